@@ -1,0 +1,338 @@
+namespace Skarnvale.Engine;
+
+/// <summary>
+/// A subsystem the host drives each frame (physics, navigation, audio, UI, tweens, the profile store).
+/// Every hook is optional.
+/// </summary>
+public interface IEngineSystem
+{
+    /// <summary>After input was latched, before first-frame calls.</summary>
+    void FrameStart() { }
+    /// <summary>One physics step of <paramref name="dt"/> game seconds, after the behaviours' physics-step calls.</summary>
+    void PhysicsStep(float dt) { }
+    /// <summary>After the physics steps, before the behaviours' every-frame calls (pointer widgets, for example).</summary>
+    void BeforeUpdate() { }
+    /// <summary>After every-frame calls and due routines, before after-frame calls.</summary>
+    void AfterUpdate() { }
+    /// <summary>After the after-frame calls.</summary>
+    void AfterLateUpdate() { }
+    /// <summary>Last thing in a frame, after any scene switch (flushing, for example).</summary>
+    void EndOfFrame() { }
+    void SceneLoaded(Scene scene) { }
+    void SceneUnloading(Scene scene) { }
+    /// <summary>The host is shutting down.</summary>
+    void Shutdown() { }
+}
+
+public sealed class HostOptions
+{
+    public int Seed = 1;
+    public IPlatformServices Platform;
+    /// <summary>Where log lines go; null keeps them only in memory (tests).</summary>
+    public TextWriter LogSink = Console.Error;
+}
+
+/// <summary>
+/// Owns the frame loop. One frame:
+/// latch input → first-frame calls → physics steps (behaviour physics-step calls, then the simulation and its
+/// trigger and collision events) → every-frame calls → due routines and delayed calls → after-frame calls →
+/// pending destroys → legacy interface calls → scene switch → end-of-frame systems. The backend then draws.
+/// The headless host is this loop stepped with a fixed 1/60 s frame and scripted input.
+/// </summary>
+public sealed class GameHost
+{
+    public const float HeadlessFrame = 1f / 60f;
+
+    static GameHost current;
+    public static GameHost Current => current ?? throw new InvalidOperationException("no game host is running");
+    public static bool HasCurrent => current != null;
+
+    readonly BehaviourList updates = new(0), lateUpdates = new(1), physicsSteps = new(2), legacyGui = new(3);
+    readonly List<Behaviour> startQueue = new();
+    readonly List<Behaviour> startBatch = new();
+    readonly List<(SceneObject o, Component c)> destroyQueue = new();
+    readonly PriorityQueue<(SceneObject o, Component c), double> delayedDestroys = new();
+    readonly List<(IEngineSystem sys, int order)> systems = new();
+    double physicsAccumulator;
+    float smoothDelta = HeadlessFrame;
+
+    internal readonly RoutineScheduler Routines = new();
+    internal readonly DelayedCallQueue DelayedCalls = new();
+    public SceneManager Scenes { get; }
+    public bool InLegacyGui { get; private set; }
+
+    public GameHost(HostOptions options = null)
+    {
+        options ??= new HostOptions();
+        current = this;
+        Log.Sink = options.LogSink;
+        Time.Reset();
+        Input.state = new InputState();
+        Rand.Reseed(options.Seed);
+        App.Reset(options.Platform);
+        Scenes = new SceneManager(this);
+    }
+
+    /// <summary>A host for tests and benchmarks: no window, no audio device, log kept in memory only.</summary>
+    public static GameHost CreateHeadless(int seed = 1) => new(new HostOptions { Seed = seed, LogSink = null });
+
+    public void AddSystem(IEngineSystem system, int order = 0)
+    {
+        systems.Add((system, order));
+        systems.Sort((a, b) => a.order.CompareTo(b.order));
+    }
+
+    public T GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var (s, _) in systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    public int LiveBehaviourCount => updates.Count;
+    public int PendingDelayedCalls => DelayedCalls.PendingCount;
+    public int RunningRoutines => Routines.ActiveCount;
+
+    /// <summary>Steps <paramref name="frames"/> headless frames of 1/60 s.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) RunFrame(HeadlessFrame);
+    }
+
+    /// <summary>Steps frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / HeadlessFrame - 1e-4f));
+
+    /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
+    public void RunFrame(float realDelta)
+    {
+        current = this;
+        realDelta = Math.Max(0f, realDelta);
+        Time.UnscaledDeltaTime = realDelta;
+        Time.RealNow += realDelta;
+        float dt = Math.Min(realDelta, Time.MaximumDeltaTime) * Time.TimeScale;
+        Time.DeltaTime = dt;
+        smoothDelta += (dt - smoothDelta) * 0.2f;
+        Time.SmoothDeltaTime = smoothDelta;
+        Time.Now += dt;
+        Time.FrameCount++;
+
+        Input.state.Latch();
+        foreach (var (s, _) in systems) s.FrameStart();
+
+        RunStarts();
+        RunPhysics(dt);
+        foreach (var (s, _) in systems) s.BeforeUpdate();
+
+        Time.DeltaTime = dt;
+        for (int i = 0; i < updates.count; i++)
+        {
+            var b = updates.items[i];
+            if (b is null || !b.started || !b.live) continue;
+            SafeCall(b, static x => x.OnUpdate());
+        }
+        updates.Compact();
+
+        Routines.ResumeDue();
+        DelayedCalls.RunDue();
+        foreach (var (s, _) in systems) s.AfterUpdate();
+
+        for (int i = 0; i < lateUpdates.count; i++)
+        {
+            var b = lateUpdates.items[i];
+            if (b is null || !b.started || !b.live) continue;
+            SafeCall(b, static x => x.OnLateUpdate());
+        }
+        lateUpdates.Compact();
+        foreach (var (s, _) in systems) s.AfterLateUpdate();
+
+        RunDestroys();
+
+        InLegacyGui = true;
+        for (int i = 0; i < legacyGui.count; i++)
+        {
+            var b = legacyGui.items[i];
+            if (b is null || !b.started || !b.live) continue;
+            SafeCall(b, static x => x.OnLegacyGui());
+        }
+        legacyGui.Compact();
+        InLegacyGui = false;
+
+        Scenes.EndOfFrame();
+        foreach (var (s, _) in systems) s.EndOfFrame();
+        Input.state.EndFrame();
+    }
+
+    void RunStarts()
+    {
+        if (startQueue.Count == 0) return;
+        startBatch.Clear();
+        startBatch.AddRange(startQueue);
+        startQueue.Clear();
+        foreach (var b in startBatch)
+        {
+            if (b.started || !b.live || b.destroyed) continue;
+            b.started = true;
+            SafeCall(b, static x => x.OnStart());
+        }
+    }
+
+    void RunPhysics(float dt)
+    {
+        physicsAccumulator += dt;
+        float step = Time.FixedDeltaTime;
+        if (step <= 0f) { physicsAccumulator = 0; return; }
+        int steps = 0;
+        Time.InPhysicsStep = true;
+        while (physicsAccumulator >= step - 1e-7 && steps < 64)
+        {
+            physicsAccumulator -= step;
+            steps++;
+            Time.DeltaTime = step;
+            for (int i = 0; i < physicsSteps.count; i++)
+            {
+                var b = physicsSteps.items[i];
+                if (b is null || !b.started || !b.live) continue;
+                SafeCall(b, static x => x.OnPhysicsStep());
+            }
+            physicsSteps.Compact();
+            foreach (var (s, _) in systems) s.PhysicsStep(step);
+            Routines.ResumeAfterPhysicsStep();
+            step = Time.FixedDeltaTime;
+            if (step <= 0f) break;
+        }
+        // A long hitch drops the backlog instead of spiralling.
+        if (steps >= 64) physicsAccumulator = 0;
+        Time.InPhysicsStep = false;
+        PhysicsStepsLastFrame = steps;
+    }
+
+    public int PhysicsStepsLastFrame { get; private set; }
+
+    internal void Enroll(Behaviour b)
+    {
+        var t = b.typeInfo;
+        if (t.Update) updates.Add(b);
+        if (t.LateUpdate) lateUpdates.Add(b);
+        if (t.PhysicsStep) physicsSteps.Add(b);
+        if (t.LegacyGui) legacyGui.Add(b);
+        if (!b.started) startQueue.Add(b);
+    }
+
+    internal void Unenroll(Behaviour b)
+    {
+        updates.Remove(b);
+        lateUpdates.Remove(b);
+        physicsSteps.Remove(b);
+        legacyGui.Remove(b);
+    }
+
+    internal void QueueDestroy(SceneObject o, Component c, float delay)
+    {
+        if (delay > 0f) delayedDestroys.Enqueue((o, c), Time.Now + delay);
+        else destroyQueue.Add((o, c));
+        if (o != null && delay <= 0f) o.destroyQueued = true;
+    }
+
+    void RunDestroys()
+    {
+        while (delayedDestroys.TryPeek(out var e, out var at) && at <= Time.Now)
+        {
+            delayedDestroys.Dequeue();
+            destroyQueue.Add(e);
+        }
+        if (destroyQueue.Count == 0) return;
+        // Destroy callbacks may queue more; keep going until the queue is empty.
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var (o, c) = destroyQueue[i];
+            if (o is not null) SceneObject.DestroyNow(o);
+            else if (c is not null && c.owner is not null && !c.destroyed) SceneObject.DestroyComponentNow(c);
+        }
+        destroyQueue.Clear();
+    }
+
+    internal void OnSceneStarting(Scene scene)
+    {
+        Time.sceneStart = Time.Now;
+        physicsAccumulator = 0;
+    }
+
+    internal void OnSceneUnloading(Scene scene)
+    {
+        foreach (var (s, _) in systems) s.SceneUnloading(scene);
+    }
+
+    internal void OnSceneUnloaded(Scene scene)
+    {
+        // Objects of the old scene are gone already; queued destroys of them have nothing left to do.
+        destroyQueue.RemoveAll(e => e.o is not null ? e.o.destroyed : e.c.destroyed);
+    }
+
+    internal void NotifySceneLoaded(Scene scene)
+    {
+        foreach (var (s, _) in systems) s.SceneLoaded(scene);
+    }
+
+    /// <summary>Ends the run: systems shut down (the store flushes, devices close).</summary>
+    public void Shutdown()
+    {
+        foreach (var (s, _) in systems) s.Shutdown();
+    }
+
+    /// <summary>Runs a behaviour callback; a failure is logged with its object and the frame goes on.</summary>
+    internal void SafeCall(Behaviour b, Action<Behaviour> call)
+    {
+        try { call(b); }
+        catch (Exception e)
+        {
+            Log.Error($"{b.GetType().Name} on '{b.SceneObject?.Name}' failed: {e}");
+        }
+    }
+}
+
+/// <summary>Behaviours that get one lifecycle call, in the order they became live; holes are squeezed out after each pass.</summary>
+internal sealed class BehaviourList
+{
+    readonly int kind;
+    internal Behaviour[] items = new Behaviour[64];
+    internal int count;
+    int holes;
+
+    public BehaviourList(int kind) => this.kind = kind;
+
+    public int Count => count - holes;
+
+    public void Add(Behaviour b)
+    {
+        if (b.slots[kind] >= 0) return;
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        b.slots[kind] = count;
+        items[count++] = b;
+    }
+
+    public void Remove(Behaviour b)
+    {
+        int i = b.slots[kind];
+        if (i < 0) return;
+        items[i] = null;
+        b.slots[kind] = -1;
+        holes++;
+    }
+
+    public void Compact()
+    {
+        if (holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < count; r++)
+        {
+            var b = items[r];
+            if (b is null) continue;
+            items[w] = b;
+            b.slots[kind] = w;
+            w++;
+        }
+        Array.Clear(items, w, count - w);
+        count = w;
+        holes = 0;
+    }
+}

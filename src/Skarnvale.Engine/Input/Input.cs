@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace Skarnvale.Engine;
+
+/// <summary>
+/// What the player does this frame, queried by control name ("Fire", "Jump", "Mouse X"...).
+/// A backend (keyboard, mouse, gamepad) or a script (tests, replays) feeds <see cref="InputState"/> before each
+/// frame; the host latches it, so presses and releases are seen for exactly one frame.
+/// </summary>
+public static class Input
+{
+    internal static InputState state = new();
+
+    /// <summary>The feed for this frame: set what is held and the axis values, the host does the rest.</summary>
+    public static InputState State => state;
+
+    public static bool GetButton(string name) => state.Held(name);
+    public static bool GetButtonDown(string name) => state.Pressed(name);
+    public static bool GetButtonUp(string name) => state.Released(name);
+    /// <summary>Axis value as the controls give it (smoothed where the backend smooths it).</summary>
+    public static float GetAxis(string name) => state.Axis(name, false);
+    /// <summary>Axis value with no smoothing.</summary>
+    public static float GetAxisRaw(string name) => state.Axis(name, true);
+
+    /// <summary>The platform's back key (Escape on the desktop) went down this frame.</summary>
+    public static bool BackPressed => state.backPressed;
+    public static Vector2 PointerPosition => state.pointer;
+    public static Vector2 PointerDelta => state.pointerDelta;
+    public static bool PointerHeld => state.pointerHeld;
+    public static bool PointerPressed => state.pointerPressed;
+    public static bool PointerReleased => state.pointerReleased;
+    public static float ScrollDelta => state.scroll;
+    /// <summary>The mouse cursor is captured for looking (pointer widgets ignore it then).</summary>
+    public static bool CursorLocked { get => state.cursorLocked; set => state.cursorLocked = value; }
+}
+
+public sealed class InputState
+{
+    sealed class Button { public bool held, pressed, released, pendingDown, pendingUp; }
+    sealed class AxisValue { public float raw, smooth; }
+
+    readonly Dictionary<string, Button> buttons = new();
+    readonly Dictionary<string, AxisValue> axes = new();
+    internal bool backPressed, backPending;
+    internal Vector2 pointer, pointerDelta;
+    internal bool pointerHeld, pointerPressed, pointerReleased, pointerDownPending, pointerUpPending;
+    internal float scroll, scrollPending;
+    internal bool cursorLocked;
+
+    /// <summary>Every control name that has been fed so far.</summary>
+    public IEnumerable<string> ButtonNames => buttons.Keys;
+    public IEnumerable<string> AxisNames => axes.Keys;
+
+    Button B(string name)
+    {
+        if (!buttons.TryGetValue(name, out var b)) buttons[name] = b = new Button();
+        return b;
+    }
+
+    /// <summary>Sets whether a button is held. A press and release inside one frame still reads as one press.</summary>
+    public void SetButton(string name, bool held)
+    {
+        var b = B(name);
+        if (held && !b.held) b.pendingDown = true;
+        if (!held && b.held) b.pendingUp = true;
+        b.held = held;
+    }
+
+    /// <summary>Taps a button: down and up within the same frame.</summary>
+    public void Tap(string name)
+    {
+        var b = B(name);
+        b.pendingDown = true;
+        b.pendingUp = true;
+        b.held = false;
+    }
+
+    public void SetAxis(string name, float value) => SetAxis(name, value, value);
+
+    public void SetAxis(string name, float value, float raw)
+    {
+        if (!axes.TryGetValue(name, out var a)) axes[name] = a = new AxisValue();
+        a.smooth = value;
+        a.raw = raw;
+    }
+
+    public void PressBack() => backPending = true;
+
+    public void SetPointer(Vector2 position, bool held)
+    {
+        pointerDelta += position - pointer;
+        pointer = position;
+        if (held && !pointerHeld) pointerDownPending = true;
+        if (!held && pointerHeld) pointerUpPending = true;
+        pointerHeld = held;
+    }
+
+    public void AddScroll(float amount) => scrollPending += amount;
+
+    // A tap (down and up inside one frame) reads as held for that one frame.
+    internal bool Held(string name) => buttons.TryGetValue(name, out var b) && (b.held || b.pressed);
+    internal bool Pressed(string name) => buttons.TryGetValue(name, out var b) && b.pressed;
+    internal bool Released(string name) => buttons.TryGetValue(name, out var b) && b.released;
+    internal float Axis(string name, bool raw) => axes.TryGetValue(name, out var a) ? (raw ? a.raw : a.smooth) : 0f;
+
+    /// <summary>Turns what was fed since the last frame into this frame's presses and releases.</summary>
+    internal void Latch()
+    {
+        foreach (var b in buttons.Values)
+        {
+            b.pressed = b.pendingDown;
+            b.released = b.pendingUp;
+            b.pendingDown = b.pendingUp = false;
+        }
+        backPressed = backPending; backPending = false;
+        pointerPressed = pointerDownPending; pointerReleased = pointerUpPending;
+        pointerDownPending = pointerUpPending = false;
+        scroll = scrollPending; scrollPending = 0f;
+    }
+
+    /// <summary>Clears the per-frame deltas once the frame has used them.</summary>
+    internal void EndFrame()
+    {
+        pointerDelta = Vector2.Zero;
+    }
+
+    /// <summary>Lets go of everything (focus lost, scene switch in tests).</summary>
+    public void ReleaseAll()
+    {
+        foreach (var b in buttons.Values) { if (b.held) b.pendingUp = true; b.held = false; }
+        foreach (var a in axes.Values) a.raw = a.smooth = 0f;
+        if (pointerHeld) pointerUpPending = true;
+        pointerHeld = false;
+    }
+}

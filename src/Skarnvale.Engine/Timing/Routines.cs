@@ -1,0 +1,241 @@
+using System.Collections;
+
+namespace Skarnvale.Engine;
+
+/// <summary>Yield this to wait seconds of game time (stalls while the time scale is 0).</summary>
+public sealed class WaitSeconds
+{
+    public readonly float Seconds;
+    public WaitSeconds(float seconds) => Seconds = seconds;
+}
+
+/// <summary>Yield this to wait seconds of real time (runs while the game is frozen).</summary>
+public sealed class WaitRealSeconds
+{
+    public readonly float Seconds;
+    public WaitRealSeconds(float seconds) => Seconds = seconds;
+}
+
+/// <summary>Yield this to resume right after the next physics step.</summary>
+public sealed class WaitPhysicsStep
+{
+    public static readonly WaitPhysicsStep Instance = new();
+}
+
+/// <summary>Yield this to resume once a condition holds (checked each frame).</summary>
+public sealed class WaitUntil
+{
+    public readonly Func<bool> Condition;
+    public WaitUntil(Func<bool> condition) => Condition = condition;
+}
+
+/// <summary>Short names for the waits: <c>yield return Wait.Seconds(0.5f)</c>.</summary>
+public static class Wait
+{
+    public static WaitSeconds Seconds(float s) => new(s);
+    public static WaitRealSeconds RealSeconds(float s) => new(s);
+    public static WaitPhysicsStep PhysicsStep => WaitPhysicsStep.Instance;
+    public static object NextFrame => null;
+    public static WaitUntil Until(Func<bool> c) => new(c);
+}
+
+/// <summary>A running resumable sequence. Yield it from another routine to wait for it to finish.</summary>
+public sealed class Routine
+{
+    internal readonly Behaviour owner;
+    internal readonly string name;
+    internal readonly Stack<IEnumerator> stack = new();
+    internal WaitKind waiting;
+    internal double wakeAt;
+    internal Func<bool> until;
+    internal Routine waitingFor;
+    internal List<Routine> waiters;
+    internal int version;
+
+    internal Routine(Behaviour owner, IEnumerator body, string name)
+    {
+        this.owner = owner;
+        this.name = name;
+        stack.Push(body);
+    }
+
+    public bool IsDone { get; internal set; }
+    public string Name => name;
+}
+
+internal enum WaitKind { None, Frame, GameTime, RealTime, PhysicsStep, Until, Routine }
+
+/// <summary>
+/// Runs routines. Waits on game time and real time sit in heaps ordered by wake time, so thousands of
+/// sleeping routines cost nothing until they are due.
+/// </summary>
+internal sealed class RoutineScheduler
+{
+    readonly List<Routine> frameWaiters = new();
+    readonly List<Routine> physicsWaiters = new();
+    readonly List<Routine> untilWaiters = new();
+    readonly PriorityQueue<(Routine r, int v), double> gameHeap = new();
+    readonly PriorityQueue<(Routine r, int v), double> realHeap = new();
+    readonly List<Routine> scratch = new();
+    readonly Dictionary<Behaviour, List<Routine>> byOwner = new(ReferenceEqualityComparer.Instance);
+
+    public int ActiveCount { get; private set; }
+
+    public Routine Start(Behaviour owner, IEnumerator body, string name)
+    {
+        if (body == null) return null;
+        if (owner.destroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"routine {name ?? "(anonymous)"} not started: '{owner.SceneObject?.Name}' is inactive");
+            return null;
+        }
+        var r = new Routine(owner, body, name);
+        if (!byOwner.TryGetValue(owner, out var list)) byOwner[owner] = list = new List<Routine>(2);
+        list.Add(r);
+        owner.routineCount++;
+        ActiveCount++;
+        Advance(r);
+        return r;
+    }
+
+    public void Stop(Routine r)
+    {
+        if (r == null || r.IsDone) return;
+        Finish(r);
+    }
+
+    public void StopByName(Behaviour owner, string name)
+    {
+        if (!byOwner.TryGetValue(owner, out var list)) return;
+        foreach (var r in list.ToArray())
+            if (r.name == name) Finish(r);
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        if (!byOwner.TryGetValue(owner, out var list)) return;
+        foreach (var r in list.ToArray()) Finish(r);
+    }
+
+    public bool IsRunning(Behaviour owner, string name) =>
+        byOwner.TryGetValue(owner, out var list) && list.Exists(r => r.name == name && !r.IsDone);
+
+    void Finish(Routine r)
+    {
+        if (r.IsDone) return;
+        r.IsDone = true;
+        r.version++;
+        r.waiting = WaitKind.None;
+        r.stack.Clear();
+        ActiveCount--;
+        if (byOwner.TryGetValue(r.owner, out var list))
+        {
+            list.Remove(r);
+            if (list.Count == 0) byOwner.Remove(r.owner);
+        }
+        r.owner.routineCount--;
+        if (r.waiters != null)
+        {
+            var ws = r.waiters;
+            r.waiters = null;
+            foreach (var w in ws)
+                if (!w.IsDone && w.waiting == WaitKind.Routine && w.waitingFor == r) Advance(w);
+        }
+    }
+
+    /// <summary>Steps the routine until it yields a wait or ends.</summary>
+    void Advance(Routine r)
+    {
+        r.waiting = WaitKind.None;
+        r.version++;
+        while (r.stack.Count > 0)
+        {
+            var it = r.stack.Peek();
+            bool more;
+            try { more = it.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Error($"routine {r.name ?? "(anonymous)"} of {r.owner.GetType().Name} on '{r.owner.SceneObject?.Name}' failed: {e}");
+                Finish(r);
+                return;
+            }
+            if (r.IsDone) return; // stopped itself
+            if (!more) { r.stack.Pop(); continue; }
+            var y = it.Current;
+            switch (y)
+            {
+                case null:
+                    r.waiting = WaitKind.Frame; frameWaiters.Add(r); return;
+                case WaitSeconds ws:
+                    r.waiting = WaitKind.GameTime; r.wakeAt = Time.Now + ws.Seconds; gameHeap.Enqueue((r, r.version), r.wakeAt); return;
+                case WaitRealSeconds wr:
+                    r.waiting = WaitKind.RealTime; r.wakeAt = Time.RealNow + wr.Seconds; realHeap.Enqueue((r, r.version), r.wakeAt); return;
+                case WaitPhysicsStep:
+                    r.waiting = WaitKind.PhysicsStep; physicsWaiters.Add(r); return;
+                case WaitUntil wu:
+                    if (wu.Condition()) continue;
+                    r.waiting = WaitKind.Until; r.until = wu.Condition; untilWaiters.Add(r); return;
+                case Routine other:
+                    if (other.IsDone) continue;
+                    r.waiting = WaitKind.Routine; r.waitingFor = other;
+                    (other.waiters ??= new List<Routine>()).Add(r);
+                    return;
+                case IEnumerator nested:
+                    r.stack.Push(nested); continue;
+                default:
+                    // Anything else reads as "next frame".
+                    r.waiting = WaitKind.Frame; frameWaiters.Add(r); return;
+            }
+        }
+        Finish(r);
+    }
+
+    /// <summary>Resumes routines whose frame, game-time, real-time or condition wait is over.</summary>
+    public void ResumeDue()
+    {
+        scratch.Clear();
+        scratch.AddRange(frameWaiters);
+        frameWaiters.Clear();
+        foreach (var r in scratch)
+            if (!r.IsDone && r.waiting == WaitKind.Frame) Advance(r);
+
+        ResumeHeap(gameHeap, Time.Now, WaitKind.GameTime);
+        ResumeHeap(realHeap, Time.RealNow, WaitKind.RealTime);
+
+        if (untilWaiters.Count > 0)
+        {
+            scratch.Clear();
+            scratch.AddRange(untilWaiters);
+            untilWaiters.Clear();
+            foreach (var r in scratch)
+            {
+                if (r.IsDone || r.waiting != WaitKind.Until) continue;
+                bool ok;
+                try { ok = r.until(); } catch (Exception e) { Log.Error($"routine condition failed: {e.Message}"); Finish(r); continue; }
+                if (ok) Advance(r); else untilWaiters.Add(r);
+            }
+        }
+    }
+
+    void ResumeHeap(PriorityQueue<(Routine r, int v), double> heap, double now, WaitKind kind)
+    {
+        scratch.Clear();
+        while (heap.TryPeek(out var e, out var at) && at <= now)
+        {
+            heap.Dequeue();
+            if (!e.r.IsDone && e.r.version == e.v && e.r.waiting == kind) scratch.Add(e.r);
+        }
+        foreach (var r in scratch)
+            if (!r.IsDone && r.waiting == kind) Advance(r);
+    }
+
+    public void ResumeAfterPhysicsStep()
+    {
+        if (physicsWaiters.Count == 0) return;
+        scratch.Clear();
+        scratch.AddRange(physicsWaiters);
+        physicsWaiters.Clear();
+        foreach (var r in scratch)
+            if (!r.IsDone && r.waiting == WaitKind.PhysicsStep) Advance(r);
+    }
+}

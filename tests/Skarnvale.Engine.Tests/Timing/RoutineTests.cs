@@ -1,0 +1,126 @@
+using System.Collections;
+using Skarnvale.Engine;
+
+namespace Skarnvale.Engine.Tests.Timing;
+
+public class RoutineTests
+{
+    readonly GameHost host = GameHost.CreateHeadless();
+
+    public class Runner : Behaviour
+    {
+        public readonly List<string> log = new();
+        public int ticks;
+
+        public IEnumerator GameWait(float s) { yield return Wait.Seconds(s); log.Add("game"); }
+        public IEnumerator RealWait(float s) { yield return Wait.RealSeconds(s); log.Add("real"); }
+        public IEnumerator Frames() { while (true) { ticks++; yield return null; } }
+        public IEnumerator Outer() { log.Add("outer"); yield return Inner(); log.Add("after inner"); }
+        IEnumerator Inner() { yield return Wait.Seconds(0.1f); log.Add("inner"); }
+        void Tick() => ticks++;
+        void Once() => log.Add("once");
+    }
+
+    Runner MakeRunner()
+    {
+        var r = new SceneObject("runner").AddComponent<Runner>();
+        host.Step();
+        return r;
+    }
+
+    [Fact]
+    public void Game_time_waits_stall_at_time_scale_zero_but_real_time_waits_run()
+    {
+        var r = MakeRunner();
+        r.StartRoutine(r.GameWait(0.5f));
+        r.StartRoutine(r.RealWait(0.5f));
+        Time.TimeScale = 0f;
+        host.StepSeconds(1f);
+        Assert.Equal(new[] { "real" }, r.log);
+        Time.TimeScale = 1f;
+        host.StepSeconds(0.45f);
+        Assert.Equal(new[] { "real" }, r.log);
+        host.StepSeconds(0.1f);
+        Assert.Equal(new[] { "real", "game" }, r.log);
+    }
+
+    [Fact]
+    public void Half_time_scale_doubles_a_game_time_wait()
+    {
+        var r = MakeRunner();
+        Time.TimeScale = 0.5f;
+        r.StartRoutine(r.GameWait(0.5f));
+        host.StepSeconds(0.9f);
+        Assert.Empty(r.log);
+        host.StepSeconds(0.15f);
+        Assert.Single(r.log);
+    }
+
+    [Fact]
+    public void Routines_stop_by_name_by_handle_and_when_their_object_goes_inactive()
+    {
+        var r = MakeRunner();
+        var byHandle = r.StartRoutine(r.Frames());
+        host.Step(3);
+        Assert.Equal(4, r.ticks);
+        r.StopRoutine(byHandle);
+        host.Step(3);
+        Assert.Equal(4, r.ticks);
+
+        r.StartRoutine("GameWait", 0.2f);
+        r.StopRoutine("GameWait");
+        host.StepSeconds(0.5f);
+        Assert.Empty(r.log);
+
+        r.StartRoutine("Frames");
+        r.SceneObject.SetActive(false);
+        r.SceneObject.SetActive(true);
+        int t = r.ticks;
+        host.Step(3);
+        Assert.Equal(t, r.ticks);
+    }
+
+    [Fact]
+    public void Nested_routines_run_inside_their_caller()
+    {
+        var r = MakeRunner();
+        r.StartRoutine(r.Outer());
+        Assert.Equal(new[] { "outer" }, r.log);
+        host.StepSeconds(0.15f);
+        Assert.Equal(new[] { "outer", "inner", "after inner" }, r.log);
+    }
+
+    [Fact]
+    public void Delayed_calls_fire_once_or_repeat_and_can_be_cancelled()
+    {
+        var r = MakeRunner();
+        r.Invoke("Once", 0.5f);
+        r.InvokeRepeating("Tick", 0.1f, 0.1f);
+        Assert.True(r.IsInvoking("Once"));
+        host.StepSeconds(0.55f);
+        Assert.Equal(new[] { "once" }, r.log);
+        Assert.False(r.IsInvoking("Once"));
+        Assert.InRange(r.ticks, 4, 5);
+        r.CancelInvoke("Tick");
+        int t = r.ticks;
+        host.StepSeconds(0.5f);
+        Assert.Equal(t, r.ticks);
+        Assert.False(r.IsInvoking());
+
+        Time.TimeScale = 0f;
+        r.Invoke("Once", 0.1f);
+        host.StepSeconds(1f);
+        Assert.Single(r.log);
+    }
+
+    [Fact]
+    public void Destroying_the_owner_drops_its_pending_calls()
+    {
+        var r = MakeRunner();
+        r.Invoke("Once", 0.1f);
+        SceneObject.Destroy(r.SceneObject);
+        host.StepSeconds(0.5f);
+        Assert.Empty(r.log);
+        Assert.Equal(0, host.PendingDelayedCalls);
+    }
+}
