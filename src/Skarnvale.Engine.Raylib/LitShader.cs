@@ -1,0 +1,193 @@
+using System.Numerics;
+using Raylib_cs;
+using Skarnvale.Engine.Rendering;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using Material = Skarnvale.Engine.Rendering.Material;
+
+namespace Skarnvale.Engine.Raylib;
+
+/// <summary>
+/// Our surface shader: texture × colour × vertex colour lit per pixel by one sun and a sky/ground
+/// ambient, plus emission, linear distance fog, an optional sky mode and the game-over grade.
+/// Lighting runs in our own world axes; only the view matrix mirrors Z for OpenGL.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        void main()
+        {
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            // Our uv has v up; texture rows are stored top first.
+            fragUv = vec2(uv.x, 1.0 - uv.y);
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FragmentSource = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 eyePos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 fogColor;
+        uniform vec3 fogRange;
+        uniform vec3 skyColor;
+        uniform vec3 emission;
+        uniform vec4 flags;
+        out vec4 finalColor;
+        void main()
+        {
+            float unlit = flags.x;
+            float noFog = flags.y;
+            float sky = flags.z;
+            float grade = flags.w;
+            vec3 toEye = eyePos - fragWorld;
+            float dist = length(toEye);
+            vec3 rgb;
+            float alpha;
+            if (sky > 0.5)
+            {
+                float up = -toEye.y / max(dist, 1e-4);
+                float t = smoothstep(-0.02, 0.45, up);
+                rgb = mix(fogColor, skyColor, t);
+                alpha = 1.0;
+            }
+            else
+            {
+                vec4 albedo = texture(texture0, fragUv) * colDiffuse * fragColor;
+                rgb = albedo.rgb;
+                alpha = albedo.a;
+                if (unlit < 0.5)
+                {
+                    vec3 n = normalize(fragNormal);
+                    vec3 v = toEye / max(dist, 1e-4);
+                    if (dot(n, v) < -0.2) n = -n;
+                    float ndl = max(dot(n, -lightDir), 0.0);
+                    vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                    vec3 h = normalize(v - lightDir);
+                    float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.18 * ndl;
+                    rgb = rgb * (ambient + lightColor * ndl) + lightColor * spec;
+                }
+                rgb += emission;
+                float fog = (1.0 - noFog) * fogRange.z * clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+                rgb = mix(rgb, fogColor, fog);
+            }
+            if (grade > 0.5)
+            {
+                float luma = dot(rgb, vec3(0.299, 0.587, 0.114));
+                rgb = mix(rgb, vec3(luma), 0.7) * vec3(0.9, 0.95, 1.08);
+                rgb = (rgb - 0.5) * 1.15 + 0.45;
+            }
+            finalColor = vec4(rgb, alpha);
+        }
+        """;
+
+    public readonly Shader shader;
+    public RlMaterial material;
+    readonly int locUv, locEye, locLightDir, locLightColor, locAmbientSky, locAmbientGround, locFogColor, locFogRange, locSky, locEmission, locFlags;
+
+    // Last values sent, so repeated draws of one material skip the uniform calls.
+    Vector4 lastUv = new(float.NaN);
+    Vector3 lastEmission = new(float.NaN);
+    Vector4 lastFlags = new(float.NaN);
+
+    public unsafe LitShader()
+    {
+        shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib_cs.Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the lit shader did not compile (needs OpenGL 3.3)");
+        locUv = Loc("uvTransform");
+        locEye = Loc("eyePos");
+        locLightDir = Loc("lightDir");
+        locLightColor = Loc("lightColor");
+        locAmbientSky = Loc("ambientSky");
+        locAmbientGround = Loc("ambientGround");
+        locFogColor = Loc("fogColor");
+        locFogRange = Loc("fogRange");
+        locSky = Loc("skyColor");
+        locEmission = Loc("emission");
+        locFlags = Loc("flags");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc("matModel");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
+        material = Raylib_cs.Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    int Loc(string name) => Raylib_cs.Raylib.GetShaderLocation(shader, name);
+
+    /// <summary>Per camera: eye, sun, ambient, fog and sky from the scene settings.</summary>
+    public void SetFrame(Vector3 eye, bool grade)
+    {
+        var light = RenderSettings.light;
+        var fog = RenderSettings.fog;
+        var dir = light.direction.LengthSquared() > 0 ? Vector3.Normalize(light.direction) : -Vector3.UnitY;
+        Set(locEye, eye);
+        Set(locLightDir, dir);
+        Set(locLightColor, Rgb(light.color) * light.intensity);
+        Set(locAmbientSky, Rgb(light.ambient));
+        Set(locAmbientGround, Rgb(light.groundAmbient));
+        Set(locFogColor, Rgb(fog.color));
+        Set(locFogRange, new Vector3(fog.start, fog.end, fog.enabled ? 1f : 0f));
+        Set(locSky, Rgb(RenderSettings.skyColor));
+        gradeFlag = grade ? 1f : 0f;
+        lastFlags = new Vector4(float.NaN);
+    }
+
+    float gradeFlag;
+
+    /// <summary>Per draw: the material's tiling, emission and switches; returns the raylib material to draw with.</summary>
+    public unsafe RlMaterial Prepare(Material m, Texture2D texture, bool sky = false)
+    {
+        var uv = m == null ? new Vector4(1, 1, 0, 0) : new Vector4(m.mainTextureScale.X, m.mainTextureScale.Y, m.mainTextureOffset.X, m.mainTextureOffset.Y);
+        if (uv != lastUv) { Set(locUv, uv); lastUv = uv; }
+        var em = m == null ? Vector3.Zero : Rgb(m.emission);
+        if (em != lastEmission) { Set(locEmission, em); lastEmission = em; }
+        var flags = new Vector4(m != null && m.unlit ? 1 : 0, m != null && m.noFog ? 1 : 0, sky ? 1 : 0, gradeFlag);
+        if (flags != lastFlags) { Set(locFlags, flags); lastFlags = flags; }
+        var c = m?.color ?? Color.White;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
+        return material;
+    }
+
+    public static RlColor ToRl(Color c)
+    {
+        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return new RlColor(B(c.r), B(c.g), B(c.b), B(c.a));
+    }
+
+    static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    void Set(int loc, Vector3 v) { if (loc >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3); }
+    void Set(int loc, Vector4 v) { if (loc >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4); }
+
+    public unsafe void Dispose()
+    {
+        // The material owns a copy of the shader handle; unloading the material unloads both.
+        Raylib_cs.Raylib.UnloadMaterial(material);
+    }
+}

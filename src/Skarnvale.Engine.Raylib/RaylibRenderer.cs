@@ -1,0 +1,395 @@
+using System.Numerics;
+using Raylib_cs;
+using Skarnvale.Engine.Rendering;
+using CameraProjection = Skarnvale.Engine.Rendering.CameraProjection;
+using Material = Skarnvale.Engine.Rendering.Material;
+using Mesh = Skarnvale.Engine.Rendering.Mesh;
+using RlColor = Raylib_cs.Color;
+using Texture = Skarnvale.Engine.Rendering.Texture;
+
+namespace Skarnvale.Engine.Raylib;
+
+/// <summary>What the last frame cost.</summary>
+public struct RenderStats
+{
+    public int cameras;
+    public int drawCalls;
+    public int triangles;
+    public int staticChunksDrawn;
+    public int dynamicDrawn;
+    public int culled;
+    public int particles;
+    public int texts;
+    public int screenCommands;
+}
+
+/// <summary>
+/// Draws a <see cref="RenderFrame"/> with raylib: every camera by depth into its viewport with its
+/// layer mask and clip planes, then the screen-space UI and the legacy layer on top.
+/// Needs an open window (see <see cref="RaylibWindow"/>).
+/// </summary>
+public sealed unsafe class RaylibRenderer : IDisposable
+{
+    // Our front faces wind clockwise on screen once Z is mirrored for OpenGL, so GL's "front" is our back.
+    const int CullGlFront = 0, CullGlBack = 1;
+
+    readonly LitShader lit;
+    readonly GpuCache cache = new();
+    readonly StaticBatcher statics = new();
+    readonly Mesh skyDome = Primitives.Sphere(1f, 24, 12);
+    readonly Texture softDot = MakeSoftDot();
+    readonly List<int> blended = new();
+    readonly List<int> opaque = new();
+
+    public RenderStats Stats;
+
+    /// <summary>Static cells rebuilt so far (a steady scene stops rebuilding after its first frame).</summary>
+    public int StaticRebuilds => statics.Rebuilds;
+    public int StaticChunks => statics.ChunkCount;
+
+    public RaylibRenderer()
+    {
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("open a window before creating the renderer");
+        lit = new LitShader();
+    }
+
+    /// <summary>Draws the frame between BeginDrawing and EndDrawing.</summary>
+    public void Render(RenderFrame frame)
+    {
+        Stats = default;
+        cache.NextFrame();
+        statics.Update(frame.meshes);
+        int sw = Raylib_cs.Raylib.GetRenderWidth(), sh = Raylib_cs.Raylib.GetRenderHeight();
+
+        Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        opaque.Clear();
+        blended.Clear();
+        for (int i = 0; i < frame.meshes.Count; i++)
+        {
+            var d = frame.meshes[i];
+            if (d.mesh == null || d.mesh.indices.Length == 0 || StaticBatcher.Batches(d)) continue;
+            if (d.material != null && d.material.IsBlended) blended.Add(i); else opaque.Add(i);
+        }
+        foreach (var cam in frame.CamerasByDepth())
+            DrawCamera(frame, cam, sw, sh);
+
+        DrawScreen(frame.ui);
+        DrawScreen(frame.legacy);
+    }
+
+    void DrawCamera(RenderFrame frame, CameraPass cam, int sw, int sh)
+    {
+        Stats.cameras++;
+        var p = cam.projection;
+        if (p.pixelRect.width <= 0 || p.pixelRect.height <= 0) p.pixelRect = new Rect(0, 0, sw, sh);
+        int vx = (int)MathF.Round(p.pixelRect.x), vy = (int)MathF.Round(p.pixelRect.y);
+        int vw = Math.Max(1, (int)MathF.Round(p.pixelRect.width)), vh = Math.Max(1, (int)MathF.Round(p.pixelRect.height));
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                var bg = cam.clearFlags == CameraClearFlags.Skybox ? RenderSettings.fog.color : cam.backgroundColor;
+                var c = LitShader.ToRl(bg);
+                Rlgl.ClearColor(c.R, c.G, c.B, 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Depth:
+                GlNative.ClearDepth();
+                break;
+        }
+        Rlgl.DisableScissorTest();
+
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(GlProjection(p));
+        Rlgl.SetMatrixModelView(GlView(p));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullGlFront);
+        lit.SetFrame(p.position, cam.colorGrading);
+        var frustum = p.Frustum;
+
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(p);
+
+        foreach (var chunk in statics.Chunks)
+        {
+            if (!cam.Sees(chunk.layer)) continue;
+            if (!frustum.Intersects(chunk.bounds)) { Stats.culled++; continue; }
+            var mat = lit.Prepare(chunk.material, cache.GetTexture(chunk.material.mainTexture));
+            SetSides(chunk.material);
+            foreach (var part in chunk.parts)
+            {
+                Raylib_cs.Raylib.DrawMesh(part, mat, Matrix4x4.Identity);
+                Stats.drawCalls++;
+                Stats.triangles += part.TriangleCount;
+            }
+            Stats.staticChunksDrawn++;
+        }
+
+        foreach (int i in opaque) DrawOne(frame.meshes[i], cam, frustum);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var t in frame.texts)
+            if (cam.Sees(t.layer)) { DrawText3D(t); Stats.texts++; }
+        Rlgl.DrawRenderBatchActive();
+
+        if (blended.Count > 0)
+        {
+            blended.Sort((a, b) =>
+                Vector3.DistanceSquared(frame.meshes[b].worldBounds.center, p.position)
+                    .CompareTo(Vector3.DistanceSquared(frame.meshes[a].worldBounds.center, p.position)));
+            Rlgl.DisableDepthMask();
+            foreach (int i in blended)
+            {
+                var d = frame.meshes[i];
+                Raylib_cs.Raylib.BeginBlendMode(d.material.additive ? BlendMode.Additive : BlendMode.Alpha);
+                DrawOne(d, cam, frustum);
+                Raylib_cs.Raylib.EndBlendMode();
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        if (frame.particles.Count > 0)
+        {
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            var right = Vector3.Transform(Vector3.UnitX, p.rotation);
+            var up = Vector3.Transform(Vector3.UnitY, p.rotation);
+            foreach (var batch in frame.particles)
+                if (cam.Sees(batch.layer) && batch.particles.Count > 0) DrawParticles(batch, right, up);
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.SetCullFace(CullGlBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, sw, sh);
+    }
+
+    void DrawOne(in MeshDraw d, CameraPass cam, in Frustum frustum)
+    {
+        if (!cam.Sees(d.layer)) return;
+        if (!frustum.Intersects(d.worldBounds)) { Stats.culled++; return; }
+        var mat = lit.Prepare(d.material, cache.GetTexture(d.material?.mainTexture));
+        SetSides(d.material);
+        var world = Matrix4x4.Transpose(d.localToWorld);
+        foreach (var part in cache.GetMesh(d.mesh))
+        {
+            Raylib_cs.Raylib.DrawMesh(part, mat, world);
+            Stats.drawCalls++;
+            Stats.triangles += part.TriangleCount;
+        }
+        Stats.dynamicDrawn++;
+    }
+
+    static void SetSides(Material m)
+    {
+        if (m != null && m.doubleSided) Rlgl.DisableBackfaceCulling();
+        else Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawSky(in CameraProjection p)
+    {
+        float radius = MathF.Max(p.nearClipPlane * 4f, p.farClipPlane * 0.5f);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        var mat = lit.Prepare(null, cache.White, sky: true);
+        var world = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(p.position));
+        foreach (var part in cache.GetMesh(skyDome))
+        {
+            Raylib_cs.Raylib.DrawMesh(part, mat, world);
+            Stats.drawCalls++;
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>OpenGL projection (raylib matrix layout) for an eye looking down -Z after the mirror.</summary>
+    internal static Matrix4x4 GlProjection(in CameraProjection p)
+    {
+        float n = MathF.Max(p.nearClipPlane, 1e-4f), f = MathF.Max(p.farClipPlane, n + 1e-3f);
+        float t = 1f / MathF.Tan(Math.Clamp(p.fieldOfView, 0.01f, 179f) * (MathF.PI / 360f));
+        return new Matrix4x4(
+            t / p.Aspect, 0, 0, 0,
+            0, t, 0, 0,
+            0, 0, (f + n) / (n - f), 2 * f * n / (n - f),
+            0, 0, -1, 0);
+    }
+
+    /// <summary>World to OpenGL eye space (raylib matrix layout): our view, then Z mirrored.</summary>
+    internal static Matrix4x4 GlView(in CameraProjection p) =>
+        Matrix4x4.Transpose(p.WorldToCamera * Matrix4x4.CreateScale(1, 1, -1));
+
+    void DrawText3D(in TextDraw t)
+    {
+        if (string.IsNullOrEmpty(t.text)) return;
+        var font = Raylib_cs.Raylib.GetFontDefault();
+        float scale = t.characterSize / font.BaseSize;
+        const float spacing = 1f;
+        float lineStep = font.BaseSize * 1.25f;
+        var lines = t.text.Split('\n');
+        var widths = new float[lines.Length];
+        float widest = 0;
+        for (int l = 0; l < lines.Length; l++)
+        {
+            float w = 0;
+            foreach (var ch in lines[l])
+            {
+                int gi = Raylib_cs.Raylib.GetGlyphIndex(font, ch);
+                w += Advance(font, gi) + spacing;
+            }
+            widths[l] = MathF.Max(0, w - spacing);
+            widest = MathF.Max(widest, widths[l]);
+        }
+        float height = font.BaseSize + lineStep * (lines.Length - 1);
+        int a = (int)t.anchor;
+        float top = (a / 3) switch { 0 => 0f, 1 => height * 0.5f, _ => height };
+        var col = LitShader.ToRl(t.color);
+        float tw = font.Texture.Width, th = font.Texture.Height;
+
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        for (int l = 0; l < lines.Length; l++)
+        {
+            float x = (a % 3) switch { 0 => 0f, 1 => -widths[l] * 0.5f, _ => -widths[l] };
+            float yTop = top - l * lineStep;
+            foreach (var ch in lines[l])
+            {
+                int gi = Raylib_cs.Raylib.GetGlyphIndex(font, ch);
+                var rec = font.Recs[gi];
+                var glyph = font.Glyphs[gi];
+                if (ch != ' ' && ch != '\t')
+                {
+                    float pad = font.GlyphPadding;
+                    float x0 = x + glyph.OffsetX - pad, x1 = x0 + rec.Width + 2 * pad;
+                    float y0 = yTop - glyph.OffsetY + pad, y1 = y0 - rec.Height - 2 * pad;
+                    float u0 = (rec.X - pad) / tw, u1 = (rec.X + rec.Width + pad) / tw;
+                    float v0 = (rec.Y - pad) / th, v1 = (rec.Y + rec.Height + pad) / th;
+                    Vertex(t.localToWorld, x0 * scale, y0 * scale, u0, v0);
+                    Vertex(t.localToWorld, x0 * scale, y1 * scale, u0, v1);
+                    Vertex(t.localToWorld, x1 * scale, y1 * scale, u1, v1);
+                    Vertex(t.localToWorld, x1 * scale, y0 * scale, u1, v0);
+                }
+                x += Advance(font, gi) + spacing;
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static float Advance(Font font, int glyphIndex)
+    {
+        int adv = font.Glyphs[glyphIndex].AdvanceX;
+        return adv != 0 ? adv : font.Recs[glyphIndex].Width;
+    }
+
+    static void Vertex(in Matrix4x4 m, float x, float y, float u, float v)
+    {
+        var w = Vector3.Transform(new Vector3(x, y, 0), m);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(w.X, w.Y, w.Z);
+    }
+
+    void DrawParticles(ParticleBatch batch, Vector3 right, Vector3 up)
+    {
+        var tex = cache.GetTexture(batch.texture ?? softDot);
+        Raylib_cs.Raylib.BeginBlendMode(batch.additive ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        foreach (var pt in batch.particles)
+        {
+            float h = pt.size * 0.5f;
+            float rad = pt.rotation * (MathF.PI / 180f);
+            float cs = MathF.Cos(rad) * h, sn = MathF.Sin(rad) * h;
+            var r = right * cs + up * sn;
+            var u = up * cs - right * sn;
+            var col = LitShader.ToRl(pt.color);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            Corner(pt.position - r - u, 0, 1);
+            Corner(pt.position - r + u, 0, 0);
+            Corner(pt.position + r + u, 1, 0);
+            Corner(pt.position + r - u, 1, 1);
+            Stats.particles++;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib_cs.Raylib.EndBlendMode();
+    }
+
+    static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    void DrawScreen(ScreenLayer layer)
+    {
+        if (layer.commands.Count == 0) return;
+        var font = Raylib_cs.Raylib.GetFontDefault();
+        foreach (var cmd in layer.commands)
+        {
+            Stats.screenCommands++;
+            var dest = new Rectangle(cmd.rect.x, cmd.rect.y, cmd.rect.width, cmd.rect.height);
+            var col = LitShader.ToRl(cmd.color);
+            switch (cmd.kind)
+            {
+                case ScreenCommandKind.Rect:
+                    Raylib_cs.Raylib.DrawRectangleRec(dest, col);
+                    break;
+                case ScreenCommandKind.Texture:
+                    var tex = cache.GetTexture(cmd.texture);
+                    var uv = cmd.uv.width == 0 && cmd.uv.height == 0 ? new Rect(0, 0, 1, 1) : cmd.uv;
+                    var src = new Rectangle(uv.x * tex.Width, (1f - uv.y - uv.height) * tex.Height, uv.width * tex.Width, uv.height * tex.Height);
+                    Raylib_cs.Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, col);
+                    break;
+                case ScreenCommandKind.Text:
+                    DrawScreenText(font, cmd, col);
+                    break;
+            }
+        }
+    }
+
+    static void DrawScreenText(Font font, in ScreenCommand cmd, RlColor col)
+    {
+        float size = cmd.fontSize > 0 ? cmd.fontSize : 20;
+        float spacing = size / 10f;
+        var measured = Raylib_cs.Raylib.MeasureTextEx(font, cmd.text, size, spacing);
+        int a = (int)cmd.alignment;
+        float x = (a % 3) switch { 0 => cmd.rect.x, 1 => cmd.rect.x + (cmd.rect.width - measured.X) * 0.5f, _ => cmd.rect.x + cmd.rect.width - measured.X };
+        float y = (a / 3) switch { 0 => cmd.rect.y, 1 => cmd.rect.y + (cmd.rect.height - measured.Y) * 0.5f, _ => cmd.rect.y + cmd.rect.height - measured.Y };
+        Raylib_cs.Raylib.DrawTextEx(font, cmd.text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, col);
+    }
+
+    static Texture MakeSoftDot()
+    {
+        const int n = 32;
+        var t = new Texture(n, n, "SoftDot") { wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear };
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
+                float f = Math.Clamp(1 - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
+                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(f * f * 255)));
+            }
+        return t;
+    }
+
+    public void Dispose()
+    {
+        statics.Dispose();
+        cache.Dispose();
+        lit.Dispose();
+    }
+}
