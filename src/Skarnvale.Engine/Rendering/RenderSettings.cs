@@ -6,7 +6,7 @@ namespace Skarnvale.Engine.Rendering;
 public sealed class LightSettings
 {
     /// <summary>Direction the light travels (from the sun towards the ground).</summary>
-    public Vector3 direction = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.55f));
+    public Vector3 direction = Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.4f));
     public Color color = new(1f, 0.96f, 0.88f);
     public float intensity = 0.85f;
     /// <summary>Light arriving from the sky side of every surface.</summary>

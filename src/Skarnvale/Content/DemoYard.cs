@@ -63,7 +63,7 @@ public static class DemoYard
                 heights[r, c] = rim * rim * (0.6f + 0.4f * Noise.Fbm(u, v, 4, 4, seed)) + Noise.Fbm(u, v, 8, 3, seed + 1) * 0.02f;
             }
         Add(Primitives.Heightmap(heights, new Vector3(groundSize, 28f, groundSize), 0.2f), grass, Matrix4x4.Identity);
-        Add(Primitives.Plane(12, 200, 1, 0.15f), asphalt, Matrix4x4.CreateTranslation(0, 0.3f, 0));
+        Add(Primitives.Plane(12, 170, 1, 0.15f), asphalt, Matrix4x4.CreateTranslation(0, 0.3f, 0));
         Add(Primitives.Plane(140, 10, 1, 0.15f), dirt, Matrix4x4.CreateTranslation(0, 0.28f, 40));
 
         // Perimeter wall of the compound.
@@ -85,6 +85,11 @@ public static class DemoYard
                 Add(m, brick, p);
             }
         }
+
+        // A gantry carrying the depot sign.
+        Add(Primitives.Box(new Vector3(0.4f, 7, 0.4f)), metal, Matrix4x4.CreateTranslation(-7, 3.5f, -40.3f));
+        Add(Primitives.Box(new Vector3(0.4f, 7, 0.4f)), metal, Matrix4x4.CreateTranslation(7, 3.5f, -40.3f));
+        Add(Primitives.Box(new Vector3(14.4f, 0.5f, 0.4f)), metal, Matrix4x4.CreateTranslation(0, 6.9f, -40.3f));
 
         // Sheds with metal roofs and glass windows along the road.
         var window = Primitives.Box(new Vector3(1.6f, 1.1f, 0.05f));
@@ -156,7 +161,8 @@ public static class DemoYard
             characterSize = 1.4f,
             color = new Color(0.95f, 0.85f, 0.3f),
             anchor = TextAnchor.LowerCenter,
-            localToWorld = Matrix4x4.CreateTranslation(-18, 7.4f, -50 + 0.5f) * Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, 0),
+            // Over the road, read by someone walking up it (+Z).
+            localToWorld = Matrix4x4.CreateTranslation(0, 7.25f, -40.55f),
         });
 
         var smoke = new ParticleBatch();
