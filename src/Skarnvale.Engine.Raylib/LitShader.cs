@@ -177,10 +177,10 @@ internal sealed class LitShader : IDisposable
     public static RlColor ToRl(Color c)
     {
         static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-        return new RlColor(B(c.r), B(c.g), B(c.b), B(c.a));
+        return new RlColor(B(c.R), B(c.G), B(c.B), B(c.A));
     }
 
-    static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+    static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
     void Set(int loc, Vector3 v) { if (loc >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3); }
     void Set(int loc, Vector4 v) { if (loc >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4); }

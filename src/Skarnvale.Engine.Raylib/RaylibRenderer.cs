@@ -81,9 +81,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         Stats.cameras++;
         var p = cam.projection;
-        if (p.pixelRect.width <= 0 || p.pixelRect.height <= 0) p.pixelRect = new Rect(0, 0, sw, sh);
-        int vx = (int)MathF.Round(p.pixelRect.x), vy = (int)MathF.Round(p.pixelRect.y);
-        int vw = Math.Max(1, (int)MathF.Round(p.pixelRect.width)), vh = Math.Max(1, (int)MathF.Round(p.pixelRect.height));
+        if (p.pixelRect.Width <= 0 || p.pixelRect.Height <= 0) p.pixelRect = new Rect(0, 0, sw, sh);
+        int vx = (int)MathF.Round(p.pixelRect.X), vy = (int)MathF.Round(p.pixelRect.Y);
+        int vw = Math.Max(1, (int)MathF.Round(p.pixelRect.Width)), vh = Math.Max(1, (int)MathF.Round(p.pixelRect.Height));
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vy, vw, vh);
@@ -142,8 +142,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (blended.Count > 0)
         {
             blended.Sort((a, b) =>
-                Vector3.DistanceSquared(frame.meshes[b].worldBounds.center, p.position)
-                    .CompareTo(Vector3.DistanceSquared(frame.meshes[a].worldBounds.center, p.position)));
+                Vector3.DistanceSquared(frame.meshes[b].worldBounds.Center, p.position)
+                    .CompareTo(Vector3.DistanceSquared(frame.meshes[a].worldBounds.Center, p.position)));
             Rlgl.DisableDepthMask();
             foreach (int i in blended)
             {
@@ -341,7 +341,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         foreach (var cmd in layer.commands)
         {
             Stats.screenCommands++;
-            var dest = new Rectangle(cmd.rect.x, cmd.rect.y, cmd.rect.width, cmd.rect.height);
+            var dest = new Rectangle(cmd.rect.X, cmd.rect.Y, cmd.rect.Width, cmd.rect.Height);
             var col = LitShader.ToRl(cmd.color);
             switch (cmd.kind)
             {
@@ -350,8 +350,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     break;
                 case ScreenCommandKind.Texture:
                     var tex = cache.GetTexture(cmd.texture);
-                    var uv = cmd.uv.width == 0 && cmd.uv.height == 0 ? new Rect(0, 0, 1, 1) : cmd.uv;
-                    var src = new Rectangle(uv.x * tex.Width, (1f - uv.y - uv.height) * tex.Height, uv.width * tex.Width, uv.height * tex.Height);
+                    var uv = cmd.uv.Width == 0 && cmd.uv.Height == 0 ? new Rect(0, 0, 1, 1) : cmd.uv;
+                    var src = new Rectangle(uv.X * tex.Width, (1f - uv.Y - uv.Height) * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
                     Raylib_cs.Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, col);
                     break;
                 case ScreenCommandKind.Text:
@@ -367,8 +367,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         float spacing = size / 10f;
         var measured = Raylib_cs.Raylib.MeasureTextEx(font, cmd.text, size, spacing);
         int a = (int)cmd.alignment;
-        float x = (a % 3) switch { 0 => cmd.rect.x, 1 => cmd.rect.x + (cmd.rect.width - measured.X) * 0.5f, _ => cmd.rect.x + cmd.rect.width - measured.X };
-        float y = (a / 3) switch { 0 => cmd.rect.y, 1 => cmd.rect.y + (cmd.rect.height - measured.Y) * 0.5f, _ => cmd.rect.y + cmd.rect.height - measured.Y };
+        float x = (a % 3) switch { 0 => cmd.rect.X, 1 => cmd.rect.X + (cmd.rect.Width - measured.X) * 0.5f, _ => cmd.rect.X + cmd.rect.Width - measured.X };
+        float y = (a / 3) switch { 0 => cmd.rect.Y, 1 => cmd.rect.Y + (cmd.rect.Height - measured.Y) * 0.5f, _ => cmd.rect.Y + cmd.rect.Height - measured.Y };
         Raylib_cs.Raylib.DrawTextEx(font, cmd.text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, col);
     }
 

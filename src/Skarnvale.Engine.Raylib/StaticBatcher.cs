@@ -59,7 +59,7 @@ internal sealed class StaticBatcher : IDisposable
         {
             var d = draws[i];
             if (!Batches(d)) continue;
-            var c = d.worldBounds.center;
+            var c = d.worldBounds.Center;
             var key = new Key(d.material, d.layer, (int)MathF.Floor(c.X / cellSize), (int)MathF.Floor(c.Z / cellSize));
             if (!members.TryGetValue(key, out var list)) members[key] = list = new List<int>();
             list.Add(i);

@@ -28,7 +28,7 @@ public struct CameraProjection
         this.pixelRect = pixelRect;
     }
 
-    public readonly float Aspect => pixelRect.height > 0 ? pixelRect.width / pixelRect.height : 1f;
+    public readonly float Aspect => pixelRect.Height > 0 ? pixelRect.Width / pixelRect.Height : 1f;
 
     readonly float TanHalfFov => MathF.Tan(Math.Clamp(fieldOfView, 0.01f, 179f) * (MathF.PI / 360f));
 
@@ -58,11 +58,11 @@ public struct CameraProjection
     public readonly Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = WorldToViewportPoint(world);
-        return new Vector3(pixelRect.x + v.X * pixelRect.width, pixelRect.y + v.Y * pixelRect.height, v.Z);
+        return new Vector3(pixelRect.X + v.X * pixelRect.Width, pixelRect.Y + v.Y * pixelRect.Height, v.Z);
     }
 
     public readonly Vector3 ScreenToViewportPoint(Vector3 screen) =>
-        new((screen.X - pixelRect.x) / pixelRect.width, (screen.Y - pixelRect.y) / pixelRect.height, screen.Z);
+        new((screen.X - pixelRect.X) / pixelRect.Width, (screen.Y - pixelRect.Y) / pixelRect.Height, screen.Z);
 
     /// <summary>Ray from the near plane through a viewport point.</summary>
     public readonly Ray ViewportPointToRay(Vector3 viewport)
@@ -112,8 +112,8 @@ public readonly struct Frustum
     /// <summary>False only when the box is wholly outside one plane (may keep a few boxes near corners).</summary>
     public bool Intersects(in Bounds box)
     {
-        var c = box.center;
-        var e = box.extents;
+        var c = box.Center;
+        var e = box.Extents;
         foreach (var p in planes)
         {
             float r = e.X * MathF.Abs(p.Normal.X) + e.Y * MathF.Abs(p.Normal.Y) + e.Z * MathF.Abs(p.Normal.Z);

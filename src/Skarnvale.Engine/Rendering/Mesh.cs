@@ -56,7 +56,7 @@ public sealed class Mesh
             lo = Vector3.Min(lo, positions[i]);
             hi = Vector3.Max(hi, positions[i]);
         }
-        bounds = Bounds.FromMinMax(lo, hi);
+        bounds = RenderMath.BoundsFromMinMax(lo, hi);
     }
 
     /// <summary>Smooth normals: each vertex gets the area-weighted average of its triangles' normals.</summary>

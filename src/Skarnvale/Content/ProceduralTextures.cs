@@ -62,14 +62,14 @@ public static class ProceduralTextures
         return t;
     }
 
-    static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
+    static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
     static float Frac(float x) => x - MathF.Floor(x);
     static float Smooth(float e0, float e1, float x) { float t = Math.Clamp((x - e0) / (e1 - e0), 0, 1); return t * t * (3 - 2 * t); }
 
     public static Texture Brick(int seed = 1, int size = 256)
     {
         const int rows = 8, cols = 4;
-        var mortar = Color.FromHex(0xB7AFA3);
+        var mortar = RenderMath.FromHex(0xB7AFA3);
         return Paint("Brick", size, (u, v) =>
         {
             float ry = v * rows;
@@ -82,7 +82,7 @@ public static class ProceduralTextures
             float grain = Noise.Fbm(u, v, 16, 4, seed);
             if (edge < gap) return Shade(mortar, 0.8f + 0.3f * grain);
             float tone = Noise.Random01(((col % cols) + cols) % cols, row, seed + 3);
-            var brick = Color.Lerp(Color.FromHex(0x8E3B26), Color.FromHex(0xB5603F), tone);
+            var brick = Color.Lerp(RenderMath.FromHex(0x8E3B26), RenderMath.FromHex(0xB5603F), tone);
             float bevel = Smooth(gap, gap + 0.08f, edge);
             return Shade(brick, (0.78f + 0.22f * bevel) * (0.8f + 0.35f * grain));
         });
@@ -94,7 +94,7 @@ public static class ProceduralTextures
         float speck = Noise.Random01((int)(u * size), (int)(v * size), seed + 9);
         float stain = Smooth(0.55f, 0.8f, Noise.Fbm(u, v, 2, 3, seed + 5));
         float k = 0.72f + 0.35f * n - 0.12f * stain + (speck > 0.97f ? -0.12f : 0f);
-        return Shade(Color.FromHex(0xA3A29C), k);
+        return Shade(RenderMath.FromHex(0xA3A29C), k);
     });
 
     public static Texture Metal(int seed = 1, int size = 256) => Paint("Metal", size, (u, v) =>
@@ -107,7 +107,7 @@ public static class ProceduralTextures
         float k = 0.7f + 0.25f * streak + 0.08f * fine;
         if (seam < 0.012f) k *= 0.55f;
         else if (seam < 0.025f) k *= 1.12f;
-        return Shade(Color.FromHex(0x8C939A), k);
+        return Shade(RenderMath.FromHex(0x8C939A), k);
     });
 
     public static Texture Wood(int seed = 1, int size = 256) => Paint("Wood", size, (u, v) =>
@@ -120,7 +120,7 @@ public static class ProceduralTextures
         float gap = Frac(u * planks);
         float k = grain * (0.85f + 0.3f * Noise.Random01(plank, 1, seed + 4));
         if (gap < 0.02f || gap > 0.98f) k *= 0.45f;
-        return Shade(Color.FromHex(0x9A6A3E), k);
+        return Shade(RenderMath.FromHex(0x9A6A3E), k);
     });
 
     public static Texture Crate(int seed = 1, int size = 256)
@@ -144,20 +144,20 @@ public static class ProceduralTextures
         float ripple = MathF.Sin((v * 24f + Noise.Fbm(u, v, 2, 2, seed + 1) * 6f) * MathF.Tau) * 0.5f + 0.5f;
         float grain = Noise.Random01((int)(u * size), (int)(v * size), seed + 2);
         float k = 0.82f + 0.16f * n + 0.06f * ripple + 0.06f * (grain - 0.5f);
-        return Shade(Color.FromHex(0xD8C08C), k);
+        return Shade(RenderMath.FromHex(0xD8C08C), k);
     });
 
     public static Texture Snow(int seed = 1, int size = 256) => Paint("Snow", size, (u, v) =>
     {
         float n = Noise.Fbm(u, v, 4, 5, seed);
         float sparkle = Noise.Random01((int)(u * size), (int)(v * size), seed + 1) > 0.992f ? 0.08f : 0f;
-        var c = Color.Lerp(Color.FromHex(0xC9D6E6), Color.FromHex(0xF4F7FB), n * 1.3f - 0.1f);
-        return c + new Color(sparkle, sparkle, sparkle, 0);
+        var c = Color.Lerp(RenderMath.FromHex(0xC9D6E6), RenderMath.FromHex(0xF4F7FB), n * 1.3f - 0.1f);
+        return c.Add(new Color(sparkle, sparkle, sparkle, 0));
     });
 
     public static Texture Camouflage(int seed = 1, int size = 256)
     {
-        var colors = new[] { Color.FromHex(0x4B5320), Color.FromHex(0x6B6B3A), Color.FromHex(0x3B2F1E), Color.FromHex(0x1E2216) };
+        var colors = new[] { RenderMath.FromHex(0x4B5320), RenderMath.FromHex(0x6B6B3A), RenderMath.FromHex(0x3B2F1E), RenderMath.FromHex(0x1E2216) };
         return Paint("Camouflage", size, (u, v) =>
         {
             var c = colors[0];
@@ -172,8 +172,8 @@ public static class ProceduralTextures
     {
         float n = Noise.Fbm(u, v, 4, 6, seed);
         float pebble = Noise.Cellular(u, v, 24, seed + 3);
-        var c = Color.Lerp(Color.FromHex(0x5A4632), Color.FromHex(0x8A7152), n);
-        if (pebble < 0.18f) c = Shade(Color.Lerp(c, Color.FromHex(0x9A948A), 0.6f), 0.9f + pebble);
+        var c = Color.Lerp(RenderMath.FromHex(0x5A4632), RenderMath.FromHex(0x8A7152), n);
+        if (pebble < 0.18f) c = Shade(Color.Lerp(c, RenderMath.FromHex(0x9A948A), 0.6f), 0.9f + pebble);
         return c;
     });
 
@@ -182,8 +182,8 @@ public static class ProceduralTextures
         float patches = Noise.Fbm(u, v, 3, 4, seed);
         float blades = 0.6f * Noise.Value(u * size * 0.5f, v * 16f, size / 2, 16, seed + 1) + 0.4f * Noise.Fbm(u, v, 32, 2, seed + 3);
         float dry = Smooth(0.55f, 0.75f, Noise.Fbm(u, v, 2, 3, seed + 7));
-        var c = Color.Lerp(Color.FromHex(0x3A5A26), Color.FromHex(0x62783A), patches);
-        c = Color.Lerp(c, Color.FromHex(0x8C8748), dry * 0.6f);
+        var c = Color.Lerp(RenderMath.FromHex(0x3A5A26), RenderMath.FromHex(0x62783A), patches);
+        c = Color.Lerp(c, RenderMath.FromHex(0x8C8748), dry * 0.6f);
         return Shade(c, 0.78f + 0.35f * blades);
     });
 
@@ -192,15 +192,15 @@ public static class ProceduralTextures
         float cells = Noise.Cellular(u, v, 6, seed);
         float caustic = MathF.Pow(Math.Clamp(cells, 0, 1), 3f);
         float n = Noise.Fbm(u, v, 4, 4, seed + 1);
-        var c = Color.Lerp(Color.FromHex(0x1D4E63), Color.FromHex(0x2F7F8F), n);
-        return (c + new Color(caustic * 0.25f, caustic * 0.3f, caustic * 0.3f, 0)).WithAlpha(0.78f);
+        var c = Color.Lerp(RenderMath.FromHex(0x1D4E63), RenderMath.FromHex(0x2F7F8F), n);
+        return c.Add(new Color(caustic * 0.25f, caustic * 0.3f, caustic * 0.3f, 0)).WithAlpha(0.78f);
     });
 
     public static Texture Glass(int seed = 1, int size = 256) => Paint("Glass", size, (u, v) =>
     {
         float streak = Noise.Value(u * 3, v * 24, 3, 24, seed) * 0.6f + Noise.Fbm(u, v, 4, 2, seed + 1) * 0.4f;
         float edge = MathF.Min(MathF.Min(u, 1 - u), MathF.Min(v, 1 - v));
-        var c = Color.Lerp(Color.FromHex(0x9FB8C4), Color.FromHex(0xDDEEF4), streak);
+        var c = Color.Lerp(RenderMath.FromHex(0x9FB8C4), RenderMath.FromHex(0xDDEEF4), streak);
         return c.WithAlpha(edge < 0.03f ? 0.85f : 0.3f + 0.15f * streak);
     });
 
@@ -208,15 +208,15 @@ public static class ProceduralTextures
     {
         float n = Noise.Fbm(u, v, 8, 5, seed);
         float grit = Noise.Random01((int)(u * size), (int)(v * size), seed + 1);
-        return Shade(Color.FromHex(0x3A3B3D), 0.8f + 0.3f * n + 0.15f * (grit - 0.5f));
+        return Shade(RenderMath.FromHex(0x3A3B3D), 0.8f + 0.3f * n + 0.15f * (grit - 0.5f));
     });
 
     public static Texture Rust(int seed = 1, int size = 256) => Paint("Rust", size, (u, v) =>
     {
         float n = Noise.Fbm(u, v, 4, 6, seed);
         float patch = Smooth(0.42f, 0.6f, Noise.Fbm(u, v, 3, 4, seed + 2));
-        var metal = Shade(Color.FromHex(0x6E7378), 0.85f + 0.2f * n);
-        var rust = Shade(Color.FromHex(0x8B4A23), 0.7f + 0.5f * n);
+        var metal = Shade(RenderMath.FromHex(0x6E7378), 0.85f + 0.2f * n);
+        var rust = Shade(RenderMath.FromHex(0x8B4A23), 0.7f + 0.5f * n);
         return Color.Lerp(metal, rust, patch);
     });
 }

@@ -32,7 +32,7 @@ public class CameraProjectionTests
         Assert.Equal(sy, back.Y, 2);
         Assert.True(back.Z > 0);
         // The ray starts on the near plane.
-        Assert.Equal(cam.nearClipPlane, Vector3.Dot(ray.origin - cam.position, cam.Forward), 3);
+        Assert.Equal(cam.nearClipPlane, Vector3.Dot(ray.Origin - cam.position, cam.Forward), 3);
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public class PrimitivesTests
             for (int i = 0; i < m.positions.Length; i++)
                 Assert.True(Vector3.Dot(m.normals[i], m.positions[i]) > -1e-4f, $"{name}: normal {i} points inwards");
         AssertClose(size, m.bounds.Size, 0.02f);
-        AssertClose(Vector3.Zero, m.bounds.center, 0.02f);
+        AssertClose(Vector3.Zero, m.bounds.Center, 0.02f);
     }
 
     [Fact]
