@@ -198,13 +198,13 @@ public sealed class ClipPlayer : Behaviour
             if (s.fadeSpeed > 0f)
             {
                 s.weight = Mathx.MoveTowards(s.weight, s.targetWeight, s.fadeSpeed * dt);
-                if (s.weight == s.targetWeight) s.fadeSpeed = 0f;
+                if (MathF.Abs(s.weight - s.targetWeight) <= StateMachineAnimator.TimeSlack) { s.weight = s.targetWeight; s.fadeSpeed = 0f; }
             }
             s.time += dt * s.speed;
             if (s.EffectiveWrapMode == WrapMode.Once)
             {
                 float l = s.length;
-                if ((s.speed >= 0f && s.time >= l) || (s.speed < 0f && s.time <= 0f))
+                if ((s.speed >= 0f && s.time >= l - StateMachineAnimator.TimeSlack) || (s.speed < 0f && s.time <= StateMachineAnimator.TimeSlack))
                 {
                     s.time = s.speed >= 0f ? l : 0f;
                     ending.Add(s);

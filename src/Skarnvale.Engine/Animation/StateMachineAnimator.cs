@@ -36,6 +36,9 @@ public sealed class StateMachineAnimator : Behaviour
         public float elapsed, duration;
     }
 
+    /// <summary>Float clocks summed frame by frame land a hair short of round numbers; this absorbs it.</summary>
+    internal const float TimeSlack = 1e-5f;
+
     AnimatorController builtFor;
     readonly Dictionary<string, Param> parameters = new(StringComparer.Ordinal);
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
@@ -233,7 +236,7 @@ public sealed class StateMachineAnimator : Behaviour
             {
                 l.nextTime += k * l.next.speed;
                 l.elapsed += dt;
-                if (l.elapsed >= l.duration)
+                if (l.elapsed >= l.duration - TimeSlack)
                 {
                     l.current = l.next;
                     l.currentTime = l.nextTime;
