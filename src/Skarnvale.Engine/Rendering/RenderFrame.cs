@@ -60,18 +60,7 @@ public struct TextDraw
     public int layer;
 }
 
-/// <summary>One camera-facing square.</summary>
-public struct Particle
-{
-    public Vector3 position;
-    /// <summary>Full width in metres.</summary>
-    public float size;
-    /// <summary>Roll in degrees.</summary>
-    public float rotation;
-    public Color color;
-}
-
-/// <summary>Billboards sharing a texture and blend.</summary>
+/// <summary>Billboards sharing a texture and blend (<see cref="Particle"/>s in world space; a <see cref="ParticleEmitter"/> fills one).</summary>
 public sealed class ParticleBatch
 {
     /// <summary>Null draws a soft round spot.</summary>

@@ -187,6 +187,29 @@ public class ParticleEmitterTests
         Assert.Equal(new Vector3(0f, 0f, 50f), Vector3.Transform(local.LiveParticles[0].position, local.SimulationToWorld));
     }
 
+    [Fact]
+    public void A_draw_batch_gets_world_positions_tinted_by_the_material()
+    {
+        var tex = new Texture(2, 2);
+        var e = Make(e =>
+        {
+            e.shape = ParticleShape.Point; e.startSpeed = 0f; e.startLifetime = 10f; e.simulationSpace = SimulationSpace.Local;
+            e.startColor = new Color(1f, 1f, 1f, 0.5f);
+            e.material = new Material("smoke", new Color(0.5f, 0.5f, 0.5f)) { mainTexture = tex, additive = true };
+        });
+        e.SceneObject.Layer = 8;
+        e.Transform.Position = new Vector3(0f, 0f, 50f);
+        e.Emit(2);
+        var batch = new ParticleBatch();
+        e.CopyTo(batch);
+        Assert.Equal(2, batch.particles.Count);
+        Assert.Equal(new Vector3(0f, 0f, 50f), batch.particles[1].position);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), batch.particles[0].color);
+        Assert.Same(tex, batch.texture);
+        Assert.True(batch.additive);
+        Assert.Equal(8, batch.layer);
+    }
+
     [Theory]
     [InlineData(ParticleShape.Point)]
     [InlineData(ParticleShape.Sphere)]

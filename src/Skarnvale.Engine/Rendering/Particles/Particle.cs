@@ -3,8 +3,10 @@ using System.Numerics;
 namespace Skarnvale.Engine.Rendering;
 
 /// <summary>
-/// One live particle. Positions and velocities are in the emitter's simulation space (world, or the emitter's
-/// local space). <see cref="color"/> and <see cref="size"/> are the current look, recomputed each step from
+/// One particle: live in a <see cref="ParticleEmitter"/>, or a camera-facing square in a <see cref="ParticleBatch"/>
+/// (which only reads position, size, rotation and colour, in world space).
+/// In an emitter, positions and velocities are in its simulation space (world, or the emitter's local space), and
+/// <see cref="color"/> and <see cref="size"/> are the current look, recomputed each step from
 /// <see cref="startColor"/> and <see cref="startSize"/> by the emitter's over-lifetime settings.
 /// </summary>
 public struct Particle
@@ -12,7 +14,10 @@ public struct Particle
     public Vector3 position;
     public Vector3 velocity;
     public float startSize;
+    /// <summary>Full width in metres.</summary>
     public float size;
+    /// <summary>Roll in degrees.</summary>
+    public float rotation;
     public Color startColor;
     public Color color;
     public float remainingLifetime;

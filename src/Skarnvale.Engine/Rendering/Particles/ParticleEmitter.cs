@@ -62,8 +62,8 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Emits for ever; otherwise for <see cref="duration"/> seconds after <see cref="Play"/>.</summary>
     public bool loop = true;
     public float duration = 5f;
-    /// <summary>Whatever the renderer draws particles with (a material or texture); the engine only keeps it.</summary>
-    public object material;
+    /// <summary>The look: its texture (null: a soft round spot), colour tint and additive switch.</summary>
+    public Material material;
     /// <summary>Seed of this emitter's own random stream; 0 draws one from <see cref="Rand"/> when first needed.</summary>
     public int randomSeed;
 
@@ -90,6 +90,27 @@ public sealed class ParticleEmitter : Behaviour
 
     public Vector3 GetWorldPosition(in Particle p) =>
         simulationSpace == SimulationSpace.Local ? Transform.TransformPoint(p.position) : p.position;
+
+    /// <summary>
+    /// Appends the live particles to a draw batch in world space, tinted by the material's colour, and sets the
+    /// batch's texture, blend and layer from the material and this object.
+    /// </summary>
+    public void CopyTo(ParticleBatch batch)
+    {
+        batch.texture = material?.mainTexture;
+        batch.additive = material?.additive ?? false;
+        batch.layer = SceneObject.Layer;
+        var tint = material?.color ?? Color.White;
+        bool local = simulationSpace == SimulationSpace.Local;
+        var m = local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+        for (int i = 0; i < count; i++)
+        {
+            var p = particles[i];
+            if (local) p.position = Vector3.Transform(p.position, m);
+            p.color *= tint;
+            batch.particles.Add(p);
+        }
+    }
 
     protected internal override void OnEnabled()
     {
