@@ -1,0 +1,258 @@
+using System.Numerics;
+
+namespace Skarnvale.Engine.UI;
+
+/// <summary>
+/// Lays the canvases out, feeds the pointer to the widgets and moves animated panels. Installed on the host
+/// when the first canvas or widget is created. Per frame: before the every-frame calls, layout then pointer
+/// (press, drag, release; nothing while the cursor is locked for looking); after the after-frame calls, panel
+/// moves (real time); at the end of the frame, layout again so the drawer sees this frame's state.
+/// </summary>
+public sealed class UISystem : IEngineSystem
+{
+    public const int Order = 50;
+
+    readonly List<Canvas> canvases = new();
+    readonly List<Canvas> sorted = new();
+    readonly List<PanelAnimator> moving = new();
+    readonly List<PanelAnimator> autoPending = new();
+    readonly List<PanelAnimator> initPending = new();
+    int canvasSequence;
+    bool sortDirty;
+    int layoutCount;
+    UISelectable pressed;
+
+    /// <summary>The panels' automatic animation (move in when enabled); on unless switched off.</summary>
+    public bool AutomaticAnimation = true;
+
+    internal static UISystem Get()
+    {
+        var host = GameHost.Current;
+        var s = host.GetSystem<UISystem>();
+        if (s == null) host.AddSystem(s = new UISystem(), Order);
+        return s;
+    }
+
+    internal static UISystem Peek() => GameHost.HasCurrent ? GameHost.Current.GetSystem<UISystem>() : null;
+
+    internal IReadOnlyList<Canvas> SortedCanvases
+    {
+        get
+        {
+            if (sortDirty)
+            {
+                sorted.Clear();
+                sorted.AddRange(canvases);
+                sorted.Sort((a, b) => a.sortOrder != b.sortOrder ? a.sortOrder.CompareTo(b.sortOrder) : a.sequence.CompareTo(b.sequence));
+                sortDirty = false;
+            }
+            return sorted;
+        }
+    }
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (c.sequence == 0) c.sequence = ++canvasSequence;
+        if (!canvases.Contains(c)) canvases.Add(c);
+        sortDirty = true;
+    }
+
+    internal void RemoveCanvas(Canvas c)
+    {
+        canvases.Remove(c);
+        c.drawList.Clear();
+        sortDirty = true;
+    }
+
+    internal void StartMoving(PanelAnimator p) { if (!moving.Contains(p)) moving.Add(p); }
+    internal void QueueAuto(PanelAnimator p) { if (!autoPending.Contains(p)) autoPending.Add(p); }
+    internal void QueueInit(PanelAnimator p) { if (!initPending.Contains(p)) initPending.Add(p); }
+
+    // ---- layout ----
+
+    readonly struct Map
+    {
+        // screen = p * S + O, per axis
+        public readonly float sx, sy, ox, oy;
+        public Map(float sx, float sy, float ox, float oy) { this.sx = sx; this.sy = sy; this.ox = ox; this.oy = oy; }
+        public Rect Apply(Rect r)
+        {
+            float x0 = r.X * sx + ox, x1 = r.XMax * sx + ox, y0 = r.Y * sy + oy, y1 = r.YMax * sy + oy;
+            return new Rect(Math.Min(x0, x1), Math.Min(y0, y1), Math.Abs(x1 - x0), Math.Abs(y1 - y0));
+        }
+        /// <summary>This map after scaling by (kx, ky) about the point (px, py).</summary>
+        public Map ScaledAbout(float px, float py, float kx, float ky) =>
+            new(sx * kx, sy * ky, sx * px * (1 - kx) + ox, sy * py * (1 - ky) + oy);
+    }
+
+    /// <summary>Recomputes every live canvas's widget rectangles and draw lists.</summary>
+    public void Layout()
+    {
+        LayoutPass();
+        if (initPending.Count == 0) return;
+        // Animated panels take their home from their first layout, and those that start out of sight are moved
+        // off at once, before anything is drawn.
+        bool any = false;
+        foreach (var p in initPending.ToArray())
+        {
+            if (!p || !p.IsActiveAndEnabled) { initPending.Remove(p); continue; }
+            if (p.TryInitialise(false)) { initPending.Remove(p); any = true; }
+        }
+        if (any) LayoutPass();
+    }
+
+    void LayoutPass()
+    {
+        layoutCount++;
+        int order = 0;
+        int sw = Screen.Width, sh = Screen.Height;
+        foreach (var c in SortedCanvases)
+        {
+            c.drawList.Clear();
+            if (!c.IsActiveAndEnabled) continue;
+            float k = c.ComputeScaleFactor(sw, sh);
+            c.ScaleFactor = k;
+            var root = new Rect(0, 0, sw / k, sh / k);
+            var map = new Map(k, k, 0, 0);
+            var canvasRect = c.GetComponent<UIRect>();
+            if (canvasRect != null)
+            {
+                canvasRect.LocalRect = root;
+                canvasRect.ScreenRect = new Rect(0, 0, sw, sh);
+                canvasRect.ParentPixelScale = new Vector2(k, k);
+                canvasRect.layoutStamp = layoutCount;
+            }
+            Visit(c, c.SceneObject, root, map, ref order);
+        }
+    }
+
+    void Visit(Canvas canvas, SceneObject o, Rect rect, Map map, ref int order)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not UIWidget w || !w.IsActiveAndEnabled) continue;
+            w.ScreenRect = map.Apply(rect);
+            w.Canvas = canvas;
+            w.DrawOrder = order++;
+            w.PixelScale = Math.Abs(map.sy);
+            w.layoutStamp = layoutCount;
+            canvas.drawList.Add(w);
+        }
+        var kids = o.Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var child = kids[i].SceneObject;
+            if (!child.ActiveInHierarchy) continue;
+            if (child.GetComponent<Canvas>() is { } nested && nested.IsActiveAndEnabled) continue;
+            var r = child.GetComponent<UIRect>();
+            if (r == null)
+            {
+                Visit(canvas, child, rect, map, ref order);
+                continue;
+            }
+            var local = r.Compute(rect);
+            r.LocalRect = local;
+            r.ParentPixelScale = new Vector2(map.sx, map.sy);
+            var s = child.Transform.LocalScale;
+            var pivotX = local.X + local.Width * r.pivot.X;
+            var pivotY = local.Y + local.Height * r.pivot.Y;
+            var childMap = s.X == 1f && s.Y == 1f ? map : map.ScaledAbout(pivotX, pivotY, s.X, s.Y);
+            r.ScreenRect = childMap.Apply(local);
+            r.layoutStamp = layoutCount;
+            Visit(canvas, child, local, childMap, ref order);
+        }
+    }
+
+    internal bool WasLaidOut(UIRect r) => r.layoutStamp == layoutCount;
+
+    // ---- pointer ----
+
+    /// <summary>The topmost pointer target at a screen point, or null: canvases from the top, widgets from the last drawn.</summary>
+    public UIWidget HitTest(Vector2 p)
+    {
+        var list = SortedCanvases;
+        for (int ci = list.Count - 1; ci >= 0; ci--)
+        {
+            var c = list[ci];
+            if (!c.raycasterEnabled || !c.IsActiveAndEnabled) continue;
+            var d = c.drawList;
+            for (int i = d.Count - 1; i >= 0; i--)
+            {
+                var w = d[i];
+                if (w.IsActiveAndEnabled && w.IsPointerTarget && w.ScreenRect.Contains(p)) return w;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The selectable that handles a hit on <paramref name="w"/>: on its object or the nearest above it within its canvas.</summary>
+    static UISelectable HandlerOf(UIWidget w)
+    {
+        if (w == null) return null;
+        var stop = w.Canvas?.SceneObject;
+        for (var t = w.Transform; t != null; t = t.Parent)
+        {
+            foreach (var comp in t.SceneObject.Components)
+                if (comp is UISelectable s && s.IsActiveAndEnabled) return s;
+            if (stop != null && ReferenceEquals(t.SceneObject, stop)) break;
+        }
+        return null;
+    }
+
+    void IEngineSystem.BeforeUpdate()
+    {
+        Layout();
+        if (autoPending.Count > 0)
+        {
+            var batch = autoPending.ToArray();
+            autoPending.Clear();
+            foreach (var p in batch) p.RunAutomaticAnimation(AutomaticAnimation);
+        }
+        HandlePointer();
+    }
+
+    void HandlePointer()
+    {
+        if (pressed != null && (!pressed.IsActiveAndEnabled || !pressed.interactable || Input.CursorLocked))
+        {
+            pressed.IsPressed = false;
+            pressed = null;
+        }
+        if (Input.CursorLocked) return;
+        var p = Input.PointerPosition;
+        if (Input.PointerPressed)
+        {
+            if (pressed != null) pressed.IsPressed = false;
+            var h = HandlerOf(HitTest(p));
+            pressed = h != null && h.interactable ? h : null;
+            pressed?.PointerDown(p);
+        }
+        if (pressed != null && Input.PointerHeld && Input.PointerDelta != Vector2.Zero) pressed.PointerDrag(p);
+        if (Input.PointerReleased && pressed != null)
+        {
+            var h = pressed;
+            pressed = null;
+            bool over = ReferenceEquals(HandlerOf(HitTest(p)), h);
+            h.PointerUp(p, over);
+        }
+    }
+
+    void IEngineSystem.AfterLateUpdate()
+    {
+        if (moving.Count == 0) return;
+        float dt = Time.UnscaledDeltaTime;
+        var batch = moving.ToArray();
+        foreach (var p in batch)
+            if (!p.Advance(dt)) moving.Remove(p);
+    }
+
+    void IEngineSystem.EndOfFrame() => Layout();
+
+    void IEngineSystem.SceneUnloading(Scene scene)
+    {
+        if (pressed != null && pressed.SceneObject?.Scene == scene) pressed = null;
+        moving.RemoveAll(p => p.SceneObject == null || p.SceneObject.Scene == scene);
+        autoPending.RemoveAll(p => p.SceneObject == null || p.SceneObject.Scene == scene);
+    }
+}
