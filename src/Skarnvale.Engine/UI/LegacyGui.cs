@@ -1,11 +1,13 @@
+using Skarnvale.Engine.Rendering;
+
 namespace Skarnvale.Engine.UI;
 
 public enum LegacyCommandKind { Texture, Label, Box }
 
 /// <summary>One full-screen draw request, in screen pixels from the top left.</summary>
 public readonly record struct LegacyDrawCommand(
-    LegacyCommandKind Kind, Rect Rect, Color Color, object Texture = null, string Text = null, int FontSize = 0,
-    TextAlign Alignment = TextAlign.UpperLeft);
+    LegacyCommandKind Kind, Rect Rect, Color Color, Texture Texture = null, string Text = null, int FontSize = 0,
+    TextAnchor Alignment = TextAnchor.UpperLeft);
 
 /// <summary>
 /// The immediate-mode layer drawn over everything else (fades, scope overlays, plain text read-outs). Behaviours
@@ -27,12 +29,12 @@ public static class LegacyGui
     }
 
     /// <summary>Draws a texture (an engine texture) stretched over a rectangle, tinted by <see cref="Color"/>.</summary>
-    public static void DrawTexture(Rect rect, object texture) => Add(new(LegacyCommandKind.Texture, rect, Color, texture));
+    public static void DrawTexture(Rect rect, Texture texture) => Add(new(LegacyCommandKind.Texture, rect, Color, texture));
 
     /// <summary>Draws a texture tinted by <paramref name="color"/> (times <see cref="Color"/>).</summary>
-    public static void DrawTexture(Rect rect, object texture, Color color) => Add(new(LegacyCommandKind.Texture, rect, Color * color, texture));
+    public static void DrawTexture(Rect rect, Texture texture, Color color) => Add(new(LegacyCommandKind.Texture, rect, Color * color, texture));
 
-    public static void Label(Rect rect, string text, int fontSize = 20, Color? color = null, TextAlign alignment = TextAlign.UpperLeft) =>
+    public static void Label(Rect rect, string text, int fontSize = 20, Color? color = null, TextAnchor alignment = TextAnchor.UpperLeft) =>
         Add(new(LegacyCommandKind.Label, rect, color ?? Color.White, null, text ?? "", fontSize, alignment));
 
     /// <summary>A filled rectangle.</summary>

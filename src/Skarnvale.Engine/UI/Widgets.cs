@@ -1,7 +1,6 @@
-namespace Skarnvale.Engine.UI;
+using Skarnvale.Engine.Rendering;
 
-/// <summary>Where text sits inside its rectangle.</summary>
-public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+namespace Skarnvale.Engine.UI;
 
 /// <summary>How <see cref="UIImage.fillAmount"/> cuts an image.</summary>
 public enum FillMethod
@@ -70,8 +69,8 @@ public sealed class Panel : UIGraphic
 /// <summary>An image: a sprite tinted by <see cref="UIGraphic.color"/> (a plain rectangle of colour without one), possibly cut by <see cref="fillAmount"/>.</summary>
 public sealed class UIImage : UIGraphic
 {
-    /// <summary>The picture; a <c>Skarnvale.Engine.Rendering.Texture</c> (typed loosely until rendering lands on main). Null draws a plain rectangle.</summary>
-    public object sprite;
+    /// <summary>The picture; null draws a plain rectangle of colour.</summary>
+    public Texture sprite;
     public FillMethod fillMethod = FillMethod.Horizontal;
     public bool fillReversed;
     /// <summary>Keep the sprite's proportions inside the rectangle (centred).</summary>
@@ -115,7 +114,7 @@ public sealed class UIText : UIGraphic
     public string text = "";
     /// <summary>Height of a line in canvas units.</summary>
     public int fontSize = 24;
-    public TextAlign alignment = TextAlign.UpperLeft;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
     /// <summary>Break lines at spaces to fit the width.</summary>
     public bool wordWrap = true;
 

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Skarnvale.Engine.Rendering;
+
+namespace Skarnvale.Engine.UI;
+
+/// <summary>
+/// Turns the canvases and the legacy layer into the frame's screen-space drawing lists, in draw order, so a
+/// backend needs nothing of the widget model. Call after the host's frame (layouts are current then).
+/// </summary>
+public static class UIScreenWriter
+{
+    /// <summary>Fills <see cref="RenderFrame.ui"/> from the canvases and <see cref="RenderFrame.legacy"/> from the legacy layer.</summary>
+    public static void Write(RenderFrame frame)
+    {
+        WriteCanvases(frame.ui);
+        WriteLegacy(frame.legacy);
+    }
+
+    public static void WriteCanvases(ScreenLayer layer)
+    {
+        foreach (var canvas in Canvas.All)
+            foreach (var w in canvas.DrawList)
+                if (w.IsActiveAndEnabled) WriteWidget(layer, w);
+    }
+
+    public static void WriteLegacy(ScreenLayer layer)
+    {
+        foreach (var c in LegacyGui.Commands)
+        {
+            switch (c.Kind)
+            {
+                case LegacyCommandKind.Box: layer.DrawRect(c.Rect, c.Color); break;
+                case LegacyCommandKind.Texture: layer.DrawTexture(c.Rect, c.Texture, c.Color); break;
+                case LegacyCommandKind.Label: layer.DrawText(c.Rect, c.Text, c.FontSize, c.Color, c.Alignment); break;
+            }
+        }
+    }
+
+    static void WriteWidget(ScreenLayer layer, UIWidget w)
+    {
+        switch (w)
+        {
+            case UIImage img: WriteImage(layer, img); break;
+            case UIText t:
+                layer.DrawText(t.ScreenRect, t.text, (int)MathF.Round(t.ScreenFontSize), t.DrawColor, t.alignment);
+                break;
+            case Panel p:
+                if (p.color.A > 0f) layer.DrawRect(p.ScreenRect, p.DrawColor);
+                break;
+            case UISlider s:
+                var tint = s.CurrentTint;
+                layer.DrawRect(s.ScreenRect, s.backgroundColor * tint);
+                layer.DrawRect(s.FillRect, s.fillColor * tint);
+                if (s.handleSize > 0f)
+                {
+                    float h = s.handleSize * s.PixelScale;
+                    var c = s.HandleCenter;
+                    layer.DrawRect(new Rect(c.X - h / 2f, c.Y - h / 2f, h, h), s.handleColor * tint);
+                }
+                break;
+            case UIToggle g when g.checkmark == null:
+                // A toggle without its own checkmark graphic draws a plain box with an inner square while on.
+                var r = g.ScreenRect;
+                layer.DrawRect(r, g.backgroundColor * g.CurrentTint);
+                if (g.isOn) layer.DrawRect(new Rect(r.X + r.Width * 0.2f, r.Y + r.Height * 0.2f, r.Width * 0.6f, r.Height * 0.6f), g.checkColor * g.CurrentTint);
+                break;
+        }
+    }
+
+    static void WriteImage(ScreenLayer layer, UIImage img)
+    {
+        if (img.fillAmount <= 0f) return;
+        var color = img.DrawColor;
+        var (screen, source) = img.FilledPart;
+        if (img.fillMethod == FillMethod.Radial && img.fillAmount < 1f)
+        {
+            // The screen lists have no pie shape: a radial fill shows as a vertical one of the same amount.
+            float f = img.fillAmount;
+            var r = img.ScreenRect;
+            screen = new Rect(r.X, r.YMax - r.Height * f, r.Width, r.Height * f);
+            source = new Rect(0, 1 - f, 1, f);
+        }
+        if (img.sprite == null)
+        {
+            layer.DrawRect(screen, color);
+            return;
+        }
+        if (img.preserveAspect) screen = Fit(screen, img.sprite.width * source.Width, img.sprite.height * source.Height);
+        // Screen lists take uv with v up; the fill part is measured from the top.
+        var uv = new Rect(source.X, 1f - source.Y - source.Height, source.Width, source.Height);
+        layer.DrawTexture(screen, img.sprite, color, uv);
+    }
+
+    static Rect Fit(Rect r, float w, float h)
+    {
+        if (w <= 0 || h <= 0 || r.Width <= 0 || r.Height <= 0) return r;
+        float k = Math.Min(r.Width / w, r.Height / h);
+        var size = new Vector2(w * k, h * k);
+        return new Rect(r.X + (r.Width - size.X) / 2f, r.Y + (r.Height - size.Y) / 2f, size.X, size.Y);
+    }
+}
