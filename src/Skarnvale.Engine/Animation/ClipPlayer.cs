@@ -1,5 +1,8 @@
 namespace Skarnvale.Engine.Animation;
 
+/// <summary>Which other clips a play or cross-fade stops (or fades out).</summary>
+public enum PlayMode { StopSameLayer, StopAll }
+
 /// <summary>
 /// Plays named clips on its object and the children their curves bind to. Clips fade in and out by weight;
 /// on one layer the playing clips' weights share the pose, and a higher layer overrides lower ones wherever
@@ -95,12 +98,12 @@ public sealed class ClipPlayer : Behaviour
     /// Plays a clip at full weight at once and stops the others on its layer. A clip already playing
     /// carries on from where it is; a stopped one starts from its current time (0 unless moved).
     /// </summary>
-    public bool Play(string name)
+    public bool Play(string name, PlayMode mode = PlayMode.StopSameLayer)
     {
         var s = Find(name);
         if (s == null) return false;
         foreach (var o in ordered)
-            if (o != s && o.layer == s.layer) StopState(o);
+            if (o != s && (mode == PlayMode.StopAll || o.layer == s.layer)) StopState(o);
         Start(s);
         s.FadeTo(1f, 0f, false);
         return true;
@@ -110,12 +113,12 @@ public sealed class ClipPlayer : Behaviour
     /// Fades a clip in to full weight over <paramref name="fadeLength"/> seconds while the other clips of its
     /// layer fade out and stop; the weights move linearly.
     /// </summary>
-    public bool CrossFade(string name, float fadeLength = 0.3f)
+    public bool CrossFade(string name, float fadeLength = 0.3f, PlayMode mode = PlayMode.StopSameLayer)
     {
         var s = Find(name);
         if (s == null) return false;
         foreach (var o in ordered)
-            if (o != s && o.layer == s.layer && o.enabled) o.FadeTo(0f, fadeLength, true);
+            if (o != s && (mode == PlayMode.StopAll || o.layer == s.layer) && o.enabled) o.FadeTo(0f, fadeLength, true);
         if (!s.enabled) s.weight = 0f;
         Start(s);
         s.FadeTo(1f, fadeLength, false);

@@ -45,7 +45,11 @@ internal sealed class PoseMixer
         public int version;
         public Channel[] channels;
         public bool missing;
+        public int resolvedFrame;
     }
+
+    /// <summary>Frames between new looks for targets a clip names but the hierarchy lacks (they may be added later).</summary>
+    const int MissingRetryFrames = 30;
 
     readonly Transform root;
     readonly Dictionary<(object, int, string), Channel> channels = new();
@@ -184,8 +188,10 @@ internal sealed class PoseMixer
 
     ClipBindings Resolve(AnimationClip clip)
     {
-        if (clips.TryGetValue(clip, out var cb) && cb.version == clip.Version && !cb.missing && !Stale(cb)) return cb;
+        if (clips.TryGetValue(clip, out var cb) && cb.version == clip.Version && !Stale(cb)
+            && (!cb.missing || frame - cb.resolvedFrame < MissingRetryFrames)) return cb;
         cb ??= new ClipBindings();
+        cb.resolvedFrame = frame;
         cb.version = clip.Version;
         var bindings = clip.Bindings;
         cb.channels = new Channel[bindings.Count];

@@ -247,6 +247,11 @@ public class ClipPlayerTests
         player.Play("Broken");
         host.Step(2);
         Assert.True(player.IsPlaying("Broken"));
+
+        // A target that turns up later (a weapon parented in afterwards) is found within half a second.
+        var late = SceneObject.Create("Such", SceneObject.Create("No", rig.Transform).Transform).Transform;
+        host.Step(31);
+        Assert.Equal(1f, late.LocalPosition.X);
     }
 
     [Fact]

@@ -18,6 +18,8 @@ public struct Particle
     public float size;
     /// <summary>Roll in degrees.</summary>
     public float rotation;
+    /// <summary>Roll speed in degrees per second.</summary>
+    public float angularVelocity;
     public Color startColor;
     public Color color;
     public float remainingLifetime;

@@ -48,6 +48,10 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Seconds each particle lives.</summary>
     public FloatRange startLifetime = 5f;
     public Color startColor = Color.White;
+    /// <summary>Roll at birth, degrees.</summary>
+    public FloatRange startRotation = 0f;
+    /// <summary>Roll speed, degrees per second.</summary>
+    public FloatRange rotationSpeed = 0f;
     /// <summary>Multiplies the start colour over each particle's life (null: constant).</summary>
     public ColorGradient colorOverLifetime;
     /// <summary>Multiplies the start size over each particle's life, evaluated over 0..1 (null: constant).</summary>
@@ -103,12 +107,18 @@ public sealed class ParticleEmitter : Behaviour
         var tint = material?.color ?? Color.White;
         bool local = simulationSpace == SimulationSpace.Local;
         var m = local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
-        for (int i = 0; i < count; i++)
+        var list = batch.particles;
+        int start = list.Count;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, start + count);
+        var dst = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list).Slice(start);
+        new ReadOnlySpan<Particle>(particles, 0, count).CopyTo(dst);
+        bool tinted = tint != Color.White;
+        if (!local && !tinted) return;
+        for (int i = 0; i < dst.Length; i++)
         {
-            var p = particles[i];
+            ref var p = ref dst[i];
             if (local) p.position = Vector3.Transform(p.position, m);
-            p.color *= tint;
-            batch.particles.Add(p);
+            if (tinted) p.color *= tint;
         }
     }
 
@@ -154,11 +164,14 @@ public sealed class ParticleEmitter : Behaviour
                 dir = t.TransformDirection(dir);
             }
             ref var p = ref particles[count++];
+            p = default;
             p.position = pos;
             p.velocity = dir * startSpeed.Sample(rand);
             p.startSize = p.size = startSize.Sample(rand);
             p.startColor = p.color = startColor;
             p.startLifetime = p.remainingLifetime = startLifetime.Sample(rand);
+            p.rotation = startRotation.Sample(rand);
+            p.angularVelocity = rotationSpeed.Sample(rand);
             Look(ref p);
         }
     }
@@ -211,6 +224,7 @@ public sealed class ParticleEmitter : Behaviour
             if (p.remainingLifetime <= 0f) continue;
             p.velocity += g * dt;
             p.position += p.velocity * dt;
+            p.rotation += p.angularVelocity * dt;
             Look(ref p);
             if (live != i) particles[live] = p;
             live++;
