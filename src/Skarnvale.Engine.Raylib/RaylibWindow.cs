@@ -43,7 +43,12 @@ public sealed class RaylibWindow : IDisposable
     public int Height => Raylib_cs.Raylib.GetRenderHeight();
     public bool ShouldClose => Raylib_cs.Raylib.WindowShouldClose();
 
-    public void BeginFrame() => Raylib_cs.Raylib.BeginDrawing();
+    /// <summary>Starts drawing a frame and keeps the engine's screen size current.</summary>
+    public void BeginFrame()
+    {
+        Screen.SetSize(Width, Height);
+        Raylib_cs.Raylib.BeginDrawing();
+    }
 
     /// <summary>Shows the frame; a requested screenshot is taken just before, so it holds exactly this frame.</summary>
     public void EndFrame()

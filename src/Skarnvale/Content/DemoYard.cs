@@ -184,6 +184,46 @@ public static class DemoYard
         return y;
     }
 
+    /// <summary>
+    /// Builds the yard as scene objects in the active scene: one renderer per piece, the sign as 3D text,
+    /// the smoke as particles and a main camera at the viewpoint. Returns the camera.
+    /// </summary>
+    public static Camera Spawn(Layout yard)
+    {
+        var root = new SceneObject("Yard");
+        int n = 0;
+        foreach (var p in yard.pieces)
+        {
+            var o = SceneObject.Create($"{p.mesh.name} {n++}", root.Transform);
+            o.Layer = p.layer;
+            Matrix4x4.Decompose(p.place, out var scale, out var rotation, out var position);
+            o.Transform.LocalScale = scale;
+            o.Transform.LocalRotation = rotation;
+            o.Transform.LocalPosition = position;
+            var piece = p;
+            o.AddComponent<MeshRenderer>(r => { r.mesh = piece.mesh; r.material = piece.material; r.isStatic = piece.isStatic; });
+        }
+        foreach (var t in yard.texts)
+        {
+            var o = SceneObject.Create("Sign", root.Transform);
+            Matrix4x4.Decompose(t.localToWorld, out _, out var rotation, out var position);
+            o.Transform.LocalRotation = rotation;
+            o.Transform.LocalPosition = position;
+            var text = t;
+            o.AddComponent<TextMesh>(m => { m.text = text.text; m.characterSize = text.characterSize; m.color = text.color; m.anchor = text.anchor; });
+        }
+        foreach (var b in yard.particles)
+        {
+            var o = SceneObject.Create("Smoke", root.Transform);
+            var pr = o.AddComponent<ParticleRenderer>(r => { r.texture = b.texture; r.additive = b.additive; });
+            pr.particles.AddRange(b.particles);
+        }
+        var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        eye.Transform.Position = yard.eye;
+        eye.Transform.Rotation = yard.look;
+        return eye.AddComponent<Camera>(c => { c.fieldOfView = 60; c.nearClipPlane = 0.3f; c.farClipPlane = 600; });
+    }
+
     /// <summary>Fills a frame with the yard seen from its viewpoint.</summary>
     public static void Fill(Layout yard, RenderFrame frame, int width, int height)
     {

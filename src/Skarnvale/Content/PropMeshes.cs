@@ -89,4 +89,27 @@ public static class PropMeshes
         var mid = (from + to) * 0.5f;
         return (mesh, Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(mid.X, from.Y + height * 0.5f, mid.Z));
     }
+
+    /// <summary>
+    /// A rifle held in view: stock, receiver, magazine, barrel and scope, muzzle towards +Z,
+    /// grip at the origin. Vertex colours shade the parts; use a white or metal material.
+    /// </summary>
+    public static Mesh Rifle()
+    {
+        var b = new MeshBuilder();
+        var dark = new Color32(58, 60, 62);
+        var black = new Color32(30, 31, 33);
+        var wood = new Color32(120, 84, 52);
+        Matrix4x4 Box(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
+        b.Append(Primitives.Box(new Vector3(0.06f, 0.09f, 0.42f)), Box(0, 0.03f, 0.05f), dark);          // receiver
+        b.Append(Primitives.Box(new Vector3(0.05f, 0.11f, 0.26f)), Box(0, 0.0f, -0.27f), wood);          // stock
+        b.Append(Primitives.Box(new Vector3(0.04f, 0.12f, 0.06f)), Box(0, -0.07f, 0.08f), black);        // magazine
+        b.Append(Primitives.Box(new Vector3(0.035f, 0.09f, 0.045f)), Box(0, -0.06f, -0.06f), black);     // grip
+        var barrel = Primitives.Cylinder(0.012f, 0.5f, 10);
+        b.Append(barrel, Matrix4x4.CreateRotationX(MathF.PI / 2) * Box(0, 0.045f, 0.5f), black);         // barrel along +Z
+        var scope = Primitives.Cylinder(0.022f, 0.22f, 12);
+        b.Append(scope, Matrix4x4.CreateRotationX(MathF.PI / 2) * Box(0, 0.11f, 0.06f), black);          // scope tube
+        b.Append(Primitives.Box(new Vector3(0.02f, 0.04f, 0.02f)), Box(0, 0.085f, 0.0f), black);        // scope mount
+        return b.ToMesh("Rifle");
+    }
 }

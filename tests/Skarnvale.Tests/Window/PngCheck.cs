@@ -28,12 +28,12 @@ internal sealed class PngCheck
         }
     }
 
-    /// <summary>Mean RGB of rows [from, to), rounded, to compare regions of the picture.</summary>
-    public (int r, int g, int b) MeanOfRows(int from, int to)
+    /// <summary>Mean RGB of the pixels in [x0, x1) × [y0, y1) (rows from the top), to compare regions of the picture.</summary>
+    public (int r, int g, int b) Mean(int x0, int y0, int x1, int y1)
     {
         long r = 0, g = 0, b = 0, n = 0;
-        for (int y = from; y < to; y++)
-            for (int x = 0; x < width; x++)
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
             {
                 int i = (y * width + x) * 4;
                 r += rgba[i]; g += rgba[i + 1]; b += rgba[i + 2]; n++;

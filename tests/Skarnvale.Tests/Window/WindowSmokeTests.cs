@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skarnvale.Content;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Raylib;
@@ -7,11 +8,13 @@ using Xunit.Abstractions;
 namespace Skarnvale.Tests.Window;
 
 /// <summary>
-/// Opens a real window and draws the demo yard. Without a display the test notes why and passes;
-/// under CI with Xvfb installed a missing display is a failure, not a skip.
+/// Opens a real window and runs the demo yard through the host, the scene graph and the backend.
+/// Without a display the test notes why and passes; under CI with Xvfb installed a missing display
+/// is a failure, not a skip.
 /// </summary>
 public class WindowSmokeTests
 {
+    const int GunLayer = 8, ScopeGunLayer = 22;
     readonly ITestOutputHelper output;
 
     public WindowSmokeTests(ITestOutputHelper output) { this.output = output; }
@@ -30,38 +33,85 @@ public class WindowSmokeTests
         return false;
     }
 
+    /// <summary>Crosshair and a read-out on the legacy layer.</summary>
+    sealed class Hud : Behaviour
+    {
+        protected override void OnLegacyGui()
+        {
+            float cx = Screen.Width / 2f, cy = Screen.Height / 2f;
+            LegacyGui.DrawRect(new Rect(cx - 12, cy - 1, 24, 2), new Color(1, 1, 1, 0.8f));
+            LegacyGui.DrawRect(new Rect(cx - 1, cy - 12, 2, 24), new Color(1, 1, 1, 0.8f));
+            LegacyGui.Label(new Rect(0, Screen.Height - 44, Screen.Width - 16, 30), "30 / 90", 24, Color.White, TextAnchor.MiddleRight);
+        }
+    }
+
+    static Camera AddWeaponCamera(Camera main)
+    {
+        main.cullingMask = ~(1 << GunLayer | 1 << ScopeGunLayer);
+        var o = SceneObject.Create("Weapon Camera", main.Transform);
+        var cam = o.AddComponent<Camera>(c =>
+        {
+            c.depth = 1;
+            c.cullingMask = 1 << GunLayer | 1 << ScopeGunLayer;
+            c.clearFlags = CameraClearFlags.Depth;
+            c.fieldOfView = 50;
+            c.nearClipPlane = 0.05f;
+            c.farClipPlane = 10;
+        });
+        var gun = SceneObject.Create("Gun", o.Transform);
+        gun.Layer = GunLayer;
+        gun.Transform.LocalPosition = new Vector3(0.2f, -0.19f, 0.5f);
+        gun.AddComponent<MeshRenderer>(r => { r.mesh = PropMeshes.Rifle(); r.material = new Material("Gun", new Color(0.8f, 0.8f, 0.85f), ProceduralTextures.Get(SurfaceTexture.Metal)); });
+        return cam;
+    }
+
     [Fact]
-    public void The_demo_yard_draws_textured_and_lit_into_a_screenshot()
+    public void The_demo_yard_runs_through_the_host_and_draws_a_lit_scene_with_a_weapon_overlay()
     {
         if (!ShouldRun(output)) return;
-        string path = Environment.GetEnvironmentVariable("SKARNVALE_SMOKE_PNG")
-            ?? Path.Combine(Path.GetTempPath(), $"skarnvale-smoke-{Environment.ProcessId}", "shots", "yard.png");
-        var yard = DemoYard.Build(2000);
-        var frame = new RenderFrame();
+        string dir = Path.Combine(Path.GetTempPath(), $"skarnvale-smoke-{Environment.ProcessId}", "shots");
+        string path = Environment.GetEnvironmentVariable("SKARNVALE_SMOKE_PNG") ?? Path.Combine(dir, "yard.png");
+        string plain = Path.Combine(dir, "no-gun.png");
 
+        var host = GameHost.CreateHeadless();
+        var yard = DemoYard.Build(2000);
         using (var window = RaylibWindow.Open(960, 540, "Skarnvale smoke"))
         using (var renderer = new RaylibRenderer())
         {
-            DemoYard.Fill(yard, frame, window.Width, window.Height);
-            frame.legacy.DrawText(new Rect(12, 10, 400, 30), "smoke test", 20, Color.White);
+            var main = DemoYard.Spawn(yard);
+            var weapon = AddWeaponCamera(main);
+            new SceneObject("HUD").AddComponent<Hud>();
             for (int i = 0; i < 60; i++)
             {
                 window.BeginFrame();
-                renderer.Render(frame);
+                host.RunFrame(1f / 60f);
+                renderer.Render(RenderWorld.Current.Frame);
                 if (i == 59) window.RequestScreenshot(path);
                 window.EndFrame();
             }
             Assert.True(window.LastScreenshotSaved, "the screenshot was not written");
             // A steady scene builds its static batches once.
             Assert.Equal(renderer.StaticChunks, renderer.StaticRebuilds);
+            Assert.Equal(2, renderer.Stats.cameras);
             Assert.True(renderer.Stats.staticChunksDrawn > 0);
             Assert.True(renderer.Stats.culled > 0, "nothing was frustum-culled in a view that cannot see the whole yard");
+
+            weapon.Enabled = false;
+            window.BeginFrame();
+            host.RunFrame(1f / 60f);
+            renderer.Render(RenderWorld.Current.Frame);
+            window.RequestScreenshot(plain);
+            window.EndFrame();
         }
 
-        var png = PngCheck.Read(path);
-        output.WriteLine($"{path}: {png.width}x{png.height}, {png.distinctColours} colours");
-        Assert.Equal((960, 540), (png.width, png.height));
-        Assert.True(png.distinctColours > 500, $"only {png.distinctColours} colours: the frame looks blank or flat");
-        Assert.NotEqual(png.MeanOfRows(0, 60), png.MeanOfRows(480, 540));
+        var shot = PngCheck.Read(path);
+        var noGun = PngCheck.Read(plain);
+        output.WriteLine($"{path}: {shot.width}x{shot.height}, {shot.distinctColours} colours");
+        Assert.Equal((960, 540), (shot.width, shot.height));
+        Assert.True(shot.distinctColours > 500, $"only {shot.distinctColours} colours: the frame looks blank or flat");
+        Assert.NotEqual(shot.Mean(0, 0, 960, 60), shot.Mean(0, 480, 960, 540));
+        // The weapon camera clears depth only: the sky is untouched, the lower right shows the gun.
+        Assert.Equal(noGun.Mean(0, 0, 960, 80), shot.Mean(0, 0, 960, 80));
+        Assert.NotEqual(noGun.Mean(560, 380, 760, 540), shot.Mean(560, 380, 760, 540));
     }
 }
