@@ -1,1 +1,3 @@
-﻿Console.WriteLine("Hello, World!");
+using Skarnvale.Hosting;
+
+return new GameApp().Run(args);

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Raylib_cs;
+using Skarnvale.Engine.Storage;
+
+namespace Skarnvale.Engine.Raylib.InputMapping;
+
+/// <summary>What the devices say right now; raylib in the game, a fake in tests.</summary>
+public interface IDeviceReader
+{
+    bool KeyDown(KeyboardKey key);
+    bool MouseDown(MouseButton button);
+    bool PadDown(GamepadButton button);
+    /// <summary>Stick axes in -1..1 (raylib: down and right positive); triggers 0 (rest) to 1 (pulled).</summary>
+    float PadAxis(GamepadAxis axis);
+    /// <summary>Mouse movement since the last frame in pixels (down and right positive).</summary>
+    Vector2 MouseDelta { get; }
+    Vector2 MousePosition { get; }
+    float Wheel { get; }
+}
+
+/// <summary>
+/// Turns keyboard, mouse and gamepad into the game's named controls, one <see cref="InputFrame"/> a frame.
+/// While the cursor is captured the mouse moves "Mouse X"/"Mouse Y" (raw pixels times the sensitivity, up
+/// positive); while it is free, it is the pointer for on-screen widgets instead.
+/// </summary>
+public sealed class InputMapper
+{
+    const float StickDeadZone = 0.02f;
+    const float ButtonThreshold = 0.5f;
+
+    public Bindings Bindings { get; private set; }
+    ProfileStore store;
+
+    public InputMapper(Bindings bindings = null) => Bindings = bindings ?? Bindings.Defaults();
+
+    /// <summary>Reads the bindings from the profile and saves changes there.</summary>
+    public static InputMapper FromProfile(ProfileStore store) => new(Bindings.Load(store)) { store = store };
+
+    /// <summary>Changes what drives a control and saves the bindings.</summary>
+    public void Rebind(string control, params string[] sources)
+    {
+        Bindings.Rebind(control, sources);
+        if (store != null) Bindings.Save(store);
+    }
+
+    /// <param name="cursorCaptured">The cursor is held for looking (mouse axes live, no pointer).</param>
+    public void Fill(IDeviceReader dev, bool cursorCaptured, InputFrame frame)
+    {
+        var b = Bindings;
+        foreach (var control in b.ControlNames)
+        {
+            var sources = b[control];
+            if (Bindings.IsAxis(control))
+            {
+                float sum = 0f;
+                bool bounded = true;
+                foreach (var s in sources)
+                {
+                    if (s.Kind is SourceKind.MouseX or SourceKind.MouseY or SourceKind.Wheel) bounded = false;
+                    sum += Value(dev, s, cursorCaptured, b.MouseSensitivity);
+                }
+                if (bounded) sum = Math.Clamp(sum, -1f, 1f);
+                if (sum != 0f) frame.Axes[control] = sum;
+            }
+            else
+            {
+                foreach (var s in sources)
+                    if (Value(dev, s, cursorCaptured, b.MouseSensitivity) > ButtonThreshold) { frame.Held.Add(control); break; }
+            }
+        }
+
+        // The back key is an edge: one press however long it is held.
+        bool backNow = false;
+        foreach (var s in b.BackKeys)
+            if (Value(dev, s, cursorCaptured, b.MouseSensitivity) > ButtonThreshold) { backNow = true; break; }
+        if (backNow && !backWasHeld) frame.Back = true;
+        backWasHeld = backNow;
+
+        frame.Scroll = dev.Wheel;
+        if (!cursorCaptured)
+        {
+            frame.HasPointer = true;
+            frame.Pointer = dev.MousePosition;
+            frame.PointerHeld = dev.MouseDown(MouseButton.Left);
+        }
+    }
+
+    bool backWasHeld;
+
+    static float Value(IDeviceReader dev, in InputSource s, bool captured, float sensitivity)
+    {
+        float v = s.Kind switch
+        {
+            SourceKind.Key => dev.KeyDown((KeyboardKey)s.Code) ? 1f : 0f,
+            SourceKind.MouseButton => dev.MouseDown((MouseButton)s.Code) ? 1f : 0f,
+            SourceKind.PadButton => dev.PadDown((GamepadButton)s.Code) ? 1f : 0f,
+            SourceKind.PadAxis => StickValue(dev.PadAxis((GamepadAxis)s.Code)),
+            SourceKind.MouseX => captured ? dev.MouseDelta.X * sensitivity : 0f,
+            // Screen y grows downward; moving the mouse away from you looks up.
+            SourceKind.MouseY => captured ? -dev.MouseDelta.Y * sensitivity : 0f,
+            _ => dev.Wheel,
+        };
+        return s.Negative ? -v : v;
+    }
+
+    // Sticks rarely rest at exactly 0; the game's own dead zone handles the rest.
+    static float StickValue(float v) => MathF.Abs(v) < StickDeadZone ? 0f : v;
+}
+
+/// <summary>The devices as raylib sees them (first gamepad; triggers turned from -1..1 into 0..1).</summary>
+public sealed class RaylibDevices : IDeviceReader
+{
+    public int Pad = 0;
+    bool PadThere => Raylib_cs.Raylib.IsGamepadAvailable(Pad);
+
+    public bool KeyDown(KeyboardKey key) => Raylib_cs.Raylib.IsKeyDown(key);
+    public bool MouseDown(MouseButton button) => Raylib_cs.Raylib.IsMouseButtonDown(button);
+    public bool PadDown(GamepadButton button) => PadThere && Raylib_cs.Raylib.IsGamepadButtonDown(Pad, button);
+
+    public float PadAxis(GamepadAxis axis)
+    {
+        if (!PadThere) return 0f;
+        float v = Raylib_cs.Raylib.GetGamepadAxisMovement(Pad, axis);
+        if (axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger) v = (v + 1f) * 0.5f;
+        return v;
+    }
+
+    public Vector2 MouseDelta => Raylib_cs.Raylib.GetMouseDelta();
+    public Vector2 MousePosition => Raylib_cs.Raylib.GetMousePosition();
+    public float Wheel => Raylib_cs.Raylib.GetMouseWheelMove();
+}

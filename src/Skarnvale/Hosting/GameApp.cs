@@ -1,0 +1,146 @@
+using Skarnvale.Engine;
+using Skarnvale.Engine.Raylib;
+using Skarnvale.Engine.Raylib.InputMapping;
+using Skarnvale.Engine.Storage;
+using Skarnvale.Scenes;
+
+namespace Skarnvale.Hosting;
+
+/// <summary>
+/// The program: reads the command line, opens the profile, the window (or none), runs the scenes and
+/// reports. Exit codes: 0 done, 1 no display for a window, 2 a bad command line or replay.
+/// </summary>
+public sealed class GameApp
+{
+    public const int ExitOk = 0, ExitNoDisplay = 1, ExitUsage = 2;
+
+    public TextWriter Out = Console.Out;
+    public TextWriter Err = Console.Error;
+    /// <summary>Whether a window can open, and why not; asked before any window code runs.</summary>
+    public Func<(bool ok, string reason)> DisplayCheck = () => (Engine.Raylib.DisplayCheck.IsReachable(out var r), r);
+
+    /// <summary>The frames run by the last <see cref="Run"/>.</summary>
+    public int FramesRun { get; private set; }
+
+    static GameApp()
+    {
+        // Where the player stands, while there is one.
+        GameReport.Add(r =>
+        {
+            if (!GameHost.HasCurrent) return;
+            var player = SceneObject.Find("FPS Player");
+            if (player != null) r["player"] = player.Transform.Position;
+        });
+    }
+
+    public int Run(IReadOnlyList<string> args)
+    {
+        LaunchOptions o;
+        try { o = CommandLine.Parse(args); }
+        catch (CommandLineException e) { return Usage(e.Message); }
+        if (o.Help) { Out.Write(CommandLine.HelpText()); return ExitOk; }
+
+        int scene = 0;
+        if (o.Scene != null && (scene = GameScenes.Resolve(o.Scene)) < 0)
+            return Usage($"--scene: there is no scene '{o.Scene}' (scenes: {GameScenes.Describe()})");
+
+        Replay replay = null;
+        if (o.PlayFile != null)
+        {
+            try { replay = Replay.Load(o.PlayFile); }
+            catch (ReplayFormatException e) { return Usage($"--play {o.PlayFile}: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Usage($"--play: cannot read {o.PlayFile}: {e.Message}"); }
+        }
+
+        if (!o.Headless)
+        {
+            var (ok, reason) = DisplayCheck();
+            if (!ok)
+            {
+                Err.WriteLine($"skarnvale: no display to open a window on ({reason}); run with --headless to play without a window");
+                return ExitNoDisplay;
+            }
+        }
+
+        ReplayRecorder recorder = null;
+        if (o.RecordFile != null)
+        {
+            try { recorder = ReplayRecorder.ToFile(o.RecordFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Usage($"--record: cannot write {o.RecordFile}: {e.Message}"); }
+        }
+
+        try { return Play(o, scene, replay, recorder); }
+        finally { recorder?.Dispose(); }
+    }
+
+    int Play(LaunchOptions o, int sceneIndex, Replay replay, ReplayRecorder recorder)
+    {
+        var platform = o.Headless ? null : new DesktopPlatform();
+        var host = new GameHost(new HostOptions { Seed = o.Seed, Platform = platform, LogSink = Err });
+
+        var store = OpenProfile(o.ProfileFolder ?? ProfileStore.DefaultFolder());
+        Store.Current = store;
+        host.AddSystem(store, 1000);
+
+        DesktopBackend window = null;
+        IFrameBackend backend;
+        if (o.Headless) backend = new HeadlessBackend();
+        else
+        {
+            window = new DesktopBackend(new DesktopOptions
+            {
+                FullScreen = o.FullScreen,
+                Uncapped = o.Uncapped,
+                Screenshot = o.Screenshot,
+            }, platform) { Mapper = InputMapper.FromProfile(store) };
+            backend = window;
+        }
+
+        try
+        {
+            GameScenes.Install(host.Scenes);
+            host.Scenes.LoadNow(sceneIndex);
+
+            var loop = new FrameLoop(host, backend)
+            {
+                Recorder = recorder,
+                InputOverride = replay != null ? new ReplayPlayer(replay) : null,
+                FrameLimit = o.Frames ?? replay?.EndFrame ?? (o.Headless ? CommandLine.HeadlessDefaultFrames : -1),
+            };
+            loop.Run();
+            FramesRun = loop.FramesRun;
+            host.Shutdown();
+            if (window != null && o.Screenshot != null && !window.ScreenshotSaved)
+                Log.Error($"no screenshot was written to {o.Screenshot}");
+
+            if (o.Report)
+                Out.WriteLine(GameReport.ToJsonLine(new KeyValuePair<string, object>[]
+                {
+                    new("frames", loop.FramesRun),
+                    new("scene", host.Scenes.ActiveScene.Name),
+                    new("seed", o.Seed),
+                }));
+            return ExitOk;
+        }
+        finally
+        {
+            window?.Dispose();
+        }
+    }
+
+    static ProfileStore OpenProfile(string folder)
+    {
+        try { return new ProfileStore(folder); }
+        catch (Exception e)
+        {
+            Log.Error($"the profile in {folder} cannot be used ({e.Message}); playing with a profile that is not saved");
+            return ProfileStore.InMemory();
+        }
+    }
+
+    int Usage(string message)
+    {
+        Err.WriteLine($"skarnvale: {message}");
+        return ExitUsage;
+    }
+}

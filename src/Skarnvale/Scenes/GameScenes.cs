@@ -1,0 +1,69 @@
+using Skarnvale.Engine;
+
+namespace Skarnvale.Scenes;
+
+/// <summary>
+/// The game's build list: the main menu at 0, missions "Mission1".."Mission5" at 1-5 as they come,
+/// and scenes reached by name only (such as "demo") after them.
+/// </summary>
+public static class GameScenes
+{
+    public const string MainMenu = "MainMenu";
+
+    static readonly SortedDictionary<int, SceneDefinition> indexed = new()
+    {
+        [0] = new SceneDefinition(MainMenu, TitleScreen.Build),
+        [1] = new SceneDefinition("Mission1", MissionGround.Build),
+    };
+    static readonly List<SceneDefinition> byNameOnly = new();
+
+    /// <summary>Puts a scene at a build index, replacing what was there.</summary>
+    public static void Register(int index, string name, Action<Scene> build)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        indexed[index] = new SceneDefinition(name, build);
+    }
+
+    /// <summary>Adds a scene that is loaded by name (it gets the next free index after the numbered ones).</summary>
+    public static void RegisterNamed(string name, Action<Scene> build)
+    {
+        byNameOnly.RemoveAll(d => d.Name == name);
+        byNameOnly.Add(new SceneDefinition(name, build));
+    }
+
+    /// <summary>The build list in order.</summary>
+    public static IReadOnlyList<SceneDefinition> All
+    {
+        get
+        {
+            var list = new List<SceneDefinition>();
+            int expect = 0;
+            foreach (var (i, d) in indexed)
+            {
+                if (i != expect) throw new InvalidOperationException($"scene {expect} is missing before scene {i} \"{d.Name}\"");
+                list.Add(d);
+                expect++;
+            }
+            list.AddRange(byNameOnly);
+            return list;
+        }
+    }
+
+    public static void Install(SceneManager scenes)
+    {
+        foreach (var d in All) scenes.Add(d.Name, d.Build);
+    }
+
+    /// <summary>Finds a scene by build index ("1") or name ("Mission1"); -1 when there is none.</summary>
+    public static int Resolve(string indexOrName)
+    {
+        var all = All;
+        if (int.TryParse(indexOrName, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int i))
+            return i < all.Count ? i : -1;
+        for (int k = 0; k < all.Count; k++)
+            if (string.Equals(all[k].Name, indexOrName, StringComparison.Ordinal)) return k;
+        return -1;
+    }
+
+    public static string Describe() => string.Join(", ", All.Select((d, i) => $"{i} {d.Name}"));
+}

@@ -1,0 +1,59 @@
+using Skarnvale.Hosting;
+
+namespace Skarnvale.Tests.Hosting;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var o = CommandLine.Parse(new[]
+        {
+            "--scene", "Mission1", "--headless", "--frames=30", "--profile", "/tmp/p", "--seed", "-7",
+            "--record", "a.txt", "--play=b.txt", "--report", "--uncapped",
+        });
+        Assert.Equal(new LaunchOptions
+        {
+            Scene = "Mission1", Headless = true, Frames = 30, ProfileFolder = "/tmp/p", Seed = -7,
+            RecordFile = "a.txt", PlayFile = "b.txt", Report = true, Uncapped = true,
+        }, o);
+
+        var w = CommandLine.Parse(new[] { "--screenshot", "x.png", "--fullscreen" });
+        Assert.Equal("x.png", w.Screenshot);
+        Assert.True(w.FullScreen);
+        Assert.False(w.Headless);
+        Assert.Null(w.Frames);
+        Assert.Equal(1, w.Seed);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        string help = CommandLine.HelpText();
+        foreach (var name in CommandLine.OptionNames) Assert.Contains(name, help);
+        Assert.Equal(12, CommandLine.OptionNames.Count());
+        Assert.True(CommandLine.Parse(new[] { "-h" }).Help);
+        // Help wins over everything else on the line, even a conflict.
+        Assert.True(CommandLine.Parse(new[] { "--headless", "--screenshot", "x.png", "--help" }).Help);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fast'", "--fast")]
+    [InlineData("unexpected argument 'play'", "play")]
+    [InlineData("--frames needs a whole number, got 'ten'", "--frames", "ten")]
+    [InlineData("--frames must be at least 1, got 0", "--frames", "0")]
+    [InlineData("--seed needs a whole number, got '1.5'", "--seed", "1.5")]
+    [InlineData("--seed needs a whole number, got '99999999999'", "--seed", "99999999999")]
+    [InlineData("--play needs a value", "--play")]
+    [InlineData("--scene needs a value", "--scene=")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--report is given twice", "--report", "--report")]
+    [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
+    [InlineData("--fullscreen needs a window", "--fullscreen", "--headless")]
+    [InlineData("--record would overwrite", "--play", "r.txt", "--record", "./r.txt")]
+    public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+}

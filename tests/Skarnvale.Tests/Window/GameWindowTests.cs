@@ -1,0 +1,53 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Skarnvale.Tests.Window;
+
+/// <summary>
+/// Starts the game itself in a real window for 60 frames and checks the screenshot. Uses the display there
+/// is, else a virtual one through xvfb-run; without either it notes why and passes, except under CI.
+/// </summary>
+public class GameWindowTests
+{
+    readonly ITestOutputHelper output;
+    public GameWindowTests(ITestOutputHelper output) => this.output = output;
+
+    static bool Ci => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    [Fact]
+    public void The_game_opens_its_window_and_writes_the_last_frame_as_a_png()
+    {
+        bool display = Engine.Raylib.DisplayCheck.IsReachable(out var reason);
+        bool xvfb = File.Exists("/usr/bin/xvfb-run");
+        if (!display && !xvfb)
+        {
+            if (Ci) Assert.Fail($"no display ({reason}) and no xvfb-run under CI");
+            output.WriteLine($"game window test not run: {reason}, and xvfb-run is not installed");
+            return;
+        }
+
+        string dir = Path.Combine(Path.GetTempPath(), $"skarnvale-window-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        string png = Path.Combine(dir, "last.png");
+        var info = new ProcessStartInfo(display ? "dotnet" : "xvfb-run")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        if (!display) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x800x24", "dotnet" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Skarnvale.dll"), "--frames", "60", "--screenshot", png, "--profile", dir, "--uncapped" })
+            info.ArgumentList.Add(a);
+        using var p = Process.Start(info);
+        var err = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); Assert.Fail("the game did not quit after 60 frames"); }
+        output.WriteLine(err.Result);
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {err.Result}");
+
+        var bytes = File.ReadAllBytes(png);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+        // IHDR: width and height, big-endian, right after the signature and chunk header.
+        Assert.Equal(1280, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)));
+        Assert.Equal(720, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
