@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skarnvale.Engine;
 
-namespace Skarnvale.Engine.Tests.Input;
+namespace Skarnvale.Engine.Tests.Replays;
 
 public class ReplayTests
 {
@@ -63,10 +63,10 @@ public class ReplayTests
         protected internal override void OnUpdate()
         {
             frame++;
-            if (Skarnvale.Engine.Input.GetButtonDown("Jump")) downs.Add(frame);
-            if (Skarnvale.Engine.Input.GetButtonUp("Jump")) ups.Add(frame);
-            if (Skarnvale.Engine.Input.BackPressed) backs.Add(frame);
-            mouse.Add((frame, Skarnvale.Engine.Input.GetAxisRaw("Mouse X")));
+            if (Input.GetButtonDown("Jump")) downs.Add(frame);
+            if (Input.GetButtonUp("Jump")) ups.Add(frame);
+            if (Input.BackPressed) backs.Add(frame);
+            mouse.Add((frame, Input.GetAxisRaw("Mouse X")));
         }
     }
 
