@@ -52,6 +52,31 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_copy_of_a_button_template_calls_its_own_copy_and_keeps_no_listeners_of_the_template()
+    {
+        var canvas = MakeCanvas();
+        var template = SceneObject.CreateTemplate("tile");
+        template.AddComponent<UIRect>().Place(System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, new(100, 100));
+        var templateShop = template.AddComponent<Shop>();
+        var templateSlider = Box(template, "slider", 0, 200, 100, 20).AddComponent<UISlider>(s => { s.maxValue = 100; s.value = 40; });
+        template.AddComponent<UIButton>().AddBinding(template, "Buy");
+        int templateHeard = 0;
+        templateSlider.onValueChanged.AddListener(_ => templateHeard++);
+
+        var copy = SceneObject.Instantiate(template, default, System.Numerics.Quaternion.Identity, canvas.Transform);
+        host.Step();
+        Click(host, 50, 50);
+        var copySlider = copy.GetComponentInChildren<UISlider>();
+        copySlider.value = 70;
+
+        Assert.Equal(new[] { "Buy" }, copy.GetComponent<Shop>().log);
+        Assert.Empty(templateShop.log);
+        Assert.Equal((0f, 100f), (copySlider.minValue, copySlider.maxValue));
+        Assert.Equal(0, templateHeard);
+        Assert.Equal(40f, templateSlider.value);
+    }
+
+    [Fact]
     public void A_button_that_is_not_interactable_does_nothing_and_still_covers_what_is_beneath()
     {
         var canvas = MakeCanvas();
