@@ -53,6 +53,9 @@ public sealed class GameHost
     readonly List<(SceneObject o, Component c)> destroyQueue = new();
     readonly PriorityQueue<(SceneObject o, Component c), double> delayedDestroys = new();
     readonly List<(IEngineSystem sys, int order)> systems = new();
+    // The hooks walk this copy, so a system installed from inside a hook (a tween started by a button click,
+    // say) does not break the walk; it gets its first calls from the next hook on.
+    (IEngineSystem sys, int order)[] systemOrder = Array.Empty<(IEngineSystem, int)>();
     double physicsAccumulator;
     float smoothDelta = HeadlessFrame;
 
@@ -80,6 +83,7 @@ public sealed class GameHost
     {
         systems.Add((system, order));
         systems.Sort((a, b) => a.order.CompareTo(b.order));
+        systemOrder = systems.ToArray();
     }
 
     public T GetSystem<T>() where T : class, IEngineSystem
@@ -117,11 +121,11 @@ public sealed class GameHost
         Time.FrameCount++;
 
         Input.state.Latch();
-        foreach (var (s, _) in systems) s.FrameStart();
+        foreach (var (s, _) in systemOrder) s.FrameStart();
 
         RunStarts();
         RunPhysics(dt);
-        foreach (var (s, _) in systems) s.BeforeUpdate();
+        foreach (var (s, _) in systemOrder) s.BeforeUpdate();
 
         Time.DeltaTime = dt;
         for (int i = 0; i < updates.count; i++)
@@ -134,7 +138,7 @@ public sealed class GameHost
 
         Routines.ResumeDue();
         DelayedCalls.RunDue();
-        foreach (var (s, _) in systems) s.AfterUpdate();
+        foreach (var (s, _) in systemOrder) s.AfterUpdate();
 
         for (int i = 0; i < lateUpdates.count; i++)
         {
@@ -143,7 +147,7 @@ public sealed class GameHost
             SafeCall(b, static x => x.OnLateUpdate());
         }
         lateUpdates.Compact();
-        foreach (var (s, _) in systems) s.AfterLateUpdate();
+        foreach (var (s, _) in systemOrder) s.AfterLateUpdate();
 
         RunDestroys();
 
@@ -158,7 +162,7 @@ public sealed class GameHost
         InLegacyGui = false;
 
         Scenes.EndOfFrame();
-        foreach (var (s, _) in systems) s.EndOfFrame();
+        foreach (var (s, _) in systemOrder) s.EndOfFrame();
         Input.state.EndFrame();
     }
 
@@ -195,7 +199,7 @@ public sealed class GameHost
                 SafeCall(b, static x => x.OnPhysicsStep());
             }
             physicsSteps.Compact();
-            foreach (var (s, _) in systems) s.PhysicsStep(step);
+            foreach (var (s, _) in systemOrder) s.PhysicsStep(step);
             Routines.ResumeAfterPhysicsStep();
             step = Time.FixedDeltaTime;
             if (step <= 0f) break;
@@ -259,7 +263,7 @@ public sealed class GameHost
 
     internal void OnSceneUnloading(Scene scene)
     {
-        foreach (var (s, _) in systems) s.SceneUnloading(scene);
+        foreach (var (s, _) in systemOrder) s.SceneUnloading(scene);
     }
 
     internal void OnSceneUnloaded(Scene scene)
@@ -270,13 +274,13 @@ public sealed class GameHost
 
     internal void NotifySceneLoaded(Scene scene)
     {
-        foreach (var (s, _) in systems) s.SceneLoaded(scene);
+        foreach (var (s, _) in systemOrder) s.SceneLoaded(scene);
     }
 
     /// <summary>Ends the run: systems shut down (the store flushes, devices close).</summary>
     public void Shutdown()
     {
-        foreach (var (s, _) in systems) s.Shutdown();
+        foreach (var (s, _) in systemOrder) s.Shutdown();
     }
 
     /// <summary>Runs a behaviour callback; a failure is logged with its object and the frame goes on.</summary>
