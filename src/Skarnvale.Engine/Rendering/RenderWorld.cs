@@ -155,6 +155,11 @@ public static class LegacyGui
     public static void DrawTexture(Rect position, Texture texture) => Layer.DrawTexture(position, texture);
     public static void DrawTexture(Rect position, Texture texture, Color tint) => Layer.DrawTexture(position, texture, tint);
     public static void DrawRect(Rect position, Color color) => Layer.DrawRect(position, color);
+    /// <summary>A filled rectangle (the same as <see cref="DrawRect"/>).</summary>
+    public static void Box(Rect position, Color color) => Layer.DrawRect(position, color);
+
+    /// <summary>This frame's legacy drawings so far, in call order (cleared when the next frame starts).</summary>
+    public static IReadOnlyList<ScreenCommand> Commands => Layer.commands;
 
     public static void Label(Rect position, string text, int fontSize = 20, TextAnchor alignment = TextAnchor.UpperLeft) =>
         Layer.DrawText(position, text, fontSize, Color.White, alignment);

@@ -4,36 +4,18 @@ using Skarnvale.Engine.Rendering;
 namespace Skarnvale.Engine.UI;
 
 /// <summary>
-/// Turns the canvases and the legacy layer into the frame's screen-space drawing lists, in draw order, so a
-/// backend needs nothing of the widget model. Call after the host's frame (layouts are current then).
+/// Turns the canvases into the frame's screen-space drawing list, in draw order, so a backend needs nothing of
+/// the widget model. The UI system does this at the end of every frame into the render world's
+/// <see cref="RenderFrame.ui"/>.
 /// </summary>
 public static class UIScreenWriter
 {
-    /// <summary>Fills <see cref="RenderFrame.ui"/> from the canvases and <see cref="RenderFrame.legacy"/> from the legacy layer.</summary>
-    public static void Write(RenderFrame frame)
-    {
-        WriteCanvases(frame.ui);
-        WriteLegacy(frame.legacy);
-    }
-
+    /// <summary>Appends every live widget of every live canvas, bottom first, as of the last layout.</summary>
     public static void WriteCanvases(ScreenLayer layer)
     {
         foreach (var canvas in Canvas.All)
             foreach (var w in canvas.DrawList)
                 if (w.IsActiveAndEnabled) WriteWidget(layer, w);
-    }
-
-    public static void WriteLegacy(ScreenLayer layer)
-    {
-        foreach (var c in LegacyGui.Commands)
-        {
-            switch (c.Kind)
-            {
-                case LegacyCommandKind.Box: layer.DrawRect(c.Rect, c.Color); break;
-                case LegacyCommandKind.Texture: layer.DrawTexture(c.Rect, c.Texture, c.Color); break;
-                case LegacyCommandKind.Label: layer.DrawText(c.Rect, c.Text, c.FontSize, c.Color, c.Alignment); break;
-            }
-        }
     }
 
     static void WriteWidget(ScreenLayer layer, UIWidget w)

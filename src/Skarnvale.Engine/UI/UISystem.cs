@@ -247,7 +247,12 @@ public sealed class UISystem : IEngineSystem
             if (!p.Advance(dt)) moving.Remove(p);
     }
 
-    void IEngineSystem.EndOfFrame() => Layout();
+    void IEngineSystem.EndOfFrame()
+    {
+        Layout();
+        // The render world clears its screen lists when a frame starts; the widgets go in once they are final.
+        if (canvases.Count > 0) UIScreenWriter.WriteCanvases(Rendering.RenderWorld.Current.Frame.ui);
+    }
 
     void IEngineSystem.SceneUnloading(Scene scene)
     {

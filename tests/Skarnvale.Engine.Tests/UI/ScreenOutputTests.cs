@@ -19,29 +19,31 @@ public class ScreenOutputTests
         {
             if (!draw) return;
             LegacyGui.Box(new Rect(0, 0, 10, 10), Color.Black);
-            LegacyGui.Color = new Color(1, 1, 1, 0.5f);
-            LegacyGui.DrawTexture(new Rect(0, 0, 1280, 720), tex);
+            LegacyGui.DrawTexture(new Rect(0, 0, 1280, 720), tex, new Color(1, 1, 1, 0.5f));
             LegacyGui.Label(new Rect(5, 5, 200, 20), "Ammo 30/90", 18, Color.Yellow, TextAnchor.MiddleLeft);
         }
     }
 
     [Fact]
-    public void Legacy_commands_of_a_frame_stay_until_the_next_frame_starts_and_calls_elsewhere_are_dropped()
+    public void Legacy_drawings_of_a_frame_stay_until_the_next_frame_starts_and_widgets_reach_the_frame_once()
     {
         var overlay = new SceneObject("overlay").AddComponent<Overlay>();
+        var canvas = MakeCanvas();
+        Box(canvas, "a", 0, 0, 10, 10).AddComponent<UIImage>();
+        Box(canvas, "b", 0, 0, 10, 10).AddComponent<UIText>().text = "x";
         host.Step();
 
         var cmds = LegacyGui.Commands;
-        Assert.Equal(new[] { LegacyCommandKind.Box, LegacyCommandKind.Texture, LegacyCommandKind.Label }, cmds.Select(c => c.Kind));
-        Assert.Equal(0.5f, cmds[1].Color.A);
-        Assert.Equal(("Ammo 30/90", 18, TextAnchor.MiddleLeft), (cmds[2].Text, cmds[2].FontSize, cmds[2].Alignment));
+        Assert.Equal(new[] { ScreenCommandKind.Rect, ScreenCommandKind.Texture, ScreenCommandKind.Text }, cmds.Select(c => c.kind));
+        Assert.Equal(0.5f, cmds[1].color.A);
+        Assert.Equal(("Ammo 30/90", 18, TextAnchor.MiddleLeft), (cmds[2].text, cmds[2].fontSize, cmds[2].alignment));
+        var ui = RenderWorld.Current.Frame.ui.commands;
+        Assert.Equal(new[] { ScreenCommandKind.Rect, ScreenCommandKind.Text }, ui.Select(c => c.kind));
 
         overlay.draw = false;
-        LegacyGui.Box(new Rect(0, 0, 5, 5), Color.Red);   // outside the legacy call
         host.Step();
         Assert.Empty(LegacyGui.Commands);
-        Assert.Equal(Color.White, LegacyGui.Color);
-        Assert.True(Log.Contains("outside the legacy-interface call"));
+        Assert.Equal(2, ui.Count);
     }
 
     [Fact]

@@ -112,6 +112,26 @@ public class TweenTests
     }
 
     [Fact]
+    public void The_first_tween_of_a_run_may_start_from_a_button_click()
+    {
+        // The click arrives while the host is calling its systems; the tween system is installed right then.
+        var r = MakeReceiver();
+        var canvas = new SceneObject("canvas").AddComponent<Canvas>();
+        var button = SceneObject.Create("button", canvas.Transform);
+        button.AddComponent<UIRect>().Place(Vector2.Zero, Vector2.Zero, new Vector2(100, 100));
+        button.AddComponent<UIButton>().onClick += () =>
+            Tween.ValueTo(r.SceneObject, "from", 0f, "to", 1f, "time", 0.2f, "oncomplete", "Done");
+        host.Step();
+
+        Input.State.SetPointer(new Vector2(50, 50), true);
+        Input.State.SetPointer(new Vector2(50, 50), false);
+        host.Step();
+        host.StepSeconds(0.3f);
+
+        Assert.Equal(1, r.completes);
+    }
+
+    [Fact]
     public void Tweens_end_with_their_object_and_missing_operations_are_logged()
     {
         var r = MakeReceiver();
