@@ -30,11 +30,13 @@ public static class Fx
         int d = Math.Max(1, Dsp.Len(delaySeconds));
         var y = new float[x.Length + d * repeats];
         Array.Copy(x, y, x.Length);
-        var tap = (float[])x.Clone();
+        FadeEnd(y, x.Length);
+        var tap = y.AsSpan(0, x.Length).ToArray();
         float g = 1f;
         for (int r = 1; r <= repeats; r++)
         {
-            Filter.LowPass(tap, dullHz);
+            // Distance takes the highs first: an echo has no crack left in it.
+            Filter.LowPass2(tap, dullHz, 0.6f);
             g *= feedback;
             Dsp.AddAt(y, tap, d * r, g);
         }
@@ -50,8 +52,10 @@ public static class Fx
     {
         var y = new float[x.Length + Dsp.Len(decaySeconds)];
         Array.Copy(x, y, x.Length);
+        // A sound still ringing where its buffer stops would click there, once dry and again in the room.
+        FadeEnd(y, x.Length);
         var room = new Room(decaySeconds, damp, size);
-        for (int i = 0; i < y.Length; i++) y[i] += wet * room.Process(i < x.Length ? x[i] : 0f);
+        for (int i = 0; i < y.Length; i++) y[i] += wet * room.Process(i < x.Length ? y[i] : 0f);
         return y;
     }
 
@@ -68,6 +72,12 @@ public static class Fx
         var y = new float[x.Length];
         for (int i = 0; i < x.Length; i++) y[i] = dry * x[i] + wet * room.Process(x[i]);
         return y;
+    }
+
+    static void FadeEnd(float[] y, int end)
+    {
+        int n = Math.Min(end, Dsp.Len(0.01));
+        for (int i = 0; i < n; i++) y[end - 1 - i] *= i / (float)n;
     }
 
     sealed class Room

@@ -79,16 +79,19 @@ public static class Filter
         return x;
     }
 
-    /// <summary>One-pole high-pass: removes rumble and offset below <paramref name="hz"/>.</summary>
+    /// <summary>One-pole high-pass: removes rumble and offset below <paramref name="hz"/>, leaves the highs whole.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] HighPass(float[] x, Sweep hz)
     {
-        float lp = 0f, a = OnePoleCoef(hz.At(0f));
+        static float Coef(float f) => MathF.Exp(-MathF.Tau * Math.Clamp(f, 1f, Dsp.SampleRate * 0.49f) / Dsp.SampleRate);
+        float y = 0f, prev = 0f, a = Coef(hz.At(0f));
         for (int i = 0; i < x.Length; i++)
         {
-            if (!hz.IsConstant && i % SweepStep == 0) a = OnePoleCoef(hz.At(i * Dsp.Dt));
-            lp += a * (x[i] - lp);
-            x[i] -= lp;
+            if (!hz.IsConstant && i % SweepStep == 0) a = Coef(hz.At(i * Dsp.Dt));
+            float v = x[i];
+            y = a * y + 0.5f * (1f + a) * (v - prev);   // unity gain at the top of the range
+            prev = v;
+            x[i] = y;
         }
         return x;
     }
