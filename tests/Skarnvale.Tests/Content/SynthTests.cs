@@ -77,10 +77,10 @@ public class SynthTests
     [Fact]
     public void Noise_is_the_same_for_the_same_seed_and_differs_between_seeds()
     {
-        Assert.Equal(Noise.White(Rng.For("a"), 0.1), Noise.White(Rng.For("a"), 0.1));
-        Assert.NotEqual(Noise.White(Rng.For("a"), 0.1), Noise.White(Rng.For("a", 1), 0.1));
-        Assert.NotEqual(Noise.White(Rng.For("a"), 0.1), Noise.White(Rng.For("b"), 0.1));
-        var w = Noise.White(Rng.For("a"), 1.0);
+        Assert.Equal(SoundNoise.White(Rng.For("a"), 0.1), SoundNoise.White(Rng.For("a"), 0.1));
+        Assert.NotEqual(SoundNoise.White(Rng.For("a"), 0.1), SoundNoise.White(Rng.For("a", 1), 0.1));
+        Assert.NotEqual(SoundNoise.White(Rng.For("a"), 0.1), SoundNoise.White(Rng.For("b"), 0.1));
+        var w = SoundNoise.White(Rng.For("a"), 1.0);
         Assert.InRange(w.Average(), -0.02, 0.02);
         Assert.All(w, v => Assert.InRange(v, -1f, 1f));
     }

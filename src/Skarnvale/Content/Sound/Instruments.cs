@@ -50,7 +50,7 @@ public static class Instruments
     public static float[] Timpani(Rng r, float hz, double seconds)
     {
         var x = Osc.Modal(seconds, (hz, 0.5f, 1f), (hz * 1.5f, 0.3f, 0.5f), (hz * 1.98f, 0.2f, 0.3f));
-        var hit = Noise.White(r, 0.1);
+        var hit = SoundNoise.White(r, 0.1);
         Filter.LowPass2(hit, 900f);
         Env.Decay(hit, 0.02, 0.001);
         return Dsp.AddAt(x, hit, 0, 0.6f);

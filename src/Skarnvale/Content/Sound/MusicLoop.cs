@@ -50,19 +50,19 @@ public static class MusicLoop
         var kick = Osc.Sine(Sweep.Glide(150f, 48f, 0.03f), 0.4);
         Env.Decay(kick, 0.12, 0.001);
         Fx.Saturate(kick, 1.8f);
-        var hat = Noise.White(rng, 0.08);
+        var hat = SoundNoise.White(rng, 0.08);
         Filter.HighPass2(hat, 7000f);
         Env.Decay(hat, 0.018, 0.0005);
-        var openHat = Noise.White(rng, 0.25);
+        var openHat = SoundNoise.White(rng, 0.25);
         Filter.HighPass2(openHat, 6500f);
         Env.Decay(openHat, 0.07, 0.001);
-        var snare = Noise.White(rng, 0.3);
+        var snare = SoundNoise.White(rng, 0.3);
         Filter.BandPass(snare, 1900f, 0.8f);
         Env.Decay(snare, 0.06, 0.001);
         Osc.AddMode(snare, 0, 190f, 0.05f, 0.6f);
         var boom = Osc.Sine(Sweep.Glide(95f, 42f, 0.12f), 1.4);
         Env.Decay(boom, 0.45, 0.004);
-        var boomHit = Noise.Brown(rng, 0.5);
+        var boomHit = SoundNoise.Brown(rng, 0.5);
         Filter.LowPass2(boomHit, 300f);
         Env.Decay(boomHit, 0.12, 0.002);
         Dsp.AddAt(boom, Dsp.Normalize(boomHit, 1f), 0, 0.5f);
@@ -131,7 +131,7 @@ public static class MusicLoop
         }
 
         // A rising noise swell in the last bar, leading back into the downbeat at the top.
-        var swell = Noise.White(rng, 60.0 * BeatsPerBar / Bpm);
+        var swell = SoundNoise.White(rng, 60.0 * BeatsPerBar / Bpm);
         Filter.BandPass(swell, Sweep.Exp(600f, 6000f, (float)Dsp.Seconds(swell)), 1.2f);
         Env.Shape(swell, (0, 0f), (1.9, 1f), (2.0, 0f));
         Dsp.AddAt(send, swell, LoopSamples - swell.Length, 0.2f);

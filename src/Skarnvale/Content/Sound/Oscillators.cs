@@ -138,7 +138,7 @@ public static class Osc
 }
 
 /// <summary>Noise sources, all driven by a seeded <see cref="Rng"/>.</summary>
-public static class Noise
+public static class SoundNoise
 {
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] White(Rng rng, double seconds)

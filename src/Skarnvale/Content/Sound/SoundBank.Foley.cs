@@ -41,16 +41,16 @@ public static partial class SoundBank
             case "Stone":
             {
                 var x = Dsp.Buffer(0.55);
-                var crack = Noise.White(r, 0.05);
+                var crack = SoundNoise.White(r, 0.05);
                 Filter.HighPass2(crack, 2200f);
                 Env.Decay(crack, 0.005, 0.0001);
                 Dsp.AddAt(x, crack, 0, 1f);
-                var body = Noise.White(r, 0.15);
+                var body = SoundNoise.White(r, 0.15);
                 Filter.BandPass(body, 1600f, 1.5f);
                 Env.Decay(body, 0.02, 0.0003);
                 Dsp.AddAt(x, body, 0, 0.9f);
                 Dsp.AddAt(x, Grit(r, 700f, 3600f, 0.15, 0.5, 1.2f), 0.01, 0.7f);  // chips
-                var dust = Noise.Pink(r, 0.5);
+                var dust = SoundNoise.Pink(r, 0.5);
                 Filter.LowPass(dust, 1500f);
                 Env.Decay(dust, 0.12, 0.01);
                 Dsp.AddAt(x, dust, 0.005, 0.35f);
@@ -62,7 +62,7 @@ public static partial class SoundBank
                 var plop = Osc.Sine(Sweep.Glide(950f, 260f, 0.02f), 0.1);
                 Env.Decay(plop, 0.03, 0.001);
                 Dsp.AddAt(x, plop, 0, 0.8f);
-                var splash = Noise.White(r, 0.4);
+                var splash = SoundNoise.White(r, 0.4);
                 Filter.BandPass(splash, Sweep.Exp(3000f, 1500f, 0.3f), 0.9f);
                 Env.Decay(splash, 0.09, 0.006);
                 Dsp.AddAt(x, splash, 0, 1f);
@@ -72,7 +72,7 @@ public static partial class SoundBank
             case "Glass":
             {
                 var x = Dsp.Buffer(0.9);
-                var crack = Noise.White(r, 0.05);
+                var crack = SoundNoise.White(r, 0.05);
                 Filter.HighPass2(crack, 3000f);
                 Env.Decay(crack, 0.006, 0.0001);
                 Dsp.AddAt(x, crack, 0, 1f);
@@ -84,7 +84,7 @@ public static partial class SoundBank
             {
                 var x = Dsp.Buffer(0.3);
                 Dsp.AddAt(x, Thud(r, 110f, 0.045, 0.25), 0, 1f);
-                var squelch = Noise.White(r, 0.2);
+                var squelch = SoundNoise.White(r, 0.2);
                 Filter.BandPass(squelch, Sweep.Exp(1300f, 600f, 0.08f), 3f);
                 Env.Decay(squelch, 0.035, 0.002);
                 Dsp.AddAt(x, squelch, 0.002, 0.9f);
@@ -116,7 +116,7 @@ public static partial class SoundBank
                 break;
             case "Sand":
             {
-                var crunch = Noise.Pink(r, len);
+                var crunch = SoundNoise.Pink(r, len);
                 Filter.LowPass(crunch, r.Vary(1600f, 0.1f));
                 Env.Decay(Env.Shape(crunch, (0, 0f), (0.015, 1f)), 0.06 * w);
                 Dsp.AddAt(x, crunch, 0, 0.9f);
@@ -139,12 +139,12 @@ public static partial class SoundBank
             }
             case "Stone":
             {
-                var heel = Noise.White(r, 0.05);
+                var heel = SoundNoise.White(r, 0.05);
                 Filter.BandPass(heel, r.Vary(2800f, 0.1f), 1.5f);
                 Env.Decay(heel, 0.005, 0.0002);
                 Dsp.AddAt(x, heel, 0, 1f);
                 Dsp.AddAt(x, Thud(r, thudHz * 1.3f, 0.025 * w, len), 0, 0.6f);
-                var scuff = Noise.White(r, 0.12);
+                var scuff = SoundNoise.White(r, 0.12);
                 Filter.BandPass(scuff, r.Vary(1800f, 0.1f), 1.2f);
                 Env.Decay(scuff, 0.025, 0.004);
                 Dsp.AddAt(x, scuff, toe, 0.35f);
@@ -178,7 +178,7 @@ public static partial class SoundBank
             }
             case "Water":
             {
-                var slosh = Noise.White(r, len);
+                var slosh = SoundNoise.White(r, len);
                 Filter.BandPass(slosh, Sweep.Exp(r.Vary(1600f, 0.1f), 700f, (float)len), 1.2f);
                 Env.Swell(slosh, 0.03);
                 Dsp.AddAt(x, slosh, 0, 1f);
@@ -188,7 +188,7 @@ public static partial class SoundBank
             }
             case "Glass":
             {
-                var tap = Noise.White(r, 0.04);
+                var tap = SoundNoise.White(r, 0.04);
                 Filter.BandPass(tap, 3500f, 1.2f);
                 Env.Decay(tap, 0.004, 0.0002);
                 Dsp.AddAt(x, tap, 0, 0.8f);
@@ -238,11 +238,11 @@ public static partial class SoundBank
             {
                 double len = r.Range(0.5f, 0.65f);
                 var x = Dsp.Buffer(len + 0.1);
-                var swish = Noise.White(r, len);
+                var swish = SoundNoise.White(r, len);
                 Filter.BandPass(swish, Sweep.Exp(r.Vary(550f, 0.1f), r.Vary(1400f, 0.1f), (float)len), 1.3f);
                 Env.Swell(swish, len * 0.45);
                 Dsp.AddAt(x, swish, 0, 1f);
-                var slosh = Noise.Pink(r, len);
+                var slosh = SoundNoise.Pink(r, len);
                 Filter.LowPass(slosh, 500f);
                 Env.Swell(slosh, len * 0.5);
                 Dsp.AddAt(x, slosh, 0, 0.8f);

@@ -6,7 +6,7 @@ public static partial class SoundBank
     /// <summary>A small metal part snapping home: a tick of noise and a few short inharmonic rings around <paramref name="hz"/>.</summary>
     static float[] Click(Rng r, float hz, float ring = 0.012f, double seconds = 0.08)
     {
-        var x = Noise.White(r, seconds);
+        var x = SoundNoise.White(r, seconds);
         Filter.HighPass2(x, hz * 0.8f);
         Env.Decay(x, 0.0012, 0.0001);
         float[] ratios = { 1f, 1.53f, 2.41f, 3.17f };
@@ -18,7 +18,7 @@ public static partial class SoundBank
     /// <summary>A dull knock: a body resonance plus a low thump, like plastic or wood being hit.</summary>
     static float[] Knock(Rng r, float hz, float decay = 0.03f, double seconds = 0.15)
     {
-        var x = Noise.White(r, seconds);
+        var x = SoundNoise.White(r, seconds);
         Filter.BandPass(x, hz * 1.6f, 1.2f);
         Env.Decay(x, 0.004, 0.0002);
         Osc.AddMode(x, 0, hz, decay, 0.8f);
@@ -30,9 +30,9 @@ public static partial class SoundBank
     /// <summary>Metal sliding on metal: band-passed noise moving between two pitches under a smooth bump.</summary>
     static float[] Scrape(Rng r, float fromHz, float toHz, double seconds, float q = 2.5f)
     {
-        var x = Noise.White(r, seconds);
+        var x = SoundNoise.White(r, seconds);
         Filter.BandPass(x, Sweep.Exp(fromHz, toHz, (float)seconds), q);
-        var grain = Noise.Smooth(r, seconds, 180f);
+        var grain = SoundNoise.Smooth(r, seconds, 180f);
         for (int i = 0; i < x.Length; i++) x[i] *= 0.6f + 0.4f * grain[i];
         return Env.Swell(x, seconds * 0.4);
     }
@@ -40,7 +40,7 @@ public static partial class SoundBank
     /// <summary>Air moved fast: a swell of noise whose band follows the movement.</summary>
     static float[] Whoosh(Rng r, float fromHz, float toHz, double seconds, double peakAt, float q = 1.2f)
     {
-        var x = Noise.Pink(r, seconds);
+        var x = SoundNoise.Pink(r, seconds);
         Filter.BandPass(x, Sweep.Exp(fromHz, toHz, (float)seconds), q);
         return Env.Swell(x, peakAt);
     }
@@ -48,9 +48,9 @@ public static partial class SoundBank
     /// <summary>Cloth and gear moving: soft, grainy mid-band noise.</summary>
     static float[] Rustling(Rng r, double seconds, float hz = 1800f, double peakAt = 0.4)
     {
-        var x = Noise.White(r, seconds);
+        var x = SoundNoise.White(r, seconds);
         Filter.BandPass(x, hz, 0.8f);
-        var grain = Noise.Smooth(r, seconds, 70f);
+        var grain = SoundNoise.Smooth(r, seconds, 70f);
         for (int i = 0; i < x.Length; i++) x[i] *= MathF.Max(0f, 0.3f + 0.7f * grain[i]);
         return Env.Swell(x, seconds * peakAt);
     }
@@ -58,7 +58,7 @@ public static partial class SoundBank
     /// <summary>A body meeting the ground: low-passed noise and a falling low sine.</summary>
     static float[] Thud(Rng r, float hz, double decay, double seconds)
     {
-        var x = Noise.White(r, seconds);
+        var x = SoundNoise.White(r, seconds);
         Filter.LowPass2(x, hz * 3f, 0.8f);
         Env.Decay(x, decay * 0.6, 0.001);
         var s = Osc.Sine(Sweep.Glide(hz * 1.8f, hz, 0.02f), seconds);
@@ -69,7 +69,7 @@ public static partial class SoundBank
     /// <summary>Grit: a burst of tiny clicks, band-passed, dying away over <paramref name="decay"/>.</summary>
     static float[] Grit(Rng r, float perSecond, float hz, double decay, double seconds, float q = 1f)
     {
-        var x = Noise.Crackle(r, seconds, perSecond);
+        var x = SoundNoise.Crackle(r, seconds, perSecond);
         Filter.BandPass(x, hz, q);
         return Env.Decay(x, decay, 0.002);
     }

@@ -19,7 +19,7 @@ public static partial class SoundBank
     static float[] Voice(Rng r, double seconds, Sweep pitch, float roughness, float breath, (float, float, float)[] vowel)
     {
         var x = Dsp.Buffer(seconds);
-        var wobble = Noise.Smooth(r, seconds, 14f);
+        var wobble = SoundNoise.Smooth(r, seconds, 14f);
         double ph = 0;
         float cycleGain = 1f;
         bool odd = false;
@@ -47,7 +47,7 @@ public static partial class SoundBank
     /// <summary>Breath only: noise through a vowel's mouth shape.</summary>
     static float[] Breath(Rng r, double seconds, (float, float, float)[] vowel, double peakAt)
     {
-        var x = Noise.White(r, seconds);
+        var x = SoundNoise.White(r, seconds);
         Filter.Formants(x, vowel);
         Filter.HighPass(x, 300f);
         return Env.Swell(x, seconds * peakAt);
@@ -133,7 +133,7 @@ public static partial class SoundBank
             var v = Voice(r, 1.6, Sweep.Exp(170f, 90f, 1.5f), 0.5f, 0.15f, VowelOh);
             Env.Shape(v, (0, 0f), (0.05, 1f), (1.6, 0f));
             // The voice breaks up into bursts of air.
-            var burst = Noise.Smooth(r, 1.6, 22f);
+            var burst = SoundNoise.Smooth(r, 1.6, 22f);
             for (int i = 0; i < v.Length; i++) v[i] *= MathF.Max(0f, burst[i] + 0.2f);
             var x = Dsp.Buffer(len);
             Dsp.AddAt(x, Muffle(v), 0, 1f);
@@ -147,10 +147,10 @@ public static partial class SoundBank
         Add(Names.Underwater, r =>
         {
             const double loop = 6.0, fade = 1.0;
-            var x = Noise.Brown(r, loop + fade);
+            var x = SoundNoise.Brown(r, loop + fade);
             Filter.LowPass2(x, 320f, 0.9f);
             Dsp.Normalize(x, 1f);
-            var swell = Noise.Smooth(r, loop + fade, 0.7f);
+            var swell = SoundNoise.Smooth(r, loop + fade, 0.7f);
             for (int i = 0; i < x.Length; i++) x[i] *= 0.7f + 0.3f * swell[i];
             var bubbles = Bubbles(r, 14, loop + fade - 0.1, loop + fade, 150f, 700f);
             Muffle(bubbles);
@@ -177,7 +177,7 @@ public static partial class SoundBank
             {
                 var beat = Osc.Sine(Sweep.Glide(hz * 1.8f, hz, 0.03f), 0.35);
                 Env.Decay(beat, 0.06, 0.006);
-                var body = Noise.White(r, 0.2);
+                var body = SoundNoise.White(r, 0.2);
                 Filter.LowPass2(body, 160f);
                 Env.Decay(body, 0.04, 0.004);
                 Dsp.AddAt(beat, body, 0, 2f);

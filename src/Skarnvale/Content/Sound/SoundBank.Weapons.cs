@@ -32,18 +32,18 @@ public static partial class SoundBank
     {
         double len = Math.Max(0.3, Math.Max(g.BodyDecay * 8, g.TailDecay * 6));
 
-        var crack = Noise.White(r, 0.04);
+        var crack = SoundNoise.White(r, 0.04);
         Filter.HighPass2(crack, g.CrackHz, 0.9f);
         Env.Decay(crack, 0.0035, 0.0001);
 
-        var body = Noise.White(r, len);
+        var body = SoundNoise.White(r, len);
         Filter.LowPass2(body, Sweep.Glide(g.BodyHz * 2.5f, g.BodyHz, 0.012f), 0.9f);
         Env.Decay(body, g.BodyDecay, 0.0004);
 
         var thump = Osc.Sine(Sweep.Glide(g.ThumpFrom, g.ThumpTo, 0.025f), len);
         Env.Decay(thump, g.ThumpDecay, 0.0008);
 
-        var tail = Noise.Pink(r, len);
+        var tail = SoundNoise.Pink(r, len);
         Filter.LowPass2(tail, Sweep.Glide(g.TailHz * 1.8f, g.TailHz * 0.45f, g.TailDecay), 0.7f);
         Env.Decay(tail, g.TailDecay, 0.008);
 
@@ -207,15 +207,15 @@ public static partial class SoundBank
     static float[] Explosion(Rng r)
     {
         const double len = 4.0;
-        var crack = Noise.White(r, 0.08);
+        var crack = SoundNoise.White(r, 0.08);
         Filter.HighPass2(crack, 1500f);
         Env.Decay(crack, 0.01, 0.0002);
 
-        var blast = Noise.White(r, len);
+        var blast = SoundNoise.White(r, len);
         Filter.LowPass2(blast, Sweep.Glide(7000f, 260f, 0.16f), 0.8f);
         Env.Decay(blast, 0.4, 0.003);
 
-        var rumble = Noise.Brown(r, len);
+        var rumble = SoundNoise.Brown(r, len);
         Filter.LowPass2(rumble, 110f, 0.9f);
         Env.Decay(Env.Shape(rumble, (0, 0f), (0.05, 1f)), 1.1, 0.04);
 
@@ -223,7 +223,7 @@ public static partial class SoundBank
         Env.Decay(sub, 0.8, 0.006);
 
         // Debris raining down after the blast.
-        var debris = Noise.Crackle(r, len, 220f);
+        var debris = SoundNoise.Crackle(r, len, 220f);
         Filter.BandPass(debris, 1800f, 0.9f);
         Env.Decay(Env.Shape(debris, (0, 0f), (0.15, 0f), (0.35, 1f)), 0.6);
 
