@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Skarnvale.Engine.Raylib.InputMapping;
+using Skarnvale.Engine.Rendering;
 
 namespace Skarnvale.Engine.Raylib;
 
@@ -29,9 +30,9 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
     bool captured;
     bool disposed;
 
+    RaylibRenderer renderer;
+
     public InputMapper Mapper { get; set; } = new();
-    /// <summary>Draws the frame between begin and end of drawing; without one the window shows the sky colour.</summary>
-    public Action<int, int> Draw;
     public bool ScreenshotSaved { get; private set; }
 
     /// <summary>Checks for a display first (raylib would end the process without one); throws when there is none.</summary>
@@ -39,11 +40,11 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
     {
         this.options = options;
         this.platform = platform;
-        if (!DisplayCheck.IsReachable(out var reason)) throw new InvalidOperationException(reason);
+        if (!DisplayProbe.IsDisplayReachable(out var reason)) throw new DisplayUnavailableException(reason);
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window did not open");
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new DisplayUnavailableException("the window did not open");
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         platform.WindowOpen = true;
         if (options.FullScreen) platform.SetFullScreen(true);
@@ -53,6 +54,7 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
             Raylib_cs.Raylib.SetTargetFPS(hz > 0 ? hz : 60);
         }
         Screen.SetSize(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        renderer = new RaylibRenderer();
     }
 
     public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
@@ -94,27 +96,14 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
     public void EndFrame(bool last)
     {
         Raylib_cs.Raylib.BeginDrawing();
-        if (Draw != null) Draw(Screen.Width, Screen.Height);
-        else Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(92, 140, 204, 255));
-        if (last && options.Screenshot != null) ScreenshotSaved = SaveScreenshot(options.Screenshot);
-        Raylib_cs.Raylib.EndDrawing();
-    }
-
-    static bool SaveScreenshot(string path)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var image = Raylib_cs.Raylib.LoadImageFromScreen();
-        try
+        if (GameHost.HasCurrent) renderer.Render(RenderWorld.Current.Frame);
+        else Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        if (last && options.Screenshot != null)
         {
-            bool ok = Raylib_cs.Raylib.ExportImage(image, full);
-            if (ok) Log.Info($"screenshot written to {full}");
-            else Log.Error($"screenshot could not be written to {full}");
-            return ok;
+            ScreenshotSaved = RaylibWindow.SaveScreenshot(options.Screenshot);
+            if (ScreenshotSaved) Log.Info($"screenshot written to {Path.GetFullPath(options.Screenshot)}");
         }
-        finally { Raylib_cs.Raylib.UnloadImage(image); }
+        Raylib_cs.Raylib.EndDrawing();
     }
 
     public void Dispose()
@@ -122,6 +111,7 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
         if (disposed) return;
         disposed = true;
         platform.WindowOpen = false;
+        renderer?.Dispose();
         Raylib_cs.Raylib.CloseWindow();
     }
 }

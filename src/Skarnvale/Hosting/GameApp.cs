@@ -1,6 +1,7 @@
 using Skarnvale.Engine;
 using Skarnvale.Engine.Raylib;
 using Skarnvale.Engine.Raylib.InputMapping;
+using Skarnvale.Engine.Rendering;
 using Skarnvale.Engine.Storage;
 using Skarnvale.Scenes;
 
@@ -17,7 +18,7 @@ public sealed class GameApp
     public TextWriter Out = Console.Out;
     public TextWriter Err = Console.Error;
     /// <summary>Whether a window can open, and why not; asked before any window code runs.</summary>
-    public Func<(bool ok, string reason)> DisplayCheck = () => (Engine.Raylib.DisplayCheck.IsReachable(out var r), r);
+    public Func<(bool ok, string reason)> DisplayCheck = () => (DisplayProbe.IsDisplayReachable(out var r), r);
 
     /// <summary>The frames run by the last <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
@@ -81,6 +82,7 @@ public sealed class GameApp
         var store = OpenProfile(o.ProfileFolder ?? ProfileStore.DefaultFolder());
         Store.Current = store;
         host.AddSystem(store, 1000);
+        _ = RenderWorld.Current;
 
         DesktopBackend window = null;
         IFrameBackend backend;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Skarnvale.Content;
 using Skarnvale.Engine;
+using Skarnvale.Engine.Rendering;
 
 namespace Skarnvale.Scenes;
 
@@ -8,11 +10,16 @@ public static class MissionGround
 {
     public static void Build(Scene scene)
     {
-        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0f, 1.7f, -5f);
-        var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(45f, 30f, 0f);
-        new SceneObject("Ground");
+        camera.AddComponent<Camera>();
+        var ground = new SceneObject("Ground");
+        ground.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = Primitives.Plane(200f, 200f, 4, 0.25f);
+            r.material = GameMaterials.Get(SurfaceTexture.Grass);
+            r.isStatic = true;
+        });
         new SceneObject("Mission Placeholder").AddComponent<BackToMenu>();
     }
 }

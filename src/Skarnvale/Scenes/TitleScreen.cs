@@ -1,11 +1,13 @@
 using System.Numerics;
+using Skarnvale.Content;
 using Skarnvale.Engine;
+using Skarnvale.Engine.Rendering;
 
 namespace Skarnvale.Scenes;
 
 /// <summary>
-/// Stand-in for the main menu: a lit yard behind the title. Fire or a click starts the first mission,
-/// the back key quits.
+/// Stand-in for the main menu: a lit yard of crates behind the title. Fire or a click starts the first
+/// mission, the back key quits.
 /// </summary>
 public static class TitleScreen
 {
@@ -13,31 +15,44 @@ public static class TitleScreen
 
     public static void Build(Scene scene)
     {
-        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        camera.Transform.Position = new Vector3(0f, 3f, -12f);
-        camera.Transform.LookAt(new Vector3(0f, 1.5f, 0f));
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new Vector3(0f, 2.2f, -9f);
+        camera.Transform.LookAt(new Vector3(0f, 1.2f, 4f));
+        camera.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 400f; });
 
-        var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
-
-        new SceneObject("Ground");
-        var crates = new SceneObject("Crates");
-        for (int i = 0; i < 5; i++)
+        var yard = new SceneObject("Yard");
+        Piece(yard, "Ground", Primitives.Plane(120f, 120f, 4, 0.25f), GameMaterials.Get(SurfaceTexture.Dirt), Vector3.Zero, 0f);
+        Piece(yard, "Road", Primitives.Plane(6f, 120f, 1, 0.25f), GameMaterials.Get(SurfaceTexture.Asphalt), new Vector3(0f, 0.01f, 0f), 0f);
+        var crate = PropMeshes.Crate(1.2f);
+        var wood = GameMaterials.Get(SurfaceTexture.Crate);
+        for (int i = 0; i < 7; i++)
         {
-            var c = SceneObject.Create($"Crate {i}", crates.Transform);
-            c.Transform.Position = new Vector3(-4f + i * 2f, 0.5f + (i % 2), 2f + (i % 3));
-            c.Transform.EulerAngles = new Vector3(0f, i * 17f, 0f);
+            float x = -6f + i * 2f + (i % 2) * 0.3f;
+            Piece(yard, $"Crate {i}", crate, wood, new Vector3(x < 0 ? x - 2f : x + 2f, 0.6f, 3f + (i % 3) * 1.5f), i * 17f);
         }
+        Piece(yard, "Crate top", crate, wood, new Vector3(-5.4f, 1.8f, 3f), 8f);
+        Piece(yard, "Container", PropMeshes.Container(), GameMaterials.Get(SurfaceTexture.Rust), new Vector3(7f, 1.3f, 9f), -20f);
+        for (int i = 0; i < 9; i++)
+            Piece(yard, $"Pine {i}", PropMeshes.PineTree(6f + (i % 3), i + 1), GameMaterials.Paint("Pine", new Color(0.2f, 0.36f, 0.18f)),
+                new Vector3(-24f + i * 6f, 0f, 30f + (i % 2) * 6f), i * 40f);
 
-        var title = new SceneObject("Title");
-        title.AddComponent<TitleControls>();
+        new SceneObject("Title").AddComponent<TitleControls>();
+    }
+
+    static void Piece(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, float yaw)
+    {
+        var o = SceneObject.Create(name, parent.Transform);
+        o.Transform.Position = position;
+        o.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+        o.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = material; r.isStatic = true; });
     }
 }
 
-/// <summary>What the title screen answers to until the real menu exists.</summary>
+/// <summary>The title and what the title screen answers to until the real menu exists.</summary>
 public sealed class TitleControls : Behaviour
 {
     public string text = TitleScreen.Title;
+    public string hint = "click to start  -  Esc quits";
 
     protected override void OnUpdate()
     {
@@ -45,5 +60,14 @@ public sealed class TitleControls : Behaviour
         var scenes = GameHost.Current.Scenes;
         if ((Input.GetButtonDown("Fire") || Input.PointerPressed) && scenes.SceneCount > 1)
             scenes.LoadScene(1);
+    }
+
+    protected override void OnLegacyGui()
+    {
+        float w = Screen.Width, h = Screen.Height;
+        int size = Math.Max(24, (int)(h * 0.13f));
+        LegacyGui.Label(new Rect(0, h * 0.18f + 4, w, size * 1.2f), text, size, new Color(0f, 0f, 0f, 0.55f), TextAnchor.MiddleCenter);
+        LegacyGui.Label(new Rect(0, h * 0.18f, w, size * 1.2f), text, size, new Color(1f, 0.95f, 0.82f), TextAnchor.MiddleCenter);
+        LegacyGui.Label(new Rect(0, h * 0.82f, w, 30), hint, Math.Max(14, size / 5), Color.White, TextAnchor.MiddleCenter);
     }
 }

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Diagnostics;
 using Xunit.Abstractions;
 
@@ -18,7 +17,7 @@ public class GameWindowTests
     [Fact]
     public void The_game_opens_its_window_and_writes_the_last_frame_as_a_png()
     {
-        bool display = Engine.Raylib.DisplayCheck.IsReachable(out var reason);
+        bool display = Engine.Raylib.DisplayProbe.IsDisplayReachable(out var reason);
         bool xvfb = File.Exists("/usr/bin/xvfb-run");
         if (!display && !xvfb)
         {
@@ -43,11 +42,10 @@ public class GameWindowTests
         output.WriteLine(err.Result);
         Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {err.Result}");
 
-        var bytes = File.ReadAllBytes(png);
-        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
-        // IHDR: width and height, big-endian, right after the signature and chunk header.
-        Assert.Equal(1280, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)));
-        Assert.Equal(720, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
+        var shot = PngCheck.Read(png);
+        Assert.Equal((1280, 720), (shot.width, shot.height));
+        // The lit title yard, not a cleared screen.
+        Assert.True(shot.distinctColours > 200, $"only {shot.distinctColours} colours in the title screen");
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }
