@@ -100,6 +100,7 @@ public sealed class Tween
     {
         ArgumentNullException.ThrowIfNull(target);
         var t = new Tween { target = target, kind = kind, toVec = toVec, createdFrame = Time.FrameCount };
+        bool toGiven = false;
         if (keys != null)
         {
             foreach (var (rawKey, v) in keys)
@@ -107,7 +108,7 @@ public sealed class Tween
                 switch (rawKey.ToLowerInvariant())
                 {
                     case "from": t.from = ToFloat(v, rawKey); break;
-                    case "to": t.to = ToFloat(v, rawKey); break;
+                    case "to": t.to = ToFloat(v, rawKey); toGiven = true; break;
                     case "time": t.duration = Math.Max(0f, ToFloat(v, rawKey)); break;
                     case "delay": t.delay = Math.Max(0f, ToFloat(v, rawKey)); break;
                     case "onstart": t.onStart = v; break;
@@ -117,8 +118,8 @@ public sealed class Tween
                     case "ease": if (v is Ease e) t.ease = e; break;
                 }
             }
-            if (kind == Kind.Value && !keys.ContainsKey("to")) t.to = 1f;
         }
+        if (kind == Kind.Value && !toGiven) t.to = 1f;
         TweenSystem.Get().Add(t);
         return t;
     }

@@ -115,8 +115,6 @@ public sealed class UIText : UIGraphic
     /// <summary>Height of a line in canvas units.</summary>
     public int fontSize = 24;
     public TextAnchor alignment = TextAnchor.UpperLeft;
-    /// <summary>Break lines at spaces to fit the width.</summary>
-    public bool wordWrap = true;
 
     public UIText() => raycastTarget = false;
 
