@@ -64,6 +64,7 @@ public static partial class SoundBank
                 Dsp.AddAt(x, plop, 0, 0.8f);
                 var splash = SoundNoise.White(r, 0.4);
                 Filter.BandPass(splash, Sweep.Exp(3000f, 1500f, 0.3f), 0.9f);
+                Filter.LowPass2(splash, 6000f);
                 Env.Decay(splash, 0.09, 0.006);
                 Dsp.AddAt(x, splash, 0, 1f);
                 Dsp.AddAt(x, Bubbles(r, 9, 0.3, 0.45, 500f, 1800f), 0.02, 0.5f);
@@ -76,7 +77,7 @@ public static partial class SoundBank
                 Filter.HighPass2(crack, 3000f);
                 Env.Decay(crack, 0.006, 0.0001);
                 Dsp.AddAt(x, crack, 0, 1f);
-                Dsp.AddAt(x, Tinkles(r, 45, 2500f, 9500f, 0.55, 0.85), 0.004, 0.9f);
+                Dsp.AddAt(x, Tinkles(r, 45, 2200f, 7500f, 0.55, 0.85), 0.004, 0.9f);
                 Dsp.AddAt(x, Grit(r, 2500f, 5000f, 0.1, 0.4, 0.8f), 0.003, 0.5f);
                 return Finish(x, 0.7f);
             }
@@ -180,6 +181,7 @@ public static partial class SoundBank
             {
                 var slosh = SoundNoise.White(r, len);
                 Filter.BandPass(slosh, Sweep.Exp(r.Vary(1600f, 0.1f), 700f, (float)len), 1.2f);
+                Filter.LowPass2(slosh, 3500f);
                 Env.Swell(slosh, 0.03);
                 Dsp.AddAt(x, slosh, 0, 1f);
                 Dsp.AddAt(x, Bubbles(r, 3 + (int)(3 * w), 0.15 * w, len, 300f, 1200f), 0.01, 0.45f);
@@ -193,7 +195,7 @@ public static partial class SoundBank
                 Env.Decay(tap, 0.004, 0.0002);
                 Dsp.AddAt(x, tap, 0, 0.8f);
                 Dsp.AddAt(x, Thud(r, thudHz * 1.3f, 0.025 * w, len), 0, 0.5f);
-                Dsp.AddAt(x, Tinkles(r, (int)(10 * w), 3000f, 8500f, 0.09 * w, len, 0.015f), 0.002, 0.6f);
+                Dsp.AddAt(x, Tinkles(r, (int)(10 * w), 2800f, 7000f, 0.09 * w, len, 0.015f), 0.002, 0.6f);
                 Dsp.AddAt(x, Grit(r, 3000f, 4000f, 0.04, len, 0.8f), toe, 0.4f);
                 break;
             }
@@ -240,6 +242,7 @@ public static partial class SoundBank
                 var x = Dsp.Buffer(len + 0.1);
                 var swish = SoundNoise.White(r, len);
                 Filter.BandPass(swish, Sweep.Exp(r.Vary(550f, 0.1f), r.Vary(1400f, 0.1f), (float)len), 1.3f);
+                Filter.LowPass2(swish, 3500f);
                 Env.Swell(swish, len * 0.45);
                 Dsp.AddAt(x, swish, 0, 1f);
                 var slosh = SoundNoise.Pink(r, len);
