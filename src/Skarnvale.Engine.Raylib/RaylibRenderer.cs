@@ -381,7 +381,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             {
                 float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
                 float f = Math.Clamp(1 - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
-                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(f * f * 255)));
+                float a = f * f * (3 - 2 * f); // smooth towards the rim, full in the middle
+                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255)));
             }
         return t;
     }

@@ -15,7 +15,8 @@ public sealed class RenderWorld : IEngineSystem
     readonly List<Camera> cameras = new();
     readonly List<MeshRenderer> renderers = new();
     readonly List<TextMesh> texts = new();
-    readonly List<ParticleRenderer> particles = new();
+    readonly List<ParticleEmitter> emitters = new();
+    readonly List<ParticleBatch> batchPool = new();
     readonly List<(CameraPass pass, Frustum frustum)> passes = new();
 
     /// <summary>What the last frame draws: cameras by depth, meshes, texts; the screen layers are filled during the frame.</summary>
@@ -33,6 +34,10 @@ public sealed class RenderWorld : IEngineSystem
             {
                 world = new RenderWorld();
                 host.AddSystem(world, 1000);
+                cachedHost = host;
+                cached = world;
+                // A backend asking for the first time still gets the frame that just ran.
+                world.Collect();
             }
             cachedHost = host;
             cached = world;
@@ -56,7 +61,7 @@ public sealed class RenderWorld : IEngineSystem
     internal void SetLive(Camera c, bool live) => Toggle(cameras, c, live);
     internal void SetLive(MeshRenderer r, bool live) => Toggle(renderers, r, live);
     internal void SetLive(TextMesh t, bool live) => Toggle(texts, t, live);
-    internal void SetLive(ParticleRenderer p, bool live) => Toggle(particles, p, live);
+    internal void SetLive(ParticleEmitter e, bool live) => Toggle(emitters, e, live);
 
     static void Toggle<T>(List<T> list, T item, bool live) where T : class
     {
@@ -130,15 +135,14 @@ public sealed class RenderWorld : IEngineSystem
             });
         }
 
-        foreach (var p in particles)
+        int used = 0;
+        foreach (var e in emitters)
         {
-            if (p.particles.Count == 0 || p.IsDestroyed) continue;
-            var b = p.batch;
-            b.texture = p.texture;
-            b.additive = p.additive;
-            b.layer = p.SceneObject.Layer;
+            if (e.particleCount == 0 || e.IsDestroyed) continue;
+            if (used == batchPool.Count) batchPool.Add(new ParticleBatch());
+            var b = batchPool[used++];
             b.particles.Clear();
-            b.particles.AddRange(p.particles);
+            e.CopyTo(b);
             f.particles.Add(b);
         }
     }

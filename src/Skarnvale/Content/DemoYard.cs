@@ -23,7 +23,8 @@ public static class DemoYard
     {
         public readonly List<Piece> pieces = new();
         public readonly List<TextDraw> texts = new();
-        public readonly List<ParticleBatch> particles = new();
+        /// <summary>Where a smoke plume rises.</summary>
+        public Vector3 smokeAt;
         public Vector3 eye;
         public Quaternion look;
         public int crates;
@@ -165,19 +166,7 @@ public static class DemoYard
             localToWorld = Matrix4x4.CreateTranslation(0, 7.25f, -40.55f),
         });
 
-        var smoke = new ParticleBatch();
-        for (int i = 0; i < 40; i++)
-        {
-            float t = i / 40f;
-            smoke.particles.Add(new Particle
-            {
-                position = new Vector3(30 + MathF.Sin(t * 9) * (0.5f + t * 2), 1 + t * 14, 20 + t * 3),
-                size = 1.5f + t * 5,
-                rotation = i * 37,
-                color = new Color(0.45f, 0.45f, 0.47f, 0.55f * (1 - t)),
-            });
-        }
-        y.particles.Add(smoke);
+        y.smokeAt = new Vector3(5, 0.4f, -30);
 
         y.eye = new Vector3(2, 6.5f, -72);
         y.look = Quaternion.CreateFromYawPitchRoll(0.18f, 0.14f, 0);
@@ -212,12 +201,26 @@ public static class DemoYard
             var text = t;
             o.AddComponent<TextMesh>(m => { m.text = text.text; m.characterSize = text.characterSize; m.color = text.color; m.anchor = text.anchor; });
         }
-        foreach (var b in yard.particles)
+        var smoke = SceneObject.Create("Smoke", root.Transform);
+        smoke.Transform.LocalPosition = yard.smokeAt;
+        smoke.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2); // emit upwards
+        smoke.AddComponent<ParticleEmitter>(e =>
         {
-            var o = SceneObject.Create("Smoke", root.Transform);
-            var pr = o.AddComponent<ParticleRenderer>(r => { r.texture = b.texture; r.additive = b.additive; });
-            pr.particles.AddRange(b.particles);
-        }
+            e.emissionRate = 20;
+            e.startSpeed = new FloatRange(1.2f, 2f);
+            e.startSize = new FloatRange(1.5f, 2.5f);
+            e.startLifetime = new FloatRange(5f, 7f);
+            e.startRotation = new FloatRange(0f, 360f);
+            e.rotationSpeed = new FloatRange(-20f, 20f);
+            e.shape = ParticleShape.Cone;
+            e.shapeRadius = 0.6f;
+            e.shapeAngle = 12f;
+            e.gravityModifier = -0.02f;
+            e.colorOverLifetime = ColorGradient.Between(new Color(0.3f, 0.3f, 0.32f, 0.75f), new Color(0.55f, 0.55f, 0.58f, 0f));
+            e.sizeOverLifetime = Engine.Animation.AnimationCurve.Linear(0, 1, 1, 3.5f);
+            e.material = new Material("Smoke", Color.White) { transparent = true };
+            e.randomSeed = 5;
+        });
         var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         eye.Transform.Position = yard.eye;
         eye.Transform.Rotation = yard.look;
@@ -230,7 +233,6 @@ public static class DemoYard
         foreach (var p in yard.pieces)
             frame.meshes.Add(new MeshDraw(p.mesh, p.material, p.place, p.layer, p.isStatic));
         frame.texts.AddRange(yard.texts);
-        frame.particles.AddRange(yard.particles);
         frame.cameras.Add(new CameraPass
         {
             projection = new CameraProjection(yard.eye, yard.look, 60f, 0.3f, 600f, new Rect(0, 0, width, height)),

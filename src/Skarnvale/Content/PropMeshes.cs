@@ -97,9 +97,9 @@ public static class PropMeshes
     public static Mesh Rifle()
     {
         var b = new MeshBuilder();
-        var dark = new Color32(58, 60, 62);
-        var black = new Color32(30, 31, 33);
-        var wood = new Color32(120, 84, 52);
+        var dark = new Color32(120, 124, 130);
+        var black = new Color32(78, 80, 84);
+        var wood = new Color32(150, 104, 64);
         Matrix4x4 Box(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
         b.Append(Primitives.Box(new Vector3(0.06f, 0.09f, 0.42f)), Box(0, 0.03f, 0.05f), dark);          // receiver
         b.Append(Primitives.Box(new Vector3(0.05f, 0.11f, 0.26f)), Box(0, 0.0f, -0.27f), wood);          // stock

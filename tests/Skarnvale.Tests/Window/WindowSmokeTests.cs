@@ -39,8 +39,8 @@ public class WindowSmokeTests
         protected override void OnLegacyGui()
         {
             float cx = Screen.Width / 2f, cy = Screen.Height / 2f;
-            LegacyGui.DrawRect(new Rect(cx - 12, cy - 1, 24, 2), new Color(1, 1, 1, 0.8f));
-            LegacyGui.DrawRect(new Rect(cx - 1, cy - 12, 2, 24), new Color(1, 1, 1, 0.8f));
+            LegacyGui.Box(new Rect(cx - 12, cy - 1, 24, 2), new Color(1, 1, 1, 0.8f));
+            LegacyGui.Box(new Rect(cx - 1, cy - 12, 2, 24), new Color(1, 1, 1, 0.8f));
             LegacyGui.Label(new Rect(0, Screen.Height - 44, Screen.Width - 16, 30), "30 / 90", 24, Color.White, TextAnchor.MiddleRight);
         }
     }

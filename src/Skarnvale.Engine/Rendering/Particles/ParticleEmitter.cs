@@ -122,6 +122,8 @@ public sealed class ParticleEmitter : Behaviour
         }
     }
 
+    internal override void OnLiveChanged(bool live) => RenderWorld.Current.SetLive(this, live);
+
     protected internal override void OnEnabled()
     {
         if (playOnAwake) Play();
