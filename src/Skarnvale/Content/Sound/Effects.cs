@@ -10,9 +10,19 @@ public static class Fx
     public static float[] Saturate(float[] x, float drive)
     {
         if (drive <= 0f) return x;
-        float norm = 1f / MathF.Tanh(drive);
-        for (int i = 0; i < x.Length; i++) x[i] = MathF.Tanh(x[i] * drive) * norm;
+        float norm = 1f / SoftTanh(drive);
+        for (int i = 0; i < x.Length; i++) x[i] = SoftTanh(x[i] * drive) * norm;
         return x;
+    }
+
+    /// <summary>A cheap tanh (rational fit, exact ±1 from ±3 on): the saturation curve runs over every sample of the music.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float SoftTanh(float v)
+    {
+        if (v >= 3f) return 1f;
+        if (v <= -3f) return -1f;
+        float v2 = v * v;
+        return v * (27f + v2) / (27f + 9f * v2);
     }
 
     /// <summary>Hard clip at ±<paramref name="limit"/>: harsh, used sparingly for cracks.</summary>

@@ -130,6 +130,20 @@ public static class MusicLoop
             }
         }
 
+        // High strings creeping by semitones over the last phrase: D, then Eb against the Eb chord, then C#.
+        foreach (var (bar, bars, midi) in new[] { (8, 2, 86), (10, 1, 87), (11, 1, 85) })
+        {
+            double seconds = (bars * BeatsPerBar + 1) * 60.0 / Bpm;
+            var str = Osc.Triangle(Dsp.MidiHz(midi), seconds);
+            Dsp.AddAt(str, Osc.Saw(Dsp.MidiHz(midi) * 1.004f, seconds), 0, 0.3f);
+            Filter.LowPass(str, 3000f);
+            var tremolo = Osc.Sine(7f, seconds);
+            for (int i = 0; i < str.Length; i++) str[i] *= 0.75f + 0.25f * tremolo[i];
+            Env.Adsr(str, 0.35, 0.2, 0.85f, 0.5);
+            Dsp.AddAt(dry, str, At(bar * BeatsPerBar), 0.05f);
+            Dsp.AddAt(send, str, At(bar * BeatsPerBar), 0.08f);
+        }
+
         // A rising noise swell in the last bar, leading back into the downbeat at the top.
         var swell = SoundNoise.White(rng, 60.0 * BeatsPerBar / Bpm);
         Filter.BandPass(swell, Sweep.Exp(600f, 6000f, (float)Dsp.Seconds(swell)), 1.2f);

@@ -169,11 +169,11 @@ public static partial class SoundBank
             return Finish(x, 0.45f);
         });
 
-        // One heart cycle (lub-dub) at a racing 80 beats a minute; it is looped, so it begins and ends quiet.
+        // One heart cycle (lub-dub) at a racing 100 beats a minute; it is looped, so it begins and ends quiet.
         Add(Names.Heartbeat, r =>
         {
-            var x = Dsp.Buffer(0.75);
-            foreach (var (t, hz, g) in new[] { (0.0, 52f, 1f), (0.19, 60f, 0.7f) })
+            var x = Dsp.Buffer(0.6);
+            foreach (var (t, hz, g) in new[] { (0.0, 52f, 1f), (0.17, 60f, 0.7f) })
             {
                 var beat = Osc.Sine(Sweep.Glide(hz * 1.8f, hz, 0.03f), 0.35);
                 Env.Decay(beat, 0.06, 0.006);
