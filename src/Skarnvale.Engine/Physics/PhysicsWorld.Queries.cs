@@ -1,0 +1,203 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Skarnvale.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // Query filters read these; the engine runs on one thread.
+    int queryMask;
+    QueryTriggers queryTriggers;
+    Collider queryOnly;
+    DynamicTree.RayCastFilterPre rayPre;
+    DynamicTree.RayCastFilterPost rayPost;
+    DynamicTree.SweepCastFilterPre sweepPre;
+    DynamicTree.SweepCastFilterPost sweepPost;
+    readonly List<IDynamicTreeProxy> queryScratch = new();
+
+    void EnsureFilters()
+    {
+        if (rayPre != null) return;
+        rayPre = p => Accepts(p);
+        rayPost = r => r.Lambda > 0f;
+        sweepPre = p => Accepts(p);
+        sweepPost = r => r.Lambda > 0f;
+    }
+
+    bool Accepts(IDynamicTreeProxy p)
+    {
+        if (p is not IColliderShape s) return false;
+        var c = s.Owner;
+        if (queryOnly != null) return c == queryOnly;
+        if (c.world != this) return false;
+        if (c.isTrigger && queryTriggers == QueryTriggers.Ignore) return false;
+        return (queryMask & (1 << c.SceneObject.Layer)) != 0;
+    }
+
+    void SetQuery(int mask, QueryTriggers triggers)
+    {
+        EnsureFilters();
+        queryMask = mask;
+        queryTriggers = triggers;
+        queryOnly = null;
+    }
+
+    static float Limit(float maxDistance) => float.IsNaN(maxDistance) || maxDistance > 1e30f ? 1e30f : maxDistance;
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggers triggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-20f || !(maxDistance > 0f)) return false;
+        var d = Vector3.Normalize(direction);
+        SetQuery(mask, triggers);
+        if (!tree.RayCast(origin, d, Limit(maxDistance), rayPre, rayPost, out var proxy, out var normal, out float lambda)) return false;
+        hit = MakeHit(proxy, origin + d * lambda, normal, lambda);
+        return true;
+    }
+
+    internal bool RaycastCollider(Collider c, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-20f || !(maxDistance > 0f)) return false;
+        var d = Vector3.Normalize(direction);
+        JVector o = origin, jd = d;
+        float best = Limit(maxDistance);
+        bool found = false;
+        foreach (var s in c.shapes)
+        {
+            if (s.RayCast(o, jd, out var n, out float lambda) && lambda > 0f && lambda < best)
+            {
+                best = lambda;
+                hit = MakeHit(s, origin + d * lambda, n, lambda);
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    static RaycastHit MakeHit(IDynamicTreeProxy proxy, Vector3 point, JVector normal, float distance)
+    {
+        var n = (Vector3)normal;
+        if (n.LengthSquared() > 1e-12f) n = Vector3.Normalize(n);
+        return new RaycastHit { point = point, normal = n, distance = distance, collider = ((IColliderShape)proxy).Owner };
+    }
+
+    internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggers triggers)
+    {
+        if (direction.LengthSquared() < 1e-20f || !(maxDistance > 0f)) return Array.Empty<RaycastHit>();
+        var d = Vector3.Normalize(direction);
+        SetQuery(mask, triggers);
+        float limit = Limit(maxDistance);
+        queryScratch.Clear();
+        JVector o = origin, jd = d;
+        tree.Query(queryScratch, o, jd);
+        var best = new Dictionary<Collider, RaycastHit>();
+        foreach (var p in queryScratch)
+        {
+            if (!Accepts(p) || p is not Shape s) continue;
+            if (!s.RayCast(o, jd, out var n, out float lambda) || !(lambda > 0f) || lambda > limit) continue;
+            var owner = ((IColliderShape)p).Owner;
+            if (best.TryGetValue(owner, out var prev) && prev.distance <= lambda) continue;
+            best[owner] = MakeHit(p, origin + d * lambda, n, lambda);
+        }
+        var hits = best.Values.ToArray();
+        Array.Sort(hits, static (x, y) => x.distance != y.distance ? x.distance.CompareTo(y.distance) : x.collider.id.CompareTo(y.collider.id));
+        return hits;
+    }
+
+    internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggers triggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-20f || !(maxDistance > 0f)) return false;
+        if (!(radius > 0f)) return Raycast(origin, direction, maxDistance, mask, triggers, out hit);
+        var d = Vector3.Normalize(direction);
+        SetQuery(mask, triggers);
+        JVector pos = origin, jd = d;
+        if (!tree.SweepCastSphere(radius, pos, jd, Limit(maxDistance), sweepPre, sweepPost,
+                out var proxy, out _, out var pointB, out var normal, out float lambda)) return false;
+        hit = MakeSweepHit(proxy, pointB, normal, lambda, d);
+        return true;
+    }
+
+    internal bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggers triggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-20f || !(maxDistance > 0f)) return false;
+        var axis = point2 - point1;
+        float half = axis.Length() * 0.5f;
+        if (half < 1e-6f) return SphereCast(point1, radius, direction, maxDistance, mask, triggers, out hit);
+        var d = Vector3.Normalize(direction);
+        SetQuery(mask, triggers);
+        JQuaternion ori = Mathx.FromToRotation(Vector3.UnitY, axis / (half * 2f));
+        JVector pos = (point1 + point2) * 0.5f, jd = d;
+        if (!tree.SweepCastCapsule(MathF.Max(radius, 1e-5f), half, ori, pos, jd, Limit(maxDistance), sweepPre, sweepPost,
+                out var proxy, out _, out var pointB, out var normal, out float lambda)) return false;
+        hit = MakeSweepHit(proxy, pointB, normal, lambda, d);
+        return true;
+    }
+
+    static RaycastHit MakeSweepHit(IDynamicTreeProxy proxy, JVector pointB, JVector normal, float lambda, Vector3 dir)
+    {
+        var n = (Vector3)normal;
+        if (n.LengthSquared() > 1e-12f) n = Vector3.Normalize(n);
+        // The hit surface faces the caster.
+        if (Vector3.Dot(n, dir) > 0f) n = -n;
+        return new RaycastHit { point = pointB, normal = n, distance = lambda, collider = ((IColliderShape)proxy).Owner };
+    }
+
+    // ---- overlaps ----
+
+    internal Collider[] OverlapSphere(Vector3 center, float radius, int mask, QueryTriggers triggers, bool firstOnly)
+    {
+        var support = SupportPrimitives.CreateSphere(MathF.Max(radius, 0f));
+        var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
+        return Overlap(ref support, JQuaternion.Identity, center, box, mask, triggers, firstOnly);
+    }
+
+    internal Collider[] OverlapCapsule(Vector3 point0, Vector3 point1, float radius, int mask, QueryTriggers triggers, bool firstOnly)
+    {
+        var axis = point1 - point0;
+        float half = axis.Length() * 0.5f;
+        if (half < 1e-6f) return OverlapSphere(point0, radius, mask, triggers, firstOnly);
+        var support = SupportPrimitives.CreateCapsule(MathF.Max(radius, 0f), half);
+        var ori = Mathx.FromToRotation(Vector3.UnitY, axis / (half * 2f));
+        var min = Vector3.Min(point0, point1) - new Vector3(radius);
+        var max = Vector3.Max(point0, point1) + new Vector3(radius);
+        return Overlap(ref support, ori, (point0 + point1) * 0.5f, new JBoundingBox(min, max), mask, triggers, firstOnly);
+    }
+
+    internal Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int mask, QueryTriggers triggers, bool firstOnly)
+    {
+        halfExtents = Vector3.Abs(halfExtents);
+        var support = SupportPrimitives.CreateBox(halfExtents);
+        var b = Collider.BoundsOfBox(center, halfExtents, rotation);
+        return Overlap(ref support, rotation, center, new JBoundingBox(b.Min, b.Max), mask, triggers, firstOnly);
+    }
+
+    Collider[] Overlap<T>(ref T support, Quaternion rotation, Vector3 position, JBoundingBox box, int mask, QueryTriggers triggers, bool firstOnly)
+        where T : ISupportMappable
+    {
+        SetQuery(mask, triggers);
+        queryScratch.Clear();
+        tree.Query(queryScratch, box);
+        List<Collider> found = null;
+        JQuaternion oa = rotation;
+        JVector pa = position;
+        foreach (var p in queryScratch)
+        {
+            if (!Accepts(p) || p is not RigidBodyShape s || s.RigidBody == null) continue;
+            var owner = ((IColliderShape)p).Owner;
+            if (found != null && found.Contains(owner)) continue;
+            var ob = s.RigidBody.Orientation;
+            var pb = s.RigidBody.Position;
+            if (!NarrowPhase.Overlap(support, s, oa, ob, pa, pb)) continue;
+            (found ??= new List<Collider>()).Add(owner);
+            if (firstOnly) break;
+        }
+        if (found == null) return Array.Empty<Collider>();
+        found.Sort(static (x, y) => x.id.CompareTo(y.id));
+        return found.ToArray();
+    }
+}
