@@ -29,7 +29,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
     readonly uint[] layerIgnore = new uint[32];
     readonly HashSet<long> ignoredPairs = new();
     readonly Dictionary<long, int> ignoredBodyPairs = new();
-    readonly Action<Arbiter> onBeginCollide;
     int nextId;
     float stepDt = 0.02f;
 
@@ -41,7 +40,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         world = new World();
         tree = world.DynamicTree;
         world.BroadPhaseFilter = new PairFilter(this);
-        onBeginCollide = OnBeginCollide;
+        world.NarrowPhaseFilter = new MaterialFilter(this, world.NarrowPhaseFilter);
     }
 
     /// <summary>The physics world of the running host, installed on first use.</summary>
@@ -107,7 +106,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         rb.world = this;
         var b = world.CreateRigidBody();
         b.Tag = rb;
-        b.BeginCollide += onBeginCollide;
         rb.body = b;
         rb.builtKinematic = rb.isKinematic;
         b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -134,7 +132,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         var moving = rb.colliders.ToArray();
         foreach (var c in moving) Detach(c, rebuild: false);
         rb.colliders.Clear();
-        rb.body.BeginCollide -= onBeginCollide;
         world.Remove(rb.body);
         rb.body = null;
         rb.world = null;
@@ -549,7 +546,30 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     // ================= contact materials =================
 
-    void OnBeginCollide(Arbiter a) => ApplyMaterial(ref a.Handle.Data);
+    /// <summary>
+    /// Creates the arbiter of a new touching pair itself so that friction and bounce are set before the first contact
+    /// point is made (bounce is read when a point is created).
+    /// </summary>
+    sealed class MaterialFilter : INarrowPhaseFilter
+    {
+        readonly PhysicsWorld w;
+        readonly INarrowPhaseFilter inner;
+        public MaterialFilter(PhysicsWorld w, INarrowPhaseFilter inner) { this.w = w; this.inner = inner; }
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (inner != null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            ulong a = shapeA.ShapeId, b = shapeB.ShapeId;
+            var ba = shapeA.RigidBody; var bb = shapeB.RigidBody;
+            if (a > b) { (a, b) = (b, a); (ba, bb) = (bb, ba); }
+            if (!w.world.GetArbiter(a, b, out _))
+            {
+                w.world.GetOrCreateArbiter(a, b, ba, bb, out var arbiter);
+                w.ApplyMaterial(ref arbiter.Handle.Data);
+            }
+            return true;
+        }
+    }
 
     readonly List<Arbiter> arbiterScratch = new();
 

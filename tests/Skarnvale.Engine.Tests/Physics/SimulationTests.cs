@@ -1,0 +1,290 @@
+using System.Numerics;
+using Skarnvale.Engine.Physics;
+using P = Skarnvale.Engine.Physics.Physics;
+
+namespace Skarnvale.Engine.Tests.Physics;
+
+public class SimulationTests
+{
+    readonly GameHost host;
+    public SimulationTests() { host = GameHost.CreateHeadless(); Listener.Journal.Clear(); }
+
+    [Theory]
+    [InlineData("mesh")]
+    [InlineData("box")]
+    public void A_dropped_crate_comes_to_rest_on_the_ground_and_sleeps(string ground)
+    {
+        if (ground == "mesh") Level.Ground();
+        else Level.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var crate = Level.Crate("crate", new Vector3(0, 3, 0));
+        host.StepSeconds(4f);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.True(crate.velocity.Length() < 0.05f);
+        Assert.True(crate.IsSleeping());
+        // A ray from above meets the crate's top where the transform says it is.
+        Assert.True(P.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(crate.GetComponent<Collider>(), hit.collider);
+        Assert.Equal(crate.Transform.Position.Y + 0.5f, hit.point.Y, 2);
+    }
+
+    [Fact]
+    public void Falling_follows_gravity_and_drag_slows_it()
+    {
+        var free = Level.Ball("free", new Vector3(0, 100, 0));
+        var draggy = Level.Ball("draggy", new Vector3(5, 100, 0));
+        draggy.drag = 2f;
+        var floating = Level.Ball("floating", new Vector3(10, 100, 0));
+        floating.useGravity = false;
+        host.StepSeconds(1f);
+        float t = PhysicsWorld.Current.StepCount * 0.02f;
+        Assert.InRange(t, 0.96f, 1.0f);
+        // The solver applies gravity one step late.
+        Assert.InRange(free.velocity.Y, -9.81f * t - 0.01f, -9.81f * (t - 0.02f) + 0.01f);
+        Assert.InRange(100f - free.Transform.Position.Y, 4.9f * t * t - 0.15f, 4.9f * t * t + 0.15f);
+        Assert.True(draggy.velocity.Y > free.velocity.Y * 0.6f);
+        Assert.Equal(100f, floating.Transform.Position.Y, 3);
+        P.gravity = new Vector3(0, -20, 0);
+        host.StepSeconds(0.5f);
+        Assert.InRange(free.velocity.Y, -20f, -19.5f);
+    }
+
+    public static TheoryData<string> Switches => new() { "layers", "pair", "none" };
+
+    [Theory, MemberData(nameof(Switches))]
+    public void Layer_matrix_and_pair_ignore_let_a_body_fall_through(string how)
+    {
+        var floor = Level.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), layer: 12);
+        var crate = Level.Crate("crate", new Vector3(0, 1, 0), layer: 11);
+        if (how == "layers") P.IgnoreLayerCollision(11, 12);
+        if (how == "pair") P.IgnoreCollision(crate.GetComponent<Collider>(), floor);
+        host.StepSeconds(2f);
+        if (how == "none") Assert.True(crate.Transform.Position.Y > 0.4f);
+        else Assert.True(crate.Transform.Position.Y < -5f);
+        Assert.Equal(how == "layers", P.GetIgnoreLayerCollision(12, 11));
+        Assert.Equal(how == "pair", P.GetIgnoreCollision(floor, crate.GetComponent<Collider>()));
+    }
+
+    [Fact]
+    public void Switching_collisions_off_while_resting_drops_the_body_and_ends_the_contact()
+    {
+        var floor = Level.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), layer: 8);
+        var crate = Level.Crate("crate", new Vector3(0, 0.6f, 0), layer: 13);
+        crate.SceneObject.AddComponent<Listener>();
+        host.StepSeconds(1f);
+        Assert.Contains("crate.hit:floor", Listener.Journal);
+        P.IgnoreLayerCollision(8, 13);
+        crate.WakeUp();
+        host.StepSeconds(1f);
+        Assert.True(crate.Transform.Position.Y < -1f);
+        Assert.Contains("crate.part:floor", Listener.Journal);
+        P.IgnoreLayerCollision(8, 13, false);
+        Assert.False(P.GetIgnoreLayerCollision(8, 13));
+    }
+
+    [Fact]
+    public void Explosion_pushes_away_from_the_centre_harder_when_nearer_and_lifts_by_the_modifier()
+    {
+        P.gravity = Vector3.Zero;
+        var near = Level.Ball("near", new Vector3(2, 0, 0));
+        var far = Level.Ball("far", new Vector3(-5, 0, 0));
+        var outside = Level.Ball("outside", new Vector3(0, 0, 12));
+        var lifted = Level.Ball("lifted", new Vector3(0, 0, 4));
+        host.Step();
+        foreach (var b in new[] { near, far, outside })
+            b.AddExplosionForce(10f, Vector3.Zero, 10f, 0f, ForceMode.Impulse);
+        lifted.AddExplosionForce(10f, Vector3.Zero, 10f, 3f, ForceMode.Impulse);
+
+        Assert.True(near.velocity.X > 0 && MathF.Abs(near.velocity.Y) < 1e-4f);
+        Assert.True(far.velocity.X < 0);
+        Assert.True(near.velocity.Length() > far.velocity.Length());
+        Assert.Equal(Vector3.Zero, outside.velocity);
+        // Direction taken from 3 below the centre: (0, 3, 4) normalised.
+        var dir = Vector3.Normalize(lifted.velocity);
+        Assert.Equal(0.6f, dir.Y, 2);
+        Assert.Equal(0.8f, dir.Z, 2);
+        // Falls off linearly with distance to the body's surface: near is 1.5 from the centre.
+        Assert.Equal(10f * (1f - 1.5f / 10f), near.velocity.Length(), 2);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse, 2f, 1f)]
+    [InlineData(ForceMode.VelocityChange, 2f, 2f)]
+    [InlineData(ForceMode.Force, 2f, 0.02f)]
+    [InlineData(ForceMode.Acceleration, 2f, 0.04f)]
+    public void Force_modes_change_velocity_by_mass_and_step(ForceMode mode, float amount, float expected)
+    {
+        P.gravity = Vector3.Zero;
+        var ball = Level.Ball("b", Vector3.Zero, mass: 2f);
+        ball.AddForce(new Vector3(amount, 0, 0), mode);
+        Assert.Equal(expected, ball.velocity.X, 4);
+    }
+
+    [Fact]
+    public void Friction_set_at_run_time_decides_whether_a_body_slides_down_a_slope()
+    {
+        var slope = Level.Box("slope", new Vector3(0, 0, 0), new Vector3(20, 1, 20), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 20f * MathF.PI / 180f));
+        var stuckCrate = Level.Crate("stuck", new Vector3(0, 1.05f, 0));
+        var mat = new PhysicMaterial { staticFriction = 1f, dynamicFriction = 1f, frictionCombine = PhysicMaterialCombine.Maximum };
+        stuckCrate.GetComponent<Collider>().material = mat;
+        stuckCrate.Transform.Rotation = slope.Transform.Rotation;
+        var start = stuckCrate.Transform.Position;
+        host.StepSeconds(1.5f);
+        Assert.True(Vector3.Distance(start, stuckCrate.Transform.Position) < 0.1f, $"moved to {stuckCrate.Transform.Position}");
+
+        // The material is shared: zero friction, averaged, and the crate slides down (towards -X).
+        mat.staticFriction = mat.dynamicFriction = 0f;
+        mat.frictionCombine = PhysicMaterialCombine.Minimum;
+        stuckCrate.WakeUp();
+        host.StepSeconds(1f);
+        Assert.True(stuckCrate.Transform.Position.X < start.X - 1f, $"stayed at {stuckCrate.Transform.Position}");
+    }
+
+    [Fact]
+    public void Bounciness_makes_a_ball_rebound()
+    {
+        Level.Ground().material = new PhysicMaterial { bounciness = 1f, bounceCombine = PhysicMaterialCombine.Maximum };
+        var ball = Level.Ball("ball", new Vector3(0, 3, 0));
+        float peakAfter = 0f;
+        bool landed = false;
+        for (int i = 0; i < 150; i++)
+        {
+            host.Step();
+            if (ball.Transform.Position.Y < 0.7f) landed = true;
+            if (landed) peakAfter = MathF.Max(peakAfter, ball.Transform.Position.Y);
+        }
+        Assert.True(landed);
+        Assert.True(peakAfter > 1.5f, $"peak {peakAfter}");
+    }
+
+    [Fact]
+    public void Kinematic_body_moves_to_its_target_and_pushes_a_dynamic_one()
+    {
+        Level.Ground();
+        var pusher = Level.Crate("pusher", new Vector3(-3, 0.5f, 0), size: 1f);
+        pusher.isKinematic = true;
+        var crate = Level.Crate("crate", new Vector3(0, 0.5f, 0));
+        host.Step(2);
+        for (int i = 0; i < 50; i++)
+        {
+            pusher.MovePosition(pusher.position + new Vector3(0.06f, 0, 0));
+            host.StepSeconds(0.02f);
+        }
+        Assert.InRange(pusher.Transform.Position.X, -3 + 50 * 0.06f - 0.13f, -3 + 50 * 0.06f + 0.13f);
+        Assert.Equal(0.5f, pusher.Transform.Position.Y, 3);
+        Assert.True(crate.Transform.Position.X > 0.5f, $"crate at {crate.Transform.Position}");
+    }
+
+    [Fact]
+    public void Moving_a_dynamic_body_by_hand_teleports_it()
+    {
+        var ball = Level.Ball("b", new Vector3(0, 10, 0));
+        host.StepSeconds(0.2f);
+        ball.Transform.Position = new Vector3(50, 10, 0);
+        host.StepSeconds(0.02f);
+        Assert.InRange(ball.Transform.Position.X, 49.99f, 50.01f);
+        Assert.True(P.Raycast(new Vector3(50, 30, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(ball.GetComponent<Collider>(), hit.collider);
+    }
+
+    [Fact]
+    public void Child_colliders_move_with_the_body_and_shift_its_centre_of_mass()
+    {
+        P.gravity = Vector3.Zero;
+        var o = new SceneObject("dumbbell");
+        var rb = o.AddComponent<Rigidbody>();
+        o.AddComponent<SphereCollider>(s => s.radius = 0.5f);
+        var child = SceneObject.Create("weight", o.Transform);
+        child.Transform.LocalPosition = new Vector3(2, 0, 0);
+        var weight = child.AddComponent<SphereCollider>(s => s.radius = 0.5f);
+        Assert.Same(rb, weight.attachedRigidbody);
+        Assert.Equal(1f, rb.centerOfMass.X, 3);
+
+        rb.velocity = new Vector3(0, 0, 1);
+        host.StepSeconds(1f);
+        Assert.Equal(1f, o.Transform.Position.Z, 2);
+        Assert.Equal(1f, child.Transform.Position.Z, 2);
+        Assert.True(P.Raycast(new Vector3(2, 5, 1), -Vector3.UnitY, out var hit));
+        Assert.Same(weight, hit.collider);
+        Assert.Same(rb, hit.rigidbody);
+    }
+
+    [Fact]
+    public void Frozen_rotation_keeps_a_body_upright_when_pushed_off_centre()
+    {
+        P.gravity = Vector3.Zero;
+        var free = Level.Crate("free", new Vector3(0, 0, 0));
+        var frozen = Level.Crate("frozen", new Vector3(5, 0, 0));
+        frozen.freezeRotation = true;
+        host.Step();
+        free.AddForceAtPosition(new Vector3(0, 0, 1), free.Transform.Position + new Vector3(0.5f, 0, 0), ForceMode.Impulse);
+        frozen.AddForceAtPosition(new Vector3(0, 0, 1), frozen.Transform.Position + new Vector3(0.5f, 0, 0), ForceMode.Impulse);
+        host.StepSeconds(0.5f);
+        Assert.True(free.angularVelocity.Length() > 0.5f);
+        Assert.Equal(Quaternion.Identity, frozen.Transform.Rotation);
+        Assert.True(frozen.Transform.Position.Z > 0.4f);
+    }
+
+    [Fact]
+    public void Spring_joint_pulls_a_carried_body_towards_a_kinematic_dragger()
+    {
+        Level.Ground();
+        var crate = Level.Crate("crate", new Vector3(0, 0.5f, 0));
+        host.StepSeconds(0.5f);
+        var dragger = new SceneObject("Rigidbody dragger");
+        dragger.AddComponent<Rigidbody>(r => r.isKinematic = true);
+        var spring = dragger.AddComponent<SpringJoint>();
+        spring.connectedBody = crate;
+        dragger.Transform.Position = crate.Transform.Position;
+        spring.spring = 75f;
+        spring.damper = 1f;
+        spring.maxDistance = 0.1f;
+        crate.drag = 10f;
+        crate.angularDrag = 5f;
+        // Carry it up and along over one second.
+        for (int i = 0; i < 60; i++)
+        {
+            dragger.Transform.Position = new Vector3(i * 0.03f, 0.5f + i * 0.02f, 0);
+            host.Step();
+        }
+        host.StepSeconds(1f);
+        var held = crate.Transform.TransformPoint(spring.connectedAnchor);
+        Assert.True(Vector3.Distance(held, dragger.Transform.Position) < 0.4f, $"held at {held}, dragger {dragger.Transform.Position}");
+        Assert.True(crate.Transform.Position.Y > 1.2f);
+
+        spring.connectedBody = null;
+        crate.drag = 0f;
+        host.StepSeconds(2f);
+        Assert.InRange(crate.Transform.Position.Y, 0.4f, 0.6f);
+    }
+
+    [Fact]
+    public void Character_joints_keep_ragdoll_limbs_linked_as_they_fall()
+    {
+        Level.Ground();
+        var torso = Level.Crate("torso", new Vector3(0, 3, 0), size: 0.5f);
+        var limb = Level.Crate("limb", new Vector3(0, 2.4f, 0), size: 0.5f);
+        var joint = limb.SceneObject.AddComponent<CharacterJoint>(j => { j.connectedBody = torso; j.anchor = new Vector3(0, 0.3f, 0); j.swingLimit = 60f; });
+        host.Step(2);
+        torso.AddForce(new Vector3(3, 0, 0), ForceMode.VelocityChange);
+        host.StepSeconds(3f);
+        var gap = Vector3.Distance(joint.WorldAnchor, joint.WorldConnectedAnchor);
+        Assert.True(gap < 0.05f, $"gap {gap}");
+        Assert.True(torso.Transform.Position.Y < 1f && limb.Transform.Position.Y < 1f);
+        Assert.True(Vector3.Distance(torso.Transform.Position, limb.Transform.Position) < 0.75f);
+    }
+
+    [Fact]
+    public void Template_copies_carry_collider_and_body_tuning()
+    {
+        var t = SceneObject.CreateTemplate("barrel");
+        t.AddComponent<CapsuleCollider>(c => { c.radius = 0.3f; c.height = 1.2f; c.direction = 2; c.isTrigger = true; });
+        t.AddComponent<Rigidbody>(r => { r.mass = 7f; r.isKinematic = true; r.constraints = RigidbodyConstraints.FreezePositionY; });
+        var copy = SceneObject.Instantiate(t, new Vector3(3, 1, 0), Quaternion.Identity);
+        var c = copy.GetComponent<CapsuleCollider>();
+        var rb = copy.GetComponent<Rigidbody>();
+        Assert.Equal((0.3f, 1.2f, 2, true), (c.radius, c.height, c.direction, c.isTrigger));
+        Assert.Equal((7f, true, RigidbodyConstraints.FreezePositionY), (rb.mass, rb.isKinematic, rb.constraints));
+        Assert.Same(rb, c.attachedRigidbody);
+        Assert.Single(P.OverlapSphere(new Vector3(3, 1, 0.5f), 0.1f, P.AllLayers, QueryTriggers.Collide));
+    }
+}
