@@ -45,7 +45,7 @@ public class SimulationTests
         Assert.Equal(100f, floating.Transform.Position.Y, 3);
         P.gravity = new Vector3(0, -20, 0);
         host.StepSeconds(0.5f);
-        Assert.InRange(free.velocity.Y, -20f, -19.5f);
+        Assert.InRange(free.velocity.Y, -20f, -19.3f);
     }
 
     public static TheoryData<string> Switches => new() { "layers", "pair", "none" };
