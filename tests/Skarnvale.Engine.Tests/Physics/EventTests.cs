@@ -1,0 +1,129 @@
+using System.Numerics;
+using Skarnvale.Engine.Physics;
+using P = Skarnvale.Engine.Physics.Physics;
+
+namespace Skarnvale.Engine.Tests.Physics;
+
+public class EventTests
+{
+    readonly GameHost host;
+    public EventTests() { host = GameHost.CreateHeadless(); Listener.Journal.Clear(); P.gravity = Vector3.Zero; }
+
+    [Fact]
+    public void A_body_passing_through_a_trigger_enters_stays_and_exits_once_each_and_both_sides_hear()
+    {
+        var zone = Level.Box("zone", new Vector3(0, 0, 0), new Vector3(2, 2, 2), trigger: true);
+        zone.SceneObject.AddComponent<Listener>();
+        var ball = Level.Ball("ball", new Vector3(-4, 0, 0), radius: 0.25f);
+        ball.SceneObject.AddComponent<Listener>();
+        ball.velocity = new Vector3(5, 0, 0);
+        host.StepSeconds(2f);
+
+        var j = Listener.Journal;
+        Assert.Equal(new[] { "zone.enter:ball", "ball.enter:zone", "zone.exit:ball", "ball.exit:zone" }, j.Where(s => !s.Contains("stay")));
+        // Stays only in between, both sides each step (2.5 units at 5 u/s in 0.02 s steps: about 25).
+        int enter = j.IndexOf("zone.enter:ball"), exit = j.IndexOf("zone.exit:ball");
+        int stays = j.Count(s => s == "zone.stay:ball");
+        Assert.True(j.FindIndex(s => s == "zone.stay:ball") > enter && j.FindLastIndex(s => s == "zone.stay:ball") < exit);
+        Assert.InRange(stays, 20, 26);
+        Assert.Equal(stays, j.Count(s => s == "ball.stay:zone"));
+        // The ball kept its speed: a trigger does not collide.
+        Assert.Equal(5f, ball.velocity.X, 3);
+    }
+
+    [Fact]
+    public void Trigger_events_follow_the_layer_matrix_and_triggers_on_a_body_hear_static_colliders()
+    {
+        var zone = Level.Box("zone", Vector3.Zero, new Vector3(2), layer: 4, trigger: true);
+        zone.SceneObject.AddComponent<Listener>();
+        var ignored = Level.Ball("ignored", new Vector3(0, 0, 0), layer: 5);
+        ignored.SceneObject.AddComponent<Listener>();
+        P.IgnoreLayerCollision(4, 5);
+        var wall = Level.Box("wall", new Vector3(10, 0, 0), new Vector3(1));
+        wall.SceneObject.AddComponent<Listener>();
+        var sensor = new SceneObject("sensor");
+        sensor.Transform.Position = new Vector3(10, 0, 0);
+        sensor.AddComponent<SphereCollider>(s => { s.radius = 1f; s.isTrigger = true; });
+        sensor.AddComponent<Rigidbody>(r => r.isKinematic = true);
+        sensor.AddComponent<Listener>();
+        host.StepSeconds(0.1f);
+        Assert.DoesNotContain(Listener.Journal, s => s.Contains("ignored"));
+        Assert.Contains("wall.enter:sensor", Listener.Journal);
+        Assert.Contains("sensor.enter:wall", Listener.Journal);
+    }
+
+    [Fact]
+    public void A_collider_switched_off_inside_a_trigger_leaves_it()
+    {
+        var zone = Level.Box("zone", Vector3.Zero, new Vector3(4), trigger: true);
+        zone.SceneObject.AddComponent<Listener>();
+        var ball = Level.Ball("ball", Vector3.Zero);
+        host.StepSeconds(0.1f);
+        Assert.Contains("zone.enter:ball", Listener.Journal);
+        ball.GetComponent<Collider>().Enabled = false;
+        host.StepSeconds(0.05f);
+        Assert.Equal("zone.exit:ball", Listener.Journal[^1]);
+    }
+
+    [Fact]
+    public void Collision_events_reach_both_objects_and_the_body_of_a_child_collider_with_contacts_facing_the_receiver()
+    {
+        P.gravity = new Vector3(0, -9.81f, 0);
+        var floor = Level.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var floorEar = floor.SceneObject.AddComponent<Listener>();
+        var crate = new SceneObject("crate");
+        crate.Transform.Position = new Vector3(0, 2, 0);
+        crate.AddComponent<Rigidbody>();
+        var crateEar = crate.AddComponent<Listener>();
+        var foot = SceneObject.Create("foot", crate.Transform);
+        foot.AddComponent<BoxCollider>();
+        var footEar = foot.AddComponent<Listener>();
+        host.StepSeconds(1.5f);
+
+        Assert.Single(floorEar.collisions);
+        Assert.Single(crateEar.collisions);
+        Assert.Single(footEar.collisions);
+        Assert.Equal(1, Listener.Journal.Count(s => s == "floor.hit:foot"));
+
+        var onCrate = crateEar.collisions[0];
+        Assert.Equal("floor", onCrate.SceneObject.Name);
+        Assert.Null(onCrate.rigidbody);
+        Assert.NotEmpty(onCrate.contacts);
+        Assert.All(onCrate.contacts, c => Assert.True(Vector3.Dot(c.normal, Vector3.UnitY) > 0.99f));
+        Assert.All(onCrate.contacts, c => Assert.InRange(c.point.Y, -0.05f, 0.05f));
+        // Falling 1.5 units: about 5.4 u/s at impact, seen from the crate as the floor coming up.
+        Assert.InRange(onCrate.relativeVelocity.Y, 4.5f, 6f);
+        Assert.True(onCrate.impulse.Y > 0f);
+
+        var onFloor = floorEar.collisions[0];
+        Assert.Equal("foot", onFloor.SceneObject.Name);
+        Assert.Same(crate.GetComponent<Rigidbody>(), onFloor.rigidbody);
+        Assert.All(onFloor.contacts, c => Assert.True(Vector3.Dot(c.normal, -Vector3.UnitY) > 0.99f));
+        Assert.True(onFloor.impulse.Y < 0f);
+
+        // Resting: stays keep coming until the crate sleeps; no exit while it rests.
+        Assert.Contains("crate.touch:floor", Listener.Journal);
+        Assert.DoesNotContain(Listener.Journal, s => s.Contains("part"));
+        crate.GetComponent<Rigidbody>().velocity = new Vector3(0, 6, 0);
+        host.StepSeconds(0.3f);
+        Assert.Contains("crate.part:floor", Listener.Journal);
+        Assert.Contains("floor.part:foot", Listener.Journal);
+    }
+
+    [Fact]
+    public void A_failing_callback_is_logged_and_the_others_still_run()
+    {
+        var zone = Level.Box("zone", Vector3.Zero, new Vector3(4), trigger: true);
+        zone.SceneObject.AddComponent<Thrower>();
+        zone.SceneObject.AddComponent<Listener>();
+        Level.Ball("ball", Vector3.Zero);
+        host.StepSeconds(0.05f);
+        Assert.Contains("zone.enter:ball", Listener.Journal);
+        Assert.True(Log.Contains("Thrower on 'zone' failed"));
+    }
+
+    class Thrower : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    }
+}
