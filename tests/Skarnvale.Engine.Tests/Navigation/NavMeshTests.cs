@@ -1,0 +1,240 @@
+using System.Numerics;
+using Skarnvale.Engine.Navigation;
+using static Skarnvale.Engine.Tests.Navigation.NavFixtures;
+
+namespace Skarnvale.Engine.Tests.Navigation;
+
+public class NavMeshPathTests
+{
+    const float Radius = 0.4f, Cell = 0.25f;
+
+    static Vector3 Rot(float deg, float x, float z) => Vector3.Transform(new Vector3(x, 0, z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, deg * MathF.PI / 180));
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    [InlineData(90f)]
+    public void A_path_goes_round_the_end_of_a_wall_smoothly_and_keeps_clear_of_it(float turn)
+    {
+        // A wall from x = -10 to x = 6 across the middle; the only way through is past its end at x = 6.
+        var input = Ground(12);
+        Vector2 w0 = Flat(Rot(turn, -20, 0)), w1 = Flat(Rot(turn, 6, 0));
+        Wall(input, w0, w1, thickness: 0.4f);
+        var mesh = NavWorld.Build(input);
+        var path = new List<Vector3>();
+
+        var status = mesh.FindPath(Rot(turn, -5, -5), Rot(turn, -5, 5), path);
+
+        Assert.Equal(NavPathStatus.Complete, status);
+        Assert.True(Vector3.Distance(Rot(turn, -5, -5), path[0]) < 0.05f && Vector3.Distance(Rot(turn, -5, 5), path[^1]) < 0.05f);
+        // Round the inflated wall end: two legs of 12.22 m and 0.4 + 2r across its end.
+        float shortest = 2 * MathF.Sqrt(11.4f * 11.4f + 4.4f * 4.4f) + 0.4f + 2 * Radius;
+        float len = Length(path);
+        Assert.InRange(len, shortest - 0.2f, shortest * 1.05f);
+        // Smoothed: only the corners that wrap the (rounded) wall end, all turning the same way.
+        Assert.True(path.Count >= 3 && path.Count <= 7, string.Join(" ", path));
+        Assert.True(TurnsOneWay(path), string.Join(" ", path));
+        // Wall faces are 0.2 m from its centre line; the path keeps the agent radius (less the grid's half cell).
+        Assert.True(Clearance(path, w0, w1) >= 0.2f + Radius - Cell * 0.75f, $"clearance {Clearance(path, w0, w1)}");
+        Assert.All(path, c => Assert.InRange(c.Y, -0.05f, 0.05f));
+    }
+
+    static bool TurnsOneWay(List<Vector3> path)
+    {
+        int sign = 0;
+        for (int i = 1; i < path.Count - 1; i++)
+        {
+            var d0 = path[i] - path[i - 1]; var d1 = path[i + 1] - path[i];
+            int s = Math.Sign(d0.X * d1.Z - d0.Z * d1.X);
+            if (s != 0 && sign != 0 && s != sign) return false;
+            if (s != 0) sign = s;
+        }
+        return true;
+    }
+
+    [Fact]
+    public void Open_ground_gives_a_straight_two_corner_path()
+    {
+        var mesh = NavWorld.Build(Ground());
+        var path = new List<Vector3>();
+        Assert.Equal(NavPathStatus.Complete, mesh.FindPath(new Vector3(-8, 0, -7), new Vector3(8, 0, 6), path));
+        Assert.True(path.Count == 2, string.Join(" ", path));
+    }
+
+    /// <summary>A 6 x 6 m room in the middle of the ground, with a door of the given width in its south wall (0 = none).
+    /// The ground is a triangle surface with one triangle wound each way.</summary>
+    static NavMesh Room(float door)
+    {
+        var input = new NavBuildInput();
+        Vector3[] v = { new(-10, 0, -10), new(10, 0, -10), new(10, 0, 10), new(-10, 0, 10) };
+        input.AddTriangles(v, new[] { 0, 1, 2, 0, 3, 2 });
+        Wall(input, new(-3, 3), new(3, 3), 0.3f, 3);
+        Wall(input, new(-3, -3), new(-3, 3), 0.3f, 3);
+        Wall(input, new(3, -3), new(3, 3), 0.3f, 3);
+        if (door <= 0) Wall(input, new(-3, -3), new(3, -3), 0.3f, 3);
+        else
+        {
+            Wall(input, new(-3, -3), new(-door / 2 - 0.15f, -3), 0.3f, 3);
+            Wall(input, new(door / 2 + 0.15f, -3), new(3, -3), 0.3f, 3);
+        }
+        return NavWorld.Build(input);
+    }
+
+    [Theory]
+    [InlineData(0f, NavPathStatus.None)]     // closed room
+    [InlineData(0.6f, NavPathStatus.None)]   // door narrower than the agent
+    [InlineData(1.6f, NavPathStatus.Complete)]
+    public void A_room_is_reached_only_through_a_door_the_agent_fits(float door, NavPathStatus expected)
+    {
+        var mesh = Room(door);
+        var path = new List<Vector3>();
+        var inside = new Vector3(0, 0, 0);
+        Assert.True(mesh.IsOnMesh(inside));
+
+        var status = mesh.FindPath(new Vector3(-8, 0, -8), inside, path);
+
+        Assert.Equal(expected, status);
+        if (expected == NavPathStatus.None) Assert.Empty(path);
+        else Assert.True(Vector3.Distance(path[^1], inside) < 0.05f);
+    }
+
+    [Fact]
+    public void A_closed_room_gives_a_partial_path_to_the_nearest_point_outside_when_asked()
+    {
+        var mesh = Room(0);
+        var path = new List<Vector3>();
+
+        var status = mesh.FindPath(new Vector3(-8, 0, -8), new Vector3(0, 0, -2), path, allowPartial: true);
+
+        Assert.Equal(NavPathStatus.Partial, status);
+        var end = path[^1];
+        // Just outside the south wall (outer face at z = -3.15), in front of the target.
+        Assert.InRange(end.Z, -3.15f - Radius - 0.4f, -3.15f - Radius + 0.05f);
+        Assert.InRange(end.X, -0.3f, 0.3f);
+        Assert.False(mesh.Connected(new Vector3(-8, 0, -8), new Vector3(0, 0, 0)));
+    }
+
+    [Theory]
+    [InlineData("step", 0.3f, true)]
+    [InlineData("step", 0.6f, false)]
+    [InlineData("ramp", 30f, true)]
+    [InlineData("ramp", 60f, false)]
+    public void A_platform_is_reached_by_a_low_step_or_a_gentle_ramp_only(string kind, float value, bool reachable)
+    {
+        var input = Ground();
+        float top = kind == "step" ? value : 1.5f;
+        input.AddBox(new Vector3(0, top / 2, 7), new Vector3(3, top / 2, 2)); // platform over z = 5..9
+        if (kind == "ramp")
+        {
+            float run = top / MathF.Tan(value * MathF.PI / 180);
+            Vector3[] v = { new(-2, 0, 5 - run), new(2, 0, 5 - run), new(2, top, 5), new(-2, top, 5) };
+            input.AddTriangles(v, new[] { 0, 1, 2, 0, 2, 3 });
+        }
+        var mesh = NavWorld.Build(input);
+        var path = new List<Vector3>();
+        var onTop = new Vector3(0, top, 8);
+        Assert.True(mesh.IsOnMesh(onTop));
+
+        var status = mesh.FindPath(new Vector3(0, 0, -6), onTop, path);
+
+        Assert.Equal(reachable ? NavPathStatus.Complete : NavPathStatus.None, status);
+        if (reachable) Assert.True(MathF.Abs(path[^1].Y - top) < 0.06f);
+    }
+
+    [Theory]
+    [InlineData(3.0f, false)] // room to walk under: straight on
+    [InlineData(1.2f, true)]  // too low: round it
+    public void A_roof_is_walked_under_only_with_head_room_and_its_top_is_a_floor_of_its_own(float underside, bool detour)
+    {
+        var input = Ground();
+        input.AddBox(new Vector3(0, underside + 0.15f, 0), new Vector3(2, 0.15f, 2));
+        var mesh = NavWorld.Build(input);
+        var path = new List<Vector3>();
+
+        Assert.Equal(NavPathStatus.Complete, mesh.FindPath(new Vector3(0, 0, -6), new Vector3(0, 0, 6), path));
+        Assert.Equal(detour, path.Count > 2);
+        Assert.All(path, c => Assert.True(MathF.Abs(c.Y) < 0.05f, $"corner at {c}"));
+
+        var roofTop = new Vector3(0, underside + 0.3f, 0);
+        Assert.True(mesh.IsOnMesh(roofTop));
+        Assert.Equal(NavPathStatus.None, mesh.FindPath(new Vector3(0, 0, -6), roofTop, path));
+    }
+
+    [Fact]
+    public void Repeated_queries_give_the_same_answers_whatever_ran_between()
+    {
+        var input = Ground(12);
+        Wall(input, new(-12, 0), new(6, 0));
+        Wall(input, new(-6, 4), new(12, 4));
+        var mesh = NavWorld.Build(input);
+        var first = new List<Vector3>(); var other = new List<Vector3>(); var again = new List<Vector3>();
+        mesh.FindPath(new Vector3(-5, 0, -5), new Vector3(-5, 0, 8), first);
+        for (int i = 0; i < 50; i++) mesh.FindPath(new Vector3(8, 0, 8), new Vector3(-9, 0, -9 + i * 0.3f), other);
+        mesh.FindPath(new Vector3(-5, 0, -5), new Vector3(-5, 0, 8), again);
+        Assert.Equal(first, again);
+        Assert.True(first.Count >= 4); // round both walls
+    }
+}
+
+public class NavMeshQueryTests
+{
+    readonly NavMesh mesh;
+
+    public NavMeshQueryTests()
+    {
+        var input = Ground();
+        Wall(input, new(-5, 0), new(5, 0), thickness: 0.4f);
+        mesh = NavWorld.Build(input);
+    }
+
+    [Fact]
+    public void Sample_position_drops_a_point_onto_the_floor_and_out_of_the_wall_margin()
+    {
+        Assert.True(mesh.SamplePosition(new Vector3(3, 1, -6), 2f, out var p));
+        Assert.True(Vector3.Distance(new Vector3(3, 0, -6), p) < 0.05f, $"{p}");
+
+        // On the wall's centre line: the nearest floor is a radius off either face.
+        Assert.True(mesh.SamplePosition(new Vector3(0, 0, 0), 2f, out var q));
+        Assert.InRange(MathF.Abs(q.Z), 0.2f + 0.4f - 0.2f, 0.2f + 0.4f + 0.3f);
+        Assert.False(mesh.SamplePosition(new Vector3(0, 0, 0), 0.3f, out _));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, -6f, true)]
+    [InlineData(0f, 0.3f, -6f, true)]    // feet a little above the floor
+    [InlineData(0f, 1.5f, -6f, false)]   // well above it
+    [InlineData(0f, 0f, 0f, false)]      // inside the wall
+    [InlineData(0f, 0f, 9.9f, false)]    // within a radius of the ground's edge
+    public void Is_on_mesh_means_standing_on_walkable_floor(float x, float y, float z, bool expected) =>
+        Assert.Equal(expected, mesh.IsOnMesh(new Vector3(x, y, z)));
+
+    [Fact]
+    public void Raycast_along_the_floor_stops_at_the_wall_margin_and_passes_beside_it()
+    {
+        Assert.True(mesh.Raycast(new Vector3(0, 0, -4), new Vector3(0, 0, 4), out var hit));
+        Assert.InRange(hit.Z, -0.2f - 0.4f - 0.3f, -0.2f - 0.4f + 0.15f);
+
+        Assert.False(mesh.Raycast(new Vector3(7, 0, -4), new Vector3(7, 0, 4), out var end));
+        Assert.True(Vector3.Distance(end, new Vector3(7, 0, 4)) < 0.05f);
+    }
+
+    [Fact]
+    public void An_empty_level_has_no_walkable_area_and_answers_every_query_with_nothing()
+    {
+        var empty = NavWorld.Build(new NavBuildInput());
+        var path = new List<Vector3> { Vector3.One };
+        Assert.True(empty.IsEmpty);
+        Assert.Equal(NavPathStatus.None, empty.FindPath(Vector3.Zero, Vector3.One, path, allowPartial: true));
+        Assert.Empty(path);
+        Assert.False(empty.SamplePosition(Vector3.Zero, 10f, out _));
+    }
+
+    [Fact]
+    public void Triangles_with_an_index_past_their_vertices_are_refused()
+    {
+        var input = new NavBuildInput();
+        Assert.Throws<ArgumentOutOfRangeException>(() => input.AddTriangles(new Vector3[3], new[] { 0, 1, 3 }));
+        Assert.Throws<ArgumentException>(() => input.AddTriangles(new Vector3[3], new[] { 0, 1 }));
+    }
+}
