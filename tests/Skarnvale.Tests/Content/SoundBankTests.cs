@@ -37,6 +37,9 @@ public class SoundBankTests
         Assert.All(s, v => Assert.True(float.IsFinite(v)));
         Assert.InRange(Dsp.Peak(s), 0.3f, 1.0f);
         Assert.True(Dsp.Rms(s) > 0.01, $"rms {Dsp.Rms(s)}: too quiet to hear");
+        // An offset wastes headroom and thumps when the sound starts or stops.
+        double mean = s.Average(v => (double)v);
+        Assert.True(Math.Abs(mean) < 0.005, $"offset {mean}");
         if (!Loops.Contains(name))
         {
             // A one-shot that starts or stops on a non-zero sample clicks.

@@ -36,17 +36,19 @@ public class SynthTests
     }
 
     [Theory]
-    [InlineData(Wave.Sine)]
-    [InlineData(Wave.Saw)]
-    [InlineData(Wave.Square)]
-    [InlineData(Wave.Triangle)]
-    public void Oscillators_play_the_asked_pitch_within_full_scale(Wave wave, float hz = 441f)
+    [InlineData(Wave.Sine, 0.5f)]
+    [InlineData(Wave.Saw, 0.5f)]
+    [InlineData(Wave.Square, 0.5f)]
+    [InlineData(Wave.Square, 0.3f)]
+    [InlineData(Wave.Triangle, 0.5f)]
+    public void Oscillators_play_the_asked_pitch_at_full_scale_without_offset(Wave wave, float pulseWidth)
     {
-        var x = Osc.Tone(wave, hz, 1.0, 0.1f);
+        var x = Osc.Tone(wave, 441f, 1.0, 0.1f, pulseWidth);
         int rising = 0;
         for (int i = 1; i < x.Length; i++) if (x[i - 1] < 0f && x[i] >= 0f) rising++;
         Assert.InRange(rising, 440, 442);
         Assert.InRange(Dsp.Peak(x), 0.99f, 1.0f);
+        Assert.InRange(x.Average(), -0.01, 0.01);
     }
 
     [Fact]

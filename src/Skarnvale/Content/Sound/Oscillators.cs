@@ -55,8 +55,11 @@ public static class Osc
                     for (int i = 0; i < x.Length; i++) { x[i] = 2f * q - 1f; q += step; if (q >= 1f) q -= 1f; }
                     break;
                 case Wave.Square:
-                    for (int i = 0; i < x.Length; i++) { x[i] = q < pw ? 1f : -1f; q += step; if (q >= 1f) q -= 1f; }
+                {
+                    var (hi, lo) = PulseLevels(pw);
+                    for (int i = 0; i < x.Length; i++) { x[i] = q < pw ? hi : lo; q += step; if (q >= 1f) q -= 1f; }
                     break;
+                }
                 default:
                     for (int i = 0; i < x.Length; i++) { x[i] = q < 0.5f ? 4f * q - 1f : 3f - 4f * q; q += step; if (q >= 1f) q -= 1f; }
                     break;
@@ -73,13 +76,24 @@ public static class Osc
             {
                 Wave.Sine => MathF.Sin(p * MathF.Tau),
                 Wave.Saw => 2f * p - 1f,
-                Wave.Square => p < pulseWidth ? 1f : -1f,
+                Wave.Square => p < pulseWidth ? PulseLevels(pulseWidth).hi : PulseLevels(pulseWidth).lo,
                 _ => p < 0.5f ? 4f * p - 1f : 3f - 4f * p,
             };
             ph += f * Dsp.Dt;
             if (ph >= 1.0) ph -= Math.Floor(ph);
         }
         return x;
+    }
+
+    /// <summary>
+    /// Levels of a pulse wave with no offset: a narrow pulse has a short tall part and a long shallow one
+    /// (±1 at half width; the taller part reaches 1).
+    /// </summary>
+    static (float hi, float lo) PulseLevels(float width)
+    {
+        width = Math.Clamp(width, 0.01f, 0.99f);
+        float m = MathF.Max(width, 1f - width);
+        return ((1f - width) / m, -width / m);
     }
 
     public static float[] Sine(Sweep hz, double seconds, float phase = 0f) => Tone(Wave.Sine, hz, seconds, phase);

@@ -149,6 +149,7 @@ public static partial class SoundBank
             const double loop = 6.0, fade = 1.0;
             var x = SoundNoise.Brown(r, loop + fade);
             Filter.LowPass2(x, 320f, 0.9f);
+            Filter.HighPass2(x, 30f);     // a random walk wanders off zero over seconds
             Dsp.Normalize(x, 1f);
             var swell = SoundNoise.Smooth(r, loop + fade, 0.7f);
             for (int i = 0; i < x.Length; i++) x[i] *= 0.7f + 0.3f * swell[i];
