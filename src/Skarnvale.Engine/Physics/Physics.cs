@@ -22,6 +22,9 @@ public static class Physics
         set => W.Gravity = value;
     }
 
+    /// <summary>Makes queries see transforms moved since the last physics step (otherwise they catch up at that step).</summary>
+    public static void SyncTransforms() => W.SyncTransforms();
+
     // ---- collision switches ----
 
     /// <summary>Stops (or restores) contacts and trigger events between every collider of layer a and of layer b.</summary>

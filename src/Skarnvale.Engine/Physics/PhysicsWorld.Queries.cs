@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     DynamicTree.SweepCastFilterPre sweepPre;
     DynamicTree.SweepCastFilterPost sweepPost;
     readonly List<IDynamicTreeProxy> queryScratch = new();
+    readonly Dictionary<Collider, RaycastHit> allHits = new();
 
     void EnsureFilters()
     {
@@ -93,7 +94,8 @@ public sealed partial class PhysicsWorld
         queryScratch.Clear();
         JVector o = origin, jd = d;
         tree.Query(queryScratch, o, jd);
-        var best = new Dictionary<Collider, RaycastHit>();
+        var best = allHits;
+        best.Clear();
         foreach (var p in queryScratch)
         {
             if (!Accepts(p) || p is not Shape s) continue;
@@ -102,7 +104,9 @@ public sealed partial class PhysicsWorld
             if (best.TryGetValue(owner, out var prev) && prev.distance <= lambda) continue;
             best[owner] = MakeHit(p, origin + d * lambda, n, lambda);
         }
+        if (best.Count == 0) return Array.Empty<RaycastHit>();
         var hits = best.Values.ToArray();
+        best.Clear();
         Array.Sort(hits, static (x, y) => x.distance != y.distance ? x.distance.CompareTo(y.distance) : x.collider.id.CompareTo(y.collider.id));
         return hits;
     }

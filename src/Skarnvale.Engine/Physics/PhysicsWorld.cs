@@ -343,6 +343,31 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     void SyncBeforeStep(float dt)
     {
+        SyncStatics();
+        for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], dt);
+        for (int i = 0; i < joints.Count; i++) joints[i].PrepareStep(this, dt);
+        RefreshContactMaterials();
+    }
+
+    /// <summary>
+    /// Brings the simulation up to date with transforms moved since the last step (static colliders and bodies moved
+    /// by hand), so that queries made before the next step see them where they are.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        SyncStatics();
+        foreach (var rb in bodies)
+        {
+            var t = rb.Transform;
+            if (t.Version == rb.seenVersion) continue;
+            rb.seenVersion = t.Version;
+            RefreshBody(rb);
+            PlaceBodyFromTransform(rb);
+        }
+    }
+
+    void SyncStatics()
+    {
         for (int i = 0; i < statics.Count; i++)
         {
             var c = statics[i];
@@ -357,10 +382,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
             if (!c.Key.Equals(c.builtKey)) BuildStatic(c);
         }
-
-        for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], dt);
-        for (int i = 0; i < joints.Count; i++) joints[i].PrepareStep(this, dt);
-        RefreshContactMaterials();
     }
 
     /// <summary>A static collider that moved under a body (or changed scale) is registered again from scratch.</summary>
@@ -710,7 +731,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// Visits every enabled solid static collider of the running host's world: boxes (and spheres and capsules, as
     /// their enclosing boxes) as world centre, half extents and rotation; meshes as world vertices and indices.
     /// </summary>
-    public static void StaticGeometry(Action<Vector3, Vector3, Quaternion> box, Action<Vector3[], int[]> mesh)
+    public static void StaticGeometry(Action<Vector3, Vector3, Quaternion> box, Action<Vector3[], int[]> mesh) =>
+        StaticGeometry(box == null ? null : (_, c, h, r) => box(c, h, r), mesh == null ? null : (_, v, i) => mesh(v, i));
+
+    /// <summary>As <see cref="StaticGeometry(Action{Vector3, Vector3, Quaternion}, Action{Vector3[], int[]})"/>, naming the collider of each piece (for its layer and tag).</summary>
+    public static void StaticGeometry(Action<Collider, Vector3, Vector3, Quaternion> box, Action<Collider, Vector3[], int[]> mesh)
     {
         var w = Current;
         foreach (var c in w.statics)
@@ -721,24 +746,24 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 case BoxCollider bc:
                 {
                     var (p, r, s) = bc.WorldPrimitive();
-                    box?.Invoke(p, bc.HalfExtents(s), r);
+                    box?.Invoke(bc, p, bc.HalfExtents(s), r);
                     break;
                 }
                 case SphereCollider sc:
                 {
                     var (p, r, s) = sc.WorldPrimitive();
-                    box?.Invoke(p, new Vector3(sc.WorldRadius(s)), r);
+                    box?.Invoke(sc, p, new Vector3(sc.WorldRadius(s)), r);
                     break;
                 }
                 case CapsuleCollider cc:
                 {
                     var (p, r, s) = cc.WorldPrimitive();
                     var (rad, hl) = cc.WorldSize(s);
-                    box?.Invoke(p, new Vector3(rad, hl + rad, rad), r);
+                    box?.Invoke(cc, p, new Vector3(rad, hl + rad, rad), r);
                     break;
                 }
                 case MeshCollider mc:
-                    if (mc.shapes.Count > 0) mesh?.Invoke(mc.WorldVertices(), (int[])mc.triangles.Clone());
+                    if (mc.shapes.Count > 0) mesh?.Invoke(mc, mc.WorldVertices(), (int[])mc.triangles.Clone());
                     break;
             }
         }

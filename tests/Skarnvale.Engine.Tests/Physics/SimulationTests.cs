@@ -28,6 +28,19 @@ public class SimulationTests
     }
 
     [Fact]
+    public void A_sleeping_crate_falls_when_the_floor_under_it_is_destroyed()
+    {
+        Level.Ground(y: -10f);
+        var floor = Level.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+        var crate = Level.Crate("crate", new Vector3(0, 0.5f, 0));
+        host.StepSeconds(3f);
+        Assert.True(crate.IsSleeping());
+        SceneObject.Destroy(floor.SceneObject);
+        host.StepSeconds(1.5f);
+        Assert.InRange(crate.Transform.Position.Y, -9.6f, -9.4f);
+    }
+
+    [Fact]
     public void Falling_follows_gravity_and_drag_slows_it()
     {
         var free = Level.Ball("free", new Vector3(0, 100, 0));
@@ -180,10 +193,69 @@ public class SimulationTests
         var ball = Level.Ball("b", new Vector3(0, 10, 0));
         host.StepSeconds(0.2f);
         ball.Transform.Position = new Vector3(50, 10, 0);
-        host.StepSeconds(0.02f);
-        Assert.InRange(ball.Transform.Position.X, 49.99f, 50.01f);
+        // Queries catch up at the next step, or at once when asked.
+        Assert.False(P.Raycast(new Vector3(50, 30, 0), -Vector3.UnitY));
+        P.SyncTransforms();
         Assert.True(P.Raycast(new Vector3(50, 30, 0), -Vector3.UnitY, out var hit));
         Assert.Same(ball.GetComponent<Collider>(), hit.collider);
+        host.StepSeconds(0.02f);
+        Assert.InRange(ball.Transform.Position.X, 49.99f, 50.01f);
+        Assert.True(ball.velocity.Y < -1f);
+    }
+
+    [Fact]
+    public void A_capsule_that_shrinks_every_step_stays_on_the_ground_in_one_continuous_contact()
+    {
+        Level.Ground();
+        var player = new SceneObject("player");
+        player.Transform.Position = new Vector3(0, 1, 0);
+        var capsule = player.AddComponent<CapsuleCollider>(c => { c.radius = 0.4f; c.height = 2f; });
+        var rb = player.AddComponent<Rigidbody>(r => { r.freezeRotation = true; r.mass = 80f; });
+        player.AddComponent<Listener>();
+        host.StepSeconds(1f);
+        Assert.Single(Listener.Journal, "player.hit:Ground");
+        for (int i = 0; i < 40; i++)
+        {
+            capsule.height = 2f - i * 0.02f;
+            capsule.center = new Vector3(0, -(2f - capsule.height) / 2f, 0);
+            rb.AddForce(new Vector3(2, 0, 0) - new Vector3(rb.velocity.X, 0, 0), ForceMode.VelocityChange);
+            host.StepSeconds(0.02f);
+        }
+        Assert.Single(Listener.Journal, "player.hit:Ground");
+        Assert.DoesNotContain("player.part:Ground", Listener.Journal);
+        Assert.InRange(player.Transform.Position.Y, 0.95f, 1.05f);
+        Assert.True(player.Transform.Position.X > 1.2f);
+        Assert.Equal(Quaternion.Identity, player.Transform.Rotation);
+    }
+
+    [Fact]
+    public void The_same_scene_stepped_twice_ends_in_the_same_place()
+    {
+        Vector3[] Run()
+        {
+            var h = GameHost.CreateHeadless();
+            Level.Ground();
+            var list = new List<Rigidbody>();
+            for (int i = 0; i < 12; i++) list.Add(i % 2 == 0 ? Level.Crate("c" + i, new Vector3(i * 0.3f, 1 + i * 1.1f, 0)) : Level.Ball("b" + i, new Vector3(0, 1 + i * 1.1f, i * 0.2f)));
+            h.StepSeconds(3f);
+            return list.Select(r => r.Transform.Position).ToArray();
+        }
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void A_hinged_flap_swings_down_about_its_axis_and_stops_at_its_limit()
+    {
+        var flap = Level.Crate("flap", new Vector3(1, 5, 0), size: 0.2f);
+        flap.GetComponent<BoxCollider>().size = new Vector3(2, 0.1f, 0.5f);
+        var hinge = flap.SceneObject.AddComponent<HingeJoint>(j => { j.anchor = new Vector3(-1, 0, 0); j.axis = Vector3.UnitZ; j.useLimits = true; j.minAngle = -45f; j.maxAngle = 45f; });
+        host.StepSeconds(3f);
+        // Still pinned at the world point (0, 5, 0), turned about Z only, by the limit's 45 degrees.
+        Assert.True(Vector3.Distance(hinge.WorldAnchor, new Vector3(0, 5, 0)) < 0.05f);
+        var tip = flap.Transform.TransformPoint(new Vector3(1, 0, 0));
+        Assert.Equal(0f, tip.Z, 2);
+        float angle = MathF.Atan2(5 - tip.Y, tip.X) * 180f / MathF.PI;
+        Assert.InRange(angle, 40f, 50f);
     }
 
     [Fact]
