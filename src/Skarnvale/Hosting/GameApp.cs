@@ -1,5 +1,7 @@
 using Skarnvale.Engine;
+using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Raylib;
+using Skarnvale.Engine.Raylib.Audio;
 using Skarnvale.Engine.Raylib.InputMapping;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Engine.Storage;
@@ -83,6 +85,7 @@ public sealed class GameApp
         Store.Current = store;
         host.AddSystem(store, 1000);
         _ = RenderWorld.Current;
+        var audio = AudioSystem.Current;
 
         DesktopBackend window = null;
         IFrameBackend backend;
@@ -96,6 +99,7 @@ public sealed class GameApp
                 Screenshot = o.Screenshot,
             }, platform) { Mapper = InputMapper.FromProfile(store) };
             backend = window;
+            host.AddSystem(new RaylibAudioDevice(audio), 900);
         }
 
         try

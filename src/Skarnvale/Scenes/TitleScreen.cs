@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skarnvale.Content;
+using Skarnvale.Engine.Audio;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Rendering;
 
@@ -19,6 +20,14 @@ public static class TitleScreen
         camera.Transform.Position = new Vector3(0f, 2.2f, -9f);
         camera.Transform.LookAt(new Vector3(0f, 1.2f, 4f));
         camera.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 400f; });
+        camera.AddComponent<AudioListener>();
+        camera.AddComponent<AudioSource>(a =>
+        {
+            a.clip = SoundBank.Clip(SoundBank.Names.Music);
+            a.loop = true;
+            a.volume = 0.45f;
+            a.playOnAwake = true;
+        });
 
         var yard = new SceneObject("Yard");
         Piece(yard, "Ground", Primitives.Plane(120f, 120f, 4, 0.25f), GameMaterials.Get(SurfaceTexture.Dirt), Vector3.Zero, 0f);
