@@ -1,0 +1,361 @@
+using System.Collections;
+using System.Globalization;
+using Skarnvale.Engine;
+using Skarnvale.Engine.Audio;
+using Skarnvale.Engine.Rendering;
+using Skarnvale.Engine.Storage;
+using Skarnvale.Engine.UI;
+using Skarnvale.Player;
+using Skarnvale.Profile;
+
+namespace Skarnvale.Mission;
+
+/// <summary>
+/// The mission scene's manager, on the object "GP_Manager": loads what the mission needs from the profile,
+/// owns the HUD, runs the mission clock and the optional time limit, and offers the small operations through
+/// which the player's components update the HUD. The outcome side lives in GP_manager.Outcome.cs.
+/// </summary>
+public partial class GP_manager : Behaviour
+{
+    /// <summary>HUD references.</summary>
+    [Serializable]
+    public class GP_MainC
+    {
+        public UIText TxtCash, TxtMedal, TxtBulletLeft, TxtTime, TxtKill, TxtAmmo, TxtGarnade, TxtArmor;
+        public UIImage ImgArmor;
+        public SceneObject crossHair1, crossCentre, Menu, Pause, Minimap, FPSMenu, GlowArmor, powerbar, ArmorAds, healthanimation;
+    }
+
+    /// <summary>Scope references: the overlay, the touch controls hidden while scoped, the slider and the weapon camera.</summary>
+    [Serializable]
+    public class Zoom
+    {
+        public SceneObject Zoomimage, MainMenu, Jump, garnade, Gun, MoveInput;
+        public UISlider ZoomSlider;
+        public Camera WeaponCamera;
+    }
+
+    [Serializable]
+    public class GP_MissionInfo
+    {
+        /// <summary>Time limit in whole minutes.</summary>
+        public int TotalExtraItemTime;
+        public bool IsExtraItemPick;
+        public int TotalExtraItemPick;
+    }
+
+    [Serializable]
+    public class GP_GameComplete
+    {
+        public UIText TxtCash, TxtQuest, Hint;
+        public SceneObject Gamecompleted;
+    }
+
+    [Serializable]
+    public class GP_GamePause
+    {
+        public UIText hint;
+        public SceneObject Pause;
+        public AudioSource music;
+    }
+
+    [Serializable]
+    public class GP_GameOver
+    {
+        public SceneObject GameOver;
+        public UIText Cash, Quest, Hint;
+    }
+
+    public bool is_apply_change = true;
+    public GP_MainC GPMain = new();
+    public Zoom GPZoom = new();
+    public GP_GameComplete GPGameCompleted = new();
+    public GP_GamePause GPGamePause = new();
+    public GP_GameOver GPGameOver = new();
+    public GP_MissionInfo GPMissionInfo = new();
+    public WeaponEffects WeaponEffectsComponent;
+    public float minutes, seconds;
+    public float tempt;
+    public float armortime = 1f;
+    public int bulletLeft;
+    public AllMissionInfo info;
+    public string[] hints = { "Aim for the head: head shots finish enemies fastest." };
+
+    /// <summary>Seconds of unpaused play in this mission.</summary>
+    public static float timer;
+
+    /// <summary>The clock text turned red in the last seconds of a time limit.</summary>
+    public bool ClockIsRed { get; private set; }
+
+    static readonly Color ClockRed = new(1f, 0.15f, 0.1f);
+
+    protected override void OnStart()
+    {
+        AudioListener.volume = 1f;
+        var rig = Camera.main != null ? Camera.main.GetComponent<CameraControl>() : null;
+        if (rig != null && rig.playerObj != null)
+        {
+            var player = rig.playerObj.GetComponent<FPSPlayer>();
+            if (player != null) WeaponEffectsComponent = player.WeaponEffectsComponent;
+        }
+        Resetvalues();
+        PlayerPref.TotalDoller = Store.GetInt(ProfileKeys.TotalDoller);
+        PlayerPref.TotalMedal = Store.GetInt(ProfileKeys.TotalMedal);
+        PlayerPref.is_apply_chang = is_apply_change;
+        if (GPZoom.ZoomSlider != null) GPZoom.ZoomSlider.onValueChanged.AddListener(_ => ValueChangeCheck());
+        SetText(GPMain.TxtKill, $"{D(PlayerPref.KillEnemy)}/{D(PlayerPref.TotalEnemy)}");
+        bulletLeft = PlayerPref.BulletLeft + 1;
+        SetText(GPMain.TxtCash, D(PlayerPref.TotalDoller));
+        SetText(GPMain.TxtMedal, D(PlayerPref.TotalMedal));
+        CrossHairHide();
+        Store.SetInt(ProfileKeys.TotalEnemyInMission(PlayerPref.MissionNo), PlayerPref.TotalEnemy);
+        PlayerPref.TotalGrenade = Store.GetInt(ProfileKeys.TotalGarnade);
+        PlayerPref.TotalArmor = Store.GetInt(ProfileKeys.TotalArmor);
+        SetText(GPMain.TxtGarnade, PlayerPref.TotalGrenade.ToString("00", CultureInfo.InvariantCulture));
+        SetText(GPMain.TxtArmor, PlayerPref.TotalArmor.ToString("00", CultureInfo.InvariantCulture));
+        ArmorAdsShow();
+        UpdateClock();
+    }
+
+    public void Resetvalues()
+    {
+        timer = 0f;
+        PlayerPref.DefuseBombTime = GPMissionInfo.TotalExtraItemTime;
+        PlayerPref.isExtraItemPick = GPMissionInfo.IsExtraItemPick;
+        PlayerPref.ExtraTask_achivement = 0;
+        PlayerPref.TotalExtraTask = GPMissionInfo.TotalExtraItemPick;
+        PlayerPref.Fov = 15;
+        PlayerPref.Health = 100;
+        PlayerPref.KillEnemy = 0;
+        PlayerPref.IsGameOver = false;
+        PlayerPref.IsGamePause = false;
+        PlayerPref.isMinesTextShow = false;
+        PlayerPref.isGarnadeThrough = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (PlayerPref.IsGameOver || PlayerPref.IsGamePause) return;
+        timer += Time.DeltaTime;
+        UpdateClock();
+    }
+
+    void UpdateClock()
+    {
+        if (!PlayerPref.isExtraItemPick)
+        {
+            minutes = MathF.Floor(timer / 60f);
+            seconds = timer % 60f;
+        }
+        else
+        {
+            tempt = Math.Max(0f, PlayerPref.DefuseBombTime * 60f - timer);
+            minutes = MathF.Floor(tempt / 60f);
+            seconds = tempt % 60f;
+            if (tempt <= 10f && !ClockIsRed)
+            {
+                ClockIsRed = true;
+                if (GPMain.TxtTime != null) GPMain.TxtTime.color = ClockRed;
+            }
+            if (tempt <= 0f && Time.FrameCount > 0 && !timeoverCalled)
+            {
+                timeoverCalled = true;
+                Timeover(Camera.main != null ? Camera.main.Transform.Position : Transform.Position);
+            }
+        }
+        SetText(GPMain.TxtTime, FormatClock(minutes, seconds));
+    }
+
+    bool timeoverCalled;
+
+    /// <summary>"m:ss": minutes without decimals, seconds rounded to a whole number with two digits (75.4 s reads 1:15).</summary>
+    public static string FormatClock(float minutes, float seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
+
+    public void Health(float health)
+    {
+        PlayerPref.Health = (int)Mathx.Clamp(health, 0f, 100f);
+        int r = (int)Mathx.Clamp(MathF.Round(health, MidpointRounding.ToEven), 0f, 100f);
+        var simple = Bar("bar_simple");
+        var glow = Bar("bar_glow");
+        bool low = r < 40;
+        GPMain.healthanimation?.SetActive(low);
+        simple?.SceneObject.SetActive(!low);
+        glow?.SceneObject.SetActive(low);
+        float fill = Mathx.Clamp01(PlayerPref.Health * 0.01f);
+        if (simple != null) simple.fillAmount = fill;
+        if (glow != null) glow.fillAmount = fill;
+    }
+
+    UIImage Bar(string name) => GPMain.powerbar?.Transform.Find(name)?.SceneObject.GetComponent<UIImage>();
+
+    public void Ammo()
+    {
+        if (bulletLeft == PlayerPref.BulletLeft) return;
+        bulletLeft = PlayerPref.BulletLeft;
+        SetText(GPMain.TxtAmmo, $"{D(PlayerPref.BulletLeft)}/{D(PlayerPref.Ammo)}");
+        AmmoRedraws++;
+    }
+
+    /// <summary>How many times the ammunition text was redrawn (the HUD and tests read it).</summary>
+    public int AmmoRedraws { get; private set; }
+
+    public void Amo(int amo, int bulletleft) => SetText(GPMain.TxtBulletLeft, $"{D(bulletleft)}/{D(amo)}");
+
+    public void usegarnade()
+    {
+        PlayerPref.TotalGrenade = Math.Max(0, Store.GetInt(ProfileKeys.TotalGarnade) - 1);
+        Store.SetInt(ProfileKeys.TotalGarnade, PlayerPref.TotalGrenade);
+        SetText(GPMain.TxtGarnade, D(PlayerPref.TotalGrenade));
+    }
+
+    // ---- armour ----
+
+    public void usearmor()
+    {
+        PlayerPref.TotalArmor = Store.GetInt(ProfileKeys.TotalArmor);
+        if (PlayerPref.IsPickArmor || PlayerPref.TotalArmor < 1) return;
+        PlayerPref.TotalArmor = Math.Max(0, PlayerPref.TotalArmor - 1);
+        Store.SetInt(ProfileKeys.TotalArmor, PlayerPref.TotalArmor);
+        SetText(GPMain.TxtArmor, PlayerPref.TotalArmor.ToString("00", CultureInfo.InvariantCulture));
+        if (GPMain.ImgArmor != null) GPMain.ImgArmor.fillAmount = 1f;
+        PlayerPref.IsPickArmor = true;
+        GPMain.GlowArmor?.SetActive(true);
+        SceneObject.SendMessage("armorPick_in");
+    }
+
+    public void ArmorAdsShow()
+    {
+        PlayerPref.IsPickArmor = false;
+        PlayerPref.IsStartArmor = false;
+        GPMain.ArmorAds?.SetActive(PlayerPref.TotalArmor < 1);
+    }
+
+    public void StartArmor()
+    {
+        armortime = 1f;
+        Tween.ValueTo(SceneObject, Tween.Hash("from", armortime, "to", 0f, "time", 15f, "onupdate", "UpdateArmor", "oncomplete", "armorend"));
+    }
+
+    public void UpdateArmor(float newvalue)
+    {
+        if (GPMain.ImgArmor != null) GPMain.ImgArmor.fillAmount = Mathx.Clamp01(newvalue);
+    }
+
+    public void armorend()
+    {
+        PlayerPref.IsPickArmor = false;
+        PlayerPref.IsStartArmor = false;
+        GPMain.GlowArmor?.SetActive(false);
+        ArmorAdsShow();
+    }
+
+    // ---- crosshair ----
+
+    public void CrossHairColer_red() => SetCrosshairColour(Color.Red);
+    public void CrossHairColer_white() => SetCrosshairColour(Color.White);
+
+    void SetCrosshairColour(Color c)
+    {
+        var img = GPMain.crossHair1?.GetComponent<UIImage>();
+        if (img != null) img.color = c;
+    }
+
+    public void CrossHairShow() => GPMain.crossHair1?.SetActive(true);
+    public void CrossHairHide() => GPMain.crossHair1?.SetActive(false);
+
+    // ---- scope ----
+
+    public void Zoom_in1()
+    {
+        ShowScopeHiddenControls(false);
+        StartRoutine(SetLayerOnAll(22, 0.25f));
+        if (GPZoom.ZoomSlider != null)
+        {
+            GPZoom.ZoomSlider.value = 25f;
+            PlayerPref.Fov = (int)GPZoom.ZoomSlider.value;
+        }
+        else PlayerPref.Fov = 25;
+        SetImageEnabled(GPMain.crossHair1, false);
+        SetImageEnabled(GPMain.crossCentre, false);
+        CrossHairHide();
+        PlayerPref.IsZoom = true;
+    }
+
+    public void Zoom_out()
+    {
+        PlayerPref.IsZoom = false;
+        GPZoom.Zoomimage?.SetActive(false);
+        ShowScopeHiddenControls(true);
+        StartRoutine(SetLayerOnAll(8, 0f));
+        if (GPZoom.WeaponCamera != null) GPZoom.WeaponCamera.fieldOfView = 90f;
+        SetImageEnabled(GPMain.crossHair1, true);
+        SetImageEnabled(GPMain.crossCentre, true);
+        CrossHairHide();
+    }
+
+    void ShowScopeHiddenControls(bool show)
+    {
+        GPZoom.MainMenu?.SetActive(show);
+        GPZoom.Jump?.SetActive(show);
+        GPZoom.garnade?.SetActive(show);
+        GPZoom.Gun?.SetActive(show);
+        GPZoom.MoveInput?.SetActive(show);
+    }
+
+    static void SetImageEnabled(SceneObject o, bool on)
+    {
+        var img = o?.GetComponent<UIImage>();
+        if (img != null) img.Enabled = on;
+    }
+
+    /// <summary>Moves the gun in hand to a render layer after a delay (a delay of 0 still waits one frame).</summary>
+    public IEnumerator SetLayerOnAll(int layer, float delay)
+    {
+        if (delay > 0f) yield return Wait.Seconds(delay);
+        else yield return null;
+        CrossHairHide();
+        PlayerPref.CurrentGun?.SetLayerRecursively(layer);
+        if (layer == 22) GPZoom.Zoomimage?.SetActive(true);
+    }
+
+    public void ValueChangeCheck()
+    {
+        if (GPZoom.ZoomSlider != null) PlayerPref.Fov = (int)GPZoom.ZoomSlider.value;
+    }
+
+    public void TimeControll() => Time.TimeScale = 0f;
+    public void setting() => Time.TimeScale = 0f;
+    public void unsetting() => Time.TimeScale = 1f;
+
+    public void musiconnoff()
+    {
+        var music = GPGamePause.music;
+        if (music == null) return;
+        if (Store.GetInt(ProfileKeys.Music) == 1) music.Play();
+        else music.UnPause();
+    }
+
+    public void Reset()
+    {
+        SetText(GPMain.TxtCash, D(PlayerPref.TotalDoller));
+        SetText(GPMain.TxtMedal, D(PlayerPref.TotalMedal));
+        SetText(GPMain.TxtGarnade, D(PlayerPref.TotalGrenade));
+        SetText(GPMain.TxtArmor, D(PlayerPref.TotalArmor));
+    }
+
+    public void healthTextanimate() => SceneObject.SendMessage("healthfull_in");
+
+    public void magzinefullanimation()
+    {
+        SceneObject.SendMessage("Resetmagzine");
+        SceneObject.SendMessage("MagazineFull_in");
+    }
+
+    internal static void SetText(UIText t, string s)
+    {
+        if (t != null) t.text = s;
+    }
+
+    internal static string D(int v) => v.ToString(CultureInfo.InvariantCulture);
+}
