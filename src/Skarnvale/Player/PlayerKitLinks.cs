@@ -1,0 +1,46 @@
+using System.Numerics;
+using Skarnvale.Engine;
+using Skarnvale.Engine.Audio;
+using Skarnvale.Engine.Rendering;
+
+namespace Skarnvale.Player;
+
+// The player kit's components as the vitals hub sees them. Each grows into its full behaviour in its own file;
+// until then these carry the fields the rest of the kit reads.
+
+public enum ZoomMode { Hold, Toggle, Both }
+
+/// <summary>Aiming down the sights and the scope's field of view; owns the shared reloading flag.</summary>
+public partial class Ironsights : Behaviour
+{
+    public ZoomMode zoomMode = ZoomMode.Both;
+    public bool reloading;
+}
+
+/// <summary>The weapon pivot and dead-zone aiming modes.</summary>
+public partial class WeaponPivot : Behaviour
+{
+    public bool deadzoneZooming;
+    public bool deadzoneLooking;
+    public bool swayLeadingMode;
+}
+
+/// <summary>Keeps the world near the origin on large levels.</summary>
+public partial class WorldRecenter : Behaviour { }
+
+/// <summary>The in-mission menu.</summary>
+public partial class MainMenu : Behaviour
+{
+    public bool useMainMenu;
+}
+
+/// <summary>Impact bursts, marks and explosion effects of the player's weapons.</summary>
+public partial class WeaponEffects : Behaviour
+{
+    public SceneObject explosionTemplate;
+
+    public virtual void ExplosionEffect(Vector3 position)
+    {
+        Log.Debug($"explosion at {position}");
+    }
+}
