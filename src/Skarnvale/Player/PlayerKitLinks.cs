@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Audio;
+using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 
 namespace Skarnvale.Player;
@@ -15,6 +16,8 @@ public partial class Ironsights : Behaviour
 {
     public ZoomMode zoomMode = ZoomMode.Both;
     public bool reloading;
+    /// <summary>Vertical offset the drawn weapon rises from (negative is below the view).</summary>
+    public float switchMove;
 }
 
 /// <summary>The weapon pivot and dead-zone aiming modes.</summary>
@@ -43,4 +46,8 @@ public partial class WeaponEffects : Behaviour
     {
         Log.Debug($"explosion at {position}");
     }
+
+    public virtual void ImpactEffects(Collider hitcol, Vector3 hitPoint, bool NpcAttack, bool meleeAttack, Vector3 rayNormal) { }
+    public virtual void BulletMarks(RaycastHit hit, bool meleeAttack) { }
+    public virtual void BulletTracers(Vector3 direction, Vector3 position, float tracerDist, float tracerDistSwim, bool isPlayer) { }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Skarnvale.Engine;
-using Skarnvale.Engine.Audio;
+using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 
 namespace Skarnvale.Player;
@@ -11,6 +11,13 @@ namespace Skarnvale.Player;
 public partial class InputControl : Behaviour
 {
     public bool menuPress, pausePress, bulletTimePress, zoomHold, useHold;
+    public bool fireHold, firePress, reloadPress, fireModePress, grenadeHold, meleePress, dropPress, holsterPress;
+    public bool selectNextPress, selectPrevPress, selectGrenPress;
+    public bool selectWeap1Press, selectWeap2Press, selectWeap3Press, selectWeap4Press, selectWeap5Press,
+        selectWeap6Press, selectWeap7Press, selectWeap8Press, selectWeap9Press, selectWeap0Press;
+    public bool xboxDpadLeftPress, xboxDpadRightPress, xboxDpadDownPress;
+    public float mouseWheel;
+    public float moveX, moveY;
 }
 
 public partial class FPSRigidBodyWalker : Behaviour
@@ -20,6 +27,9 @@ public partial class FPSRigidBodyWalker : Behaviour
     public float inputX, inputY;
     public float sprintStopTime;
     public float playerHeightMod;
+    public bool sprintActive, moving, crouched, prone, sprintReload, cancelSprint, climbing, swimming;
+    public bool grounded = true;
+    public CapsuleCollider capsule;
 
     public virtual void CancelSprint() { }
 }
@@ -28,50 +38,8 @@ public partial class SmoothMouseLook : Behaviour
 {
     public float sensitivity = 4f;
     public float sensitivityAmt = 4f;
-}
-
-public partial class PlayerWeapons : Behaviour
-{
-    public SceneObject[] weaponOrder = Array.Empty<SceneObject>();
-    public int totalWeapons;
-    public int maxWeapons = 10;
-    public bool switching;
-    public WeaponBehavior CurrentWeaponBehaviorComponent;
-}
-
-public partial class WeaponBehavior : Behaviour
-{
-    public bool canZoom = true;
-    public float meleeSwingDelay;
-    public bool meleeActive;
-    public bool showZoomedCrosshair;
-    public bool showAimingCrosshair = true;
-    public bool zoomIsBlock;
-    public bool unarmed;
-    public int bulletsToReload = 30;
-    public int bulletsPerClip = 30;
-    public float reloadLastStartTime;
-    public float reloadLastTime;
-    public bool lastReload;
-    public Vector3 weaponLookDirection;
-    public float blockDefenseAmt;
-    public bool onlyBlockMelee;
-    public float shootStartTime;
-    public float fireRate = 0.1f;
-    public float blockCoverage;
-    public AudioClip blockSound;
-    public bool hitCancelsBlock;
-    public bool shooting;
-    public bool addsToTotalWeaps = true;
-    public bool haveWeapon;
-    public bool dropWillDupe;
-}
-
-public partial class WeaponPickup : Behaviour
-{
-    public int weaponNumber;
-    public bool removeOnUse = true;
-    public Texture weaponPickupReticle;
+    /// <summary>View climb from recoil, consumed by the look rotation.</summary>
+    public float recoilX, recoilY;
 }
 
 public partial class HealthPickup : Behaviour
