@@ -33,7 +33,8 @@ public class ObjectPool : Behaviour
     public Collider FPSWalkerCapsule;
     public Transform myTransform;
 
-    bool filled;
+    readonly HashSet<MultiDimensionalPool> filled = new();
+    bool capsuleLooked;
 
     protected override void OnCreated()
     {
@@ -48,47 +49,52 @@ public class ObjectPool : Behaviour
 
     protected override void OnStart() => Fill();
 
-    /// <summary>Makes every entry's copies (once). Spawning before the pool's first frame fills it early,
-    /// so a weapon that fires on the mission's first frame still gets its copies.</summary>
+    /// <summary>Makes the copies of every entry not yet filled. Spawning before the pool's first frame fills
+    /// that entry early, so a weapon firing on the mission's first frame still gets its copies.</summary>
     public void Fill()
     {
-        if (filled) return;
-        filled = true;
+        foreach (var entry in objRegistry) FillEntry(entry);
+    }
+
+    void FillEntry(MultiDimensionalPool entry)
+    {
+        if (entry == null || !filled.Add(entry)) return;
         myTransform ??= Transform;
-        if (FPSWalkerCapsule == null)
+        entry.pooledObjs ??= new List<SceneObject>();
+        if (entry.prefab == null) return;
+        if (entry.ignorePlayerCollision) FindPlayerCapsule();
+        for (int i = 0; i < entry.poolSize; i++)
         {
-            var cam = Camera.main;
-            var rig = cam != null ? cam.GetComponent<CameraControl>() : null;
-            var walker = rig != null ? rig.FPSWalkerComponent : null;
-            if (walker == null && rig != null && rig.playerObj != null) walker = rig.playerObj.GetComponent<FPSRigidBodyWalker>();
-            if (walker != null) FPSWalkerCapsule = walker.GetComponent<Collider>();
-        }
-        foreach (var entry in objRegistry)
-        {
-            entry.pooledObjs ??= new List<SceneObject>();
-            if (entry.prefab == null) continue;
-            for (int i = 0; i < entry.poolSize; i++)
+            var copy = Instantiate(entry.prefab, myTransform.Position, myTransform.Rotation);
+            if (entry.ignorePlayerCollision && FPSWalkerCapsule != null)
             {
-                var copy = Instantiate(entry.prefab, myTransform.Position, myTransform.Rotation);
-                if (entry.ignorePlayerCollision && FPSWalkerCapsule != null)
-                {
-                    var col = copy.GetComponent<Collider>();
-                    if (col != null) Physics.IgnoreCollision(col, FPSWalkerCapsule);
-                }
-                copy.SetActive(false);
-                entry.pooledObjs.Add(copy);
-                copy.Transform.SetParent(myTransform, true);
+                var col = copy.GetComponent<Collider>();
+                if (col != null) Physics.IgnoreCollision(col, FPSWalkerCapsule);
             }
+            copy.SetActive(false);
+            entry.pooledObjs.Add(copy);
+            copy.Transform.SetParent(myTransform, true);
         }
+    }
+
+    void FindPlayerCapsule()
+    {
+        if (FPSWalkerCapsule != null || capsuleLooked) return;
+        capsuleLooked = true;
+        var cam = Camera.main;
+        var rig = cam != null ? cam.GetComponent<CameraControl>() : null;
+        var walker = rig != null ? rig.FPSWalkerComponent : null;
+        if (walker == null && rig != null && rig.playerObj != null) walker = rig.playerObj.GetComponent<FPSRigidBodyWalker>();
+        if (walker != null) FPSWalkerCapsule = walker.capsule != null ? walker.capsule : walker.GetComponent<Collider>();
     }
 
     /// <summary>Hands out the next copy of entry <paramref name="objRegIndex"/>, switched on and placed;
     /// null when the entry has no copies.</summary>
     public SceneObject SpawnPooledObj(int objRegIndex, Vector3 spawnPosition, Quaternion spawnRotation)
     {
-        Fill();
         if (objRegIndex < 0 || objRegIndex >= objRegistry.Count) return null;
         var entry = objRegistry[objRegIndex];
+        FillEntry(entry);
         if (entry.pooledObjs.Count == 0) return null;
         if (entry.nextActive < 0 || entry.nextActive >= entry.pooledObjs.Count) entry.nextActive = 0;
         var obj = entry.pooledObjs[entry.nextActive];

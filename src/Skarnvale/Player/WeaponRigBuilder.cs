@@ -1,0 +1,152 @@
+using System.Numerics;
+using Skarnvale.Engine;
+using Skarnvale.Engine.Audio;
+using Skarnvale.Engine.Physics;
+using Skarnvale.Profile;
+
+namespace Skarnvale.Player;
+
+/// <summary>What the mission scene hands the rig builder besides the player and camera.</summary>
+public sealed class WeaponRigOptions
+{
+    /// <summary>Pool entry of the thrown grenade (see <see cref="WeaponRigBuilder.AddGrenadePool"/>); 0 leaves grenades without a projectile.</summary>
+    public int grenadePoolIndex;
+    /// <summary>Builds the first-person model under a weapon object; called once per weapon. Null: no model.</summary>
+    public Action<WeaponBehavior, GunSpec> buildModel;
+    /// <summary>Fills the weapon's sounds (fire, reload, empty click...). Null: silent weapons.</summary>
+    public Action<WeaponBehavior, GunSpec> assignSounds;
+    public AudioClip changeSound;
+    public int maxWeapons = 10;
+}
+
+/// <summary>
+/// Builds the player's weapon rig: the "Weapons" object with <see cref="PlayerWeapons"/>, and under it, switched
+/// off, empty hands, the knife, every gun of the store in store order and the grenade, each a weapon object
+/// named after its weapon with its <see cref="WeaponBehavior"/> and three audio sources (fire, reload, second
+/// fire source).
+/// </summary>
+public static class WeaponRigBuilder
+{
+    public static PlayerWeapons Build(SceneObject player, SceneObject camera, WeaponRigOptions options = null)
+    {
+        options ??= new WeaponRigOptions();
+        var rig = new SceneObject("Weapons");
+        rig.Transform.Position = camera != null ? camera.Transform.Position : Vector3.Zero;
+        rig.AddComponent<WeaponEffects>();
+        var order = new List<SceneObject>();
+
+        var hands = AddWeapon(rig, GunCatalog.HandsName, new GunSpec { Name = GunCatalog.HandsName, FireRate = 1f, Magazine = 0, RoundsPerReload = 0, Reserve = 0, Spread = 0f }, options, w =>
+        {
+            w.unarmed = true;
+            w.doReload = false;
+            w.nonReloadWeapon = true;
+            w.cycleSelect = false;
+            w.droppable = false;
+            w.addsToTotalWeaps = false;
+            w.canZoom = false;
+            w.showAimingCrosshair = false;
+        });
+        order.Add(hands);
+
+        order.Add(AddWeapon(rig, GunCatalog.Knife.Name, GunCatalog.Knife, options, w =>
+        {
+            w.meleeSwingDelay = 0.18f;
+            w.doReload = false;
+            w.nonReloadWeapon = true;
+            w.haveWeapon = true;
+            w.droppable = false;
+            w.addsToTotalWeaps = false;
+            w.useTracers = false;
+            w.canZoom = false;
+        }));
+
+        foreach (var gun in GunCatalog.Guns)
+            order.Add(AddWeapon(rig, gun.Name, gun, options, w => w.bulletMask = GunCatalog.ShotMask));
+
+        var grenadeSpec = new GunSpec
+        {
+            Name = GunCatalog.GrenadeName, Kind = "hand grenade", Damage = 10, Force = 0, Range = 0f, FireRate = 1f,
+            Magazine = 0, RoundsPerReload = 0, Reserve = 0, MaxReserve = 99, Spread = 0f, KickUp = 0f, KickSide = 0f, ReadyTime = 0.25f,
+        };
+        var grenade = AddWeapon(rig, GunCatalog.GrenadeName, grenadeSpec, options, w =>
+        {
+            w.IsGarnade = true;
+            w.fireOnRelease = true;
+            w.doReload = false;
+            w.useWeaponKick = false;
+            w.useTracers = false;
+            w.cycleSelect = false;
+            w.droppable = false;
+            w.addsToTotalWeaps = false;
+            w.canZoom = false;
+            w.projectilePoolIndex = options.grenadePoolIndex;
+            w.projectileForce = 14f;
+            w.projRotUp = 4f;
+            w.projRotSide = 2f;
+            w.fuseTime = 2.5f;
+            w.pullTime = 0.25f;
+            w.releaseTime = 0.4f;
+        });
+        order.Add(grenade);
+
+        var pw = rig.AddComponent<PlayerWeapons>(p =>
+        {
+            p.playerObj = player;
+            p.cameraObj = camera;
+            p.weaponOrder = order.ToArray();
+            p.grenadeOrder = new[] { grenade };
+            p.maxWeapons = options.maxWeapons;
+            p.changesnd = options.changeSound;
+        });
+        for (int i = 0; i < order.Count; i++) order[i].GetComponent<WeaponBehavior>().weaponNumber = i;
+
+        var camRig = camera?.GetComponent<CameraControl>();
+        if (camRig != null) camRig.weaponObj = rig;
+        return pw;
+    }
+
+    static SceneObject AddWeapon(SceneObject rig, string name, GunSpec spec, WeaponRigOptions options, Action<WeaponBehavior> configure)
+    {
+        var obj = SceneObject.Create(name, rig.Transform);
+        obj.SetActive(false);
+        obj.Layer = 8;
+        obj.AddComponent<AudioSource>();
+        obj.AddComponent<AudioSource>();
+        obj.AddComponent<AudioSource>();
+        var w = obj.AddComponent<WeaponBehavior>();
+        spec.ApplyTo(w);
+        configure(w);
+        if (!w.unarmed && !w.IsGarnade && w.meleeSwingDelay == 0f)
+        {
+            var flash = SceneObject.Create("MuzzleFlash", obj.Transform);
+            flash.Transform.LocalPosition = new Vector3(0f, 0f, 0.6f);
+            flash.SetActive(false);
+            w.muzzleFlash = flash;
+        }
+        foreach (var src in obj.GetComponents<AudioSource>()) src.spatialBlend = 0f;
+        options.assignSounds?.Invoke(w, spec);
+        options.buildModel?.Invoke(w, spec);
+        return obj;
+    }
+
+    /// <summary>A pool for a mission: entry 0 holds <paramref name="soundCopies"/> one-shot sound objects.</summary>
+    public static ObjectPool CreatePool(int soundCopies = 16)
+    {
+        var sound = SceneObject.CreateTemplate("PooledSound");
+        var src = sound.AddComponent<AudioSource>();
+        sound.AddComponent<TempAudioTimer>(t => t.aSource = src);
+        var poolObj = new SceneObject("ObjectPool");
+        return poolObj.AddComponent<ObjectPool>(p =>
+            p.objRegistry = new List<MultiDimensionalPool> { new() { prefab = sound, poolSize = soundCopies } });
+    }
+
+    /// <summary>Adds the thrown-grenade entry to the pool and returns its index (pass it as <see cref="WeaponRigOptions.grenadePoolIndex"/>).</summary>
+    public static int AddGrenadePool(ObjectPool pool, int copies = 4)
+    {
+        var g = SceneObject.CreateTemplate("GrenadeThrown");
+        g.AddComponent<Rigidbody>();
+        g.AddComponent<GrenadeObject>();
+        pool.objRegistry.Add(new MultiDimensionalPool { prefab = g, poolSize = copies, ignorePlayerCollision = true });
+        return pool.objRegistry.Count - 1;
+    }
+}
