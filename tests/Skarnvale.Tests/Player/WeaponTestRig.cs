@@ -1,0 +1,75 @@
+using System.Numerics;
+using Skarnvale.Engine;
+using Skarnvale.Engine.Rendering;
+using Skarnvale.Engine.Storage;
+using Skarnvale.Mission;
+using Skarnvale.Player;
+using Skarnvale.Profile;
+
+namespace Skarnvale.Tests.Player;
+
+/// <summary>
+/// A small mission: "GP_Manager", "FPS Player" with input, movement stand-in and aiming flag, a main camera at
+/// head height, the object pool (sounds and grenades) and the weapon rig from the builder.
+/// </summary>
+public sealed class WeaponTestRig
+{
+    public readonly GameHost host;
+    public readonly SceneObject player, camera;
+    public readonly InputControl input;
+    public readonly FPSRigidBodyWalker walker;
+    public readonly Ironsights sights;
+    public readonly GP_manager manager;
+    public readonly ObjectPool pool;
+    public readonly int grenadePool;
+    public readonly PlayerWeapons weapons;
+
+    /// <param name="settle">Steps past the first two seconds of the mission, when switching and reloading are refused.</param>
+    public WeaponTestRig(int primary = 2, int secondary = 3, int grenades = 0, bool settle = true)
+    {
+        host = GameHost.CreateHeadless();
+        PlayerPref.ResetToInitialValues();
+        Store.Current = ProfileStore.InMemory();
+        Store.SetInt(ProfileKeys.TotalGarnade, grenades);
+        PlayerPref.primarygun = primary;
+        PlayerPref.secondarygun = secondary;
+
+        var gp = new SceneObject("GP_Manager");
+        manager = gp.AddComponent<GP_manager>();
+
+        player = new SceneObject("FPS Player") { Tag = "Player" };
+        player.Transform.Position = new Vector3(0f, 1f, 0f);
+        input = player.AddComponent<InputControl>();
+        walker = player.AddComponent<FPSRigidBodyWalker>();
+        sights = player.AddComponent<Ironsights>();
+
+        camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camera.Transform.Position = new Vector3(0f, 1.8f, 0f);
+        camera.AddComponent<Camera>();
+        camera.AddComponent<CameraControl>(c => c.playerObj = player);
+
+        pool = WeaponRigBuilder.CreatePool(soundCopies: 4);
+        grenadePool = WeaponRigBuilder.AddGrenadePool(pool, copies: 2);
+        weapons = WeaponRigBuilder.Build(player, camera, new WeaponRigOptions { grenadePoolIndex = grenadePool });
+
+        host.Step();
+        if (settle) host.StepSeconds(2.1f);
+    }
+
+    public WeaponBehavior Current => weapons.CurrentWeaponBehaviorComponent;
+    public WeaponBehavior Weapon(string name) => weapons.weaponOrder.First(o => o.Name == name).GetComponent<WeaponBehavior>();
+    public int IndexOf(string name) => Array.FindIndex(weapons.weaponOrder, o => o.Name == name);
+
+    /// <summary>Waits until the weapon in hand is up and ready to fire.</summary>
+    public void WaitUntilReady() => host.StepSeconds(1.0f);
+
+    public void Hold(bool fire) => input.fireHold = fire;
+
+    /// <summary>Sets one press flag for exactly one frame, as the input layer does.</summary>
+    public void Tap(Action<InputControl, bool> press)
+    {
+        press(input, true);
+        host.Step();
+        press(input, false);
+    }
+}
