@@ -157,7 +157,7 @@ public class WeaponFiringTests
     [InlineData(true, 0, 10, 200, 100)]
     public void Upgrade_level_from_the_store_scales_damage_force_and_range(bool grenade, int level, int damage, int force, int range)
     {
-        var w = rig.Weapon(grenade ? GunCatalog.GrenadeName : "FNP") // never drawn yet;
+        var w = rig.Weapon(grenade ? GunCatalog.GrenadeName : "FNP"); // never drawn yet
         if (grenade) { if (level > 0) Store.SetInt(ProfileKeys.UpgradeGrenade, level); }
         else if (level > 0) Store.SetInt(ProfileKeys.Upgrade(w.weaponNumber - 2), level);
         w.damage = 10; w.force = 200; w.range = 100f;
