@@ -81,7 +81,7 @@ public partial class WeaponBehavior
         {
             if (Reloading && walker != null && walker.sprintActive && walker.moving && !walker.sprintReload && !fireHold && !walker.cancelSprint)
                 CancelReload();
-            if (Reloading && bulletsToReload != bulletsPerClip && fireHold && bulletsReloaded >= 2 * bulletsToReload && now > reloadEndTime + reloadTime)
+            if (Reloading && bulletsToReload != bulletsPerClip && fireHold && bulletsReloaded >= 2 * bulletsToReload && now >= reloadEndTime + reloadTime)
                 CancelReload();
             if (Reloading && hidden) CancelReload();
 

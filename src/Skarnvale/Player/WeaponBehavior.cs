@@ -493,7 +493,9 @@ public partial class WeaponBehavior : Behaviour
         if (Reloading)
         {
             bool roundByRound = bulletsToReload != bulletsPerClip;
-            if (!(roundByRound && bulletsLeft >= 2 * bulletsToReload && now > reloadEndTime + reloadTime)) return;
+            // ">=": the frame the next loading step is due counts as the end of this one, so holding fire
+            // wins over the next shell even when frames land exactly on the step boundary.
+            if (!(roundByRound && bulletsLeft >= 2 * bulletsToReload && now >= reloadEndTime + reloadTime)) return;
         }
         if ((!canShoot || Switching) && !releasePending && !meleeActive) return;
         if (now < recoveryTime + recoveryTimeAmt && !releasePending && !meleeActive) return;
