@@ -122,8 +122,9 @@ public class PlayerWeapons : Behaviour
         StartRoutine(SelectWeapon(start, false, false));
         UpdateTotalWeapons();
 
-        PlayerPref.CurrentWeaponName = Weapon(currentWeapon)?.Name ?? PlayerPref.CurrentWeaponName;
-        PlayerPref.CurrentGun = Weapon(currentWeapon);
+        // Named after the weapon being raised: the one in hand is still index 0 until the switch completes.
+        PlayerPref.CurrentWeaponName = Weapon(start)?.Name ?? PlayerPref.CurrentWeaponName;
+        PlayerPref.CurrentGun = Weapon(start);
         if (PlayerPref.is_apply_chang)
             Ob_GPmanaer = SceneObject.Find("GP_Manager")?.GetComponent<GP_manager>();
     }

@@ -40,7 +40,6 @@ public static class WeaponRigBuilder
             w.unarmed = true;
             w.doReload = false;
             w.nonReloadWeapon = true;
-            w.cycleSelect = false;
             w.droppable = false;
             w.addsToTotalWeaps = false;
             w.canZoom = false;
