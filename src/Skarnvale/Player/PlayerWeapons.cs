@@ -137,10 +137,11 @@ public class PlayerWeapons : Behaviour
         float now = Time.NowF;
         if (grenadeThrownState)
         {
-            StartRoutine(SelectWeapon(prevWepToGrenIndex, false, true));
+            // Flags first: the selection refuses while a grenade pull is in progress.
             pullGrenadeState = false;
             grenadeThrownState = false;
             offhandThrowActive = false;
+            StartRoutine(SelectWeapon(prevWepToGrenIndex, false, true));
         }
 
         UpdateTimers(now);

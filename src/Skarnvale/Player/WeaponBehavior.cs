@@ -400,7 +400,8 @@ public partial class WeaponBehavior : Behaviour
             doReleaseFire = false;
         }
         // An off-hand throw is pulled as soon as the grenade is up and released when the throw button is.
-        bool held = fireHold || (releaseFireOffhand && InputComponent != null && InputComponent.grenadeHold);
+        bool offhand = IsGarnade && PlayerWeaponsComponent != null && PlayerWeaponsComponent.offhandThrowActive;
+        bool held = fireHold || (offhand && InputComponent != null && InputComponent.grenadeHold);
         bool startPull = held || releaseFireOffhand;
         if (startPull && now - shootStartTime > fireRate && now > releaseTimer + releaseTime)
         {

@@ -1,0 +1,87 @@
+using Skarnvale.Engine;
+using Skarnvale.Engine.Storage;
+using Skarnvale.Player;
+using Skarnvale.Profile;
+
+namespace Skarnvale.Tests.Player;
+
+public class GrenadeThrowTests
+{
+    readonly WeaponTestRig rig = new(primary: 2, secondary: 3, grenades: 3);
+
+    void ThrowButton()
+    {
+        // The input layer raises the throw flag for 0.1 s per press.
+        rig.input.grenadeHold = true;
+        rig.host.StepSeconds(0.1f);
+        rig.input.grenadeHold = false;
+    }
+
+    [Fact]
+    public void An_off_hand_throw_spends_a_grenade_throws_one_and_returns_to_the_gun_in_hand()
+    {
+        var grenade = rig.Weapon(GunCatalog.GrenadeName);
+        Assert.Equal(3, grenade.ammo);
+        Assert.Equal(3, PlayerPref.TotalGrenade);
+        rig.WaitUntilReady();
+
+        rig.input.grenadeHold = true;
+        rig.host.Step();
+        // The saved count falls as the throw starts.
+        Assert.Equal(2, PlayerPref.TotalGrenade);
+        Assert.Equal(2, Store.GetInt(ProfileKeys.TotalGarnade));
+        Assert.Equal(3, grenade.ammo);
+        rig.host.StepSeconds(0.1f);
+        rig.input.grenadeHold = false;
+
+        rig.host.StepSeconds(0.3f);
+        Assert.Equal(GunCatalog.GrenadeName, PlayerPref.CurrentWeaponName);
+
+        rig.host.StepSeconds(0.6f);
+        Assert.Equal(2, grenade.ammo); // the weapon's count falls at the release
+        var thrown = rig.pool.objRegistry[rig.grenadePool].pooledObjs;
+        Assert.Single(thrown, g => g.ActiveSelf);
+
+        rig.host.StepSeconds(0.5f);
+        Assert.Equal("M4", rig.Current.Name);
+        Assert.Equal("M4", PlayerPref.CurrentWeaponName);
+        Assert.False(rig.weapons.pullGrenadeState || rig.weapons.offhandThrowActive);
+
+        // The fuse burns down and the grenade leaves the level (back to the pool).
+        var fuse = thrown.First(g => g.ActiveSelf).GetComponent<GrenadeObject>();
+        rig.host.StepSeconds(fuse.fuseTimeAmt + 0.1f);
+        Assert.True(fuse.detonatedAt >= fuse.startTime + fuse.fuseTimeAmt);
+        Assert.All(thrown, g => Assert.False(g.ActiveSelf));
+    }
+
+    [Fact]
+    public void Throwing_every_grenade_empties_both_counts_and_the_last_throw_still_returns_to_the_gun()
+    {
+        rig.WaitUntilReady();
+        for (int i = 0; i < 4; i++)
+        {
+            ThrowButton();
+            rig.host.StepSeconds(2.5f);
+        }
+        Assert.Equal(0, rig.Weapon(GunCatalog.GrenadeName).ammo);
+        Assert.Equal(0, Store.GetInt(ProfileKeys.TotalGarnade));
+        Assert.Equal("M4", rig.Current.Name);
+        Assert.False(rig.walker.hideWeapon);
+
+        // A fourth press finds no grenade: nothing happens.
+        Assert.Equal(0, PlayerPref.TotalGrenade);
+    }
+
+    [Fact]
+    public void A_held_throw_shortens_the_fuse()
+    {
+        var grenade = rig.Weapon(GunCatalog.GrenadeName);
+        rig.WaitUntilReady();
+        rig.input.grenadeHold = true;
+        rig.host.StepSeconds(0.3f + grenade.maxHoldTime * 0.5f); // drawn after 0.2 s, then held
+        rig.input.grenadeHold = false;
+        rig.host.StepSeconds(0.5f);
+        var fuse = rig.pool.objRegistry[rig.grenadePool].pooledObjs.Single(g => g.ActiveSelf).GetComponent<GrenadeObject>();
+        Assert.InRange(fuse.fuseTimeAmt, grenade.fuseTime * 0.5f + 0.2f - 0.1f, grenade.fuseTime * 0.5f + 0.2f + 0.1f);
+    }
+}
