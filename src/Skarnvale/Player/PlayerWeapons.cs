@@ -380,9 +380,9 @@ public class PlayerWeapons : Behaviour
             var body = copy.GetComponent<Rigidbody>();
             if (body != null)
             {
-                body.AddForce(player.Forward * f);
-                body.AddRelativeTorque(Vector3.UnitY * (Rand.Value < 0.5f ? 7f : -7f));
-                body.AddRelativeTorque(Vector3.UnitX * (Rand.Value < 0.5f ? 7f : -7f));
+                body.AddForce(player.Forward * f, ForceMode.Impulse);
+                body.AddRelativeTorque(Vector3.UnitY * (Rand.Value < 0.5f ? 7f : -7f), ForceMode.Impulse);
+                body.AddRelativeTorque(Vector3.UnitX * (Rand.Value < 0.5f ? 7f : -7f), ForceMode.Impulse);
             }
         }
 

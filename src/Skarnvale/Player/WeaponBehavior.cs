@@ -672,12 +672,12 @@ public partial class WeaponBehavior : Behaviour
         {
             projBody.velocity = Vector3.Zero;
             projBody.angularVelocity = Vector3.Zero;
-            projBody.AddForce(direction * projectileForceAmt);
+            projBody.AddForce(direction * projectileForceAmt, ForceMode.Impulse);
             if (projRotUp > 0f || projRotSide > 0f)
             {
                 projBody.maxAngularVelocity = 10f;
-                projBody.AddRelativeTorque(Vector3.UnitY * Rand.Range(projRotSide, 1.5f * projRotSide));
-                projBody.AddRelativeTorque(Vector3.UnitX * Rand.Range(projRotUp, 1.5f * projRotUp));
+                projBody.AddRelativeTorque(Vector3.UnitY * Rand.Range(projRotSide, 1.5f * projRotSide), ForceMode.Impulse);
+                projBody.AddRelativeTorque(Vector3.UnitX * Rand.Range(projRotUp, 1.5f * projRotUp), ForceMode.Impulse);
             }
         }
         var fuse = obj.GetComponent<GrenadeObject>();
