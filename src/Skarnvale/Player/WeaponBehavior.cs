@@ -770,7 +770,7 @@ public partial class WeaponBehavior : Behaviour
     {
         if (hit.collider == null) return;
         var hitObj = hit.collider.SceneObject;
-        var body = hitObj.GetComponent<Rigidbody>();
+        var body = hit.rigidbody;
         if (body != null && body.useGravity)
             body.AddForceAtPosition(directionArg * force / (Time.FixedDeltaTime * 100f), hit.point);
 

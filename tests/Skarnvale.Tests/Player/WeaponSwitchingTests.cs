@@ -107,10 +107,7 @@ public class WeaponSwitchingTests
         Assert.Equal("AK47", rig.Current.Name); // the knife is skipped after a drop
         Assert.Equal(1, rig.weapons.totalWeapons);
 
-        var hub = rig.player.AddComponent<FPSPlayer>(p => p.removePrefabRoot = false);
-        rig.weapons.FPSPlayerComponent = hub;
-        rig.host.Step();
-        hub.hitPoints = 0f;
+        rig.hub.hitPoints = 0f;
         rig.host.StepSeconds(1f);
         Assert.False(rig.Weapon("AK47").haveWeapon);
         Assert.Equal(0, rig.weapons.currentWeapon);

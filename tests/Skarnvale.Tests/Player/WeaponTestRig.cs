@@ -19,6 +19,7 @@ public sealed class WeaponTestRig
     public readonly InputControl input;
     public readonly FPSRigidBodyWalker walker;
     public readonly Ironsights sights;
+    public readonly FPSPlayer hub;
     public readonly GP_manager manager;
     public readonly ObjectPool pool;
     public readonly int grenadePool;
@@ -42,6 +43,7 @@ public sealed class WeaponTestRig
         input = player.AddComponent<InputControl>();
         walker = player.AddComponent<FPSRigidBodyWalker>();
         sights = player.AddComponent<Ironsights>();
+        hub = player.AddComponent<FPSPlayer>(p => p.removePrefabRoot = false);
 
         camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camera.Transform.Position = new Vector3(0f, 1.8f, 0f);
