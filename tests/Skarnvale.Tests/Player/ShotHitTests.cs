@@ -1,0 +1,119 @@
+using System.Numerics;
+using Skarnvale.Engine;
+using Skarnvale.Engine.Physics;
+using Skarnvale.Enemies;
+using Skarnvale.Player;
+
+namespace Skarnvale.Tests.Player;
+
+// Receivers known to the weapons only by class name, standing in for the characters, scenery and bombers.
+public class CharacterDamage : Behaviour
+{
+    public readonly List<(float damage, bool isPlayer, bool isExplosion)> calls = new();
+    public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPos, Transform attacker, bool isPlayer, bool isExplosion, Rigidbody hitBody, float bodyForce) =>
+        calls.Add((damage, isPlayer, isExplosion));
+}
+
+public class BreakableObject : Behaviour
+{
+    public readonly List<float> calls = new();
+    public void ApplyDamage(float damage) => calls.Add(damage);
+}
+
+public class Suicide : Behaviour
+{
+    public int attacks;
+    public void Attack() => attacks++;
+}
+
+public class ShotHitTests
+{
+    readonly WeaponTestRig rig = new(primary: 2, secondary: 4); // M4 in hand, shotgun carried
+
+    SceneObject Target(int layer, string tag = "Untagged", float distance = 6f)
+    {
+        var t = new SceneObject("target") { Layer = layer, Tag = tag };
+        t.Transform.Position = rig.camera.Transform.Position + new Vector3(0f, 0f, distance);
+        t.AddComponent<BoxCollider>(b => b.size = new Vector3(3f, 3f, 0.5f));
+        return t;
+    }
+
+    void FireOnce(WeaponBehavior w)
+    {
+        w.bulletsLeft = w.bulletsPerClip;
+        rig.Hold(true);
+        rig.host.Step();
+        rig.Hold(false);
+        rig.host.StepSeconds(1.2f);
+    }
+
+    [Fact]
+    public void A_character_takes_the_weapon_damage_as_a_player_shot_only_while_its_AI_is_enabled()
+    {
+        var t = Target(13);
+        var ai = t.AddComponent<AI>();
+        var character = t.AddComponent<CharacterDamage>();
+        rig.WaitUntilReady();
+        var w = rig.Current;
+
+        FireOnce(w);
+        Assert.Equal(new[] { ((float)w.damage, true, false) }, character.calls);
+        Assert.True(rig.hub.hitTime > 0f);
+
+        ai.Enabled = false;
+        FireOnce(w);
+        Assert.Single(character.calls);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(13, false)]
+    public void Breakable_scenery_is_damaged_on_layers_0_and_1_only(int layer, bool damaged)
+    {
+        var t = Target(layer);
+        var b = t.AddComponent<BreakableObject>();
+        rig.WaitUntilReady();
+        FireOnce(rig.Current);
+        Assert.Equal(damaged ? 1 : 0, b.calls.Count);
+    }
+
+    [Fact]
+    public void A_bomber_on_layer_23_is_set_off_and_a_shot_on_layer_24_only_writes_a_log_line()
+    {
+        var bomber = Target(23).AddComponent<Suicide>();
+        rig.WaitUntilReady();
+        FireOnce(rig.Current);
+        Assert.Equal(1, bomber.attacks);
+
+        SceneObject.DestroyNow(bomber.SceneObject);
+        var marker = Target(24).AddComponent<BreakableObject>();
+        FireOnce(rig.Current);
+        Assert.True(Log.Contains("Die Hostage"));
+        Assert.Empty(marker.calls);
+    }
+
+    [Fact]
+    public void A_shotgun_blast_into_flesh_draws_blood_for_at_most_three_pellets()
+    {
+        Target(13, "Flesh", distance: 3f);
+        rig.Tap((i, v) => i.selectNextPress = v);
+        rig.WaitUntilReady();
+        var shotgun = rig.Current;
+        Assert.Equal(8, shotgun.projectileCount);
+        FireOnce(shotgun);
+        Assert.Equal(8, shotgun.hitCount);
+        Assert.Equal(3, shotgun.FleshEffectsDrawn);
+    }
+
+    [Fact]
+    public void Shots_do_not_hit_the_players_own_layers()
+    {
+        var own = Target(11).AddComponent<BreakableObject>();
+        var behind = Target(0, distance: 9f).AddComponent<BreakableObject>();
+        rig.WaitUntilReady();
+        FireOnce(rig.Current);
+        Assert.Empty(own.calls);
+        Assert.Single(behind.calls);
+    }
+}
