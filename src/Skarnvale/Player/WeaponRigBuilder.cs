@@ -13,6 +13,8 @@ public sealed class WeaponRigOptions
     public int grenadePoolIndex;
     /// <summary>Builds the first-person model under a weapon object; called once per weapon. Null: no model.</summary>
     public Action<WeaponBehavior, GunSpec> buildModel;
+    /// <summary>Builds the model of a dropped gun under its pickup template. Null: no model.</summary>
+    public Action<SceneObject, GunSpec> buildDropModel;
     /// <summary>Fills the weapon's sounds (fire, reload, empty click...). Null: silent weapons.</summary>
     public Action<WeaponBehavior, GunSpec> assignSounds;
     public AudioClip changeSound;
@@ -60,7 +62,14 @@ public static class WeaponRigBuilder
         }));
 
         foreach (var gun in GunCatalog.Guns)
-            order.Add(AddWeapon(rig, gun.Name, gun, options, w => w.bulletMask = GunCatalog.ShotMask));
+        {
+            int number = order.Count;
+            order.Add(AddWeapon(rig, gun.Name, gun, options, w =>
+            {
+                w.bulletMask = GunCatalog.ShotMask;
+                w.weaponDropObj = DropTemplate(gun, number, options);
+            }));
+        }
 
         var grenadeSpec = new GunSpec
         {
@@ -79,7 +88,7 @@ public static class WeaponRigBuilder
             w.addsToTotalWeaps = false;
             w.canZoom = false;
             w.projectilePoolIndex = options.grenadePoolIndex;
-            w.projectileForce = 14f;
+            w.projectileForce = 5.5f; // impulse on a 0.4 kg grenade: about 14 m/s
             w.projRotUp = 4f;
             w.projRotSide = 2f;
             w.fuseTime = 2.5f;
@@ -128,6 +137,18 @@ public static class WeaponRigBuilder
         return obj;
     }
 
+    /// <summary>What a dropped gun becomes: a small body on the ground that can be used to take the gun back.</summary>
+    static SceneObject DropTemplate(GunSpec gun, int weaponNumber, WeaponRigOptions options)
+    {
+        var t = SceneObject.CreateTemplate(gun.Name + " pickup");
+        t.Tag = "Usable";
+        t.AddComponent<BoxCollider>(b => b.size = new Vector3(0.12f, 0.2f, 0.7f));
+        t.AddComponent<Rigidbody>(r => r.mass = 3f);
+        t.AddComponent<WeaponPickup>(p => { p.weaponNumber = weaponNumber; p.removeOnUse = true; });
+        options.buildDropModel?.Invoke(t, gun);
+        return t;
+    }
+
     /// <summary>A pool for a mission: entry 0 holds <paramref name="soundCopies"/> one-shot sound objects.</summary>
     public static ObjectPool CreatePool(int soundCopies = 16)
     {
@@ -143,7 +164,8 @@ public static class WeaponRigBuilder
     public static int AddGrenadePool(ObjectPool pool, int copies = 4)
     {
         var g = SceneObject.CreateTemplate("GrenadeThrown");
-        g.AddComponent<Rigidbody>();
+        g.AddComponent<SphereCollider>(c => c.radius = 0.07f);
+        g.AddComponent<Rigidbody>(r => r.mass = 0.4f);
         g.AddComponent<GrenadeObject>();
         pool.objRegistry.Add(new MultiDimensionalPool { prefab = g, poolSize = copies, ignorePlayerCollision = true });
         return pool.objRegistry.Count - 1;

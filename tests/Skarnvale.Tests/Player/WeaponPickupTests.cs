@@ -69,6 +69,23 @@ public class WeaponPickupTests
     }
 
     [Fact]
+    public void A_dropped_gun_lands_as_a_pickup_that_gives_the_gun_back()
+    {
+        rig.Tap((i, v) => i.dropPress = v);
+        rig.host.StepSeconds(1f);
+        Assert.False(rig.Weapon("M4").haveWeapon);
+        var dropped = SceneObject.FindFirst<WeaponPickup>();
+        Assert.NotNull(dropped);
+        Assert.Equal("Usable", dropped.Tag);
+
+        dropped.PickUpItem();
+        rig.host.StepSeconds(1f);
+        Assert.True(rig.Weapon("M4").haveWeapon);
+        Assert.Equal("M4", rig.Current.Name);
+        Assert.False(dropped.SceneObject);
+    }
+
+    [Fact]
     public void A_weapon_spawner_makes_a_new_pickup_its_spawn_time_after_the_last_was_taken()
     {
         var template = SceneObject.CreateTemplate("Shotgun pickup");
