@@ -577,7 +577,7 @@ public partial class WeaponBehavior : Behaviour
     }
 
     /// <summary>The engine's audio clock; it stands still without an audio device, and shots then count on game time.</summary>
-    public static double AudioClockNow => AudioSettings.dspTime;
+    public static double AudioClockNow => AudioClock.Now;
 
     // ============================================================ the shot
 
