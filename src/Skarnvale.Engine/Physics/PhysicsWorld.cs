@@ -549,6 +549,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 b.Orientation = rot;
                 b.Position = pos + Vector3.Transform(rb.com, rot);
                 t.SetPositionAndRotation(pos, rot);
+                rb.seenVersion = t.Version;
                 rb.hasMoveTarget = rb.hasRotateTarget = false;
                 continue;
             }
@@ -561,8 +562,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
             var o = (Quaternion)b.Orientation;
             t.SetPositionAndRotation((Vector3)b.Position - Vector3.Transform(rb.com, o), o);
+            // Only what this body wrote counts as seen: a body below it that a parent's write moved follows at the next step.
+            rb.seenVersion = t.Version;
         }
-        foreach (var rb in bodies) rb.seenVersion = rb.Transform.Version;
     }
 
     // ================= contact materials =================

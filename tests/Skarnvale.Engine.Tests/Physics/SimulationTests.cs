@@ -281,6 +281,22 @@ public class SimulationTests
     }
 
     [Fact]
+    public void A_kinematic_body_under_a_falling_one_follows_it()
+    {
+        var crate = Level.Crate("crate", new Vector3(0, 10, 0));
+        var rider = SceneObject.Create("rider", crate.Transform);
+        rider.Transform.LocalPosition = new Vector3(0, 2, 0);
+        rider.AddComponent<SphereCollider>(c => c.radius = 0.3f);
+        var kin = rider.AddComponent<Rigidbody>(r => r.isKinematic = true);
+        host.StepSeconds(0.5f);
+        Assert.True(crate.Transform.Position.Y < 9f);
+        P.SyncTransforms();
+        Assert.True(P.Raycast(new Vector3(0, 30, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(kin, hit.rigidbody);
+        Assert.Equal(crate.Transform.Position.Y + 2.3f, hit.point.Y, 2);
+    }
+
+    [Fact]
     public void Frozen_rotation_keeps_a_body_upright_when_pushed_off_centre()
     {
         P.gravity = Vector3.Zero;
