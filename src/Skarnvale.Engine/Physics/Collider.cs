@@ -22,6 +22,7 @@ public abstract class Collider : Behaviour
     internal Jitter2.Dynamics.RigidBody staticBody;
     internal readonly List<RigidBodyShape> shapes = new();
     internal ShapeKey builtKey;
+    internal bool builtTrigger;
     internal Vector3 builtScale;
     internal int seenVersion = -1;
     internal Vector3 relPos;                 // pose of the primitive in the holder's body frame

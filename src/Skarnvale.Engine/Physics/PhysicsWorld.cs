@@ -206,6 +206,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         foreach (var s in c.shapes) owners[s.ShapeId] = c;
         if (c.shapes.Count > 0) b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         c.builtKey = c.Key;
+        c.builtTrigger = c.isTrigger;
         c.builtScale = scale;
         c.seenVersion = c.Transform.Version;
     }
@@ -258,6 +259,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
             c.relPos = Vector3.Transform(p - tpos, inv);
             c.relRot = Quaternion.Normalize(inv * r);
             c.builtKey = c.Key;
+            c.builtTrigger = c.isTrigger;
+        c.builtTrigger = c.isTrigger;
             c.builtScale = scale;
             var s = c.CreateShape(scale);
             raw.Add((c, s));
@@ -380,7 +383,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 if (((Vector3)c.staticBody.Position - pos).LengthSquared() > 1e-12f) c.staticBody.Position = pos;
                 if (!SameRotation(c.staticBody.Orientation, rot)) c.staticBody.Orientation = rot;
             }
-            if (!c.Key.Equals(c.builtKey)) BuildStatic(c);
+            // A trigger switched to solid (or back) gets fresh shapes, which also drops its old contacts.
+            if (!c.Key.Equals(c.builtKey) || c.isTrigger != c.builtTrigger) BuildStatic(c);
         }
     }
 
@@ -423,7 +427,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             foreach (var c in rb.colliders)
             {
-                if (!c.Key.Equals(c.builtKey)) { rb.shapesDirty = true; break; }
+                if (!c.Key.Equals(c.builtKey) || c.isTrigger != c.builtTrigger) { rb.shapesDirty = true; break; }
                 var ct = c.Transform;
                 if (ct == t) { if (ct.LossyScale != c.builtScale) { rb.shapesDirty = true; break; } continue; }
                 if (!ct.IsChildOf(t) || c.FindBody() != rb) { rb.shapesDirty = true; break; }

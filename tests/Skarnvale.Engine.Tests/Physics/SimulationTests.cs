@@ -41,6 +41,20 @@ public class SimulationTests
     }
 
     [Fact]
+    public void A_floor_turned_into_a_trigger_lets_a_resting_crate_through_and_reports_it()
+    {
+        var floor = Level.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+        floor.SceneObject.AddComponent<Listener>();
+        var crate = Level.Crate("crate", new Vector3(0, 0.5f, 0));
+        host.StepSeconds(1f);
+        floor.isTrigger = true;
+        crate.WakeUp();
+        host.StepSeconds(0.5f);
+        Assert.True(crate.Transform.Position.Y < -0.2f);
+        Assert.Contains("floor.enter:crate", Listener.Journal);
+    }
+
+    [Fact]
     public void Falling_follows_gravity_and_drag_slows_it()
     {
         var free = Level.Ball("free", new Vector3(0, 100, 0));
