@@ -97,7 +97,7 @@ public class ShotHitTests
     public void A_shotgun_blast_into_flesh_draws_blood_for_at_most_three_pellets()
     {
         Target(13, "Flesh", distance: 3f);
-        rig.Tap((i, v) => i.selectNextPress = v);
+        rig.Tap("Select Next Weapon", (i, v) => i.selectNextPress = v);
         rig.WaitUntilReady();
         var shotgun = rig.Current;
         Assert.Equal(8, shotgun.projectileCount);

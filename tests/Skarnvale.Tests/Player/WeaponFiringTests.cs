@@ -139,13 +139,13 @@ public class WeaponFiringTests
         var seen = new List<string>();
         for (int i = 0; i < 3; i++)
         {
-            rig.Tap((inp, v) => inp.fireModePress = v);
+            rig.Tap("Fire Mode", (i, v) => i.fireModePress = v);
             seen.Add(w.semiAuto ? "semi" : w.burstFire ? "burst" : "auto");
         }
         Assert.Equal(new[] { "burst", "auto", "semi" }, seen);
 
         w.burstAndAuto = false;
-        rig.Tap((inp, v) => inp.fireModePress = v);
+        rig.Tap("Fire Mode", (i, v) => i.fireModePress = v);
         Assert.False(w.semiAuto || w.burstFire);
     }
 

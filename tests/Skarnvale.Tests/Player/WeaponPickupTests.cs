@@ -71,7 +71,7 @@ public class WeaponPickupTests
     [Fact]
     public void A_dropped_gun_lands_as_a_pickup_that_gives_the_gun_back()
     {
-        rig.Tap((i, v) => i.dropPress = v);
+        rig.Tap("Drop Weapon", (i, v) => i.dropPress = v);
         rig.host.StepSeconds(1f);
         Assert.False(rig.Weapon("M4").haveWeapon);
         var dropped = SceneObject.FindFirst<WeaponPickup>();

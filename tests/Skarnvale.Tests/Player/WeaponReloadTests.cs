@@ -21,7 +21,7 @@ public class WeaponReloadTests
         return w;
     }
 
-    void PressReload() => rig.Tap((i, v) => i.reloadPress = v);
+    void PressReload() => rig.Tap("Reload", (i, v) => i.reloadPress = v);
 
     [Theory]
     [InlineData(5, 100, 30, 75)]
@@ -74,7 +74,7 @@ public class WeaponReloadTests
         {
             case "sprint": rig.walker.sprintActive = true; rig.walker.moving = true; break;
             case "hide": rig.walker.hideWeapon = true; break;
-            case "switch": rig.Tap((i, v) => i.selectNextPress = v); break;
+            case "switch": rig.Tap("Select Next Weapon", (i, v) => i.selectNextPress = v); break;
         }
         rig.host.Step();
         Assert.False(rig.sights.reloading);
@@ -99,7 +99,7 @@ public class WeaponReloadTests
         early.host.StepSeconds(0.9f); // the gun is up, the mission is 1 s old
         var w = early.Current;
         w.bulletsLeft = 5;
-        early.Tap((i, v) => i.reloadPress = v);
+        early.Tap("Reload", (i, v) => i.reloadPress = v);
         early.host.StepSeconds(2.5f);
         Assert.Equal(5, w.bulletsLeft);
     }
@@ -108,7 +108,7 @@ public class WeaponReloadTests
 
     WeaponBehavior Shotgun(int left, int reserve)
     {
-        rig.Tap((i, v) => i.selectNextPress = v);
+        rig.Tap("Select Next Weapon", (i, v) => i.selectNextPress = v);
         rig.WaitUntilReady();
         var w = rig.Current;
         Assert.Equal("Shotgun", w.Name);

@@ -25,7 +25,7 @@ public class WeaponSwitchingTests
     public void Switching_lowers_the_old_weapon_waits_then_raises_the_new_one_and_locks_switching_meanwhile()
     {
         var rig = new WeaponTestRig(primary: 0, secondary: 3);
-        rig.Tap((i, v) => i.selectNextPress = v);
+        rig.Tap("Select Next Weapon", (i, v) => i.selectNextPress = v);
         Assert.True(rig.weapons.switching);
         Assert.Equal("AK47", PlayerPref.CurrentWeaponName); // announced at once
         Assert.True(rig.weapons.weaponOrder[2].ActiveSelf);  // still lowering the sniper rifle
@@ -37,7 +37,7 @@ public class WeaponSwitchingTests
         Assert.Equal(5, rig.weapons.currentWeapon);
 
         // Presses during the 0.87 s lock are ignored.
-        rig.Tap((i, v) => i.selectNextPress = v);
+        rig.Tap("Select Next Weapon", (i, v) => i.selectNextPress = v);
         rig.host.StepSeconds(0.3f);
         Assert.Equal(5, rig.weapons.currentWeapon);
         rig.host.StepSeconds(0.4f);
@@ -49,17 +49,17 @@ public class WeaponSwitchingTests
     {
         var rig = new WeaponTestRig(primary: 0, secondary: 3);
         var seen = new List<string>();
-        void Step(Action<InputControl, bool> press)
+        void Step(string control, Action<InputControl, bool> press)
         {
-            rig.Tap(press);
+            rig.Tap(control, press);
             rig.host.StepSeconds(0.9f);
             seen.Add(rig.Current.Name);
         }
-        Step((i, v) => i.selectNextPress = v);
-        Step((i, v) => i.selectNextPress = v);
-        Step((i, v) => i.selectNextPress = v);
-        Step((i, v) => i.selectPrevPress = v);
-        Step((i, v) => i.selectPrevPress = v);
+        Step("Select Next Weapon", (i, v) => i.selectNextPress = v);
+        Step("Select Next Weapon", (i, v) => i.selectNextPress = v);
+        Step("Select Next Weapon", (i, v) => i.selectNextPress = v);
+        Step("Select Previous Weapon", (i, v) => i.selectPrevPress = v);
+        Step("Select Previous Weapon", (i, v) => i.selectPrevPress = v);
         Assert.Equal(new[] { "AK47", "Knife", "Sniper", "Knife", "AK47" }, seen);
     }
 
@@ -67,12 +67,12 @@ public class WeaponSwitchingTests
     public void Holster_empties_the_hands_and_choosing_a_weapon_not_carried_only_renames_the_current_weapon()
     {
         var rig = new WeaponTestRig(primary: 2, secondary: 3);
-        rig.Tap((i, v) => i.holsterPress = v);
+        rig.Tap("Holster Weapon", (i, v) => i.holsterPress = v);
         rig.host.StepSeconds(0.9f);
         Assert.Equal(0, rig.weapons.currentWeapon);
         Assert.Equal(GunCatalog.HandsName, PlayerPref.CurrentWeaponName);
 
-        rig.Tap((i, v) => i.selectWeap8Press = v); // index 8: the FNP, not bought
+        rig.Tap("Select Weapon 8", (i, v) => i.selectWeap8Press = v); // index 8: the FNP, not bought
         rig.host.StepSeconds(0.9f);
         Assert.Equal("FNP", PlayerPref.CurrentWeaponName);
         Assert.Equal(0, rig.weapons.currentWeapon);
@@ -84,7 +84,7 @@ public class WeaponSwitchingTests
     {
         var rig = new WeaponTestRig(primary: 2, secondary: 3, settle: false);
         rig.host.StepSeconds(1f);
-        rig.Tap((i, v) => i.selectNextPress = v);
+        rig.Tap("Select Next Weapon", (i, v) => i.selectNextPress = v);
         rig.host.StepSeconds(0.5f);
         Assert.Equal("M4", rig.Current.Name);
 
@@ -92,7 +92,7 @@ public class WeaponSwitchingTests
         rig.Current.ammo = 0;
         rig.Hold(true);
         rig.host.StepSeconds(0.3f);
-        rig.Tap((i, v) => i.selectNextPress = v);
+        rig.Tap("Select Next Weapon", (i, v) => i.selectNextPress = v);
         rig.host.StepSeconds(0.5f);
         Assert.Equal("M4", rig.Current.Name);
     }
@@ -101,7 +101,7 @@ public class WeaponSwitchingTests
     public void Dropping_the_gun_in_hand_moves_on_to_the_next_carried_gun_and_at_death_the_hands_empty_once()
     {
         var rig = new WeaponTestRig(primary: 2, secondary: 3);
-        rig.Tap((i, v) => i.dropPress = v);
+        rig.Tap("Drop Weapon", (i, v) => i.dropPress = v);
         rig.host.StepSeconds(1f);
         Assert.False(rig.Weapon("M4").haveWeapon);
         Assert.Equal("AK47", rig.Current.Name); // the knife is skipped after a drop

@@ -65,11 +65,17 @@ public sealed class WeaponTestRig
     /// <summary>Waits until the weapon in hand is up and ready to fire.</summary>
     public void WaitUntilReady() => host.StepSeconds(1.0f);
 
-    public void Hold(bool fire) => input.fireHold = fire;
-
-    /// <summary>Sets one press flag for exactly one frame, as the input layer does.</summary>
-    public void Tap(Action<InputControl, bool> press)
+    /// <summary>Holds or releases fire, on the control layer and on the input component (either may be the reader).</summary>
+    public void Hold(bool fire)
     {
+        Engine.Input.State.SetButton("Fire", fire);
+        input.fireHold = fire;
+    }
+
+    /// <summary>Presses a control for exactly one frame, as the input layer reports it.</summary>
+    public void Tap(string control, Action<InputControl, bool> press)
+    {
+        Engine.Input.State.Tap(control);
         press(input, true);
         host.Step();
         press(input, false);
