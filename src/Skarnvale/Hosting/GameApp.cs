@@ -92,12 +92,21 @@ public sealed class GameApp
         if (o.Headless) backend = new HeadlessBackend();
         else
         {
-            window = new DesktopBackend(new DesktopOptions
+            try
             {
-                FullScreen = o.FullScreen,
-                Uncapped = o.Uncapped,
-                Screenshot = o.Screenshot,
-            }, platform) { Mapper = InputMapper.FromProfile(store) };
+                window = new DesktopBackend(new DesktopOptions
+                {
+                    FullScreen = o.FullScreen,
+                    Uncapped = o.Uncapped,
+                    Screenshot = o.Screenshot,
+                }, platform) { Mapper = InputMapper.FromProfile(store) };
+            }
+            catch (DisplayUnavailableException e)
+            {
+                store.Flush();
+                Err.WriteLine($"skarnvale: the window could not open ({e.Message}); run with --headless to play without a window");
+                return ExitNoDisplay;
+            }
             backend = window;
             host.AddSystem(new RaylibAudioDevice(audio), 900);
         }
@@ -115,7 +124,6 @@ public sealed class GameApp
             };
             loop.Run();
             FramesRun = loop.FramesRun;
-            host.Shutdown();
             if (window != null && o.Screenshot != null && !window.ScreenshotSaved)
                 Log.Error($"no screenshot was written to {o.Screenshot}");
 
@@ -130,6 +138,8 @@ public sealed class GameApp
         }
         finally
         {
+            // The profile reaches the disk and the devices close, however the run ended.
+            host.Shutdown();
             window?.Dispose();
         }
     }
