@@ -61,6 +61,13 @@ public sealed unsafe class RaylibAudioDevice : IEngineSystem, IDisposable
 
     public bool Ready { get; }
 
+    // What the device holds, for tests.
+    internal int StreamCount => streams.Count;
+    internal int MainVoiceCount => mains.Count;
+    internal int VoiceCount(AudioClip clip) => clips.TryGetValue(clip, out var cv) ? cv.voices.Count : 0;
+    internal int SoundingVoices(AudioClip clip) =>
+        clips.TryGetValue(clip, out var cv) ? cv.voices.Count(v => Raylib_cs.Raylib.IsSoundPlaying(v.sound)) : 0;
+
     public RaylibAudioDevice(AudioSystem audio)
     {
         this.audio = audio;

@@ -54,7 +54,8 @@ public sealed class DesktopPlatform : IPlatformServices
     public void Share(string subject, string body)
     {
         string text = string.IsNullOrEmpty(subject) ? body : $"{subject}\n{body}";
-        if (WindowOpen) Raylib_cs.Raylib.SetClipboardText(text);
+        if (!WindowOpen) { Log.Info($"share (no clipboard without a window): {text}"); return; }
+        Raylib_cs.Raylib.SetClipboardText(text);
         Log.Info($"share: copied \"{subject}\" to the clipboard");
     }
 }
