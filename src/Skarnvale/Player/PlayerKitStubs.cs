@@ -8,18 +8,6 @@ namespace Skarnvale.Player;
 // Fields of the input, movement, look and weapon components that the vitals hub reads. The full
 // behaviours extend these partial classes in their own files.
 
-public partial class InputControl : Behaviour
-{
-    public bool menuPress, pausePress, bulletTimePress, zoomHold, useHold;
-    public bool fireHold, firePress, reloadPress, fireModePress, grenadeHold, meleePress, dropPress, holsterPress;
-    public bool selectNextPress, selectPrevPress, selectGrenPress;
-    public bool selectWeap1Press, selectWeap2Press, selectWeap3Press, selectWeap4Press, selectWeap5Press,
-        selectWeap6Press, selectWeap7Press, selectWeap8Press, selectWeap9Press, selectWeap0Press;
-    public bool xboxDpadLeftPress, xboxDpadRightPress, xboxDpadDownPress;
-    public float mouseWheel;
-    public float moveX, moveY;
-}
-
 public partial class FPSRigidBodyWalker : Behaviour
 {
     public bool proneMove, hideWeapon, holdingObject, canRun, holdingBreath, drowning;
@@ -32,14 +20,6 @@ public partial class FPSRigidBodyWalker : Behaviour
     public CapsuleCollider capsule;
 
     public virtual void CancelSprint() { }
-}
-
-public partial class SmoothMouseLook : Behaviour
-{
-    public float sensitivity = 4f;
-    public float sensitivityAmt = 4f;
-    /// <summary>View climb from recoil, consumed by the look rotation.</summary>
-    public float recoilX, recoilY;
 }
 
 public partial class HealthPickup : Behaviour
