@@ -173,6 +173,21 @@ public partial class GP_manager
         PlayerPref.IsGamePause = false;
     }
 
+    /// <summary>The HUD's pause button and the back key: pauses and puts the pause screen up.</summary>
+    public void PauseAndShow()
+    {
+        if (PlayerPref.IsGameOver || PlayerPref.IsGamePause) return;
+        Pause();
+        GPGamePause.Pause?.SetActive(true);
+    }
+
+    /// <summary>The pause screen's resume button: resumes and takes the screen down.</summary>
+    public void ResumeAndHide()
+    {
+        Resume();
+        GPGamePause.Pause?.SetActive(false);
+    }
+
     public void Replay()
     {
         Time.TimeScale = 1f;

@@ -135,6 +135,13 @@ public partial class GP_manager : Behaviour
 
     protected override void OnUpdate()
     {
+        // The desktop's back key (Escape) pauses with the pause screen, and a second press resumes.
+        if (Input.BackPressed && !PlayerPref.IsGameOver)
+        {
+            if (PlayerPref.IsGamePause) ResumeAndHide();
+            else PauseAndShow();
+            return;
+        }
         if (PlayerPref.IsGameOver || PlayerPref.IsGamePause) return;
         timer += Time.DeltaTime;
         UpdateClock();

@@ -18,7 +18,7 @@ public class PainFade : Behaviour
         painFadeObj ??= SceneObject;
         color = c;
         fadeTexture = texture;
-        if (texture != null && texture.width > 0) texture.SetPixel(0, 0, c.ToColor32());
+        if (texture != null) { texture.SetPixel(0, 0, c.ToColor32()); texture.MarkChanged(); }
         painFadeObj.Layer = 14;
         alpha = Mathx.Clamp01(c.A);
         StartRoutine(Fade(fadeLength));
