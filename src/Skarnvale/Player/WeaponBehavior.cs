@@ -470,6 +470,8 @@ public partial class WeaponBehavior : Behaviour
     {
         float now = Time.NowF;
         var walker = FPSWalkerComponent;
+        // A frozen game (pause, outcome screens, offers) fires nothing, whatever the controls report.
+        if (Time.TimeScale <= 0f) return;
         if (!meleeActive)
         {
             if (doReload ? bulletsLeft < 1 : ammo < 1) return;
@@ -590,7 +592,11 @@ public partial class WeaponBehavior : Behaviour
         if (melee)
         {
             if (offhand) PlayAnimation("Melee", 1f);
-            else PlayAnimation(swingSide ? "MeleeSwingRight" : "MeleeSwingLeft", 1f);
+            else
+            {
+                PlayAnimation(swingSide ? "MeleeSwingRight" : "MeleeSwingLeft", 1f);
+                PlayCameraAnimation(swingSide ? "CameraMeleeSwingRight" : "CameraMeleeSwingLeft");
+            }
             swingSide = !swingSide;
             yield return Wait.Seconds(offhand ? offhandMeleeDelay : meleeSwingDelay);
         }

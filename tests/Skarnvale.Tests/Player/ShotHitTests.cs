@@ -117,3 +117,83 @@ public class ShotHitTests
         Assert.Single(behind.calls);
     }
 }
+
+public class MeleeHitTests
+{
+    readonly WeaponTestRig rig = new(primary: 2, secondary: 4);
+
+    BreakableObject Crate(float distance)
+    {
+        var t = new SceneObject("crate");
+        t.Transform.Position = rig.camera.Transform.Position + new Vector3(0f, 0f, distance);
+        t.AddComponent<BoxCollider>(b => b.size = new Vector3(1f, 1f, 0.3f));
+        return t.AddComponent<BreakableObject>();
+    }
+
+    [Fact]
+    public void The_knife_hits_within_reach_after_its_swing_delay_and_never_runs_out()
+    {
+        var near = Crate(1.2f);
+        rig.Tap("Select Weapon 1", (i, v) => i.selectWeap1Press = v);
+        rig.WaitUntilReady();
+        var knife = rig.Current;
+        Assert.Equal("Knife", knife.Name);
+
+        rig.Hold(true);
+        rig.host.Step();
+        rig.Hold(false);
+        Assert.Empty(near.calls); // still swinging
+        rig.host.StepSeconds(knife.meleeSwingDelay + 0.05f);
+        Assert.Equal(new[] { (float)knife.damage }, near.calls);
+
+        for (int i = 0; i < 3; i++)
+        {
+            rig.host.StepSeconds(knife.fireRate);
+            rig.Hold(true);
+            rig.host.Step();
+            rig.Hold(false);
+        }
+        rig.host.StepSeconds(knife.meleeSwingDelay + 0.05f);
+        Assert.Equal(4, near.calls.Count);
+        Assert.Equal(1, knife.ammo);
+    }
+
+    [Fact]
+    public void The_knife_does_not_reach_three_metres_and_a_gun_butt_strike_reaches_one()
+    {
+        var far = Crate(3f);
+        rig.Tap("Select Weapon 1", (i, v) => i.selectWeap1Press = v);
+        rig.WaitUntilReady();
+        rig.Hold(true);
+        rig.host.Step();
+        rig.Hold(false);
+        rig.host.StepSeconds(0.5f);
+        Assert.Empty(far.calls);
+
+        SceneObject.DestroyNow(far.SceneObject);
+        var close = Crate(1f);
+        rig.Tap("Select Next Weapon", (i, v) => i.selectNextPress = v);
+        rig.WaitUntilReady();
+        var gun = rig.Current;
+        int rounds = gun.bulletsLeft;
+        rig.Tap("Melee Attack", (i, v) => i.meleePress = v);
+        rig.host.StepSeconds(0.5f);
+        Assert.Equal(new[] { gun.offhandMeleeDamage }, close.calls);
+        Assert.Equal(rounds, gun.bulletsLeft);
+    }
+
+    [Fact]
+    public void Nothing_fires_while_the_game_is_frozen()
+    {
+        rig.WaitUntilReady();
+        var w = rig.Current;
+        int rounds = w.bulletsLeft;
+        Time.TimeScale = 0f;
+        rig.Hold(true);
+        rig.host.StepSeconds(0.5f);
+        Assert.Equal(rounds, w.bulletsLeft);
+        Time.TimeScale = 1f;
+        rig.host.StepSeconds(0.2f);
+        Assert.True(w.bulletsLeft < rounds);
+    }
+}
