@@ -136,7 +136,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         foreach (var t in frame.texts)
-            if (cam.Sees(t.layer)) { DrawText3D(t); Stats.texts++; }
+            if (cam.Sees(t.layer)) { DrawText3D(t, cam.colorGrading); Stats.texts++; }
         Rlgl.DrawRenderBatchActive();
 
         if (blended.Count > 0)
@@ -162,7 +162,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var right = Vector3.Transform(Vector3.UnitX, p.rotation);
             var up = Vector3.Transform(Vector3.UnitY, p.rotation);
             foreach (var batch in frame.particles)
-                if (cam.Sees(batch.layer) && batch.particles.Count > 0) DrawParticles(batch, right, up);
+                if (cam.Sees(batch.layer) && batch.particles.Count > 0) DrawParticles(batch, right, up, cam.colorGrading);
             Rlgl.EnableDepthMask();
         }
 
@@ -231,7 +231,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     internal static Matrix4x4 GlView(in CameraProjection p) =>
         Matrix4x4.Transpose(p.WorldToCamera * Matrix4x4.CreateScale(1, 1, -1));
 
-    void DrawText3D(in TextDraw t)
+    void DrawText3D(in TextDraw t, bool grade)
     {
         if (string.IsNullOrEmpty(t.text)) return;
         var font = Raylib_cs.Raylib.GetFontDefault();
@@ -255,7 +255,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         float height = font.BaseSize + lineStep * (lines.Length - 1);
         int a = (int)t.anchor;
         float top = (a / 3) switch { 0 => 0f, 1 => height * 0.5f, _ => height };
-        var col = LitShader.ToRl(t.color);
+        var col = LitShader.ToRl(grade ? Grade(t.color) : t.color);
         float tw = font.Texture.Width, th = font.Texture.Height;
 
         Rlgl.SetTexture(font.Texture.Id);
@@ -289,6 +289,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>The game-over grade of the lit shader, for what raylib's own shader draws (texts, particles).</summary>
+    internal static Color Grade(Color c)
+    {
+        float luma = c.R * 0.299f + c.G * 0.587f + c.B * 0.114f;
+        static float Mix(float a, float b) => a + (b - a) * 0.7f;
+        float r = Mix(c.R, luma) * 0.9f, g = Mix(c.G, luma) * 0.95f, b = Mix(c.B, luma) * 1.08f;
+        return new Color((r - 0.5f) * 1.15f + 0.45f, (g - 0.5f) * 1.15f + 0.45f, (b - 0.5f) * 1.15f + 0.45f, c.A);
+    }
+
     static float Advance(Font font, int glyphIndex)
     {
         int adv = font.Glyphs[glyphIndex].AdvanceX;
@@ -302,7 +311,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.Vertex3f(w.X, w.Y, w.Z);
     }
 
-    void DrawParticles(ParticleBatch batch, Vector3 right, Vector3 up)
+    void DrawParticles(ParticleBatch batch, Vector3 right, Vector3 up, bool grade)
     {
         var tex = cache.GetTexture(batch.texture ?? softDot);
         Raylib_cs.Raylib.BeginBlendMode(batch.additive ? BlendMode.Additive : BlendMode.Alpha);
@@ -315,7 +324,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             float cs = MathF.Cos(rad) * h, sn = MathF.Sin(rad) * h;
             var r = right * cs + up * sn;
             var u = up * cs - right * sn;
-            var col = LitShader.ToRl(pt.color);
+            var col = LitShader.ToRl(grade ? Grade(pt.color) : pt.color);
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
             Corner(pt.position - r - u, 0, 1);
             Corner(pt.position - r + u, 0, 0);

@@ -46,6 +46,11 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Cells rebuilt since the start (uploads after the first frame mean the static set changed).</summary>
     public int Rebuilds { get; private set; }
 
+    /// <summary>Frames in a row that had to rebuild a cell; a long run means "static" things are moving.</summary>
+    public const int ChurnWarningFrames = 30;
+    int churnFrames;
+    bool churnWarned;
+
     public IEnumerable<Chunk> Chunks => chunks.Values;
     public int ChunkCount => chunks.Count;
 
@@ -54,6 +59,7 @@ internal sealed class StaticBatcher : IDisposable
 
     public void Update(List<MeshDraw> draws)
     {
+        int rebuildsBefore = Rebuilds;
         foreach (var list in members.Values) list.Clear();
         for (int i = 0; i < draws.Count; i++)
         {
@@ -86,6 +92,13 @@ internal sealed class StaticBatcher : IDisposable
         stale.Clear();
         foreach (var (key, list) in members) if (list.Count == 0) stale.Add(key);
         foreach (var key in stale) members.Remove(key);
+
+        churnFrames = Rebuilds > rebuildsBefore ? churnFrames + 1 : 0;
+        if (churnFrames >= ChurnWarningFrames && !churnWarned)
+        {
+            churnWarned = true;
+            Log.Warning($"static meshes changed in each of the last {ChurnWarningFrames} frames and were merged again each time; clear isStatic on renderers that move");
+        }
     }
 
     void Build(Chunk chunk, List<MeshDraw> draws, List<int> list)

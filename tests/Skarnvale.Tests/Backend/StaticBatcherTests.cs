@@ -67,4 +67,24 @@ public class StaticBatcherTests
         batcher.Update(gone);
         Assert.DoesNotContain(batcher.Chunks, c => c.layer == 8);
     }
+
+    [Fact]
+    public void Static_meshes_that_keep_moving_are_reported_once()
+    {
+        Engine.Log.Clear();
+        for (int frame = 0; frame < StaticBatcher.ChurnWarningFrames * 2; frame++)
+        {
+            var draws = Yard();
+            draws[0] = new MeshDraw(box, wood, Matrix4x4.CreateTranslation(0, frame * 0.01f, 0), isStatic: true);
+            batcher.Update(draws);
+        }
+        Assert.Single(Engine.Log.Recent, e => e.Message.Contains("clear isStatic"));
+
+        // A steady scene, or one change now and then, says nothing.
+        var quiet = new StaticBatcher(m => [], _ => { });
+        Engine.Log.Clear();
+        for (int frame = 0; frame < StaticBatcher.ChurnWarningFrames * 2; frame++)
+            quiet.Update(frame % 10 == 0 ? Yard().Skip(1).ToList() : Yard());
+        Assert.DoesNotContain(Engine.Log.Recent, e => e.Message.Contains("clear isStatic"));
+    }
 }
