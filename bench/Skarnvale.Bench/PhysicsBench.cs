@@ -81,6 +81,16 @@ public sealed class PhysicsBench : IBenchGroup
         Rate("overlap_capsule_headroom", i => hits += P.CheckCapsule(origins[i] - new Vector3(0, 1.2f, 0), origins[i], 0.4f) ? 1 : 0);
         Program.Figure("ray_hit_checksum", hits, "hits");
 
+        // The level alone: what syncing 2,000 static pieces costs a step when nothing moves.
+        var levelWorld = PhysicsWorld.Current;
+        for (int k = 0; k < 200; k++) levelWorld.Step(0.02f);
+        var sw2 = Stopwatch.StartNew();
+        for (int k = 0; k < 200; k++) levelWorld.Step(0.02f);
+        Program.Figure("step_static_level_only", sw2.Elapsed.TotalMilliseconds / 200, "ms");
+        sw2.Restart();
+        for (int k = 0; k < 200; k++) levelWorld.world.Step(0.02f, false);
+        Program.Figure("step_static_level_solver_part", sw2.Elapsed.TotalMilliseconds / 200, "ms");
+
         // 200 bodies dropped in ten piles on open ground.
         host = GameHost.CreateHeadless();
         BuildLevelOpenCentre(rng);

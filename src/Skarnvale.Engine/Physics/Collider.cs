@@ -110,7 +110,14 @@ public abstract class Collider : Behaviour
 }
 
 /// <summary>Shape parameters of a collider, compared each step to notice edits.</summary>
-internal readonly record struct ShapeKey(Vector3 center, Vector3 dims, int axis, object ref1, object ref2);
+internal readonly record struct ShapeKey(Vector3 center, Vector3 dims, int axis, object ref1, object ref2)
+{
+    // Compared for every collider every step: plain field tests, no comparers.
+    public bool Equals(ShapeKey o) =>
+        center == o.center && dims == o.dims && axis == o.axis && ReferenceEquals(ref1, o.ref1) && ReferenceEquals(ref2, o.ref2);
+
+    public override int GetHashCode() => HashCode.Combine(center, dims, axis);
+}
 
 /// <summary>A box: <see cref="center"/> and <see cref="size"/> in the object's local space.</summary>
 public sealed class BoxCollider : Collider

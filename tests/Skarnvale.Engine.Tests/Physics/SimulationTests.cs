@@ -311,6 +311,22 @@ public class SimulationTests
     }
 
     [Fact]
+    public void A_kinematic_limb_made_dynamic_falls_and_takes_an_impulse_given_at_once()
+    {
+        var limb = Level.Crate("limb", new Vector3(0, 10, 0), size: 0.3f, mass: 2f);
+        limb.isKinematic = true;
+        host.StepSeconds(0.5f);
+        Assert.Equal(10f, limb.Transform.Position.Y, 4);
+        limb.AddForce(new Vector3(10, 0, 0), ForceMode.Impulse);
+        Assert.Equal(Vector3.Zero, limb.velocity);
+        limb.isKinematic = false;
+        limb.AddForce(new Vector3(10, 0, 0), ForceMode.Impulse);
+        host.StepSeconds(0.5f);
+        Assert.InRange(limb.velocity.X, 4.9f, 5.01f);
+        Assert.True(limb.Transform.Position.Y < 9f);
+    }
+
+    [Fact]
     public void Frozen_rotation_keeps_a_body_upright_when_pushed_off_centre()
     {
         P.gravity = Vector3.Zero;
