@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Skarnvale.Engine.Physics;
 
@@ -326,8 +327,49 @@ internal sealed class ColliderCapsule : CapsuleShape, IColliderShape
 
 internal sealed class ColliderTriangle : TriangleShape, IColliderShape
 {
-    public ColliderTriangle(Collider owner, TriangleMesh mesh, int index) : base(mesh, index) { Owner = owner; }
+    readonly Vector3 a, b, c;
+
+    public ColliderTriangle(Collider owner, TriangleMesh mesh, int index) : base(mesh, index)
+    {
+        Owner = owner;
+        var t = mesh.Indices[index];
+        a = mesh.Vertices[t.IndexA];
+        b = mesh.Vertices[t.IndexB];
+        c = mesh.Vertices[t.IndexC];
+    }
+
     public Collider Owner { get; }
+
+    /// <summary>
+    /// Rays meet either face, and points on an edge count: a ray straight down a shared edge of two triangles must
+    /// not fall through the floor.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = 0f;
+        Vector3 o = origin, d = direction;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        var s = o - a;
+        float u = Vector3.Dot(s, p) * inv;
+        const float eps = 1e-5f;
+        if (u < -eps || u > 1f + eps) return false;
+        var q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(d, q) * inv;
+        if (v < -eps || u + v > 1f + eps) return false;
+        float t = Vector3.Dot(e2, q) * inv;
+        if (t < 0f) return false;
+        var n = Vector3.Normalize(Vector3.Cross(e1, e2));
+        if (Vector3.Dot(n, d) > 0f) n = -n;
+        normal = n;
+        lambda = t;
+        return true;
+    }
 }
 
 internal sealed class ColliderOffset : TransformedShape, IColliderShape

@@ -15,6 +15,13 @@ public enum ForceMode
     Acceleration,
 }
 
+/// <summary>How a rigid body looks for contacts: once per step, or along its path (stops fast bodies passing through thin walls; costs more).</summary>
+public enum CollisionDetectionMode
+{
+    Discrete,
+    Continuous,
+}
+
 /// <summary>Whether a query sees trigger colliders.</summary>
 public enum QueryTriggers
 {

@@ -418,6 +418,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
             b.AffectedByGravity = rb.useGravity;
             if (rb.useGravity) b.SetActivationState(true);
         }
+        bool ccd = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
+        if (b.EnableCcd != ccd) b.EnableCcd = ccd;
         float ld = Damping(rb.drag, dt), ad = Damping(rb.angularDrag, dt);
         var (cl, ca) = b.Damping;
         if (cl != ld || ca != ad) b.Damping = (ld, ad);

@@ -17,6 +17,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Kinematic bodies are moved by their transform or <see cref="MovePosition"/>, never by forces.</summary>
     public bool isKinematic;
     public RigidbodyConstraints constraints;
+    public CollisionDetectionMode collisionDetectionMode;
     /// <summary>Angular speed limit in radians per second.</summary>
     public float maxAngularVelocity = 7f;
     [Serialized] bool hasCustomCenterOfMass;

@@ -55,6 +55,9 @@ public class QueryTests
         Assert.Null(hit.rigidbody);
         // The same ray stopped short of the surface meets nothing.
         Assert.False(P.Raycast(origin, dir, hit.distance - 0.01f));
+        // Cast at the collider alone, the ray finds the same point.
+        Assert.True(c.Raycast(new Ray(origin, dir), out var own, 100f));
+        AssertNear(point, own.point);
     }
 
     [Fact]
@@ -89,6 +92,21 @@ public class QueryTests
         Assert.Equal(Enumerable.Range(0, 7).Select(i => "b" + i), hits.Select(h => h.SceneObject.Name));
         Assert.All(hits.Zip(hits.Skip(1)), p => Assert.True(p.First.distance < p.Second.distance));
         Assert.Equal(1.5f, hits[0].distance, 3);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.3f)]
+    [InlineData(2f, 2f)]      // on the edge the two triangles share
+    [InlineData(0f, 0f)]      // on their common corners
+    [InlineData(50f, 10f)]    // on the outer edge
+    public void Rays_down_the_ground_mesh_hit_it_even_on_triangle_edges_and_from_below(float x, float z)
+    {
+        Level.Ground();
+        Assert.True(P.Raycast(new Vector3(x, 5, z), -Vector3.UnitY, out var hit));
+        Assert.Equal(5f, hit.distance, 4);
+        Assert.Equal(Vector3.UnitY, hit.normal);
+        Assert.True(P.Raycast(new Vector3(x, -5, z), Vector3.UnitY, out hit));
+        Assert.Equal(-Vector3.UnitY, hit.normal);
     }
 
     [Fact]

@@ -326,6 +326,20 @@ public class SimulationTests
         Assert.True(limb.Transform.Position.Y < 9f);
     }
 
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete, false)]
+    [InlineData(CollisionDetectionMode.Continuous, true)]
+    public void Continuous_detection_stops_a_fast_small_body_at_a_thin_wall(CollisionDetectionMode mode, bool stopped)
+    {
+        P.gravity = Vector3.Zero;
+        Level.Box("wall", new Vector3(0, 0, 5), new Vector3(4, 4, 0.1f));
+        var pellet = Level.Ball("pellet", Vector3.Zero, radius: 0.05f);
+        pellet.collisionDetectionMode = mode;
+        pellet.velocity = new Vector3(0, 0, 60);
+        host.StepSeconds(0.3f);
+        Assert.Equal(stopped, pellet.Transform.Position.Z < 5f);
+    }
+
     [Fact]
     public void Frozen_rotation_keeps_a_body_upright_when_pushed_off_centre()
     {
