@@ -247,7 +247,7 @@ public sealed class CapsuleCollider : Collider
 /// <summary>
 /// A static triangle mesh for level geometry: <see cref="vertices"/> in the object's local space and
 /// <see cref="triangles"/> (three indices per triangle). Always static, even under a rigid body; assign new arrays
-/// to change the shape.
+/// to change the shape. Triangles are two-sided: rays and bodies meet either face, so winding does not matter.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
