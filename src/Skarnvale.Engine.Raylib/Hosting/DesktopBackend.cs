@@ -75,11 +75,12 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
     }
 
     // The game asks for the cursor (Input.CursorLocked); it is taken on a click into the window, so the
-    // click that focuses the window is not lost, and given back when the game lets go or focus leaves.
+    // click that focuses the window is not lost, and given back when the game lets go, focus leaves or
+    // Escape is pressed (a click takes it again).
     void UpdateCapture()
     {
         bool wanted = Input.CursorLocked;
-        if (captured && (!wanted || !Raylib_cs.Raylib.IsWindowFocused()))
+        if (captured && (!wanted || !Raylib_cs.Raylib.IsWindowFocused() || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape)))
         {
             Raylib_cs.Raylib.EnableCursor();
             captured = false;
@@ -89,6 +90,7 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
             Raylib_cs.Raylib.DisableCursor();
             captured = true;
             // The capturing click is not a shot, nor a look jump.
+            Mapper.Swallow(MouseButton.Left);
             Raylib_cs.Raylib.GetMouseDelta();
         }
     }

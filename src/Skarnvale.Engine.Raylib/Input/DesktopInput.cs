@@ -43,9 +43,16 @@ public sealed class InputMapper
         if (store != null) Bindings.Save(store);
     }
 
+    MouseButton? swallowed;
+
+    /// <summary>Ignores a mouse button until it is next seen up (the click that captured the cursor is no shot).</summary>
+    public void Swallow(MouseButton button) => swallowed = button;
+
     /// <param name="cursorCaptured">The cursor is held for looking (mouse axes live, no pointer).</param>
     public void Fill(IDeviceReader dev, bool cursorCaptured, InputFrame frame)
     {
+        if (swallowed is MouseButton held && !dev.MouseDown(held)) swallowed = null;
+        if (swallowed != null) dev = new Swallowing(dev, swallowed.Value);
         var b = Bindings;
         foreach (var control in b.ControlNames)
         {
@@ -86,6 +93,20 @@ public sealed class InputMapper
     }
 
     bool backWasHeld;
+
+    sealed class Swallowing : IDeviceReader
+    {
+        readonly IDeviceReader dev;
+        readonly MouseButton button;
+        public Swallowing(IDeviceReader dev, MouseButton button) { this.dev = dev; this.button = button; }
+        public bool KeyDown(KeyboardKey key) => dev.KeyDown(key);
+        public bool MouseDown(MouseButton b) => b != button && dev.MouseDown(b);
+        public bool PadDown(GamepadButton b) => dev.PadDown(b);
+        public float PadAxis(GamepadAxis axis) => dev.PadAxis(axis);
+        public Vector2 MouseDelta => dev.MouseDelta;
+        public Vector2 MousePosition => dev.MousePosition;
+        public float Wheel => dev.Wheel;
+    }
 
     static float Value(IDeviceReader dev, in InputSource s, bool captured, float sensitivity)
     {

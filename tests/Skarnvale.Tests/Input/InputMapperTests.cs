@@ -109,6 +109,23 @@ public class InputMapperTests
     }
 
     [Fact]
+    public void The_click_that_captures_the_cursor_fires_nothing_until_released()
+    {
+        var mapper = new InputMapper();
+        var dev = new FakeDevices();
+        dev.mouse.UnionWith(new[] { MouseButton.Left, MouseButton.Right });
+        mapper.Swallow(MouseButton.Left);
+        var f = Fill(mapper, dev, true);
+        Assert.DoesNotContain("Fire", f.Held);
+        Assert.Contains("Zoom", f.Held);
+        Assert.DoesNotContain("Fire", Fill(mapper, dev, true).Held);
+        dev.mouse.Remove(MouseButton.Left);
+        Fill(mapper, dev, true);
+        dev.mouse.Add(MouseButton.Left);
+        Assert.Contains("Fire", Fill(mapper, dev, true).Held);
+    }
+
+    [Fact]
     public void Escape_pauses_while_held_and_presses_back_once()
     {
         var mapper = new InputMapper();
