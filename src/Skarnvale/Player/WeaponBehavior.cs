@@ -176,6 +176,7 @@ public partial class WeaponBehavior : Behaviour
     float muzzleOffTime;
     bool altSource;
     bool meleeSprintStart;
+    int lastFireCallFrame = -2;
     float meleeEndTime;
 
     static readonly Vector3 Up = Vector3.UnitY;
@@ -520,8 +521,12 @@ public partial class WeaponBehavior : Behaviour
             audioDisabled = false;
         }
 
+        // Held fire that merely met a late frame keeps its schedule (the next shot catches up), so long frames
+        // do not stretch the rate; a real pause, or a hitch longer than a shot, starts the schedule afresh.
+        bool continuous = lastFireCallFrame == Time.FrameCount - 1;
+        lastFireCallFrame = Time.FrameCount;
         if (!(lastFireTime + fireRate * 0.8 <= time)) return;
-        if (lastFireTime + firingPauseMinimumTime < time) nextFireTime = time;
+        if (lastFireTime + firingPauseMinimumTime < time && (!continuous || time - nextFireTime > fireRate)) nextFireTime = time;
         if (!((Time.TimeScale >= 1f || now >= shootStartTime + fireRate) && nextFireTime - schedulingTime < time)) return;
 
         // The shot leaves.

@@ -72,6 +72,25 @@ public class WeaponFiringTests
         Assert.Equal(before + 1, Shots(w));
     }
 
+    [Theory]
+    [InlineData(1f / 30f, 1f / 120f)]
+    [InlineData(1f / 20f, 1f / 200f)]
+    [InlineData(0.07f, 0.07f)]
+    public void Automatic_fire_keeps_its_rate_on_uneven_frames(float longFrame, float shortFrame)
+    {
+        var w = ArmedWith(_ => { });
+        rig.Hold(true);
+        float elapsed = 0f;
+        for (int i = 0; elapsed < 2f; i++)
+        {
+            float dt = i % 2 == 0 ? longFrame : shortFrame;
+            rig.host.RunFrame(dt);
+            elapsed += dt;
+        }
+        // 0.1 s apart: 20 in 2 s, plus the one at the press.
+        Assert.InRange(Shots(w), 20, 21);
+    }
+
     [Fact]
     public void Fire_on_release_fires_nothing_while_held_and_one_shot_on_release()
     {
