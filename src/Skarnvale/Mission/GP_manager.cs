@@ -170,14 +170,20 @@ public partial class GP_manager : Behaviour
                 Timeover(Camera.main != null ? Camera.main.Transform.Position : Transform.Position);
             }
         }
-        SetText(GPMain.TxtTime, FormatClock(minutes, seconds));
+        SetText(GPMain.TxtTime, FormatClock(minutes * 60f + seconds));
     }
 
     bool timeoverCalled;
 
-    /// <summary>"m:ss": minutes without decimals, seconds rounded to a whole number with two digits (75.4 s reads 1:15).</summary>
-    public static string FormatClock(float minutes, float seconds) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
+    /// <summary>
+    /// "m:ss" with the seconds rounded to a whole number (75.4 s reads 1:15). The total is rounded before it is
+    /// split, so 179.99 s reads 3:00 rather than 2:60.
+    /// </summary>
+    public static string FormatClock(float totalSeconds)
+    {
+        int total = (int)MathF.Round(Math.Max(0f, totalSeconds), MidpointRounding.ToEven);
+        return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", total / 60, total % 60);
+    }
 
     public void Health(float health)
     {

@@ -295,6 +295,10 @@ public class FPSPlayer : Behaviour
             zoomStartState = false;
             zoomEndState = true;
         }
+        // However the zoom ended (a held button released, going prone), the sniper scope comes down with it;
+        // otherwise the overlay would stay up over an unzoomed view.
+        if (!zoomed && PlayerPref.IsZoom && PlayerPref.CurrentWeaponName == "Sniper" && Ob_GPmanaer != null)
+            Ob_GPmanaer.Zoom_out();
         if (!zoomed && !zoomBtnState) { zoomStopTime = now; zoomBtnState = true; }
         else if (zoomed) zoomBtnState = false;
 

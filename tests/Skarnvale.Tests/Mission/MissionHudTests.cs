@@ -1,0 +1,127 @@
+using Skarnvale.Engine;
+using Skarnvale.Engine.UI;
+using Skarnvale.Mission;
+using Skarnvale.Profile;
+using Skarnvale.Engine.Storage;
+
+namespace Skarnvale.Tests.Mission;
+
+public class MissionHudTests
+{
+    [Theory]
+    [InlineData(0f, "0:00")]
+    [InlineData(75.4f, "1:15")]
+    [InlineData(9.6f, "0:10")]
+    [InlineData(179.4f, "2:59")]
+    [InlineData(179.98f, "3:00")] // not "2:60"
+    public void Clock_reads_minutes_and_two_digit_seconds(float total, string expected) =>
+        Assert.Equal(expected, GP_manager.FormatClock(total));
+
+    [Fact]
+    public void Clock_counts_up_without_a_limit_and_stops_while_paused()
+    {
+        var m = new MissionFixture();
+        Assert.Equal("0:00", m.Hud.TxtTime.text);
+        m.host.StepSeconds(75.4f);
+        Assert.Equal("1:15", m.Hud.TxtTime.text);
+        PlayerPref.IsGamePause = true;
+        m.host.StepSeconds(10f);
+        Assert.Equal("1:15", m.Hud.TxtTime.text);
+    }
+
+    [Fact]
+    public void A_time_limit_counts_down_turns_red_and_ends_the_mission_at_zero()
+    {
+        var m = new MissionFixture(timeLimitMinutes: 3);
+        Assert.Equal("3:00", m.Hud.TxtTime.text);
+        m.host.StepSeconds(169f);
+        Assert.False(m.manager.ClockIsRed);
+        m.host.StepSeconds(1.2f);
+        Assert.True(m.manager.ClockIsRed);
+        Assert.NotEqual(Color.White, m.Hud.TxtTime.color);
+        m.host.StepSeconds(10f);
+        Assert.Equal("0:00", m.Hud.TxtTime.text);
+        Assert.True(m.player.IsDead, "the time-out blows the player up");
+        m.host.StepSeconds(1.1f);
+        Assert.True(m.manager.GPGameOver.GameOver.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(39.5f, false)] // rounds half to even: 40, the plain bar
+    [InlineData(38.5f, true)]  // 38: the glowing bar and the warning
+    [InlineData(100f, false)]
+    public void Health_bar_glows_and_warns_below_forty(float health, bool low)
+    {
+        var m = new MissionFixture();
+        m.manager.Health(health);
+        var bar = m.Hud.powerbar.Transform;
+        Assert.Equal(!low, bar.Find("bar_simple").SceneObject.ActiveSelf);
+        Assert.Equal(low, bar.Find("bar_glow").SceneObject.ActiveSelf);
+        Assert.Equal(low, m.Hud.healthanimation.ActiveSelf);
+        Assert.Equal((int)health / 100f, bar.Find("bar_simple").SceneObject.GetComponent<UIImage>().fillAmount, 3);
+    }
+
+    [Fact]
+    public void Ammunition_text_is_redrawn_only_when_the_magazine_count_changes()
+    {
+        var m = new MissionFixture();
+        int before = m.manager.AmmoRedraws;
+        PlayerPref.BulletLeft = 7; PlayerPref.Ammo = 40;
+        m.manager.Ammo();
+        m.manager.Ammo();
+        Assert.Equal(before + 1, m.manager.AmmoRedraws);
+        Assert.Equal("7/40", m.Hud.TxtAmmo.text);
+    }
+
+    [Fact]
+    public void Grenade_counter_starts_padded_and_never_goes_below_zero()
+    {
+        var m = new MissionFixture(grenades: 0);
+        Assert.Equal("00", m.Hud.TxtGarnade.text);
+        Assert.Equal("00", m.Hud.TxtArmor.text);
+        m.manager.usegarnade();
+        Assert.Equal(0, Store.GetInt(ProfileKeys.TotalGarnade));
+        Assert.Equal("0", m.Hud.TxtGarnade.text);
+
+        m = new MissionFixture(grenades: 3);
+        Assert.Equal("03", m.Hud.TxtGarnade.text);
+        m.manager.usegarnade();
+        Assert.Equal((2, 2), (PlayerPref.TotalGrenade, Store.GetInt(ProfileKeys.TotalGarnade)));
+    }
+
+    [Fact]
+    public void Armour_goes_on_once_and_only_when_owned()
+    {
+        var m = new MissionFixture(armour: 0);
+        Assert.True(m.Hud.ArmorAds.ActiveSelf, "no armour owned: the offer shows");
+        m.manager.usearmor();
+        Assert.False(PlayerPref.IsPickArmor);
+
+        m = new MissionFixture(armour: 2);
+        m.manager.usearmor();
+        m.manager.usearmor();
+        Assert.True(PlayerPref.IsPickArmor);
+        Assert.Equal(1, Store.GetInt(ProfileKeys.TotalArmor));
+        Assert.True(m.Hud.GlowArmor.ActiveSelf);
+    }
+
+    [Fact]
+    public void Scope_in_moves_the_slider_to_25_and_shows_the_overlay_after_a_quarter_second()
+    {
+        var m = new MissionFixture();
+        Assert.Equal(15, PlayerPref.Fov);
+        m.manager.Zoom_in1();
+        Assert.True(PlayerPref.IsZoom);
+        Assert.Equal(25, PlayerPref.Fov);
+        Assert.False(m.manager.GPZoom.Zoomimage.ActiveSelf);
+        Assert.False(m.manager.GPZoom.Gun.ActiveSelf);
+        m.host.StepSeconds(0.3f);
+        Assert.True(m.manager.GPZoom.Zoomimage.ActiveSelf);
+        m.manager.GPZoom.ZoomSlider.value = 9;
+        Assert.Equal(9, PlayerPref.Fov);
+        m.manager.Zoom_out();
+        Assert.False(PlayerPref.IsZoom);
+        Assert.False(m.manager.GPZoom.Zoomimage.ActiveSelf);
+        Assert.True(m.manager.GPZoom.Gun.ActiveSelf);
+    }
+}

@@ -1,0 +1,125 @@
+using Skarnvale.Engine;
+using Skarnvale.Player;
+using Skarnvale.Profile;
+using Skarnvale.Tests.Mission;
+
+namespace Skarnvale.Tests.Player;
+
+public class PlayerVitalsTests
+{
+    [Fact]
+    public void Worn_armour_ignores_damage_and_starts_its_timer_on_the_first_hit()
+    {
+        var m = new MissionFixture(armour: 1);
+        m.manager.usearmor();
+        m.player.ApplyDamage(50f);
+        m.player.ApplyDamage(50f);
+        Assert.Equal(100f, m.player.hitPoints);
+        Assert.True(PlayerPref.IsStartArmor);
+        m.host.StepSeconds(15.2f);
+        Assert.False(PlayerPref.IsPickArmor, "the armour runs out 15 s after its first hit");
+        m.player.ApplyDamage(10f);
+        Assert.Equal(90f, m.player.hitPoints);
+    }
+
+    [Theory]
+    [InlineData(30f, 70, 1f, "little")]
+    [InlineData(31f, 69, 1f, "big")]
+    [InlineData(2.5f, 98, 0.5f, "little")]   // 97.5 shows 98 (halves to even)
+    [InlineData(3.5f, 96, 0.7f, "little")]   // 96.5 shows 96
+    [InlineData(61f, 39, 1f, "big")]         // leaving less than 40 is a big hurt
+    public void Damage_lowers_health_flashes_and_picks_a_pain_sound(float damage, int shown, float flash, string pain)
+    {
+        var m = new MissionFixture();
+        m.player.ApplyDamage(damage);
+        Assert.Equal(shown, m.player.HealthShown);
+        Assert.Equal(flash, m.player.LastFlashAlpha, 3);
+        Assert.Equal(pain, m.player.LastPainSound);
+        Assert.Equal((int)(100f - damage), PlayerPref.Health);
+    }
+
+    [Theory]
+    [InlineData(60f, "yellow")]
+    [InlineData(75f, "red")]
+    [InlineData(59f, "normal")]
+    public void Health_text_turns_yellow_at_forty_and_red_at_twenty_five(float damage, string colour)
+    {
+        var m = new MissionFixture();
+        m.player.ApplyDamage(damage);
+        var expected = colour switch { "yellow" => Color.Yellow, "red" => Color.Red, _ => m.player.healthTextColor };
+        Assert.Equal(expected, m.player.HealthTextColor);
+    }
+
+    [Fact]
+    public void Healing_is_capped_at_one_hundred_and_the_dead_are_neither_healed_nor_hurt()
+    {
+        var m = new MissionFixture();
+        m.player.ApplyDamage(20f);
+        m.player.HealPlayer(50f);
+        Assert.Equal(100f, m.player.hitPoints);
+
+        m.player.ApplyDamage(99.5f);
+        Assert.True(m.player.IsDead);
+        float hp = m.player.hitPoints;
+        m.player.HealPlayer(50f);
+        m.player.ApplyDamage(10f);
+        Assert.Equal(hp, m.player.hitPoints);
+    }
+
+    [Fact]
+    public void Death_sets_game_over_at_once_and_hands_over_to_the_game_over_screen_one_second_later()
+    {
+        var m = new MissionFixture();
+        m.player.ApplyDamage(200f);
+        Assert.True(PlayerPref.IsGameOver);
+        m.host.StepSeconds(0.9f);
+        Assert.False(m.manager.GPGameOver.GameOver.ActiveSelf);
+        m.host.StepSeconds(0.2f);
+        Assert.True(m.manager.GPGameOver.GameOver.ActiveSelf);
+        Assert.Equal("+12", m.manager.GPGameOver.Cash.text);
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Bullet_time_ramps_down_to_its_speed_then_back_to_one()
+    {
+        var m = new MissionFixture();
+        m.player.StartRoutine(m.player.ActivateBulletTime(2f));
+        float last = 1f;
+        for (int i = 0; i < 30; i++)
+        {
+            m.host.Step();
+            Assert.True(last - Time.TimeScale <= 3f * (1f / 60f) * last + 1e-4f, "at most 3 x frame time per frame");
+            last = Time.TimeScale;
+        }
+        Assert.Equal(0.35f, Time.TimeScale, 3);
+        Assert.Equal(0.02f * 0.35f, Time.FixedDeltaTime, 4);
+        m.host.StepSeconds(8f);
+        Assert.False(m.player.bulletTimeActive);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_second_bullet_time_call_while_active_ends_it()
+    {
+        var m = new MissionFixture();
+        m.player.StartRoutine(m.player.ActivateBulletTime(5f));
+        Assert.True(m.player.bulletTimeActive);
+        m.player.StartRoutine(m.player.ActivateBulletTime(5f));
+        Assert.False(m.player.bulletTimeActive);
+    }
+
+    [Fact]
+    public void Pause_leaves_bullet_time_and_the_physics_step_alone()
+    {
+        var m = new MissionFixture(setup: p => p.regenerateHealth = true);
+        m.player.ApplyDamage(50f);
+        Time.TimeScale = 0f;
+        m.host.StepSeconds(20f);
+        Assert.Equal(50f, m.player.hitPoints);
+        Assert.Equal(0.02f, Time.FixedDeltaTime, 4);
+        Time.TimeScale = 1f;
+        m.host.StepSeconds(8f);
+        Assert.True(m.player.hitPoints > 50f, "regeneration resumes with the clock");
+    }
+}
