@@ -13,7 +13,7 @@ public static class GameScenes
     static readonly SortedDictionary<int, SceneDefinition> indexed = new()
     {
         [0] = new SceneDefinition(MainMenu, TitleScreen.Build),
-        [1] = new SceneDefinition("Mission1", MissionGround.Build),
+        [1] = new SceneDefinition("Mission1", Mission1.Build),
     };
     static readonly List<SceneDefinition> byNameOnly = new();
 

@@ -1,0 +1,373 @@
+using System.Numerics;
+using Skarnvale.Content;
+using Skarnvale.Engine;
+using Skarnvale.Engine.Rendering;
+using Skarnvale.Scenes.Level;
+
+namespace Skarnvale.Scenes;
+
+/// <summary>
+/// Mission 1: a walled factory yard of 120 × 120 m at dusk. The gate is in the middle of the south wall with the
+/// player just inside it looking north up the road. South-west: the factory you can walk into (roller door on
+/// the road, a gallery inside, a lift to its roof). North-west: the canal with its footbridge, slipway and
+/// ladder. North: two warehouses, one with a loading dock (ramp and stairs). North-east: the tall mill with a
+/// ladder up to a sniper nest on its roof, and a gravel bank too steep to climb. South-east: the container
+/// yard with a low pipe run to crouch and crawl under, and the water tower in the corner.
+/// </summary>
+public static class Mission1
+{
+    public const float Half = 60f;
+    public static readonly Vector3 SpawnPoint = new(0f, 0f, -54f);
+    public const float SpawnYaw = 0f;
+
+    public static readonly Rect Canal = new(-58f, 8f, 44f, 6f);
+    public const float CanalDepth = 2.6f;
+
+    public static void Build(Scene scene)
+    {
+        Evening();
+        var kit = new LevelKit("Mission1 Level");
+        Grounds(kit);
+        Perimeter(kit);
+        EntranceFactory(kit);
+        CanalSide(kit);
+        Warehouses(kit);
+        MillAndBank(kit);
+        ContainerYard(kit);
+        YardCover(kit);
+        Lamps(kit);
+        Outside(kit);
+        Posts(kit);
+
+        var spawn = kit.Marker("PlayerSpawn", SpawnPoint, SpawnYaw);
+        MissionSetup.Populate(scene, spawn);
+    }
+
+    /// <summary>Low orange sun from the west under a darkening sky; warm haze towards the horizon.</summary>
+    static void Evening()
+    {
+        RenderSettings.light.direction = Vector3.Normalize(new Vector3(0.82f, -0.32f, 0.3f));
+        RenderSettings.light.color = new Color(1f, 0.66f, 0.42f);
+        RenderSettings.light.intensity = 0.8f;
+        RenderSettings.light.ambient = new Color(0.26f, 0.27f, 0.36f);
+        RenderSettings.light.groundAmbient = new Color(0.18f, 0.14f, 0.12f);
+        RenderSettings.fog.enabled = true;
+        RenderSettings.fog.color = new Color(0.62f, 0.46f, 0.40f);
+        RenderSettings.fog.start = 25f;
+        RenderSettings.fog.end = 210f;
+        RenderSettings.skyColor = new Color(0.17f, 0.21f, 0.38f);
+    }
+
+    static void Grounds(LevelKit kit)
+    {
+        kit.Ground(Vector3.Zero, new Vector2(Half * 2 + 4, Half * 2 + 4), Surface.Dirt, new[] { Canal }, "Yard Ground");
+        // The road from the gate to the middle, then east and west along the yard.
+        kit.Floor(new Vector3(0, 0.03f, -27f), new Vector2(8f, 66f), Surface.Asphalt, 0.1f, name: "Road");
+        kit.Floor(new Vector3(4f, 0.025f, 2f), new Vector2(60f, 8f), Surface.Asphalt, 0.1f, name: "Cross Road");
+        // Gravel paths to the warehouses and the mill, grass along the north wall, a concrete apron by the factory.
+        kit.Floor(new Vector3(-14f, 0.02f, 24f), new Vector2(4f, 36f), Surface.Gravel, 0.1f, name: "Gravel Path West");
+        kit.Floor(new Vector3(26f, 0.02f, 14f), new Vector2(3f, 16f), Surface.Gravel, 0.1f, name: "Gravel Path Mill");
+        kit.Floor(new Vector3(32f, 0.02f, -33f), new Vector2(30f, 3f), Surface.Gravel, 0.1f, name: "Gravel Path Containers");
+        kit.Floor(new Vector3(-6f, 0.015f, 55f), new Vector2(100f, 9f), Surface.Grass, 0.1f, name: "Grass Strip North");
+        kit.Floor(new Vector3(50f, 0.015f, 32f), new Vector2(18f, 14f), Surface.Grass, 0.1f, name: "Grass Patch East");
+        kit.Floor(new Vector3(-50f, 0.015f, -54f), new Vector2(18f, 10f), Surface.Grass, 0.1f, name: "Grass Patch South-west");
+        kit.Floor(new Vector3(-14f, 0.02f, -28f), new Vector2(14f, 20f), Surface.Concrete, 0.1f, name: "Factory Apron");
+    }
+
+    static void Perimeter(LevelKit kit)
+    {
+        const float h = 4f, t = 0.4f, gate = 5f;
+        var wall = Surface.Concrete.Tinted("Yard wall", new Color(0.9f, 0.88f, 0.84f));
+        var c = new[] { new Vector3(-Half, 0, -Half), new Vector3(Half, 0, -Half), new Vector3(Half, 0, Half), new Vector3(-Half, 0, Half) };
+        kit.Wall(c[0], new Vector3(-gate, 0, -Half), h, t, wall, "Wall South-west", Surface.Concrete);
+        kit.Wall(new Vector3(gate, 0, -Half), c[1], h, t, wall, "Wall South-east", Surface.Concrete);
+        kit.Wall(c[1], c[2], h, t, wall, "Wall East", Surface.Concrete);
+        kit.Wall(c[2], c[3], h, t, wall, "Wall North", Surface.Concrete);
+        kit.Wall(c[3], c[0], h, t, wall, "Wall West", Surface.Concrete);
+        // Brick gate piers and a gate rolled open against the wall.
+        foreach (var x in new[] { -gate - 0.5f, gate + 0.5f })
+            kit.Prop(Primitives.Box(new Vector3(1.2f, 5f, 1.2f), 0.5f), Surface.Brick, new Vector3(x, 2.5f, -Half), 0f,
+                (Vector3.Zero, new Vector3(1.2f, 5f, 1.2f)), name: $"Gate Pier {(x < 0 ? "West" : "East")}");
+        kit.Fence(new Vector3(gate + 1.2f, 0, -Half + 0.5f), new Vector3(gate + 11f, 0, -Half + 0.5f), 2.6f, "Gate (open)");
+    }
+
+    /// <summary>The factory you can enter: roller door on the road, gallery on the north wall, lift to the roof.</summary>
+    static void EntranceFactory(LevelKit kit)
+    {
+        var center = new Vector3(-34f, 0f, -26f);
+        var size = new Vector3(26f, 9f, 18f);
+        var style = new BuildingStyle { walls = Surface.Brick, roof = Surface.Gravel, trim = Surface.Concrete, windowSpacing = 4f };
+        kit.Building(center, size, 2, style, new[]
+        {
+            Opening.Door(Side.East, -3f, 4.5f, 4.2f),    // roller door onto the road
+            Opening.Door(Side.East, 5f),                  // side door
+            Opening.Door(Side.North, 8f),                 // back door to the canal
+            Opening.RoofGap(Side.South, -6f, size.Y, 2.8f), // where the lift arrives
+        }, name: "Factory");
+        var roller = Surface.Rust.Tinted("Roller shutter", new Color(0.75f, 0.8f, 0.85f));
+        kit.Prop(Primitives.Box(new Vector3(0.6f, 0.5f, 4.9f), 0.5f), roller, center + new Vector3(size.X * 0.5f + 0.3f, 4.45f, -3f), 0f, name: "Roller Door Drum");
+
+        // Inside: a steel gallery along the north wall with stairs up to it, machines and stores on the floor.
+        float inZ = center.Z + size.Z * 0.5f - 0.3f;
+        kit.Platform(new Vector3(center.X - 2f, 4.2f, inZ - 1.5f), new Vector2(18f, 3f), Surface.Grating, Surface.Metal, 0f, new[] { Side.West }, "Factory Gallery");
+        kit.Stairs(new Vector3(center.X + 6f, 0.1f, inZ - 3.0f - 6.4f), new Vector3(center.X + 6f, 4.2f, inZ - 3.0f), 1.4f, Surface.Metal, "Factory Stairs");
+        var machine = Surface.Paint("Machine green", new Color(0.28f, 0.42f, 0.34f), SurfaceTags.Metal);
+        for (int i = 0; i < 3; i++)
+        {
+            var at = center + new Vector3(-8f + i * 6f, 0.1f, -3f);
+            kit.Prop(MachineMesh(), machine, at, 0f, (new Vector3(0, 1.1f, 0), new Vector3(2.4f, 2.2f, 3.2f)), name: $"Press {i + 1}");
+        }
+        kit.CrateStack(center + new Vector3(-10.5f, 0.1f, 5f), 2, 2, 3, seed: 11, name: "Factory Crates");
+        kit.Barrel(center + new Vector3(8f, 0.1f, -6.5f));
+        kit.Barrel(center + new Vector3(8.7f, 0.1f, -6.1f), Surface.Paint("Blue drum", new Color(0.2f, 0.3f, 0.6f), SurfaceTags.Metal));
+
+        // The lift up the south face to the roof gap.
+        kit.Lift(new Vector3(center.X - 6f, 0f, center.Z - size.Z * 0.5f - 1.6f), size.Y, new Vector2(2.6f, 2.6f), 0f, "Lift");
+        // A ledge by the side door: a loading wall to climb onto, crates on top.
+        kit.Ledge(new Vector3(center.X + size.X * 0.5f + 4.5f, 0f, center.Z + 7.5f), 5f, 1.7f, 2.5f, 90f, Surface.Concrete, "Ledge");
+        kit.Crate(new Vector3(center.X + size.X * 0.5f + 6.8f, 1.7f, center.Z + 8.5f));
+    }
+
+    static Mesh MachineMesh()
+    {
+        var b = new MeshBuilder();
+        b.Append(Primitives.Box(new Vector3(2.4f, 1.2f, 3.2f)), Matrix4x4.CreateTranslation(0, 0.6f, 0));
+        b.Append(Primitives.Box(new Vector3(1.6f, 1.0f, 1.2f)), Matrix4x4.CreateTranslation(0, 1.7f, -0.6f), new Color32(170, 170, 170));
+        b.Append(Primitives.Cylinder(0.35f, 1.6f, 14), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 1.6f, 0.9f), new Color32(120, 120, 120));
+        return b.ToMesh("Press");
+    }
+
+    static void CanalSide(LevelKit kit)
+    {
+        var rim = new Vector3(Canal.X + Canal.Width * 0.5f, 0f, Canal.Y + Canal.Height * 0.5f);
+        kit.Water(rim, new Vector3(Canal.Width, CanalDepth, Canal.Height), Surface.Concrete, "Canal Water");
+        // A footbridge of planks on steel, a ladder out of the water and a slipway at the west end.
+        kit.Platform(new Vector3(-30f, 0.45f, rim.Z), new Vector2(2.4f, Canal.Height + 2f), Surface.Wood, Surface.Metal, 0f, name: "Canal Footbridge");
+        kit.Ramp(new Vector3(-44f, -CanalDepth, rim.Z), new Vector3(Canal.X + 0.3f, 0f, rim.Z), Canal.Height - 0.6f, Surface.Concrete, "Slipway");
+        kit.Ladder(new Vector3(-22f, -CanalDepth, Canal.Y + 0.45f), CanalDepth, 180f, "Canal Ladder");
+        kit.Fence(new Vector3(-56f, 0, Canal.Y + Canal.Height + 0.6f), new Vector3(-33f, 0, Canal.Y + Canal.Height + 0.6f), 1.1f, "Canal Railing");
+        kit.Barrel(new Vector3(-18f, 0f, 16f));
+        kit.Barrel(new Vector3(-17.3f, 0f, 16.5f));
+    }
+
+    static void Warehouses(LevelKit kit)
+    {
+        var shed = new BuildingStyle
+        {
+            walls = Surface.Rust.Tinted("Shed cladding", new Color(0.72f, 0.78f, 0.8f)),
+            roof = Surface.Metal, trim = Surface.Concrete, windowSpacing = 6f, windowWidth = 2.4f, windowHeight = 0.9f,
+        };
+        kit.Building(new Vector3(-32f, 0f, 42f), new Vector3(30f, 7f, 14f), 1, shed, new[]
+        {
+            Opening.Door(Side.South, -4f, 5f, 4.5f),
+            Opening.Door(Side.East, 2f),
+        }, name: "Warehouse West");
+        kit.CrateStack(new Vector3(-40f, 0.1f, 44f), 3, 2, 3, seed: 21, name: "Warehouse West Crates");
+        kit.CrateStack(new Vector3(-24f, 0.1f, 46f), 2, 3, 2, seed: 22, name: "Warehouse West Crates 2");
+
+        var blueShed = new BuildingStyle
+        {
+            walls = Surface.Metal.Tinted("Blue cladding", new Color(0.55f, 0.66f, 0.85f)),
+            roof = Surface.Metal, trim = Surface.Concrete, windowSpacing = 6f, windowWidth = 2.4f, windowHeight = 0.9f,
+        };
+        kit.Building(new Vector3(14f, 0f, 46f), new Vector3(26f, 7.5f, 14f), 1, blueShed, new[]
+        {
+            Opening.Door(Side.South, -3f, 5f, 4.5f),
+            Opening.Door(Side.South, 6f, 1.2f, 2.1f),
+        }, name: "Warehouse East");
+        // The loading dock along its front: a ramp for trucks at the west end, steps at the east end.
+        kit.Floor(new Vector3(13f, 1.2f, 37f), new Vector2(16f, 4f), Surface.Concrete, 1.2f, name: "Loading Dock");
+        kit.Floor(new Vector3(13f, 1.25f, 38.9f), new Vector2(16f, 0.3f), Surface.Hazard, 0.05f, name: "Dock Edge");
+        kit.Ramp(new Vector3(-2.5f, 0f, 37f), new Vector3(5f, 1.2f, 37f), 4f, Surface.Concrete, "Dock Ramp");
+        kit.Stairs(new Vector3(23.2f, 0f, 37f), new Vector3(21f, 1.2f, 37f), 2.5f, Surface.Concrete, "Dock Stairs");
+        kit.CrateStack(new Vector3(17f, 1.2f, 37.2f), 2, 1, 2, seed: 31, name: "Dock Crates");
+        kit.Platform(new Vector3(4.5f, 2.6f, 51.5f), new Vector2(5f, 3f), Surface.Wood, Surface.Metal, 0f, name: "Warehouse Loft");
+    }
+
+    static void MillAndBank(LevelKit kit)
+    {
+        var center = new Vector3(40f, 0f, 18f);
+        var size = new Vector3(20f, 12f, 14f);
+        var style = new BuildingStyle
+        {
+            walls = Surface.Brick.Tinted("Dark brick", new Color(0.78f, 0.72f, 0.7f)), roof = Surface.Gravel, trim = Surface.Concrete,
+            windowSpacing = 3.5f, windowWidth = 1.4f, windowHeight = 1.8f,
+        };
+        const float ladderZ = 21f;
+        kit.Building(center, size, 3, style, new[]
+        {
+            Opening.RoofGap(Side.West, ladderZ - center.Z, size.Y, 1.2f),
+        }, name: "Mill");
+        // The ladder up the west face to the roof, and the sniper nest of sandbags looking over the yard.
+        kit.Ladder(new Vector3(center.X - size.X * 0.5f - 0.45f, 0f, ladderZ), size.Y, 90f, "Ladder");
+        float roof = size.Y;
+        kit.Sandbags(new Vector3(31f, roof, 12.2f), new Vector3(35f, roof, 12.2f), 0.7f, "Sniper Nest Front");
+        kit.Sandbags(new Vector3(30.8f, roof, 12.4f), new Vector3(30.8f, roof, 15.5f), 0.7f, "Sniper Nest Side");
+        kit.Crate(new Vector3(33f, roof, 14.2f), 0.9f, 15f, "Sniper Nest Ammo Box");
+        kit.Prop(ChimneyMesh(30f), Surface.Brick, new Vector3(47f, 0f, 27.5f), 0f, (new Vector3(0, 15f, 0), new Vector3(2.6f, 30f, 2.6f)), name: "Mill Chimney");
+
+        // A raised coal terrace with a gravel bank too steep to walk up on its south face; stairs at the back.
+        var terrace = new Vector3(50f, 4f, 42f);
+        kit.Floor(terrace, new Vector2(14f, 8f), Surface.Concrete, 4f, name: "Coal Terrace");
+        kit.Slope(new Vector3(50f, 0f, 34.2f), new Vector3(50f, 4f, 38f), 14f, Surface.Gravel, "Steep Bank");
+        kit.Stairs(new Vector3(50f, 0f, 51.6f), new Vector3(50f, 4f, 46f), 2f, Surface.Concrete, "Terrace Stairs");
+        kit.Heap(new Vector3(48f, 4f, 43f), 3f, 1.6f, Surface.Gravel.Tinted("Coal", new Color(0.35f, 0.35f, 0.37f)), 3, "Coal Heap");
+    }
+
+    static Mesh ChimneyMesh(float height)
+    {
+        var b = new MeshBuilder();
+        var body = Primitives.Cylinder(1.2f, height, 18);
+        for (int i = 0; i < body.positions.Length; i++)
+        {
+            // Tapers towards the top; uv in metres so the bricks keep their size.
+            float f = (body.positions[i].Y + height * 0.5f) / height;
+            body.positions[i].X *= 1f - 0.3f * f;
+            body.positions[i].Z *= 1f - 0.3f * f;
+            body.uvs[i] *= new Vector2(3.5f, height * 0.5f);
+        }
+        body.RecalculateBounds();
+        b.Append(body, Matrix4x4.CreateTranslation(0, height * 0.5f, 0));
+        b.Append(Primitives.Cylinder(0.95f, 0.6f, 18), Matrix4x4.CreateTranslation(0, height - 0.3f, 0), new Color32(90, 90, 90));
+        return b.ToMesh("Chimney");
+    }
+
+    static void ContainerYard(LevelKit kit)
+    {
+        var red = Surface.Rust.Tinted("Red container", new Color(0.95f, 0.55f, 0.45f));
+        var blue = Surface.Metal.Tinted("Blue container", new Color(0.35f, 0.5f, 0.8f));
+        var green = Surface.Metal.Tinted("Green container", new Color(0.45f, 0.7f, 0.5f));
+        var kinds = new[] { Surface.Rust, red, blue, green };
+        // Two long rows with a narrow alley between them; a pipe run crosses the alley low down.
+        for (int i = 0; i < 5; i++)
+        {
+            kit.Container(new Vector3(22f + i * 6.1f, 0f, -42f), 90f, kinds[i % 4]);
+            kit.Container(new Vector3(22f + i * 6.1f, 0f, -46.6f), 90f, kinds[(i + 2) % 4]);
+            if (i % 2 == 0) kit.Container(new Vector3(22f + i * 6.1f, 2.6f, -46.6f), 90f, kinds[(i + 1) % 4]);
+        }
+        kit.LowBeam(new Vector3(28.2f, 0f, -43.3f), new Vector3(28.2f, 0f, -45.3f), 1.35f, 0.4f, "Low Beam Crouch");
+        kit.LowBeam(new Vector3(34.3f, 0f, -43.3f), new Vector3(34.3f, 0f, -45.3f), 0.75f, 0.5f, "Low Beam Prone");
+        kit.Pipe(new Vector3(18f, 1.6f, -44.3f), new Vector3(48f, 1.6f, -44.3f), 0.18f, Surface.Metal, false, "Alley Pipe Run");
+        // Loose containers nearer the road, one on its side of the stack.
+        kit.Container(new Vector3(18f, 0f, -22f), 12f, blue);
+        kit.Container(new Vector3(26f, 0f, -18f), -75f, Surface.Rust);
+        kit.Container(new Vector3(26f, 2.6f, -18.3f), -70f, red);
+        kit.Fence(new Vector3(40f, 0, -30f), new Vector3(58f, 0, -30f), 2.2f, "Tower Fence North");
+        kit.Fence(new Vector3(40f, 0, -30f), new Vector3(40f, 0, -37f), 2.2f, "Tower Fence West");
+        WaterTower(kit, new Vector3(50f, 0f, -52f));
+    }
+
+    static void WaterTower(LevelKit kit, Vector3 foot)
+    {
+        const float top = 12f;
+        var steel = Surface.Paint("Tower steel", new Color(0.36f, 0.38f, 0.4f), SurfaceTags.Metal);
+        foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (1, 1), (-1, 1) })
+        {
+            kit.Beam(foot + new Vector3(sx * 3f, 0, sz * 3f), foot + new Vector3(sx * 2.2f, top, sz * 2.2f), 0.3f, steel, name: "Tower Leg");
+            kit.Prop(Primitives.Box(new Vector3(0.8f, 0.4f, 0.8f), 0.5f), Surface.Concrete, foot + new Vector3(sx * 3f, 0.2f, sz * 3f), 0f,
+                (Vector3.Zero, new Vector3(0.8f, 0.4f, 0.8f)), name: "Tower Footing");
+        }
+        foreach (float y in new[] { 4f, 8f })
+        {
+            float r = 3f - 0.8f * y / top;
+            kit.Beam(foot + new Vector3(-r, y, -r), foot + new Vector3(r, y, -r), 0.14f, steel, false, "Tower Brace");
+            kit.Beam(foot + new Vector3(-r, y, r), foot + new Vector3(r, y, r), 0.14f, steel, false, "Tower Brace");
+            kit.Beam(foot + new Vector3(-r, y, -r), foot + new Vector3(-r, y, r), 0.14f, steel, false, "Tower Brace");
+            kit.Beam(foot + new Vector3(r, y, -r), foot + new Vector3(r, y, r), 0.14f, steel, false, "Tower Brace");
+        }
+        kit.Platform(foot + new Vector3(0, top, 0), new Vector2(6.4f, 6.4f), Surface.Grating, steel, 0f, name: "Tower Walkway");
+        var tank = new MeshBuilder();
+        tank.Append(Primitives.Cylinder(2.8f, 4.5f, 28), Matrix4x4.CreateTranslation(0, 2.25f, 0));
+        tank.Append(Primitives.Cone(3.0f, 1.4f, 28), Matrix4x4.CreateTranslation(0, 5.2f, 0), new Color32(150, 150, 150));
+        var tankSurface = Surface.Rust.Tinted("Tank", new Color(0.9f, 0.92f, 0.95f));
+        kit.Prop(tank.ToMesh("Tank"), tankSurface, foot + new Vector3(0, top, 0), 0f, (new Vector3(0, 2.25f, 0), new Vector3(4f, 4.5f, 4f)), name: "Water Tower Tank");
+    }
+
+    static void YardCover(LevelKit kit)
+    {
+        // Cover along the road: crate stacks, barrels, a sand heap and sandbags at the crossing.
+        kit.CrateStack(new Vector3(-7f, 0f, -44f), 2, 2, 2, seed: 1, name: "Gate Crates");
+        kit.CrateStack(new Vector3(7.5f, 0f, -36f), 3, 1, 2, yaw: 10f, seed: 2, name: "Road Crates East");
+        kit.CrateStack(new Vector3(-8f, 0f, -18f), 1, 2, 3, seed: 3, name: "Road Crates West");
+        kit.CrateStack(new Vector3(10f, 0f, -8f), 2, 2, 2, yaw: -8f, seed: 4, name: "Crossing Crates");
+        kit.Heap(new Vector3(12f, 0f, 14f), 4.5f, 2.6f, Surface.Sand, 7, "Sand Heap");
+        kit.Sandbags(new Vector3(-3f, 0f, 9f), new Vector3(3f, 0f, 9f), 0.9f, "Crossing Sandbags");
+        foreach (var (x, z) in new[] { (6.5f, -48f), (7.1f, -47.5f), (6.8f, -48.7f), (-6f, -10f), (-6.6f, -9.5f), (20f, 6f), (33f, -8f), (33.7f, -8.4f) })
+            kit.Barrel(new Vector3(x, 0f, z), x > 30 ? Surface.Paint("Blue drum", new Color(0.2f, 0.3f, 0.6f), SurfaceTags.Metal) : null);
+        kit.Crate(new Vector3(-5.5f, 0f, -30f), 1.2f, 25f);
+        kit.Crate(new Vector3(5.8f, 0f, -24f), 1.0f, -10f);
+        kit.Crate(new Vector3(18f, 0f, -3f), 1.2f, 40f);
+
+        // Props to shoot at near the gate: they are scenery on the damageable layer, each its own material.
+        var steel = Surface.Paint("Steel sign", new Color(0.6f, 0.62f, 0.6f), SurfaceTags.Metal);
+        kit.Prop(Primitives.Box(new Vector3(1.2f, 0.9f, 0.06f)), steel, new Vector3(-9f, 1.35f, -50f), 20f, (Vector3.Zero, new Vector3(1.2f, 0.9f, 0.06f)), LevelLayers.Scenery, name: "Target Steel Plate");
+        kit.Beam(new Vector3(-9f, 0f, -50.05f), new Vector3(-9f, 0.9f, -50.05f), 0.08f, Surface.Metal, name: "Target Steel Post");
+        kit.Prop(Primitives.Box(new Vector3(1.2f, 0.15f, 1.0f), 0.5f), Surface.Wood, new Vector3(-11.5f, 0.08f, -48f), 5f, (Vector3.Zero, new Vector3(1.2f, 0.15f, 1.0f)), name: "Target Pallet");
+        kit.Prop(Primitives.Box(new Vector3(1.0f, 1.0f, 1.0f), 0.5f), Surface.Concrete, new Vector3(-12.5f, 0.5f, -50.5f), 12f, (Vector3.Zero, Vector3.One), name: "Target Concrete Block");
+        kit.Prop(Primitives.Box(new Vector3(1.4f, 1.0f, 0.03f), 0.5f), Surface.Glass, new Vector3(-10.5f, 1.6f, -53f), -30f, (Vector3.Zero, new Vector3(1.4f, 1.0f, 0.05f)), name: "Target Glass Pane");
+        kit.Prop(Primitives.Box(new Vector3(0.1f, 1.1f, 0.1f)), Surface.Wood, new Vector3(-11.2f, 0.55f, -52.6f), -30f, (Vector3.Zero, new Vector3(0.1f, 1.1f, 0.1f)), name: "Target Glass Stand");
+    }
+
+    static void Lamps(LevelKit kit)
+    {
+        foreach (var (x, z, yaw) in new[]
+        {
+            (-5f, -52f, 90f), (5f, -40f, -90f), (-5f, -26f, 90f), (5f, -12f, -90f), (-5f, 4f, 90f),
+            (20f, 7f, 180f), (-18f, -18f, -90f), (-14f, 32f, 0f), (10f, 40f, 0f), (28f, -38f, 180f), (27f, 20f, -90f), (-20f, 7f, 0f),
+        })
+            kit.Lamp(new Vector3(x, 0f, z), 6.5f, yaw);
+        // Lights over the doors.
+        kit.Prop(Primitives.Box(new Vector3(0.2f, 0.15f, 0.6f)), Surface.Glow("Door light", new Color(1f, 0.85f, 0.6f)), new Vector3(-20.7f, 4.6f, -29f), 0f, name: "Factory Door Light");
+        kit.Prop(Primitives.Box(new Vector3(0.6f, 0.15f, 0.2f)), Surface.Glow("Door light", new Color(1f, 0.85f, 0.6f)), new Vector3(11f, 5f, 38.85f), 0f, name: "Warehouse Door Light");
+    }
+
+    /// <summary>Rolling hills and pines beyond the wall, and chimneys of other works on the skyline.</summary>
+    static void Outside(LevelKit kit)
+    {
+        static float Height(float x, float z)
+        {
+            float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z)) - Half - 4f;
+            float rise = MathF.Max(0f, edge) / 120f;
+            float hills = Noise.Fbm(x / 500f + 0.5f, z / 500f + 0.5f, 5, 4, 9);
+            return MathF.Min(1f, rise * rise * (0.6f + 0.8f * hills) + MathF.Max(0f, edge) * 0.0015f);
+        }
+        const float far = 260f, inner = Half + 2f, heightScale = 40f;
+        void Patch(string name, float x0, float x1, float z0, float z1)
+        {
+            int cols = Math.Max(2, (int)((x1 - x0) / 5f)), rows = Math.Max(2, (int)((z1 - z0) / 5f));
+            var h = new float[rows + 1, cols + 1];
+            for (int r = 0; r <= rows; r++)
+                for (int c = 0; c <= cols; c++)
+                    h[r, c] = Height(x0 + (x1 - x0) * c / cols, z0 + (z1 - z0) * r / rows);
+            kit.Terrain(new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f), new Vector3(x1 - x0, heightScale, z1 - z0), h, Surface.Grass, name);
+        }
+        Patch("Hills North", -far, far, inner, far);
+        Patch("Hills South", -far, far, -far, -inner);
+        Patch("Hills East", inner, far, -inner, inner);
+        Patch("Hills West", -far, -inner, -inner, inner);
+        kit.Floor(new Vector3(0, 0.03f, -Half - 30f), new Vector2(8f, 56f), Surface.Asphalt, 0.1f, name: "Road Outside");
+
+        for (int i = 0; i < 70; i++)
+        {
+            float a = i * 2.399f, r = 80f + (i * 37 % 90);
+            float x = MathF.Cos(a) * r, z = MathF.Sin(a) * r;
+            if (MathF.Abs(x) < 8f && z < 0) continue; // keep the road clear
+            kit.Tree(new Vector3(x, Height(x, z) * heightScale - 0.2f, z), 7f + i % 5, i + 1);
+        }
+        foreach (var (x, z, h) in new[] { (-150f, 190f, 45f), (-120f, 200f, 38f), (170f, 150f, 50f), (210f, -40f, 35f) })
+            kit.Prop(ChimneyMesh(h), Surface.Brick, new Vector3(x, Height(x, z) * heightScale - 1f, z), 0f, name: "Far Chimney");
+    }
+
+    /// <summary>Where the enemies of this mission will stand.</summary>
+    static void Posts(LevelKit kit)
+    {
+        kit.Marker("EnemyPost1", new Vector3(33f, 12f, 14f), 200f);      // sniper nest on the mill roof
+        kit.Marker("EnemyPost2", new Vector3(-34f, 0.1f, -26f), 90f);    // factory floor
+        kit.Marker("EnemyPost3", new Vector3(-36f, 4.2f, -18.5f), 180f); // factory gallery
+        kit.Marker("EnemyPost4", new Vector3(-30f, 0.45f, 11f), 180f);   // canal footbridge
+        kit.Marker("EnemyPost5", new Vector3(13f, 1.2f, 37f), 180f);     // loading dock
+        kit.Marker("EnemyPost6", new Vector3(30f, 0f, -39f), 270f);      // container yard
+        kit.Marker("EnemyPost7", new Vector3(46f, 0f, -40f), 225f);      // under the water tower
+        kit.Marker("EnemyPost8", new Vector3(0f, 0f, 11f), 180f);        // behind the sandbags at the crossing
+    }
+}
