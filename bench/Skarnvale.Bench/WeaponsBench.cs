@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Numerics;
+using Skarnvale.Engine;
+using Skarnvale.Engine.Audio;
+using Skarnvale.Engine.Physics;
+using Skarnvale.Engine.Rendering;
+using Skarnvale.Engine.Storage;
+using Skarnvale.Player;
+using Skarnvale.Profile;
+
+namespace Skarnvale.Bench;
+
+/// <summary>
+/// The pool against creating and destroying the same objects, pooled one-shot sounds, and the frame cost of
+/// the player holding fire with the fastest gun and with the shotgun against a wall of targets.
+/// </summary>
+public sealed class WeaponsBench : IBenchGroup
+{
+    public string Name => "weapons";
+
+    public int Run(string[] args)
+    {
+        PoolAgainstInstantiate();
+        PooledSounds();
+        HeldFire("FNP", 6);
+        HeldFire("Shotgun", 4);
+        return 0;
+    }
+
+    static SceneObject Impact()
+    {
+        var t = SceneObject.CreateTemplate("Impact");
+        t.AddComponent<AudioSource>();
+        for (int i = 0; i < 3; i++) SceneObject.Create("part" + i, t.Transform);
+        return t;
+    }
+
+    static void PoolAgainstInstantiate()
+    {
+        const int n = 20000;
+        var host = GameHost.CreateHeadless();
+        var template = Impact();
+        var pool = new SceneObject("ObjectPool").AddComponent<ObjectPool>(p =>
+            p.objRegistry = new List<MultiDimensionalPool> { new() { prefab = template, poolSize = 64 } });
+        host.Step();
+
+        double pooled = Program.Median(5, () =>
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var o = pool.SpawnPooledObj(0, new Vector3(i, 0f, 0f), Quaternion.Identity);
+                if (i % 2 == 0) pool.RecyclePooledObj(0, o);
+            }
+        });
+        Program.Figure("pool_spawn", n / pooled, "objects/s");
+
+        double created = Program.Median(5, () =>
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var o = SceneObject.Instantiate(template, new Vector3(i, 0f, 0f), Quaternion.Identity);
+                SceneObject.DestroyNow(o);
+            }
+        });
+        Program.Figure("instantiate_and_destroy", n / created, "objects/s");
+        host.Shutdown();
+    }
+
+    static void PooledSounds()
+    {
+        const int n = 20000;
+        var host = GameHost.CreateHeadless();
+        WeaponRigBuilder.CreatePool(soundCopies: 32);
+        host.Step();
+        var clip = new AudioClip("tick", new float[4410], 44100);
+        double t = Program.Median(5, () =>
+        {
+            for (int i = 0; i < n; i++) PlayAudioAtPos.PlayClipAt(clip, new Vector3(i % 50, 0f, 0f), 0.8f);
+        });
+        Program.Figure("play_clip_at", n / t, "sounds/s");
+        host.Shutdown();
+    }
+
+    static void HeldFire(string gun, int gunIndex)
+    {
+        var host = GameHost.CreateHeadless();
+        PlayerPref.ResetToInitialValues();
+        Store.Current = ProfileStore.InMemory();
+        PlayerPref.primarygun = gunIndex;
+        var player = new SceneObject("FPS Player");
+        var input = player.AddComponent<InputControl>();
+        player.AddComponent<FPSRigidBodyWalker>();
+        player.AddComponent<FPSPlayer>(p => p.removePrefabRoot = false);
+        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camera.Transform.Position = new Vector3(0f, 1.8f, 0f);
+        camera.AddComponent<Camera>();
+        camera.AddComponent<CameraControl>(c => c.playerObj = player);
+        WeaponRigBuilder.CreatePool();
+        var weapons = WeaponRigBuilder.Build(player, camera);
+        for (int x = -10; x <= 10; x++)
+            for (int y = 0; y < 6; y++)
+            {
+                var target = new SceneObject("target") { Layer = 13, Tag = "Flesh" };
+                target.Transform.Position = new Vector3(x * 0.5f, y * 0.5f, 12f);
+                target.AddComponent<BoxCollider>(b => b.size = new Vector3(0.45f, 0.45f, 0.45f));
+            }
+        host.StepSeconds(3f);
+        var w = weapons.CurrentWeaponBehaviorComponent;
+        w.ammo = w.maxAmmo = 1_000_000;
+        w.bulletsPerClip = w.bulletsLeft = 1_000_000;
+        w.bulletsToReload = w.bulletsPerClip;
+        w.semiAuto = false;
+
+        const int frames = 3000;
+        input.fireHold = true;
+        Engine.Input.State.SetButton("Fire", true);
+        var sw = Stopwatch.StartNew();
+        host.Step(frames);
+        double ms = sw.Elapsed.TotalMilliseconds / frames;
+        int shots = 1_000_000 - w.bulletsLeft;
+        Program.Figure($"held_fire_{gun}_frame", ms, "ms");
+        Program.Figure($"held_fire_{gun}_shots_per_game_second", shots / (frames * GameHost.HeadlessFrame), "shots/s");
+        host.Shutdown();
+    }
+}
