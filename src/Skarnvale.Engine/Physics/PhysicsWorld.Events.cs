@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
     readonly List<IDynamicTreeProxy> proxyScratch = new();
     readonly List<long> keyScratch = new();
     readonly List<Behaviour> receiverScratch = new();
+    readonly Stack<Pair> pairPool = new();
 
     void CollectAndDispatch()
     {
@@ -77,7 +78,9 @@ public sealed partial class PhysicsWorld
     {
         if (!pairs.TryGetValue(key, out var pair))
         {
-            pair = new Pair();
+            pair = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
+            pair.fresh = true;
+            pair.touchedStep = 0;
             pairs[key] = pair;
         }
         else if (pair.touchedStep != step - 1 && pair.touchedStep != step)
@@ -165,6 +168,12 @@ public sealed partial class PhysicsWorld
             {
                 DeliverCollision(pair, pair.a, pair.b, kind, 1f);
                 DeliverCollision(pair, pair.b, pair.a, kind, -1f);
+            }
+            if (kind == 2)
+            {
+                pair.a = pair.b = null;
+                pair.points.Clear();
+                pairPool.Push(pair);
             }
         }
     }
