@@ -35,6 +35,17 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Physics steps run so far.</summary>
     public int StepCount { get; private set; }
 
+    static PhysicsWorld()
+    {
+        // The solver's own notes go to the engine log.
+        Logger.Listener = static (level, message) =>
+        {
+            if (level == Logger.LogLevel.Error) Log.Error("physics: " + message);
+            else if (level == Logger.LogLevel.Warning) Log.Warning("physics: " + message);
+            else Log.Debug("physics: " + message);
+        };
+    }
+
     PhysicsWorld()
     {
         world = new World();
