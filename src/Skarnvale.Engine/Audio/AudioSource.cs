@@ -44,7 +44,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Bumps on every start of the main clip, so a device restarts its voice.</summary>
     public int PlayCount { get; private set; }
 
-    /// <summary>Playing, waiting for a scheduled start, or paused with the clip in it.</summary>
+    /// <summary>Playing, or waiting for a scheduled start; false while paused.</summary>
     public bool isPlaying => (playing || scheduledAt != null) && !paused;
     /// <summary>The main clip is sounding now (started, not paused).</summary>
     public bool IsSounding => playing && !paused && clip != null;

@@ -103,21 +103,25 @@ public class GameAppTests : IDisposable
 
     static (int code, string stdout, string stderr) RunProcess(IDictionary<string, string> env, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo("dotnet");
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Skarnvale.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         foreach (var (k, v) in env) info.Environment[k] = v;
-        using var p = Process.Start(info);
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); Assert.Fail("the game did not exit"); }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        return ProcessRun.Run(info, 60_000);
+    }
+
+    // A display number nothing serves (xvfb-run itself takes :99 and up, so keep clear of those).
+    static string DeadDisplay()
+    {
+        int n = 517;
+        while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) n++;
+        return $":{n}";
     }
 
     [Fact]
     public void The_program_exits_with_the_documented_codes()
     {
-        var env = new Dictionary<string, string> { ["DISPLAY"] = ":99", ["XDG_DATA_HOME"] = dir };
+        var env = new Dictionary<string, string> { ["DISPLAY"] = DeadDisplay(), ["XDG_DATA_HOME"] = dir };
         var (code, stdout, _) = RunProcess(env, "--help");
         Assert.Equal(0, code);
         Assert.Contains("--headless", stdout);

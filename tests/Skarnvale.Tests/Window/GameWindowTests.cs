@@ -28,19 +28,13 @@ public class GameWindowTests
 
         string dir = Path.Combine(Path.GetTempPath(), $"skarnvale-window-{Environment.ProcessId}-{Guid.NewGuid():N}");
         string png = Path.Combine(dir, "last.png");
-        var info = new ProcessStartInfo(display ? "dotnet" : "xvfb-run")
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-        };
+        var info = new ProcessStartInfo(display ? "dotnet" : "xvfb-run");
         if (!display) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x800x24", "dotnet" }) info.ArgumentList.Add(a);
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Skarnvale.dll"), "--frames", "60", "--screenshot", png, "--profile", dir, "--uncapped" })
             info.ArgumentList.Add(a);
-        using var p = Process.Start(info);
-        var err = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); Assert.Fail("the game did not quit after 60 frames"); }
-        output.WriteLine(err.Result);
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {err.Result}");
+        var (code, _, err) = Hosting.ProcessRun.Run(info, 120_000);
+        output.WriteLine(err);
+        Assert.True(code == 0, $"exit code {code}: {err}");
 
         var shot = PngCheck.Read(png);
         Assert.Equal((1280, 720), (shot.width, shot.height));
