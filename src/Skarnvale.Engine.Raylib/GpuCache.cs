@@ -93,6 +93,10 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             Raylib_cs.Raylib.GenTextureMipmaps(&tex);
             Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            // Anisotropy only raises the sample count; the trilinear minification above stays.
+            if (t.anisoLevel >= 16) Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic16X);
+            else if (t.anisoLevel >= 8) Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic8X);
+            else if (t.anisoLevel >= 4) Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic4X);
         }
         else
             Raylib_cs.Raylib.SetTextureFilter(tex, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);

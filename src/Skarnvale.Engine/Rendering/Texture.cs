@@ -17,6 +17,8 @@ public sealed class Texture
     public readonly byte[] pixels;
     public FilterMode filterMode = FilterMode.Trilinear;
     public TextureWrapMode wrapMode = TextureWrapMode.Repeat;
+    /// <summary>Anisotropic filtering level (1 = off, up to 16): keeps ground textures sharp at grazing angles.</summary>
+    public int anisoLevel = 1;
 
     public int Version { get; private set; }
 

@@ -29,7 +29,9 @@ public static class GameMaterials
                 case SurfaceTexture.Dirt:
                 case SurfaceTexture.Sand:
                 case SurfaceTexture.Snow:
-                    m.mainTextureScale = new Vector2(1f, 1f);
+                case SurfaceTexture.Asphalt:
+                    // Ground is mostly seen at a grazing angle.
+                    m.mainTexture.anisoLevel = 8;
                     break;
             }
             made[surface] = m;

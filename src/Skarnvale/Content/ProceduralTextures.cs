@@ -171,20 +171,30 @@ public static class ProceduralTextures
     public static Texture Dirt(int seed = 1, int size = 256) => Paint("Dirt", size, (u, v) =>
     {
         float n = Noise.Fbm(u, v, 4, 6, seed);
-        float pebble = Noise.Cellular(u, v, 24, seed + 3);
+        float damp = Smooth(0.5f, 0.7f, Noise.Fbm(u, v, 2, 3, seed + 9));
+        float grit = Noise.Random01((int)(u * size), (int)(v * size), seed + 1);
         var c = Color.Lerp(RenderMath.FromHex(0x5A4632), RenderMath.FromHex(0x8A7152), n);
-        if (pebble < 0.18f) c = Shade(Color.Lerp(c, RenderMath.FromHex(0x9A948A), 0.6f), 0.9f + pebble);
+        c = Shade(c, (1 - 0.25f * damp) * (0.9f + 0.2f * grit));
+        // Two sizes of stones, rounded by a highlight towards their middle, each a little different in tone.
+        float big = Noise.Cellular(u, v, 12, seed + 3), small = Noise.Cellular(u, v, 30, seed + 5);
+        float tone = Noise.Fbm(u, v, 16, 2, seed + 6);
+        var stone = Color.Lerp(RenderMath.FromHex(0x625749), RenderMath.FromHex(0x8A8274), tone);
+        if (big < 0.16f && Noise.Fbm(u, v, 6, 2, seed + 8) > 0.35f) c = Shade(stone, 0.7f + 0.45f * (1 - big / 0.16f));
+        else if (small < 0.13f) c = Color.Lerp(c, Shade(stone, 0.7f + 0.35f * (1 - small / 0.13f)), 0.55f);
         return c;
     });
 
     public static Texture Grass(int seed = 1, int size = 256) => Paint("Grass", size, (u, v) =>
     {
+        // No direction in it: on the ground it is seen from every side.
         float patches = Noise.Fbm(u, v, 3, 4, seed);
-        float blades = 0.6f * Noise.Value(u * size * 0.5f, v * 16f, size / 2, 16, seed + 1) + 0.4f * Noise.Fbm(u, v, 32, 2, seed + 3);
+        float clumps = Noise.Value(u * 48, v * 48, 48, seed + 1);
+        float tufts = 1 - Math.Clamp(Noise.Cellular(u, v, 56, seed + 2) * 1.6f, 0, 1);
+        float grain = Noise.Random01((int)(u * size), (int)(v * size), seed + 4);
         float dry = Smooth(0.55f, 0.75f, Noise.Fbm(u, v, 2, 3, seed + 7));
-        var c = Color.Lerp(RenderMath.FromHex(0x3A5A26), RenderMath.FromHex(0x62783A), patches);
-        c = Color.Lerp(c, RenderMath.FromHex(0x8C8748), dry * 0.6f);
-        return Shade(c, 0.78f + 0.35f * blades);
+        var c = Color.Lerp(RenderMath.FromHex(0x34511F), RenderMath.FromHex(0x66803A), patches * 0.6f + clumps * 0.4f);
+        c = Color.Lerp(c, RenderMath.FromHex(0x8C8748), dry * 0.55f);
+        return Shade(c, 0.78f + 0.22f * tufts + 0.12f * (grain - 0.5f));
     });
 
     public static Texture Water(int seed = 1, int size = 256) => Paint("Water", size, (u, v) =>
