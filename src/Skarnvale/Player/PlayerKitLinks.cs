@@ -11,25 +11,18 @@ namespace Skarnvale.Player;
 
 public enum ZoomMode { Hold, Toggle, Both }
 
-/// <summary>Aiming down the sights and the scope's field of view; owns the shared reloading flag.</summary>
-public partial class Ironsights : Behaviour
-{
-    public ZoomMode zoomMode = ZoomMode.Both;
-    public bool reloading;
-    /// <summary>Vertical offset the drawn weapon rises from (negative is below the view).</summary>
-    public float switchMove;
-}
-
 /// <summary>The weapon pivot and dead-zone aiming modes.</summary>
 public partial class WeaponPivot : Behaviour
 {
     public bool deadzoneZooming;
     public bool deadzoneLooking;
     public bool swayLeadingMode;
-}
 
-/// <summary>Keeps the world near the origin on large levels.</summary>
-public partial class WorldRecenter : Behaviour { }
+    // The step, jump and landing motions of the weapon.
+    public virtual void PlayAnim() { }
+    public virtual void PlayJumpAnim() { }
+    public virtual void PlayLandAnim() { }
+}
 
 /// <summary>The in-mission menu.</summary>
 public partial class MainMenu : Behaviour

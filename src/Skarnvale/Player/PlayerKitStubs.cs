@@ -8,18 +8,15 @@ namespace Skarnvale.Player;
 // Fields of the input, movement, look and weapon components that the vitals hub reads. The full
 // behaviours extend these partial classes in their own files.
 
-public partial class FPSRigidBodyWalker : Behaviour
+public partial class WeaponBehavior
 {
-    public bool proneMove, hideWeapon, holdingObject, canRun, holdingBreath, drowning;
-    public float playerSpeedMult = 1f;
-    public float inputX, inputY;
-    public float sprintStopTime;
-    public float playerHeightMod;
-    public bool sprintActive, moving, crouched, prone, sprintReload, cancelSprint, climbing, swimming;
-    public bool grounded = true;
-    public CapsuleCollider capsule;
-
-    public virtual void CancelSprint() { }
+    // Aiming tuning read by the sights and the walker.
+    /// <summary>Aiming field of view, and the one for dead-zone aiming.</summary>
+    public float zoomFOV = 55f, zoomFOVDz = 65f;
+    /// <summary>Look sensitivity factor while aiming.</summary>
+    public float zoomSensitivity = 0.5f;
+    /// <summary>Whether a jump is allowed while aiming this weapon.</summary>
+    public bool canJumpZoom = true;
 }
 
 public partial class HealthPickup : Behaviour

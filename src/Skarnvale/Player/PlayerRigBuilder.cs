@@ -1,0 +1,124 @@
+using System.Numerics;
+using Skarnvale.Engine;
+using Skarnvale.Engine.Audio;
+using Skarnvale.Engine.Physics;
+using Skarnvale.Engine.Rendering;
+
+namespace Skarnvale.Player;
+
+/// <summary>What the mission scene asks of the player rig.</summary>
+public sealed class PlayerRigOptions
+{
+    /// <summary>Where the player's body centre starts, and which way it faces (degrees about up).</summary>
+    public Vector3 position = new(0f, 1f, 0f);
+    public float yaw;
+    /// <summary>Fills the step and landing sounds from the sound bank.</summary>
+    public bool footstepSounds = true;
+    /// <summary>
+    /// Called once the rig exists and before any of it starts: the place to put the weapons (their
+    /// <see cref="PlayerWeapons"/> and weapon objects) on <see cref="PlayerRig.weaponObj"/>.
+    /// </summary>
+    public Action<PlayerRig> buildWeapons;
+}
+
+/// <summary>The objects and components of a built player.</summary>
+public sealed class PlayerRig
+{
+    public SceneObject player, cameraRig, mainCameraObj, weaponCameraObj, weaponObj, leanObj;
+    public FPSPlayer fpsPlayer;
+    public InputControl input;
+    public FPSRigidBodyWalker walker;
+    public Footsteps footsteps;
+    public SmoothMouseLook look;
+    public CameraControl cameraControl;
+    public Camera mainCamera, weaponCamera;
+    public Ironsights ironsights;
+    public GunSway gunSway;
+    public Rigidbody body;
+    public CapsuleCollider capsule;
+}
+
+/// <summary>
+/// Builds the first-person player: the body "FPS Player" (layer 11, tagged "Player") with its capsule, rigid body,
+/// vitals, input, walker, footsteps, view bob and two audio sources; the camera rig with the look rotation, the main
+/// camera (tagged "MainCamera") and the weapon camera that draws the gun layers 8 and 22 over the main view; and the
+/// weapon rig object with the sights and sway, which the weapons builder fills.
+/// </summary>
+public static class PlayerRigBuilder
+{
+    public const int PlayerLayer = 11, LeanLayer = 20, GunLayer = 8, ScopeGunLayer = 22;
+    public const string PlayerName = "FPS Player";
+
+    public static PlayerRig Build(PlayerRigOptions options = null)
+    {
+        options ??= new PlayerRigOptions();
+        var rig = new PlayerRig();
+        var facing = Mathx.Euler(0f, options.yaw, 0f);
+
+        // Body. The capsule and body come first so the walker finds them when it is enabled.
+        var player = rig.player = new SceneObject(PlayerName) { Layer = PlayerLayer, Tag = "Player" };
+        player.Transform.SetPositionAndRotation(options.position, facing);
+        rig.capsule = player.AddComponent<CapsuleCollider>(c => { c.radius = 0.4f; c.height = 2f; c.material = new PhysicMaterial("Player"); });
+        rig.body = player.AddComponent<Rigidbody>(b => { b.mass = 10f; b.freezeRotation = true; });
+
+        var lean = rig.leanObj = SceneObject.Create("Lean", player.Transform);
+        lean.Layer = LeanLayer;
+        lean.AddComponent<CapsuleCollider>(c => { c.radius = 0.36f; c.height = 1.5f; c.Enabled = false; });
+
+        // Camera rig: yaw and pitch live on the rig, the cameras ride it.
+        var camRig = rig.cameraRig = new SceneObject("Player Camera");
+        camRig.Transform.SetPositionAndRotation(options.position + Vector3.UnitY * 0.89f, facing);
+        var mainCamObj = rig.mainCameraObj = SceneObject.Create("Main Camera", camRig.Transform);
+        mainCamObj.Tag = Camera.MainCameraTag;
+        rig.mainCamera = mainCamObj.AddComponent<Camera>(c =>
+        {
+            c.fieldOfView = 75f;
+            c.nearClipPlane = 0.05f;
+            c.cullingMask = ~((1 << GunLayer) | (1 << ScopeGunLayer));
+        });
+        var weapCamObj = rig.weaponCameraObj = SceneObject.Create("Weapon Camera", mainCamObj.Transform);
+        rig.weaponCamera = weapCamObj.AddComponent<Camera>(c =>
+        {
+            c.fieldOfView = 55f;
+            c.nearClipPlane = 0.01f;
+            c.depth = 1f;
+            c.clearFlags = CameraClearFlags.Depth;
+            c.cullingMask = (1 << GunLayer) | (1 << ScopeGunLayer);
+        });
+
+        // Weapon rig: the weapons builder puts PlayerWeapons and the guns here.
+        var weaponObj = rig.weaponObj = SceneObject.Create("Weapons", mainCamObj.Transform);
+        rig.ironsights = weaponObj.AddComponent<Ironsights>(s => { s.WeapCameraObj = weapCamObj; s.mainCamera = rig.mainCamera; });
+        rig.gunSway = weaponObj.AddComponent<GunSway>();
+
+        rig.cameraControl = mainCamObj.AddComponent<CameraControl>(c => { c.playerObj = player; c.weaponObj = weaponObj; });
+
+        rig.input = player.AddComponent<InputControl>(i => i.mainCamera = rig.mainCamera);
+        rig.fpsPlayer = player.AddComponent<FPSPlayer>(p =>
+        {
+            p.IronsightsComponent = rig.ironsights;
+            p.weaponObj = weaponObj;
+            p.weaponCameraObj = weapCamObj;
+        });
+        rig.walker = player.AddComponent<FPSRigidBodyWalker>(w =>
+        {
+            w.CameraObj = camRig;
+            w.weaponObj = weaponObj;
+            w.leanObj = lean;
+            w.mainObj = player;
+        });
+        player.AddComponent<AudioSource>(s => { s.spatialBlend = 0f; s.playOnAwake = false; });
+        player.AddComponent<AudioSource>(s => { s.spatialBlend = 0f; s.playOnAwake = false; });
+        rig.footsteps = player.AddComponent<Footsteps>();
+        if (options.footstepSounds) rig.footsteps.UseSoundBank();
+        player.AddComponent<VerticalBob>();
+        player.AddComponent<HorizontalBob>();
+        player.AddComponent<WorldRecenter>();
+
+        rig.look = camRig.AddComponent<SmoothMouseLook>(l => { l.InputComponent = rig.input; l.playerObj = player; });
+        rig.cameraControl.FPSWalkerComponent = rig.walker;
+
+        options.buildWeapons?.Invoke(rig);
+        return rig;
+    }
+}
