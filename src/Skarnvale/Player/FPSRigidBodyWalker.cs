@@ -126,7 +126,7 @@ public partial class FPSRigidBodyWalker : Behaviour
     public float verticalSpeedLimit = 9f, verticalSpeedAmt = 4f;
 
     // ---- ground and slopes ----
-    public bool grounded;
+    public bool grounded = true;
     public int slopeLimit = 40;
     public bool rayTooSteep, capsuleTooSteep;
     public bool lowerMoveFriction = true, frictionState;

@@ -105,7 +105,7 @@ public partial class Ironsights : Behaviour
         var rig = cam?.GetComponent<CameraControl>();
         CameraObj ??= cam?.Transform.Parent?.SceneObject;
         playerObj ??= rig?.playerObj;
-        weaponObj ??= SceneObject;
+        weaponObj ??= rig?.weaponObj ?? SceneObject;
         if (CameraObj != null) SmoothMouseLook ??= CameraObj.GetComponent<SmoothMouseLook>();
         PlayerWeaponsComponent ??= weaponObj.GetComponent<PlayerWeapons>();
         if (playerObj != null)
@@ -163,7 +163,7 @@ public partial class Ironsights : Behaviour
 
         gunObj = pw != null && pw.currentWeapon >= 0 && pw.currentWeapon < pw.weaponOrder.Length ? pw.weaponOrder[pw.currentWeapon] : w?.SceneObject;
         GunAnimationComponent = gunObj?.GetComponentInChildren<ClipPlayer>();
-        gunAnimTime = SprintAnimTime(w, walker);
+        gunAnimTime = MathF.Max(SprintAnimTime(w, walker), w != null ? w.sprintAnimProgress : 0f);
 
         bool canBackstab = fp != null && fp.canBackstab;
         bool wantsAim = fp != null && (fp.zoomed || (canBackstab && w != null && !w.shooting));
@@ -295,7 +295,8 @@ public partial class Ironsights : Behaviour
 
     void PoseWeapon(bool aiming, Row row, FPSRigidBodyWalker walker, WeaponBehavior w, float now)
     {
-        if (weaponObj == null) return;
+        // Only a rig of its own is posed: never the player's body or the camera.
+        if (weaponObj == null || weaponObj == playerObj || weaponObj.GetComponent<Camera>() != null) return;
         gun = weaponObj.Transform;
         float dt = Time.DeltaTime;
         var target = restPos;
