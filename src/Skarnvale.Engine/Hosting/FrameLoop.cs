@@ -61,7 +61,9 @@ public sealed class FrameLoop
                 InputOverride.Poll(frameInput);
             }
             var input = InputOverride != null ? frameInput : devices;
-            Recorder?.Capture(FramesRun, input);
+            // A replay of a windowed run brings the frame lengths it was played with.
+            if (InputOverride is ReplayPlayer { Delta: float recorded }) dt = recorded;
+            Recorder?.Capture(FramesRun, input, dt);
             feed.Apply(input);
             host.RunFrame(dt);
             bool last = FrameLimit >= 0 && FramesRun + 1 >= FrameLimit || App.QuitRequested || backend.CloseRequested;

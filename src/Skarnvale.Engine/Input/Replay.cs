@@ -4,7 +4,7 @@ using System.Text;
 
 namespace Skarnvale.Engine;
 
-public enum ReplayEventKind { Down, Up, Axis, Pointer, NoPointer, Back, Scroll, End }
+public enum ReplayEventKind { Down, Up, Axis, Pointer, NoPointer, Back, Scroll, Delta, End }
 
 /// <summary>One line of a replay: what changed in the controls at the start of a frame.</summary>
 public readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind, string Name = null, float Value = 0f, Vector2 Position = default, bool Held = false);
@@ -27,6 +27,7 @@ public sealed class ReplayFormatException : FormatException
 /// 6 pointer none              pointer captured or gone
 /// 7 back                      back key (Escape) this frame only
 /// 8 scroll 1                  wheel movement this frame only
+/// 0 dt 0.0069                 real seconds a frame took, from this frame on (absent: 1/60 s headless)
 /// 600 end                     length of the recording
 /// </code>
 /// Numbers use the invariant culture. Events of a frame are in file order; frames never go backwards.
@@ -108,11 +109,16 @@ public sealed class Replay
             case "scroll":
                 Count(3, 3, "<frame> scroll <amount>");
                 return new ReplayEvent(frame, ReplayEventKind.Scroll, null, Number(parts[2]));
+            case "dt":
+                Count(3, 3, "<frame> dt <seconds>");
+                float dt = Number(parts[2]);
+                if (dt < 0f) throw new ReplayFormatException(lineNo, $"a frame cannot take {parts[2]} seconds");
+                return new ReplayEvent(frame, ReplayEventKind.Delta, null, dt);
             case "end":
                 Count(2, 2, "<frame> end");
                 return new ReplayEvent(frame, ReplayEventKind.End);
             default:
-                throw new ReplayFormatException(lineNo, $"unknown event \"{kind}\" (down, up, axis, pointer, back, scroll, end)");
+                throw new ReplayFormatException(lineNo, $"unknown event \"{kind}\" (down, up, axis, pointer, back, scroll, dt, end)");
         }
     }
 
@@ -129,6 +135,7 @@ public sealed class Replay
             ReplayEventKind.NoPointer => $"{f} pointer none",
             ReplayEventKind.Back => $"{f} back",
             ReplayEventKind.Scroll => $"{f} scroll {e.Value.ToString("R", c)}",
+            ReplayEventKind.Delta => $"{f} dt {e.Value.ToString("R", c)}",
             _ => $"{f} end",
         };
     }
@@ -155,6 +162,9 @@ public sealed class ReplayPlayer : IInputSource
     /// <summary>The frame the next <see cref="Poll"/> fills.</summary>
     public int Frame => frame;
 
+    /// <summary>The recorded length of the frame last polled; null when the replay does not say.</summary>
+    public float? Delta { get; private set; }
+
     public void Poll(InputFrame into)
     {
         current.Back = false;
@@ -175,6 +185,7 @@ public sealed class ReplayPlayer : IInputSource
                 case ReplayEventKind.NoPointer: current.HasPointer = false; current.PointerHeld = false; break;
                 case ReplayEventKind.Back: current.Back = true; break;
                 case ReplayEventKind.Scroll: current.Scroll += e.Value; break;
+                case ReplayEventKind.Delta: Delta = e.Value; break;
             }
         }
         into.CopyFrom(current);
@@ -191,6 +202,7 @@ public sealed class ReplayRecorder : IDisposable
     readonly List<string> scratch = new();
     int frames;
     bool finished;
+    float lastDelta = GameHost.HeadlessFrame;
 
     public ReplayRecorder(TextWriter writer, bool ownsWriter = false)
     {
@@ -207,9 +219,17 @@ public sealed class ReplayRecorder : IDisposable
         return new ReplayRecorder(new StreamWriter(full, false, new UTF8Encoding(false)) { NewLine = "\n" }, true);
     }
 
-    /// <summary>Records the input of frame <paramref name="frame"/> (0, 1, 2... in order).</summary>
-    public void Capture(int frame, InputFrame now)
+    /// <summary>
+    /// Records the input of frame <paramref name="frame"/> (0, 1, 2... in order) and, when it is not the
+    /// headless 1/60 s, how long the frame took, so a windowed run replays exactly.
+    /// </summary>
+    public void Capture(int frame, InputFrame now, float delta = GameHost.HeadlessFrame)
     {
+        if (delta != lastDelta)
+        {
+            Line(new ReplayEvent(frame, ReplayEventKind.Delta, null, delta));
+            lastDelta = delta;
+        }
         scratch.Clear();
         foreach (var name in last.Held) if (!now.Held.Contains(name)) scratch.Add(name);
         scratch.Sort(StringComparer.Ordinal);

@@ -21,11 +21,12 @@ public class ReplayTests
             5 pointer none
             7 back
             8 scroll -1
+            9 dt 0.0069444445
             12 up Forward
             20 end
             """;
         var replay = Replay.Parse(text);
-        Assert.Equal(9, replay.Events.Count);
+        Assert.Equal(10, replay.Events.Count);
         Assert.Equal(20, replay.EndFrame);
         Assert.Equal(new ReplayEvent(0, ReplayEventKind.Axis, "Joystick Move X", -0.25f), replay.Events[1]);
         Assert.Equal(0.15000001f, replay.Events[2].Value);
@@ -48,6 +49,7 @@ public class ReplayTests
     [InlineData("-1 down Fire", 1)]
     [InlineData("5 down Fire\n4 up Fire", 2)]
     [InlineData("5 end\n6 down Fire", 2)]
+    [InlineData("0 dt -0.01", 1)]
     public void A_malformed_line_is_reported_with_its_line_number(string text, int line)
     {
         var e = Assert.Throws<ReplayFormatException>(() => Replay.Parse(text));
@@ -128,6 +130,43 @@ public class ReplayTests
             player.Poll(f);
             Assert.Equal(recorded[i], Describe(f));
         }
+    }
+
+    /// <summary>A window whose frames take uneven real time.</summary>
+    sealed class UnevenWindow : IFrameBackend
+    {
+        int n;
+        public bool CloseRequested => false;
+        public float BeginFrame() => n++ % 3 == 0 ? 0.007f : n % 5 == 0 ? 0.05f : 1f / 60f;
+        public void Poll(InputFrame frame) { if (n == 4) frame.Held.Add("Jump"); }
+        public void EndFrame(bool last) { }
+    }
+
+    [Fact]
+    public void A_windowed_run_replays_with_the_frame_lengths_it_had()
+    {
+        List<double> Run(IFrameBackend backend, IInputSource play, ReplayRecorder rec)
+        {
+            var host = GameHost.CreateHeadless();
+            host.Scenes.Add("test", _ => { });
+            host.Scenes.LoadNow(0);
+            var times = new List<double>();
+            var loop = new FrameLoop(host, backend) { InputOverride = play, Recorder = rec, FrameLimit = 20, AfterFrame = _ => times.Add(Time.Now) };
+            loop.Run();
+            return times;
+        }
+
+        var sink = new StringWriter();
+        var live = Run(new UnevenWindow(), null, new ReplayRecorder(sink));
+        var replay = Replay.Parse(sink.ToString());
+        var again = Run(new HeadlessBackend(), new ReplayPlayer(replay), null);
+        Assert.Equal(live, again);
+        Assert.Contains(replay.Events, e => e.Kind == ReplayEventKind.Delta && e.Value == 0.05f);
+
+        // A headless run records no frame lengths at all.
+        var quiet = new StringWriter();
+        Run(new HeadlessBackend(), null, new ReplayRecorder(quiet));
+        Assert.DoesNotContain(" dt ", quiet.ToString());
     }
 
     static string Describe(InputFrame f) =>
