@@ -312,13 +312,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         else SetBoxInertia(rb.body, mass);
         rb.builtMass = rb.mass;
-        // Changing mass properties resets motion limits in some paths; reassert them.
-        rb.builtConstraints = (RigidbodyConstraints)(-1);
     }
 
     static void SetBoxInertia(JBody b, float mass)
     {
-        // A body without solid colliders still needs finite inertia: a unit sphere's.
+        // A body without solid colliders still needs finite inertia: that of a ball of radius 0.5.
         float i = 0.4f * mass * 0.25f;
         var inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
         b.SetMassInertia(inertia, mass, false);
@@ -390,7 +388,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             {
                 c.seenVersion = t.Version;
                 var (pos, rot, scale) = c.WorldPrimitive();
-                if (scale != c.builtScale || c.FindBody() != null) { Resettle(c); continue; }
+                if (scale != c.builtScale || (!c.IsMesh && c.FindBody() != null)) { Resettle(c); continue; }
                 if (((Vector3)c.staticBody.Position - pos).LengthSquared() > 1e-12f) c.staticBody.Position = pos;
                 if (!SameRotation(c.staticBody.Orientation, rot)) c.staticBody.Orientation = rot;
             }
