@@ -116,21 +116,26 @@ public sealed partial class PhysicsWorld
                 // Jitter's normal points from the first body to the second.
                 var towardsA = pair.a == c1 ? -1f : 1f;
                 var p1 = (Vector3)arb.Body1.Position;
-                AddPoint(pair, ref cd.Contact0, cd.UsageMask, 0, p1, towardsA);
-                AddPoint(pair, ref cd.Contact1, cd.UsageMask, 1, p1, towardsA);
-                AddPoint(pair, ref cd.Contact2, cd.UsageMask, 2, p1, towardsA);
-                AddPoint(pair, ref cd.Contact3, cd.UsageMask, 3, p1, towardsA);
+                var p2 = (Vector3)arb.Body2.Position;
+                AddPoint(pair, ref cd.Contact0, cd.UsageMask, 0, p1, p2, towardsA);
+                AddPoint(pair, ref cd.Contact1, cd.UsageMask, 1, p1, p2, towardsA);
+                AddPoint(pair, ref cd.Contact2, cd.UsageMask, 2, p1, p2, towardsA);
+                AddPoint(pair, ref cd.Contact3, cd.UsageMask, 3, p1, p2, towardsA);
             }
         }
     }
 
-    static void AddPoint(Pair pair, ref ContactData.Contact c, uint mask, int index, Vector3 body1Pos, float towardsA)
+    static void AddPoint(Pair pair, ref ContactData.Contact c, uint mask, int index, Vector3 body1Pos, Vector3 body2Pos, float towardsA)
     {
         if ((mask & (1u << index)) == 0 && (mask & (1u << (index + 4))) == 0) return;
         var n = (Vector3)c.Normal * towardsA;
+        // Each body keeps its own end of the contact; halfway between them is where the surfaces meet.
+        var onFirst = body1Pos + (Vector3)c.RelativePosition1;
+        var onSecond = body2Pos + (Vector3)c.RelativePosition2;
         pair.points.Add(new ContactPoint
         {
-            point = body1Pos + (Vector3)c.RelativePosition1,
+            point = (onFirst + onSecond) * 0.5f,
+            separation = Vector3.Dot(onFirst - onSecond, n) * -towardsA,
             normal = n,
             thisCollider = pair.a,
             otherCollider = pair.b,

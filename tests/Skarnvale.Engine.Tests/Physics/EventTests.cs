@@ -65,12 +65,14 @@ public class EventTests
         Assert.Equal("zone.exit:ball", Listener.Journal[^1]);
     }
 
-    [Fact]
-    public void Collision_events_reach_both_objects_and_the_body_of_a_child_collider_with_contacts_facing_the_receiver()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Collision_events_reach_both_objects_and_the_body_of_a_child_collider_with_contacts_facing_the_receiver(bool floorFirst)
     {
         P.gravity = new Vector3(0, -9.81f, 0);
-        var floor = Level.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
-        var floorEar = floor.SceneObject.AddComponent<Listener>();
+        BoxCollider floor = null;
+        if (floorFirst) floor = Level.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var crate = new SceneObject("crate");
         crate.Transform.Position = new Vector3(0, 2, 0);
         crate.AddComponent<Rigidbody>();
@@ -78,6 +80,8 @@ public class EventTests
         var foot = SceneObject.Create("foot", crate.Transform);
         foot.AddComponent<BoxCollider>();
         var footEar = foot.AddComponent<Listener>();
+        floor ??= Level.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var floorEar = floor.SceneObject.AddComponent<Listener>();
         host.StepSeconds(1.5f);
 
         Assert.Single(floorEar.collisions);
@@ -91,6 +95,7 @@ public class EventTests
         Assert.NotEmpty(onCrate.contacts);
         Assert.All(onCrate.contacts, c => Assert.True(Vector3.Dot(c.normal, Vector3.UnitY) > 0.99f));
         Assert.All(onCrate.contacts, c => Assert.InRange(c.point.Y, -0.05f, 0.05f));
+        Assert.All(onCrate.contacts, c => Assert.InRange(c.separation, -0.12f, 0.01f));
         // Falling 1.5 units: about 5.4 u/s at impact, seen from the crate as the floor coming up.
         Assert.InRange(onCrate.relativeVelocity.Y, 4.5f, 6f);
         Assert.True(onCrate.impulse.Y > 0f);
