@@ -27,6 +27,21 @@ public sealed class GameApp
 
     static GameApp()
     {
+        // The shared game state as a player would read it off the HUD.
+        GameReport.Add(r =>
+        {
+            r["Health"] = Profile.PlayerPref.Health;
+            r["KillEnemy"] = Profile.PlayerPref.KillEnemy;
+            r["TotalEnemy"] = Profile.PlayerPref.TotalEnemy;
+            r["BulletLeft"] = Profile.PlayerPref.BulletLeft;
+            r["Ammo"] = Profile.PlayerPref.Ammo;
+            r["CurrentWeaponName"] = Profile.PlayerPref.CurrentWeaponName;
+            r["IsZoom"] = Profile.PlayerPref.IsZoom;
+            r["IsGameOver"] = Profile.PlayerPref.IsGameOver;
+            r["TotalDoller"] = Profile.PlayerPref.TotalDoller;
+            r["TotalMedal"] = Profile.PlayerPref.TotalMedal;
+            r["MissionNo"] = Profile.PlayerPref.MissionNo;
+        });
         // Where the player stands, while there is one.
         GameReport.Add(r =>
         {
