@@ -29,11 +29,16 @@ public sealed class WeaponRigOptions
 /// </summary>
 public static class WeaponRigBuilder
 {
-    public static PlayerWeapons Build(SceneObject player, SceneObject camera, WeaponRigOptions options = null)
+    /// <param name="rigObject">The weapon rig object to fill (the player rig's "Weapons"); a new one at the camera when none.</param>
+    public static PlayerWeapons Build(SceneObject player, SceneObject camera, WeaponRigOptions options = null, SceneObject rigObject = null)
     {
         options ??= new WeaponRigOptions();
-        var rig = new SceneObject("Weapons");
-        rig.Transform.Position = camera != null ? camera.Transform.Position : Vector3.Zero;
+        var rig = rigObject;
+        if (rig == null)
+        {
+            rig = new SceneObject("Weapons");
+            rig.Transform.Position = camera != null ? camera.Transform.Position : Vector3.Zero;
+        }
         rig.AddComponent<WeaponEffects>();
         var order = new List<SceneObject>();
 

@@ -38,11 +38,11 @@ public static class MissionHudLayout
         main.Minimap = Group(root, "Minimap");
 
         // Top left: balances.
-        var balances = Box(main.Menu, "Balances", TopLeft(16, 14, 230, 62));
-        Label(balances, "CashLabel", At(new(0, 0), new(10, 6), new(60, 24)), "CASH", 16, Amber);
-        main.TxtCash = Text(balances, "TxtCash", At(new(0, 0), new(74, 4), new(150, 26)), "0", 22, Ink);
-        Label(balances, "MedalLabel", At(new(0, 0), new(10, 34), new(60, 24)), "MEDALS", 16, Amber);
-        main.TxtMedal = Text(balances, "TxtMedal", At(new(0, 0), new(74, 32), new(150, 26)), "0", 22, Ink);
+        var balances = Box(main.Menu, "Balances", TopLeft(16, 14, 260, 62));
+        Label(balances, "CashLabel", At(new(0, 0), new(10, 6), new(80, 24)), "CASH", 16, Amber);
+        main.TxtCash = Text(balances, "TxtCash", At(new(0, 0), new(100, 4), new(150, 26)), "0", 22, Ink);
+        Label(balances, "MedalLabel", At(new(0, 0), new(10, 34), new(80, 24)), "MEDALS", 16, Amber);
+        main.TxtMedal = Text(balances, "TxtMedal", At(new(0, 0), new(100, 32), new(150, 26)), "0", 22, Ink);
 
         // Top centre: kills and clock.
         var mission = Box(main.FPSMenu, "MissionBox", At(new(0.5f, 0), new(0, 14), new(220, 64), new(0.5f, 0)));
@@ -95,8 +95,9 @@ public static class MissionHudLayout
         zoom.MoveInput = Image(root, "MoveInput", At(new(0, 1), new(30, -30), new(150, 150), new(0, 1)), HudTextures.ButtonDisc, Color.White.WithAlpha(0.35f));
 
         // Scope magnification: a vertical slider on the right edge.
+        // It rides on the scope overlay, so it shows exactly while the scope is up.
         var sliderObj = new SceneObject("ZoomSlider");
-        sliderObj.Transform.SetParent(root.Transform, false);
+        sliderObj.Transform.SetParent(zoom.Zoomimage.Transform, false);
         sliderObj.AddComponent<UIRect>().Place(new(1, 0.5f), new(-24, 0), new(28, 320), new(1, 0.5f));
         zoom.ZoomSlider = sliderObj.AddComponent<UISlider>(s =>
         {
