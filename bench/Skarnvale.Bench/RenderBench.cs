@@ -41,6 +41,11 @@ public sealed class RenderBench : IBenchGroup
         var camera = DemoYard.Spawn(yard);
         using var bare = new BareLoop(yard);
 
+        // What gathering the frame costs on its own (every renderer placed, bounded and tested against the cameras).
+        host.RunFrame(1f / 60f);
+        double collect = Program.Median(5, () => { for (int i = 0; i < 100; i++) RenderWorld.Current.Collect(); }) / 100;
+        var submit = new List<double>();
+
         var ours = new List<double>();
         var theirs = new List<double>();
         int ourDraws = 0, bareDraws = 0;
@@ -51,7 +56,9 @@ public sealed class RenderBench : IBenchGroup
                 Place(camera.Transform, frame);
                 window.BeginFrame();
                 host.RunFrame(1f / 60f);
+                long t0 = Stopwatch.GetTimestamp();
                 renderer.Render(RenderWorld.Current.Frame);
+                submit.Add(Stopwatch.GetElapsedTime(t0).TotalSeconds);
                 window.EndFrame();
                 ourDraws = renderer.Stats.drawCalls;
             }));
@@ -81,6 +88,9 @@ public sealed class RenderBench : IBenchGroup
         Program.Figure("render_ours_frame", o * 1e3, "ms");
         Program.Figure("render_bare_raylib_frame", b * 1e3, "ms");
         Program.Figure("render_ratio_ours_to_bare", ratios[Rounds / 2], "x");
+        submit.Sort();
+        Program.Figure("render_ours_gather", collect * 1e3, "ms");
+        Program.Figure("render_ours_submit", submit[submit.Count / 2] * 1e3, "ms");
         Program.Figure("render_ours_draw_calls", ourDraws, "calls");
         Program.Figure("render_bare_draw_calls", bareDraws, "calls");
         Program.Figure("render_ours_static_chunks", renderer.StaticChunks, "chunks");

@@ -79,9 +79,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     void DrawCamera(RenderFrame frame, CameraPass cam, int sw, int sh)
     {
-        Stats.cameras++;
         var p = cam.projection;
-        if (p.pixelRect.Width <= 0 || p.pixelRect.Height <= 0) p.pixelRect = new Rect(0, 0, sw, sh);
+        // A camera squeezed to nothing (or pushed off the screen) draws nothing.
+        if (p.pixelRect.Width < 0.5f || p.pixelRect.Height < 0.5f) return;
+        Stats.cameras++;
         int vx = (int)MathF.Round(p.pixelRect.X), vy = (int)MathF.Round(p.pixelRect.Y);
         int vw = Math.Max(1, (int)MathF.Round(p.pixelRect.Width)), vh = Math.Max(1, (int)MathF.Round(p.pixelRect.Height));
 
