@@ -259,8 +259,12 @@ public sealed class MeshCollider : Collider
     internal override (Vector3 offset, Quaternion rotation) PrimitivePose(Vector3 scale) => (Vector3.Zero, Quaternion.Identity);
     internal override RigidBodyShape CreateShape(Vector3 scale) => throw new NotSupportedException("mesh colliders build triangle shapes");
 
+    Vector3[] Verts => vertices ?? Array.Empty<Vector3>();
+    int[] Tris => triangles ?? Array.Empty<int>();
+
     internal Vector3[] WorldVertices()
     {
+        var vertices = Verts;
         var m = Transform.LocalToWorldMatrix;
         var w = new Vector3[vertices.Length];
         for (int i = 0; i < w.Length; i++) w[i] = Vector3.Transform(vertices[i], m);
@@ -269,6 +273,7 @@ public sealed class MeshCollider : Collider
 
     internal override Bounds ComputeBounds()
     {
+        var vertices = Verts;
         if (vertices.Length == 0) return new Bounds(Transform.Position, Vector3.Zero);
         var m = Transform.LocalToWorldMatrix;
         var min = new Vector3(float.MaxValue);
@@ -284,11 +289,14 @@ public sealed class MeshCollider : Collider
 
     public override Vector3 ClosestPoint(Vector3 position)
     {
+        var vertices = Verts;
+        var triangles = Tris;
         var m = Transform.LocalToWorldMatrix;
         var best = Transform.Position;
         float bestD = float.MaxValue;
         for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
+            if ((uint)triangles[i] >= (uint)vertices.Length || (uint)triangles[i + 1] >= (uint)vertices.Length || (uint)triangles[i + 2] >= (uint)vertices.Length) continue;
             var a = Vector3.Transform(vertices[triangles[i]], m);
             var b = Vector3.Transform(vertices[triangles[i + 1]], m);
             var c = Vector3.Transform(vertices[triangles[i + 2]], m);

@@ -780,7 +780,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
                     break;
                 }
                 case MeshCollider mc:
-                    if (mc.shapes.Count > 0) mesh?.Invoke(mc, mc.WorldVertices(), (int[])mc.triangles.Clone());
+                    if (mc.shapes.Count > 0) mesh?.Invoke(mc, mc.WorldVertices(), mc.triangles.AsSpan(0, mc.triangles.Length - mc.triangles.Length % 3).ToArray());
                     break;
             }
         }

@@ -194,6 +194,26 @@ public class QueryTests
     }
 
     [Fact]
+    public void Bad_shape_data_is_logged_or_tolerated_and_the_world_keeps_working()
+    {
+        var broken = new SceneObject("broken").AddComponent<MeshCollider>(m =>
+        {
+            m.vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ };
+            m.triangles = new[] { 0, 1, 7 };
+        });
+        Assert.True(Log.Contains("outside its 3 vertices"));
+        new SceneObject("empty").AddComponent<MeshCollider>(m => { m.vertices = null; m.triangles = null; });
+        var flat = Level.Box("flat", new Vector3(0, 0, 5), Vector3.Zero);
+        var dot = new SceneObject("dot").AddComponent<SphereCollider>(c => c.radius = -1f);
+        Level.Crate("crate", new Vector3(0, 3, 0)).GetComponent<BoxCollider>().size = new Vector3(0, 1, 1);
+        GameHost.Current.StepSeconds(0.5f);
+        Assert.Equal(Vector3.Zero, broken.ClosestPoint(new Vector3(3, 3, 3)) - broken.Transform.Position);
+        Assert.Equal(1f, dot.bounds.Extents.X);
+        Assert.True(P.Raycast(new Vector3(0, 0, 0), Vector3.UnitZ, out var hit, 10f));
+        Assert.Same(flat, hit.collider);
+    }
+
+    [Fact]
     public void Static_geometry_lists_solid_static_boxes_and_meshes_in_world_space()
     {
         Level.Ground(half: 5f);
