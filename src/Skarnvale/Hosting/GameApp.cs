@@ -42,13 +42,6 @@ public sealed class GameApp
             r["TotalMedal"] = Profile.PlayerPref.TotalMedal;
             r["MissionNo"] = Profile.PlayerPref.MissionNo;
         });
-        // Where the player stands, while there is one.
-        GameReport.Add(r =>
-        {
-            if (!GameHost.HasCurrent) return;
-            var player = SceneObject.Find("FPS Player");
-            if (player != null) r["player"] = player.Transform.Position;
-        });
     }
 
     public int Run(IReadOnlyList<string> args)

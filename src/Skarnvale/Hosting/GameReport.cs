@@ -45,7 +45,18 @@ public static class GameReport
     };
 
     /// <summary>Filled by game code; asked in order, later providers overwrite earlier ones.</summary>
-    public static readonly List<IReportProvider> Providers = new();
+    public static readonly List<IReportProvider> Providers = new() { new PlayerPosition() };
+
+    /// <summary>Where the player stands, while there is one.</summary>
+    sealed class PlayerPosition : IReportProvider
+    {
+        public void Fill(ReportValues report)
+        {
+            if (!GameHost.HasCurrent) return;
+            var player = SceneObject.Find("FPS Player");
+            if (player != null) report["player"] = player.Transform.Position;
+        }
+    }
 
     public static IReportProvider Add(Action<ReportValues> fill)
     {

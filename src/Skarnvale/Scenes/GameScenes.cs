@@ -24,6 +24,10 @@ public static class GameScenes
         indexed[index] = new SceneDefinition(name, build);
     }
 
+    /// <summary>Takes a scene out of the build list (tests put their own scenes in and out).</summary>
+    internal static void Unregister(int index) => indexed.Remove(index);
+    internal static void UnregisterNamed(string name) => byNameOnly.RemoveAll(d => d.Name == name);
+
     /// <summary>Adds a scene that is loaded by name (it gets the next free index after the numbered ones).</summary>
     public static void RegisterNamed(string name, Action<Scene> build)
     {
