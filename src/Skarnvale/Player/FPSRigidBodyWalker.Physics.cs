@@ -172,7 +172,8 @@ public partial class FPSRigidBodyWalker
         if (!falling) return;
         fallingDistance = 0f;
         landStartTime = now;
-        float fall = fallStartLevel - pos.Y;
+        // A hard landing sinks the body into the ground for a step; the fall ends where the feet meet the ground.
+        float fall = fallStartLevel - MathF.Max(pos.Y, groundCentreY);
         if (fall > 2f)
         {
             if (!inWater && landfx != null && !landState)
@@ -406,6 +407,9 @@ public partial class FPSRigidBodyWalker
         }
     }
 
+    /// <summary>Where the body's centre would stand on the ground met by the last ground test.</summary>
+    float groundCentreY = float.NegativeInfinity;
+
     void GroundTest(Vector3 pos)
     {
         float r = R;
@@ -413,6 +417,7 @@ public partial class FPSRigidBodyWalker
         if (Physics.CapsuleCast(p1, top, r, -myUpVec, out capHit, capsuleCastHeight, clipMask))
         {
             grounded = true;
+            groundCentreY = capHit.point.Y + (pos.Y - CapsuleBottom);
             var steps = FootstepsComponent;
             if (climbing) landfx = steps?.dirtLand;
             else if (!inWater && !swimming && steps != null)

@@ -15,10 +15,12 @@ public sealed class PlayerRigOptions
     /// <summary>Fills the step and landing sounds from the sound bank.</summary>
     public bool footstepSounds = true;
     /// <summary>
-    /// Called once the rig exists and before any of it starts: the place to put the weapons (their
-    /// <see cref="PlayerWeapons"/> and weapon objects) on <see cref="PlayerRig.weaponObj"/>.
+    /// Called once the rig exists and before any of it starts: the place to put the weapons. Either fill
+    /// <see cref="PlayerRig.weaponObj"/> (with <see cref="PlayerWeapons"/> and the weapon objects) and return null,
+    /// or return a weapon rig object built elsewhere: it then takes the place of the empty one under the main camera
+    /// and gets the sights and sway.
     /// </summary>
-    public Action<PlayerRig> buildWeapons;
+    public Func<PlayerRig, SceneObject> buildWeapons;
 }
 
 /// <summary>The objects and components of a built player.</summary>
@@ -59,7 +61,7 @@ public static class PlayerRigBuilder
         var player = rig.player = new SceneObject(PlayerName) { Layer = PlayerLayer, Tag = "Player" };
         player.Transform.SetPositionAndRotation(options.position, facing);
         rig.capsule = player.AddComponent<CapsuleCollider>(c => { c.radius = 0.4f; c.height = 2f; c.material = new PhysicMaterial("Player"); });
-        rig.body = player.AddComponent<Rigidbody>(b => { b.mass = 10f; b.freezeRotation = true; });
+        rig.body = player.AddComponent<Rigidbody>(b => { b.mass = 10f; b.freezeRotation = true; b.collisionDetectionMode = CollisionDetectionMode.Continuous; });
 
         var lean = rig.leanObj = SceneObject.Create("Lean", player.Transform);
         lean.Layer = LeanLayer;
@@ -118,7 +120,25 @@ public static class PlayerRigBuilder
         rig.look = camRig.AddComponent<SmoothMouseLook>(l => { l.InputComponent = rig.input; l.playerObj = player; });
         rig.cameraControl.FPSWalkerComponent = rig.walker;
 
-        options.buildWeapons?.Invoke(rig);
+        var built = options.buildWeapons?.Invoke(rig);
+        if (built != null && built != weaponObj) AdoptWeaponRig(rig, built);
         return rig;
+    }
+
+    /// <summary>Puts a weapon rig built elsewhere in front of the view in place of the empty one.</summary>
+    public static void AdoptWeaponRig(PlayerRig rig, SceneObject weapons)
+    {
+        var old = rig.weaponObj;
+        weapons.Transform.SetParent(rig.mainCameraObj.Transform, false);
+        weapons.Transform.LocalPosition = Vector3.Zero;
+        weapons.Transform.LocalRotation = Quaternion.Identity;
+        rig.weaponObj = weapons;
+        rig.ironsights = weapons.GetComponent<Ironsights>() ?? weapons.AddComponent<Ironsights>(s => { s.WeapCameraObj = rig.weaponCameraObj; s.mainCamera = rig.mainCamera; });
+        rig.gunSway = weapons.GetComponent<GunSway>() ?? weapons.AddComponent<GunSway>();
+        rig.cameraControl.weaponObj = weapons;
+        rig.fpsPlayer.weaponObj = weapons;
+        rig.fpsPlayer.IronsightsComponent = rig.ironsights;
+        rig.walker.weaponObj = weapons;
+        if (old != null && old != weapons) SceneObject.DestroyNow(old);
     }
 }

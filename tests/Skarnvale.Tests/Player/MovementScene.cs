@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Physics;
+using Skarnvale.Engine.Storage;
 using Skarnvale.Player;
 using Skarnvale.Profile;
 
@@ -20,14 +21,22 @@ public sealed class MovementScene
     public FPSPlayer Player => Rig.fpsPlayer;
     public Vector3 Position => Rig.player.Transform.Position;
 
-    public MovementScene(Vector3? start = null, float groundSize = 200f, Action<PlayerRig> setup = null)
+    /// <param name="weapons">Gives the player the store's weapons through the weapon rig builder.</param>
+    public MovementScene(Vector3? start = null, bool weapons = false, float groundSize = 200f)
     {
         Host = GameHost.CreateHeadless();
         PlayerPref.ResetToInitialValues();
+        Store.Current = ProfileStore.InMemory();
         Ground = Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(groundSize, 1f, groundSize), "Dirt");
-        Rig = PlayerRigBuilder.Build(new PlayerRigOptions { position = start ?? new Vector3(0f, 1f, 0f), footstepSounds = false });
-        setup?.Invoke(Rig);
+        Rig = PlayerRigBuilder.Build(new PlayerRigOptions
+        {
+            position = start ?? new Vector3(0f, 1f, 0f),
+            footstepSounds = false,
+            buildWeapons = weapons ? r => WeaponRigBuilder.Build(r.player, r.mainCameraObj).SceneObject : null,
+        });
     }
+
+    public PlayerWeapons Weapons => Rig.weaponObj.GetComponent<PlayerWeapons>();
 
     public static SceneObject Box(string name, Vector3 center, Vector3 size, string tag = "Untagged", bool trigger = false, int layer = 0)
     {

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Skarnvale.Player;
+using Skarnvale.Profile;
+
+namespace Skarnvale.Tests.Player;
+
+public class MovementTests
+{
+    static void EnterStance(MovementScene s, string stance)
+    {
+        if (stance is "crouch" or "prone")
+        {
+            s.Hold(stance == "crouch" ? "Crouch" : "Prone");
+            s.Host.Step();
+            s.Hold(stance == "crouch" ? "Crouch" : "Prone", false);
+        }
+        // The stance needs the level's first half second and its own speed factor to settle.
+        s.Seconds(1.5f);
+    }
+
+    [Theory]
+    [InlineData("walk", 4.0f)]
+    [InlineData("crouch", 4.0f * 0.55f)]
+    [InlineData("prone", 4.0f * 0.55f * 0.45f)]
+    [InlineData("sprint", 9.0f)]
+    public void Steady_speed_over_one_second_follows_the_stance(string stance, float expected)
+    {
+        var s = new MovementScene();
+        EnterStance(s, stance);
+        if (stance == "sprint") s.Stick(0f, 1f);
+        else s.Hold("Forward");
+        s.Seconds(1.5f);
+        float d = s.DistanceOver(1f);
+        Assert.InRange(d, expected * 0.92f, expected * 1.03f);
+        Assert.Equal(stance == "sprint", s.Walker.sprintActive);
+    }
+
+    [Fact]
+    public void A_stick_inside_the_dead_zone_does_not_move_the_player()
+    {
+        var s = new MovementScene();
+        s.Seconds(0.5f);
+        s.Stick(0f, 0.1f);
+        Assert.InRange(s.DistanceOver(1f), 0f, 0.02f);
+        Assert.False(s.Walker.moving);
+    }
+
+    [Fact]
+    public void Under_a_low_beam_a_crouched_player_cannot_stand_up_until_clear_of_it()
+    {
+        var s = new MovementScene();
+        EnterStance(s, "crouch");
+        s.LowBeam(1.5f);
+        s.Seconds(0.2f);
+        Assert.False(s.Walker.RoomToStand);
+
+        s.Hold("Crouch");
+        s.Seconds(0.1f);
+        s.Hold("Crouch", false);
+        s.Hold("Jump");
+        s.Seconds(0.5f);
+        s.Hold("Jump", false);
+        Assert.True(s.Walker.crouched);
+        Assert.Equal(s.Walker.crouchingCapsuleHeight, s.Walker.capsule.height, 3);
+        Assert.InRange(s.Position.Y, 0.5f, 0.75f);
+
+        // Out from under the beam (it is 3 m deep) standing works again.
+        s.Hold("Forward");
+        s.Seconds(1.5f);
+        s.Hold("Forward", false);
+        s.Seconds(0.2f);
+        Assert.True(s.Walker.RoomToStand);
+        s.Hold("Crouch");
+        s.Host.Step();
+        s.Hold("Crouch", false);
+        s.Seconds(1f);
+        Assert.False(s.Walker.crouched);
+        Assert.Equal(s.Walker.standingCapsuleheight, s.Walker.capsule.height, 3);
+    }
+
+    [Theory]
+    [InlineData(4f, false)]
+    [InlineData(8f, true)]
+    public void A_fall_hurts_twice_its_height_once_past_the_threshold(float height, bool hurts)
+    {
+        var s = new MovementScene(new Vector3(0f, 1f + height, 0f));
+        float fallStart = 0f, landedAt = 0f;
+        for (int i = 0; i < 300 && (fallStart == 0f || !s.Walker.grounded || s.Walker.falling); i++)
+        {
+            s.Host.Step();
+            if (s.Walker.falling) { fallStart = s.Walker.fallStartLevel; landedAt = s.Position.Y; }
+        }
+        s.Seconds(0.5f);
+        float lost = 100f - s.Player.hitPoints;
+        if (!hurts)
+        {
+            Assert.Equal(0f, lost);
+            return;
+        }
+        Assert.InRange(lost, 2f * (height - 0.6f), 2f * height);
+        Assert.Equal(s.Walker.LastFallDamage, lost, 3);
+        Assert.True(fallStart - landedAt > s.Walker.fallDamageThreshold - 0.5f);
+    }
+
+    [Fact]
+    public void Landing_in_water_after_a_long_fall_does_no_damage()
+    {
+        var s = new MovementScene(new Vector3(0f, 12f, 0f));
+        s.WaterVolume(new Vector3(0f, 1f, 0f), new Vector3(6f, 2f, 6f));
+        s.Seconds(3f);
+        Assert.True(s.Walker.inWater);
+        Assert.Equal(100f, s.Player.hitPoints);
+    }
+
+    [Fact]
+    public void Under_water_the_player_drowns_after_ten_seconds_and_loses_seven_every_1_75_s_after_fifteen()
+    {
+        // A deep tank: the player starts well under its surface at y = 20.
+        var s = new MovementScene(new Vector3(0f, 12f, 0f));
+        s.WaterVolume(new Vector3(0f, 10f, 0f), new Vector3(10f, 20f, 10f));
+        s.Host.Step(3);
+        Assert.True(s.Walker.swimming && s.Walker.belowWater && s.Walker.holdingBreath);
+        float dive = s.Walker.diveStartTime;
+
+        void Until(float t) { while (Engine.Time.NowF < dive + t) s.Host.Step(); }
+        Until(9.8f);
+        Assert.False(s.Walker.drowning);
+        Until(10.2f);
+        Assert.True(s.Walker.drowning);
+        Until(14.9f);
+        Assert.Equal(100f, s.Player.hitPoints);
+        Until(15.2f);
+        Assert.Equal(93f, s.Player.hitPoints);
+        Until(16.6f);
+        Assert.Equal(93f, s.Player.hitPoints);
+        Until(17.0f);
+        Assert.Equal(86f, s.Player.hitPoints);
+        Assert.True(s.Position.Y < 19f, "stays under the surface");
+    }
+
+    [Fact]
+    public void On_a_ladder_jump_climbs_without_gravity_and_letting_go_holds_the_height()
+    {
+        var s = new MovementScene();
+        s.LadderVolume(new Vector3(0f, 5f, 0f), new Vector3(2f, 10f, 2f));
+        s.Seconds(0.5f);
+        Assert.True(s.Walker.climbing);
+        s.Hold("Jump");
+        s.Seconds(1f);
+        s.Hold("Jump", false);
+        float y = s.Position.Y;
+        Assert.True(y > 3f, $"climbed to {y}");
+        s.Seconds(1f);
+        Assert.InRange(s.Position.Y, y - 0.1f, y + 0.1f);
+        Assert.False(s.Walker.rigidbody.useGravity);
+    }
+
+    [Fact]
+    public void A_jump_right_after_landing_is_refused_and_holding_jump_does_not_hop_again()
+    {
+        var s = new MovementScene();
+        s.Seconds(1f);
+        s.Hold("Jump");
+        s.Host.Step();
+        Assert.True(s.Walker.jumping);
+        // Held through the landing: no second jump.
+        s.Seconds(2f);
+        Assert.False(s.Walker.jumping);
+        Assert.InRange(s.Position.Y, 0.95f, 1.05f);
+
+        s.Hold("Jump", false);
+        s.Seconds(1f);
+        s.Tap("Jump");
+        s.Host.Step();
+        Assert.True(s.Walker.jumping);
+        while (s.Walker.jumping) s.Host.Step();
+        s.Tap("Jump");
+        s.Host.Step();
+        Assert.False(s.Walker.jumping);
+    }
+}
