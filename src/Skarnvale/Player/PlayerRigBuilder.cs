@@ -15,12 +15,11 @@ public sealed class PlayerRigOptions
     /// <summary>Fills the step and landing sounds from the sound bank.</summary>
     public bool footstepSounds = true;
     /// <summary>
-    /// Called once the rig exists and before any of it starts: the place to put the weapons. Either fill
-    /// <see cref="PlayerRig.weaponObj"/> (with <see cref="PlayerWeapons"/> and the weapon objects) and return null,
-    /// or return a weapon rig object built elsewhere: it then takes the place of the empty one under the main camera
-    /// and gets the sights and sway.
+    /// Called once the rig exists and before any of it starts: the place to put the weapons (their
+    /// <see cref="PlayerWeapons"/> and weapon objects) on <see cref="PlayerRig.weaponObj"/>. A weapon rig built as
+    /// an object of its own can take that place through <see cref="PlayerRigBuilder.AdoptWeaponRig"/>.
     /// </summary>
-    public Func<PlayerRig, SceneObject> buildWeapons;
+    public Action<PlayerRig> buildWeapons;
 }
 
 /// <summary>The objects and components of a built player.</summary>
@@ -120,8 +119,7 @@ public static class PlayerRigBuilder
         rig.look = camRig.AddComponent<SmoothMouseLook>(l => { l.InputComponent = rig.input; l.playerObj = player; });
         rig.cameraControl.FPSWalkerComponent = rig.walker;
 
-        var built = options.buildWeapons?.Invoke(rig);
-        if (built != null && built != weaponObj) AdoptWeaponRig(rig, built);
+        options.buildWeapons?.Invoke(rig);
         return rig;
     }
 

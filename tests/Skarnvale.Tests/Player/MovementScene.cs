@@ -32,7 +32,7 @@ public sealed class MovementScene
         {
             position = start ?? new Vector3(0f, 1f, 0f),
             footstepSounds = false,
-            buildWeapons = weapons ? r => WeaponRigBuilder.Build(r.player, r.mainCameraObj).SceneObject : null,
+            buildWeapons = weapons ? r => WeaponRigBuilder.Build(r.player, r.mainCameraObj, null, r.weaponObj) : null,
         });
     }
 
