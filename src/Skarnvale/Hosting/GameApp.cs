@@ -94,6 +94,7 @@ public sealed class GameApp
         host.AddSystem(store, 1000);
         _ = RenderWorld.Current;
         var audio = AudioSystem.Current;
+        host.AddSystem(new CursorPolicy(), 500);
 
         DesktopBackend window = null;
         IFrameBackend backend;

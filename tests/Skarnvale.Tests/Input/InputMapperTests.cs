@@ -4,7 +4,7 @@ using Skarnvale.Engine;
 using Skarnvale.Engine.Raylib.InputMapping;
 using Skarnvale.Engine.Storage;
 
-namespace Skarnvale.Tests.Input;
+namespace Skarnvale.Tests.InputMapping;
 
 public class InputMapperTests
 {
