@@ -25,6 +25,23 @@ static class Level
         });
     }
 
+    /// <summary>A flat ground of n x n quads (many inner edges), 2 x half wide.</summary>
+    public static MeshCollider GridGround(int n, float half)
+    {
+        var verts = new Vector3[(n + 1) * (n + 1)];
+        for (int z = 0; z <= n; z++)
+            for (int x = 0; x <= n; x++)
+                verts[z * (n + 1) + x] = new Vector3(-half + 2 * half * x / n, 0, -half + 2 * half * z / n);
+        var idx = new List<int>();
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                int a = z * (n + 1) + x, b = a + 1, c = a + n + 1, d = c + 1;
+                idx.AddRange(new[] { a, c, d, a, d, b });
+            }
+        return new SceneObject("Ground").AddComponent<MeshCollider>(m => { m.vertices = verts; m.triangles = idx.ToArray(); });
+    }
+
     public static Rigidbody Crate(string name, Vector3 position, float size = 1f, float mass = 1f, int layer = 0)
     {
         var o = new SceneObject(name) { Layer = layer };

@@ -243,6 +243,30 @@ public class SimulationTests
     }
 
     [Fact]
+    public void A_capsule_driven_across_a_mesh_ground_glides_over_its_inner_edges()
+    {
+        Level.GridGround(20, 20f);
+        var player = new SceneObject("player");
+        player.Transform.Position = new Vector3(-15, 1, -15.3f);
+        player.AddComponent<CapsuleCollider>(c => { c.radius = 0.4f; c.height = 2f; });
+        var rb = player.AddComponent<Rigidbody>(r => { r.freezeRotation = true; r.mass = 80f; });
+        host.StepSeconds(1f);
+        float low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < 150; i++)
+        {
+            var change = new Vector3(6, 0, 6) - rb.velocity;
+            change.Y = 0;
+            rb.AddForce(change, ForceMode.VelocityChange);
+            host.StepSeconds(0.02f);
+            low = MathF.Min(low, player.Transform.Position.Y);
+            high = MathF.Max(high, player.Transform.Position.Y);
+        }
+        Assert.True(player.Transform.Position.X > 10f);
+        Assert.True(high - low < 0.01f, $"bobbed between {low} and {high}");
+        Assert.InRange(low, 0.95f, 1.01f);
+    }
+
+    [Fact]
     public void The_same_scene_stepped_twice_ends_in_the_same_place()
     {
         Vector3[] Run()
