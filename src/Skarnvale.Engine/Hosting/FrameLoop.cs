@@ -39,6 +39,8 @@ public sealed class FrameLoop
     public ReplayRecorder Recorder;
     /// <summary>Called after each frame was drawn, with the frame's number (from 0).</summary>
     public Action<int> AfterFrame;
+    /// <summary>Asked before every frame; true ends the run as a quit would (an interrupt from outside).</summary>
+    public Func<bool> StopRequested;
 
     public int FramesRun { get; private set; }
 
@@ -74,5 +76,6 @@ public sealed class FrameLoop
         Recorder?.Finish();
     }
 
-    bool Done => FrameLimit >= 0 && FramesRun >= FrameLimit || App.QuitRequested || backend.CloseRequested;
+    bool Done => FrameLimit >= 0 && FramesRun >= FrameLimit || App.QuitRequested || backend.CloseRequested
+        || StopRequested != null && StopRequested();
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Raylib;
@@ -125,14 +126,23 @@ public sealed class GameApp
             GameScenes.Install(host.Scenes);
             host.Scenes.LoadNow(sceneIndex);
 
+            // Ctrl+C or a polite kill ends the run like the close button: profile flushed, replay finished.
+            // A second one is not caught.
+            int interrupts = 0;
+            void Interrupt(PosixSignalContext c) { c.Cancel = Interlocked.Increment(ref interrupts) == 1; }
+            using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
+            using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
+
             var loop = new FrameLoop(host, backend)
             {
+                StopRequested = () => Volatile.Read(ref interrupts) > 0,
                 Recorder = recorder,
                 InputOverride = replay != null ? new ReplayPlayer(replay) : null,
                 FrameLimit = o.Frames ?? replay?.EndFrame ?? (o.Headless ? CommandLine.HeadlessDefaultFrames : -1),
             };
             loop.Run();
             FramesRun = loop.FramesRun;
+            if (interrupts > 0) Log.Info("interrupted: quitting");
             if (window != null && o.Screenshot != null && !window.ScreenshotSaved)
                 Log.Error($"no screenshot was written to {o.Screenshot}");
 

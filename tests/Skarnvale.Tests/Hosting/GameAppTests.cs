@@ -146,4 +146,35 @@ public class GameAppTests : IDisposable
         Assert.Equal(first.stdout, second.stdout);
         Assert.Contains("\"scene\":\"Mission1\"", first.stdout);
     }
+
+    [Fact]
+    public void A_polite_kill_ends_the_run_like_a_quit()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string rec = Path.Combine(dir, "killed.txt");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Skarnvale.dll"), "--headless", "--frames", "2000000000", "--record", rec, "--report", "--profile", dir })
+            info.ArgumentList.Add(a);
+        var stdout = new System.Text.StringBuilder();
+        using var p = new Process { StartInfo = info };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.Append(e.Data); };
+        p.ErrorDataReceived += (_, _) => { };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        // The recording is opened just before the frames start.
+        for (int i = 0; i < 500 && !File.Exists(rec); i++) Thread.Sleep(20);
+        Thread.Sleep(500);
+        Assert.Equal(0, kill(p.Id, 15));
+        if (!p.WaitForExit(30_000)) { p.Kill(true); Assert.Fail("the game did not stop on SIGTERM"); }
+        p.WaitForExit();
+
+        Assert.Equal(0, p.ExitCode);
+        var replay = Engine.Replay.Load(rec);
+        Assert.True(replay.EndFrame > 0);
+        Assert.Contains($"\"frames\":{replay.EndFrame}", stdout.ToString());
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
 }
