@@ -418,6 +418,7 @@ public partial class FPSRigidBodyWalker
         {
             grounded = true;
             groundCentreY = capHit.point.Y + (pos.Y - CapsuleBottom);
+            PlatformFromGround(capHit.collider);
             var steps = FootstepsComponent;
             if (climbing) landfx = steps?.dirtLand;
             else if (!inWater && !swimming && steps != null)
@@ -432,12 +433,16 @@ public partial class FPSRigidBodyWalker
                 };
             }
         }
-        else if (climbing)
+        else
         {
-            grounded = true;
-            landfx = FootstepsComponent?.dirtLand;
+            if (playerParented) DetachFromPlatform();
+            if (climbing)
+            {
+                grounded = true;
+                landfx = FootstepsComponent?.dirtLand;
+            }
+            else grounded = swimming;
         }
-        else grounded = swimming;
     }
 
     void SlopeTest(Vector3 pos)
@@ -518,6 +523,7 @@ public partial class FPSRigidBodyWalker
 
     static Transform CarrierOf(SceneObject o)
     {
+        if (o == null) return null;
         Component c = o.GetComponentInParent<MovingPlatform>();
         c ??= o.GetComponentInParent<MovingElevator>();
         return c?.Transform;
@@ -530,22 +536,42 @@ public partial class FPSRigidBodyWalker
         foreach (var c in collision.contacts)
         {
             if (c.point.Y >= limit || parentState) continue;
-            if (AngleDeg(c.normal, upVec) < 70f && IsCarrier(collision.SceneObject))
-            {
-                platform = CarrierOf(collision.SceneObject);
-                myTransform.SetParent(platform, true);
-                if (CameraObj != null)
-                {
-                    CameraObj.Transform.SetParent(platform, true);
-                    CameraObj.Transform.LocalScale = Vector3.One;
-                }
-                VisibleBody?.Transform.SetParent(platform, true);
-                platformLastPos = platform.Position;
-                platformVelocity = Vector3.Zero;
-                parentState = true;
-                playerParented = true;
-            }
+            if (AngleDeg(c.normal, upVec) < 70f && IsCarrier(collision.SceneObject)) AttachToPlatform(CarrierOf(collision.SceneObject));
         }
+    }
+
+    /// <summary>The body, the camera rig and the visible body ride <paramref name="carrier"/>.</summary>
+    void AttachToPlatform(Transform carrier)
+    {
+        if (carrier == null) return;
+        platform = carrier;
+        myTransform.SetParent(platform, true);
+        if (CameraObj != null)
+        {
+            CameraObj.Transform.SetParent(platform, true);
+            CameraObj.Transform.LocalScale = Vector3.One;
+        }
+        VisibleBody?.Transform.SetParent(platform, true);
+        platformLastPos = platform.Position;
+        platformVelocity = Vector3.Zero;
+        parentState = true;
+        playerParented = true;
+    }
+
+    void DetachFromPlatform()
+    {
+        bool toRoot = FPSPlayerComponent == null || FPSPlayerComponent.removePrefabRoot || mainObj == null || mainObj == SceneObject;
+        myTransform.SetParent(toRoot ? null : mainObj.Transform, true);
+        if (CameraObj != null)
+        {
+            CameraObj.Transform.SetParent(null, true);
+            CameraObj.Transform.LocalScale = Vector3.One;
+        }
+        VisibleBody?.Transform.SetParent(null, true);
+        platform = null;
+        platformVelocity = Vector3.Zero;
+        playerParented = false;
+        parentState = false;
     }
 
     protected override void OnCollisionStay(Collision collision)
@@ -563,24 +589,23 @@ public partial class FPSRigidBodyWalker
 
     protected override void OnCollisionExit(Collision collision)
     {
-        if (playerParented && IsCarrier(collision.SceneObject))
-        {
-            bool toRoot = FPSPlayerComponent == null || FPSPlayerComponent.removePrefabRoot || mainObj == null;
-            myTransform.SetParent(toRoot ? null : mainObj.Transform, true);
-            if (CameraObj != null)
-            {
-                CameraObj.Transform.SetParent(null, true);
-                CameraObj.Transform.LocalScale = Vector3.One;
-            }
-            VisibleBody?.Transform.SetParent(null, true);
-            platform = null;
-            platformVelocity = Vector3.Zero;
-            playerParented = false;
-        }
+        if (playerParented && IsCarrier(collision.SceneObject)) DetachFromPlatform();
         capsuleTooSteep = false;
         parentState = false;
         inWater = false;
         if (myTransform != null) lowpos = myTransform.Position.Y;
+    }
+
+    /// <summary>
+    /// Platforms are also recognised from the ground under the feet: the contact events of a body moved step by
+    /// step are not to be relied on.
+    /// </summary>
+    void PlatformFromGround(Collider ground)
+    {
+        var carrier = ground != null ? CarrierOf(ground.SceneObject) : null;
+        if (carrier == platform) return;
+        if (playerParented) DetachFromPlatform();
+        if (carrier != null) AttachToPlatform(carrier);
     }
 
     void TrackPlatform(float dt)

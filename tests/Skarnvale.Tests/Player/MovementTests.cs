@@ -179,3 +179,106 @@ public class MovementTests
         Assert.False(s.Walker.jumping);
     }
 }
+
+public class MovementStateTests
+{
+    [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(1.0f, false)]
+    public void Sprint_button_tap_toggles_the_sprint_on_and_a_long_hold_ends_it_on_release(float holdSeconds, bool sprintingAfter)
+    {
+        var s = new MovementScene();
+        s.Seconds(1f);
+        s.Hold("Forward");
+        s.Seconds(0.2f);
+        s.Hold("Sprint");
+        s.Seconds(holdSeconds);
+        Assert.True(s.Walker.sprintActive);
+        s.Hold("Sprint", false);
+        s.Seconds(0.3f);
+        Assert.Equal(sprintingAfter, s.Walker.sprintActive);
+    }
+
+    [Fact]
+    public void Stamina_runs_out_after_five_seconds_of_sprint_and_refills_after_the_wait()
+    {
+        var s = new MovementScene();
+        s.Seconds(1f);
+        s.Stick(0f, 1f);
+        s.Seconds(4.5f);
+        Assert.True(s.Walker.canRun);
+        s.Seconds(1f);
+        Assert.False(s.Walker.canRun);
+        Assert.True(s.Walker.staminaDepleted);
+        s.Stick(0f, 0f);
+        s.Seconds(3.2f);
+        Assert.False(s.Walker.staminaDepleted);
+        Assert.Equal(s.Walker.staminaForSprint, s.Walker.staminaForSprintAmt, 3);
+    }
+
+    [Fact]
+    public void Leaning_towards_a_wall_on_that_side_is_refused()
+    {
+        var s = new MovementScene();
+        MovementScene.Box("Wall", new Vector3(-1f, 1.5f, 0f), new Vector3(0.2f, 3f, 6f), "Stone");
+        s.Seconds(1f);
+        s.Hold("Lean Left");
+        s.Seconds(0.5f);
+        Assert.Equal(0f, s.Walker.leanAmt);
+        s.Hold("Lean Left", false);
+        s.Hold("Lean Right");
+        s.Seconds(0.5f);
+        Assert.Equal(s.Walker.leanDistance, s.Walker.leanAmt, 3);
+        Assert.InRange(s.Walker.leanPos, 0.7f, 0.76f);
+        Assert.True(s.Rig.leanObj.GetComponent<Engine.Physics.CapsuleCollider>().Enabled);
+    }
+
+    [Fact]
+    public void A_moving_platform_carries_a_player_standing_still_on_it_and_lets_go_when_stepped_off()
+    {
+        var s = new MovementScene(new Vector3(0f, 2.5f, 0f));
+        var deck = MovementScene.Box("Deck", new Vector3(0f, 1f, 0f), new Vector3(4f, 0.5f, 4f), "Metal");
+        deck.AddComponent<MovingPlatform>(p => { p.pointA = new Vector3(0f, 1f, 0f); p.pointB = new Vector3(20f, 1f, 0f); p.speed = 2f; p.waitTime = 0f; });
+        s.Seconds(0.5f);
+        Assert.True(s.Walker.playerParented);
+        float x0 = s.Position.X, deck0 = deck.Transform.Position.X;
+        s.Seconds(2f);
+        float carried = s.Position.X - x0, moved = deck.Transform.Position.X - deck0;
+        Assert.InRange(moved, 3.5f, 4.1f);
+        Assert.InRange(carried, moved - 0.3f, moved + 0.3f);
+
+        // Walking off the side: the player is let go at the edge.
+        s.Hold("Forward");
+        s.Seconds(2f);
+        Assert.False(s.Walker.playerParented);
+        Assert.Null(s.Rig.player.Transform.Parent);
+    }
+
+    [Fact]
+    public void Death_drops_to_the_prone_height_and_stops_drive_and_look()
+    {
+        var s = new MovementScene();
+        s.Seconds(1f);
+        s.Hold("Forward");
+        s.Player.ApplyDamage(150f);
+        s.Seconds(1f);
+        Assert.Equal(s.Walker.proneCamHeight, s.Walker.midPos);
+        Assert.Equal(s.Walker.crouchingCapsuleHeight / 1.15f, s.Walker.capsule.height, 3);
+        Assert.False(s.Rig.look.Enabled);
+        Assert.InRange(s.DistanceOver(1f), 0f, 0.05f);
+    }
+
+    [Fact]
+    public void Far_from_the_origin_the_world_shifts_so_the_player_stands_at_it()
+    {
+        var s = new MovementScene(new Vector3(800f, 1f, 0f), groundSize: 2000f);
+        var crate = MovementScene.Box("Crate", new Vector3(805f, 0.5f, 3f), Vector3.One);
+        s.Seconds(0.2f);
+        var recenter = s.Rig.player.GetComponent<WorldRecenter>();
+        Assert.True(recenter.worldRecenterTime > 0f);
+        Assert.InRange(s.Position.X, -0.2f, 0.2f);
+        Assert.Equal(5f, crate.Transform.Position.X - s.Position.X, 0.2f);
+        s.Seconds(0.5f);
+        Assert.True(s.Walker.grounded);
+    }
+}
