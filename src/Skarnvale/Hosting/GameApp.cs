@@ -26,6 +26,8 @@ public sealed class GameApp
     /// <summary>The frames run by the last <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
 
+    int interrupts;
+
     static GameApp()
     {
         // The shared game state as a player would read it off the HUD.
@@ -81,6 +83,13 @@ public sealed class GameApp
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Usage($"--record: cannot write {o.RecordFile}: {e.Message}"); }
         }
 
+        // Ctrl+C or a polite kill ends the run like the close button: profile flushed, replay finished.
+        // A second one is not caught. Caught from here on, as loading the first scene takes a moment.
+        interrupts = 0;
+        void Interrupt(PosixSignalContext c) => c.Cancel = Interlocked.Increment(ref interrupts) == 1;
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
+
         try { return Play(o, scene, replay, recorder); }
         finally { recorder?.Dispose(); }
     }
@@ -125,13 +134,6 @@ public sealed class GameApp
         {
             GameScenes.Install(host.Scenes);
             host.Scenes.LoadNow(sceneIndex);
-
-            // Ctrl+C or a polite kill ends the run like the close button: profile flushed, replay finished.
-            // A second one is not caught.
-            int interrupts = 0;
-            void Interrupt(PosixSignalContext c) { c.Cancel = Interlocked.Increment(ref interrupts) == 1; }
-            using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
-            using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
 
             var loop = new FrameLoop(host, backend)
             {

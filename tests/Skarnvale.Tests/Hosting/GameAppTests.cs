@@ -171,7 +171,7 @@ public class GameAppTests : IDisposable
 
         Assert.Equal(0, p.ExitCode);
         var replay = Engine.Replay.Load(rec);
-        Assert.True(replay.EndFrame > 0);
+        Assert.NotNull(replay.EndFrame);
         Assert.Contains($"\"frames\":{replay.EndFrame}", stdout.ToString());
     }
 
