@@ -85,6 +85,8 @@ public sealed class NavigationBench : IBenchGroup
                 ratio += len / Math.Max(1e-3f, Vector3.Distance(a, b));
             }
             complete = ok; cornersPer = (double)cornerSum / pairs.Count; stretch = ratio / pairs.Count;
+            // Warm up past the JIT's tiers: a game runs these paths many thousands of times.
+            for (int r = 0; r < 20; r++) foreach (var (a, b) in pairs) mesh.FindPath(a, b, corners);
             const int reps = 5;
             double t = Program.Median(5, () =>
             {

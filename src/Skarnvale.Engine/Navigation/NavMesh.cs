@@ -16,7 +16,7 @@ public enum NavPathStatus
 /// A baked walkable area (see <see cref="NavMeshBuilder"/> for how and why it is built) and the queries on it.
 /// Queries reuse scratch arrays held here, so they allocate nothing but are not thread-safe (the engine has one thread).
 /// </summary>
-public sealed class NavMesh
+public sealed partial class NavMesh
 {
     internal NavSettings settings;
     internal float ox, oy, oz, cs, ch;
@@ -66,6 +66,7 @@ public sealed class NavMesh
         var fill = (int[])islandRectStart.Clone();
         for (int r = 0; r < rectCount; r++) islandRects[fill[rectIsland[r]]++] = r;
         nodes = new Node[rectCount]; heap = new HeapItem[Math.Max(1, rectCount)];
+        PrepareRegionQueries();
     }
 
     // ---------------------------------------------------------------- cells
@@ -180,9 +181,12 @@ public sealed class NavMesh
             if (Vector3.DistanceSquared(a, b) > 1e-8f) corners.Add(b);
             return status;
         }
-        if (!Search(r0, r1, a, b)) return NavPathStatus.None;
-        Funnel(a, b, r1, corners);
-        Prune(corners);
+        lastMode = 0;
+        if (rectRegion[r0] != rectRegion[r1] && useRegions && Vector3.DistanceSquared(a, b) >= regionsBeyond * regionsBeyond && SearchRegions(r0, r1, a, b))
+        { Funnel(a, b, corners); lastMode = 1; }
+        else if (Search(r0, r1, a, b)) Funnel(a, b, r1, corners);
+        else return NavPathStatus.None;
+        if (prune) Prune(corners);
         return status;
     }
 
@@ -277,13 +281,16 @@ public sealed class NavMesh
     Node[] nodes;
     HeapItem[] heap;
     int heapCount, stamp;
-    readonly List<int> route = new();
-    Vector3[] funnelLeft = new Vector3[64], funnelRight = new Vector3[64];
+    // The portals of the found way, in travel order (copies: long ways are read from contiguous stored paths).
+    internal Portal[] way = new Portal[256];
+    internal int wayCount;
+    readonly List<int> cornerAt = new(); // funnel index of each corner: 0 the start, i the portal way[i - 1], past the end the goal
     // Long queries weight the heuristic slightly past admissible: about half the rectangles visited, for paths about
     // 1% longer (measured on the benchmark level). Short ones stay exact, where a detour would show.
     internal float heuristicWeight = 1.25f;
     internal float exactBelow = 20f;
-    internal int lastExpanded, lastRoute, lastRelaxed;
+    internal bool prune = true;
+    internal int lastExpanded, lastRoute, lastRelaxed, lastMode;
 
     /// <summary>
     /// A* over rectangles. A rectangle's position is the point where the search entered it: where the line from the
@@ -382,77 +389,165 @@ public sealed class NavMesh
     /// <summary>String-pulling through the portals of the found route (the "simple stupid funnel").</summary>
     void Funnel(Vector3 a, Vector3 b, int goal, List<Vector3> corners)
     {
-        route.Clear();
-        for (int r = goal; nodes[r].Portal >= 0; r = nodes[r].Parent) route.Add(nodes[r].Portal);
-        lastRoute = route.Count;
-        int n = route.Count + 2;
-        if (funnelLeft.Length < n) { funnelLeft = new Vector3[n * 2]; funnelRight = new Vector3[n * 2]; }
-        var L = funnelLeft; var R = funnelRight;
-        L[0] = R[0] = a;
-        for (int i = 0; i < route.Count; i++)
-        {
-            int p = route[route.Count - 1 - i];
-            L[i + 1] = portals[p].Left; R[i + 1] = portals[p].Right;
-        }
-        L[n - 1] = R[n - 1] = b;
+        wayCount = 0;
+        for (int r = goal; nodes[r].Portal >= 0; r = nodes[r].Parent) AddWay(portals[nodes[r].Portal]);
+        Array.Reverse(way, 0, wayCount);
+        Funnel(a, b, corners);
+    }
 
-        corners.Add(a);
-        Vector3 apex = a, left = L[0], right = R[0];
-        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
+    internal void AddWay(in Portal p)
+    {
+        if (wayCount == way.Length) Array.Resize(ref way, way.Length * 2);
+        way[wayCount++] = p;
+    }
+
+    /// <summary>String-pulling through <see cref="way"/>, the portals crossed from a to b in order: the funnel from
+    /// the last corner narrows portal by portal, and where one side crosses the other that side's end is a corner.</summary>
+    void Funnel(Vector3 a, Vector3 b, List<Vector3> corners)
+    {
+        lastRoute = wayCount;
+        int n = wayCount + 2; // funnel points: 0 is a, n - 1 is b, i between is portal way[i - 1]
+        var W = way;
+        cornerAt.Clear();
+        corners.Add(a); cornerAt.Add(0);
+        float ax = a.X, az = a.Z, lx = ax, lz = az, rx = ax, rz = az;
+        int apex = 0, left = 0, right = 0;
         for (int i = 1; i < n; i++)
         {
-            Vector3 pl = L[i], pr = R[i];
+            float plx, plz, prx, prz;
+            if (i == n - 1) { plx = prx = b.X; plz = prz = b.Z; }
+            else { ref readonly var w = ref W[i - 1]; plx = w.LX; plz = w.LZ; prx = w.RX; prz = w.RZ; }
             // Tighten the right side.
-            if (Cross(apex, right, pr) >= 0f)
+            if ((rx - ax) * (prz - az) - (rz - az) * (prx - ax) >= 0f)
             {
-                if (Same(apex, right) || Cross(apex, left, pr) < 0f) { right = pr; rightIndex = i; }
+                if ((MathF.Abs(ax - rx) < 1e-6f && MathF.Abs(az - rz) < 1e-6f) || (lx - ax) * (prz - az) - (lz - az) * (prx - ax) < 0f)
+                { rx = prx; rz = prz; right = i; }
                 else
                 {
-                    AddCorner(corners, left);
-                    apex = left; apexIndex = leftIndex;
-                    left = right = apex; leftIndex = rightIndex = apexIndex;
-                    i = apexIndex;
+                    Corner(corners, left, true, n, a, b);
+                    ax = rx = lx; az = rz = lz; apex = right = left;
+                    i = apex;
                     continue;
                 }
             }
             // Tighten the left side.
-            if (Cross(apex, left, pl) <= 0f)
+            if ((lx - ax) * (plz - az) - (lz - az) * (plx - ax) <= 0f)
             {
-                if (Same(apex, left) || Cross(apex, right, pl) > 0f) { left = pl; leftIndex = i; }
+                if ((MathF.Abs(ax - lx) < 1e-6f && MathF.Abs(az - lz) < 1e-6f) || (rx - ax) * (plz - az) - (rz - az) * (plx - ax) > 0f)
+                { lx = plx; lz = plz; left = i; }
                 else
                 {
-                    AddCorner(corners, right);
-                    apex = right; apexIndex = rightIndex;
-                    left = right = apex; leftIndex = rightIndex = apexIndex;
-                    i = apexIndex;
+                    Corner(corners, right, false, n, a, b);
+                    ax = lx = rx; az = lz = rz; apex = left = right;
+                    i = apex;
                     continue;
                 }
             }
         }
-        AddCorner(corners, b);
+        if (AddCorner(corners, b)) cornerAt.Add(n - 1);
+        else cornerAt[^1] = n - 1;
+    }
+
+    void Corner(List<Vector3> corners, int at, bool leftSide, int n, Vector3 a, Vector3 b)
+    {
+        var p = at == 0 ? a : at == n - 1 ? b : leftSide ? way[at - 1].Left : way[at - 1].Right;
+        if (AddCorner(corners, p)) cornerAt.Add(at);
     }
 
     /// <summary>
     /// Drops every corner the path can cut straight past: the funnel is exact only inside the rectangles the search
-    /// chose, and a slightly different choice (a tie, or the weighted heuristic) leaves a needless bend.
+    /// chose, and a slightly different choice (a tie, or the weighted heuristic) leaves a needless bend. The check
+    /// walks rectangle to rectangle through portals (see <see cref="Visible"/>), so it is cheap enough to try every
+    /// corner against a straight line of up to <see cref="PruneReach"/> metres, over the first <see cref="PruneAhead"/> metres.
     /// </summary>
+    internal float PruneReach = 30f;
+    // Beyond this far along the path corners are left as the funnel made them: an agent walking the path
+    // straightens the rest as it gets there (and long paths are often replaced before then).
+    internal float PruneAhead = 30f;
+
     void Prune(List<Vector3> corners)
     {
         int n = corners.Count;
-        if (n <= 2) return;
+        if (n <= 2 || wayCount == 0) return;
         int kept = 0;
+        float along = 0f;
         for (int i = 1; i < n - 1; i++)
         {
-            if (!Raycast(corners[kept], corners[i + 1], out _)) continue;
-            corners[++kept] = corners[i];
+            var a = corners[kept]; var b = corners[i + 1];
+            along += Vector3.Distance(corners[i - 1], corners[i]);
+            if (along <= PruneAhead && (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z) <= PruneReach * PruneReach)
+            {
+                CornerRects(cornerAt[kept], out int ra, out _);
+                CornerRects(cornerAt[i + 1], out int rb, out int rbAlt);
+                if (Visible(a.X, a.Z, ra, b.X, b.Z, rb, rbAlt)) continue;
+            }
+            kept++;
+            corners[kept] = corners[i]; cornerAt[kept] = cornerAt[i];
         }
-        corners[++kept] = corners[n - 1];
+        kept++;
+        corners[kept] = corners[n - 1]; cornerAt[kept] = cornerAt[n - 1];
         corners.RemoveRange(kept + 1, n - kept - 1);
+        cornerAt.RemoveRange(kept + 1, cornerAt.Count - kept - 1);
     }
 
-    static void AddCorner(List<Vector3> corners, Vector3 p)
+    /// <summary>The rectangles a funnel corner lies in: past its portal and before it (the same for the ends).</summary>
+    void CornerRects(int at, out int r, out int alt)
     {
-        if (corners.Count == 0 || Vector3.DistanceSquared(corners[^1], p) > 1e-8f) corners.Add(p);
+        if (at == 0) { r = alt = way[0].From; return; }
+        if (at > wayCount) { r = alt = way[wayCount - 1].To; return; }
+        r = way[at - 1].To; alt = way[at - 1].From;
+    }
+
+    /// <summary>
+    /// Whether the straight ground line from (ax, az) in rectangle <paramref name="r"/> reaches (bx, bz) in rectangle
+    /// <paramref name="rb"/> (or <paramref name="rbAlt"/>), going from rectangle to rectangle through portals.
+    /// Portals stop half a cell short of walls, so this errs on the side of clearance.
+    /// </summary>
+    internal bool Visible(float ax, float az, int r, float bx, float bz, int rb, int rbAlt)
+    {
+        const float eps = 1e-4f;
+        float dx = bx - ax, dz = bz - az;
+        for (int guard = 0; guard < 100000; guard++)
+        {
+            float x0 = ox + rx0[r] * cs, x1 = ox + (rx1[r] + 1) * cs, z0 = oz + rz0[r] * cs, z1 = oz + (rz1[r] + 1) * cs;
+            float tx = dx > 0 ? (x1 - ax) / dx : dx < 0 ? (x0 - ax) / dx : float.MaxValue;
+            float tz = dz > 0 ? (z1 - az) / dz : dz < 0 ? (z0 - az) / dz : float.MaxValue;
+            if (tx >= 1f - eps && tz >= 1f - eps) return r == rb || r == rbAlt; // the line ends in this rectangle
+            int next = -1;
+            if (tx <= tz + eps) next = Through(r, dx > 0 ? x1 : x0, true, az + dz * tx, eps);
+            if (next < 0 && tz <= tx + eps) next = Through(r, dz > 0 ? z1 : z0, false, ax + dx * tz, eps);
+            if (next < 0) return false;
+            r = next;
+        }
+        return false;
+    }
+
+    /// <summary>The rectangle past the portal of <paramref name="r"/> on the given side that spans <paramref name="along"/>, or -1.</summary>
+    int Through(int r, float side, bool xSide, float along, float eps)
+    {
+        var P = portals;
+        for (int q = portalStart[r], qe = portalStart[r + 1]; q < qe; q++)
+        {
+            ref readonly var p = ref P[q];
+            if (xSide)
+            {
+                if (MathF.Abs(p.LX - side) > eps || MathF.Abs(p.RX - side) > eps) continue;
+                if (along >= MathF.Min(p.LZ, p.RZ) - eps && along <= MathF.Max(p.LZ, p.RZ) + eps) return p.To;
+            }
+            else
+            {
+                if (MathF.Abs(p.LZ - side) > eps || MathF.Abs(p.RZ - side) > eps) continue;
+                if (along >= MathF.Min(p.LX, p.RX) - eps && along <= MathF.Max(p.LX, p.RX) + eps) return p.To;
+            }
+        }
+        return -1;
+    }
+
+    static bool AddCorner(List<Vector3> corners, Vector3 p)
+    {
+        if (corners.Count != 0 && Vector3.DistanceSquared(corners[^1], p) <= 1e-8f) return false;
+        corners.Add(p);
+        return true;
     }
 
     /// <summary>2D cross product of (b - o) and (c - o) on the ground plane; positive when c is left of o→b.</summary>
@@ -482,9 +577,9 @@ public sealed class NavMesh
 /// <summary>A way out of a rectangle: the neighbour and the crossing segment, ends as left and right going out.</summary>
 internal struct Portal
 {
-    public int To;
+    public int From, To;
     public float LX, LY, LZ, RX, RY, RZ;
     public readonly Vector3 Left => new(LX, LY, LZ);
     public readonly Vector3 Right => new(RX, RY, RZ);
-    public Portal(int to, Vector3 l, Vector3 r) { To = to; LX = l.X; LY = l.Y; LZ = l.Z; RX = r.X; RY = r.Y; RZ = r.Z; }
+    public Portal(int from, int to, Vector3 l, Vector3 r) { From = from; To = to; LX = l.X; LY = l.Y; LZ = l.Z; RX = r.X; RY = r.Y; RZ = r.Z; }
 }

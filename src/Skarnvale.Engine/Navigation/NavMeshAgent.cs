@@ -132,6 +132,7 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     const float RecheckInterval = 0.25f;
+    const float SkipReach = 20f;
 
     protected internal override void OnUpdate()
     {
@@ -147,7 +148,13 @@ public sealed class NavMeshAgent : Behaviour
         {
             // Corners passed (or reached this frame) are done with; the last one only counts once arrived.
             float reach = MathF.Max(0.05f, vel.Length() * dt);
+            int was = corner;
             while (corner < corners.Count - 1 && Flat(corners[corner] - pos).Length() <= reach) corner++;
+            // On reaching a corner, cut past the next one if the floor runs straight to the one after it: the
+            // far part of a long path comes less straightened than the near part.
+            if (corner != was)
+                while (corner < corners.Count - 1 && Flat(corners[corner + 1] - pos).Length() <= SkipReach && !mesh.Raycast(pos, corners[corner + 1], out _))
+                    corner++;
             float left = Flat(corners[corner] - pos).Length() + tail[corner];
             if (left <= stoppingDistance + ArriveSlack)
             {

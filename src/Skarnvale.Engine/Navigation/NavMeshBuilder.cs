@@ -23,8 +23,10 @@ internal static class NavMeshBuilder
 {
     internal static readonly int[] Dx = { -1, 0, 1, 0 };
     internal static readonly int[] Dz = { 0, 1, 0, -1 };
-    // Rectangles are capped so that A*'s cost estimate through one (entry point to entry point) stays honest.
-    const int MaxRectCells = 48;
+    // Rectangles never cross a tile border (tiles group rectangles into regions for the long-range search), which
+    // also caps their size and so keeps A*'s cost estimate through one (entry point to entry point) honest.
+    internal const int Tile = 32;
+    const int MaxRectCells = Tile;
 
     sealed class Heightfield
     {
@@ -138,6 +140,7 @@ internal static class NavMeshBuilder
         LabelIslands(mesh);
         BuildRects(mesh);
         BuildPortals(mesh);
+        NavRegions.Build(mesh);
         mesh.PrepareQueries();
         mesh.BakeSeconds = clock.Elapsed.TotalSeconds;
         return mesh;
@@ -505,11 +508,12 @@ internal static class NavMeshBuilder
                     if (rectOf[s] >= 0) continue;
                     int id = x0s.Count;
                     // Try a run along x widened along z, and a run along z widened along x; keep the larger.
-                    var (lenX, rowsX) = Grow(s, 2, 1, links, rectOf, rowA, rowB, -1);
-                    var (lenZ, rowsZ) = Grow(s, 1, 2, links, rectOf, rowA, rowB, -1);
+                    int roomX = Tile - x % Tile, roomZ = Tile - z % Tile;
+                    var (lenX, rowsX) = Grow(s, 2, 1, roomX, roomZ, links, rectOf, rowA, rowB, -1);
+                    var (lenZ, rowsZ) = Grow(s, 1, 2, roomZ, roomX, links, rectOf, rowA, rowB, -1);
                     int sx, sz;
-                    if (lenX * rowsX >= lenZ * rowsZ) { Grow(s, 2, 1, links, rectOf, rowA, rowB, id); sx = lenX; sz = rowsX; }
-                    else { Grow(s, 1, 2, links, rectOf, rowA, rowB, id); sx = rowsZ; sz = lenZ; }
+                    if (lenX * rowsX >= lenZ * rowsZ) { Grow(s, 2, 1, roomX, roomZ, links, rectOf, rowA, rowB, id); sx = lenX; sz = rowsX; }
+                    else { Grow(s, 1, 2, roomZ, roomX, links, rectOf, rowA, rowB, id); sx = rowsZ; sz = lenZ; }
                     x0s.Add(x); z0s.Add(z); x1s.Add(x + sx - 1); z1s.Add(z + sz - 1);
                 }
             }
@@ -539,10 +543,10 @@ internal static class NavMeshBuilder
     /// <summary>Grows a rectangle from its lowest corner <paramref name="seed"/>: a run along <paramref name="d1"/>,
     /// then whole runs stacked along <paramref name="d2"/> while every cell links to the one beside and behind it.
     /// With <paramref name="id"/> ≥ 0 the cells are claimed for that rectangle.</summary>
-    static (int len, int rows) Grow(int seed, int d1, int d2, int[] links, int[] rectOf, int[] rowA, int[] rowB, int id)
+    static (int len, int rows) Grow(int seed, int d1, int d2, int max1, int max2, int[] links, int[] rectOf, int[] rowA, int[] rowB, int id)
     {
         int len = 1; rowA[0] = seed;
-        while (len < MaxRectCells)
+        while (len < max1)
         {
             int nb = links[rowA[len - 1] * 4 + d1];
             if (nb < 0 || rectOf[nb] >= 0) break;
@@ -550,7 +554,7 @@ internal static class NavMeshBuilder
         }
         if (id >= 0) for (int i = 0; i < len; i++) rectOf[rowA[i]] = id;
         int rows = 1;
-        while (rows < MaxRectCells)
+        while (rows < max2)
         {
             bool ok = true;
             for (int i = 0; i < len; i++)
@@ -657,7 +661,7 @@ internal static class NavMeshBuilder
                             p1.Y = m.HeightAt(lastSpan, p1.X, p1.Z);
                             // Left of the way out has a positive 2D cross product with the outward direction.
                             float cross = Dx[dir] * (p1.Z - p0.Z) - Dz[dir] * (p1.X - p0.X);
-                            ports.Add(cross >= 0 ? new Portal(runTo, p1, p0) : new Portal(runTo, p0, p1));
+                            ports.Add(cross >= 0 ? new Portal(r, runTo, p1, p0) : new Portal(r, runTo, p0, p1));
                         }
                         runTo = nr; runStart = i; runStartSpan = s;
                     }

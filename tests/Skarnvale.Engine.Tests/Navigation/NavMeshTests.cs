@@ -238,3 +238,56 @@ public class NavMeshQueryTests
         Assert.Throws<ArgumentException>(() => input.AddTriangles(new Vector3[3], new[] { 0, 1 }));
     }
 }
+
+public class NavMeshLongPathTests
+{
+    /// <summary>An 80 m square crossed by eight walls, each with one 3 m gap at a different place, and a scatter of crates.</summary>
+    static NavMesh Maze()
+    {
+        var input = Ground(40);
+        var rng = new Random(3);
+        for (int i = 0; i < 8; i++)
+        {
+            float z = -28 + 8 * i, gap = -30 + (float)rng.NextDouble() * 60;
+            Wall(input, new(-41, z), new(gap - 1.5f, z));
+            Wall(input, new(gap + 1.5f, z), new(41, z));
+        }
+        for (int i = 0; i < 60; i++)
+        {
+            var c = new Vector3(-36 + (float)rng.NextDouble() * 72, 0.5f, -36 + (float)rng.NextDouble() * 72);
+            input.AddBox(c, new Vector3(0.5f, 0.5f, 0.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * 3));
+        }
+        return NavWorld.Build(input);
+    }
+
+    [Fact]
+    public void Long_paths_through_the_region_layer_stay_on_the_floor_and_match_the_exact_search()
+    {
+        var mesh = Maze();
+        var fast = new List<Vector3>(); var exact = new List<Vector3>();
+        var rng = new Random(11);
+        int checkedPaths = 0;
+        for (int k = 0; k < 40; k++)
+        {
+            var a = new Vector3(-36 + (float)rng.NextDouble() * 72, 0, -38 + (float)rng.NextDouble() * 6);
+            var b = new Vector3(-36 + (float)rng.NextDouble() * 72, 0, 32 + (float)rng.NextDouble() * 6);
+            if (!mesh.SamplePosition(a, 1f, out a) || !mesh.SamplePosition(b, 1f, out b) || !mesh.Connected(a, b)) continue;
+
+            Assert.Equal(NavPathStatus.Complete, mesh.FindPath(a, b, fast));
+            mesh.useRegions = false; mesh.heuristicWeight = 1f; mesh.PruneAhead = float.MaxValue;
+            Assert.Equal(NavPathStatus.Complete, mesh.FindPath(a, b, exact));
+            mesh.useRegions = true; mesh.heuristicWeight = 1.25f; mesh.PruneAhead = 30f;
+
+            // Every point of every leg lies on walkable floor (within a few centimetres, for legs along cell edges).
+            for (int i = 1; i < fast.Count; i++)
+                for (float t = 0; t <= 1f; t += 0.05f / Vector3.Distance(fast[i - 1], fast[i]))
+                {
+                    var p = Vector3.Lerp(fast[i - 1], fast[i], t);
+                    Assert.True(mesh.SamplePosition(p, 0.05f, out _), $"path {k}: leg {i} leaves the floor at {p}");
+                }
+            Assert.InRange(Length(fast), Length(exact) * 0.97f, Length(exact) * 1.06f);
+            checkedPaths++;
+        }
+        Assert.True(checkedPaths >= 20);
+    }
+}

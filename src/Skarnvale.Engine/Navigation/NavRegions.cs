@@ -1,0 +1,426 @@
+using System.Numerics;
+
+namespace Skarnvale.Engine.Navigation;
+
+/// <summary>
+/// The long-range layer. Rectangles are grouped by tile (<see cref="NavMeshBuilder.Tile"/> cells square) into
+/// regions: the connected pieces of walkable floor inside one tile. Two regions that touch share a gate, one
+/// representative portal. At bake time every gate learns the best way (a tree over the region's rectangles) and the
+/// cost to every other gate of the same region. A long query then searches the small graph of gates instead of
+/// the rectangles, and only the two end regions are searched at rectangle level; the rectangles in between are read
+/// off the stored trees, and the funnel straightens the result.
+/// </summary>
+internal static class NavRegions
+{
+    public static void Build(NavMesh m)
+    {
+        int rc = m.rectCount;
+        var P = m.portals; var PS = m.portalStart;
+        int pc = P.Length;
+
+        // Each portal's owner, and the same crossing seen from the other side.
+        var from = new int[pc];
+        for (int r = 0; r < rc; r++) for (int p = PS[r]; p < PS[r + 1]; p++) from[p] = r;
+        var reverse = new int[pc];
+        for (int p = 0; p < pc; p++)
+        {
+            int v = P[p].To, best = -1; float bestD = float.MaxValue;
+            for (int q = PS[v]; q < PS[v + 1]; q++)
+            {
+                if (P[q].To != from[p]) continue;
+                float d = MathF.Abs(P[q].LX - P[p].RX) + MathF.Abs(P[q].LZ - P[p].RZ) + MathF.Abs(P[q].RX - P[p].LX) + MathF.Abs(P[q].RZ - P[p].LZ);
+                if (d < bestD) { bestD = d; best = q; }
+            }
+            reverse[p] = best;
+        }
+        m.portalFrom = from; m.portalReverse = reverse;
+
+        // Regions: connected rectangles within one tile.
+        int T = NavMeshBuilder.Tile;
+        int tilesW = (m.w + T - 1) / T;
+        var tile = new int[rc];
+        for (int r = 0; r < rc; r++) tile[r] = (m.rz0[r] / T) * tilesW + m.rx0[r] / T;
+        var region = new int[rc];
+        Array.Fill(region, -1);
+        var stack = new Stack<int>();
+        int regions = 0;
+        for (int r = 0; r < rc; r++)
+        {
+            if (region[r] >= 0) continue;
+            region[r] = regions; stack.Push(r);
+            while (stack.Count > 0)
+            {
+                int c = stack.Pop();
+                for (int p = PS[c]; p < PS[c + 1]; p++)
+                {
+                    int n = P[p].To;
+                    if (region[n] < 0 && tile[n] == tile[c]) { region[n] = regions; stack.Push(n); }
+                }
+            }
+            regions++;
+        }
+        m.rectRegion = region; m.regionCount = regions;
+        var rStart = new int[regions + 1];
+        for (int r = 0; r < rc; r++) rStart[region[r] + 1]++;
+        for (int i = 0; i < regions; i++) rStart[i + 1] += rStart[i];
+        var rList = new int[rc]; var slot = new int[rc];
+        var fill = (int[])rStart.Clone();
+        for (int r = 0; r < rc; r++) { slot[r] = fill[region[r]] - rStart[region[r]]; rList[fill[region[r]]++] = r; }
+        m.regionRectStart = rStart; m.regionRects = rList; m.rectSlot = slot;
+
+        // Gates: per pair of touching regions, the widest portal between them, oriented from the lower region.
+        var gateOf = new Dictionary<long, int>();
+        var gPortal = new List<int>(); var gA = new List<int>(); var gB = new List<int>();
+        for (int p = 0; p < pc; p++)
+        {
+            int ra = region[from[p]], rb = region[P[p].To];
+            if (ra >= rb) continue;
+            long key = ((long)ra << 32) | (uint)rb;
+            if (!gateOf.TryGetValue(key, out int g)) { g = gPortal.Count; gateOf[key] = g; gPortal.Add(p); gA.Add(ra); gB.Add(rb); }
+            else if (Width(P[p]) > Width(P[gPortal[g]])) gPortal[g] = p;
+        }
+        int gc = gPortal.Count;
+        m.gateCount = gc; m.gatePortal = gPortal.ToArray(); m.gateRegionA = gA.ToArray(); m.gateRegionB = gB.ToArray();
+        m.gateX = new float[gc]; m.gateZ = new float[gc];
+        for (int g = 0; g < gc; g++)
+        {
+            var q = P[m.gatePortal[g]];
+            m.gateX[g] = (q.LX + q.RX) * 0.5f; m.gateZ[g] = (q.LZ + q.RZ) * 0.5f;
+        }
+
+        // Gate sides ("nodes"): node 2g stands in region A of gate g, node 2g+1 in region B. Listed per region.
+        var nStart = new int[regions + 1];
+        for (int g = 0; g < gc; g++) { nStart[gA[g] + 1]++; nStart[gB[g] + 1]++; }
+        for (int i = 0; i < regions; i++) nStart[i + 1] += nStart[i];
+        var nList = new int[gc * 2];
+        fill = (int[])nStart.Clone();
+        for (int g = 0; g < gc; g++) { nList[fill[gA[g]]++] = 2 * g; nList[fill[gB[g]]++] = 2 * g + 1; }
+        m.regionNodeStart = nStart; m.regionNodes = nList;
+
+        // A tree per node over its region, and from it the costs to the region's other nodes.
+        int nodes = gc * 2;
+        var treeOffset = new int[nodes];
+        int treeSize = 0;
+        for (int n = 0; n < nodes; n++)
+        {
+            int R = m.NodeRegion(n);
+            treeOffset[n] = treeSize;
+            treeSize += rStart[R + 1] - rStart[R];
+        }
+        var treeParent = new int[treeSize];
+        var eStart = new int[nodes + 1];
+        var eTo = new List<int>(); var eCost = new List<float>();
+        var pathStart = new List<int>(); var paths = new List<Portal>(); var walk = new List<int>();
+        var dist = new float[64]; var ex = new float[64]; var ez = new float[64]; var done = new bool[64];
+        var pq = new PriorityQueue<int, float>();
+        for (int n = 0; n < nodes; n++)
+        {
+            eStart[n] = eTo.Count;
+            int R = m.NodeRegion(n);
+            int r0 = rStart[R], count = rStart[R + 1] - r0;
+            if (dist.Length < count) { dist = new float[count * 2]; ex = new float[count * 2]; ez = new float[count * 2]; done = new bool[count * 2]; }
+            Array.Fill(dist, float.MaxValue, 0, count); Array.Fill(done, false, 0, count);
+            int off = treeOffset[n];
+            Array.Fill(treeParent, -1, off, count);
+            int root = m.NodeRect(n);
+            int g = n >> 1;
+            dist[slot[root]] = 0; ex[slot[root]] = m.gateX[g]; ez[slot[root]] = m.gateZ[g];
+            pq.Clear(); pq.Enqueue(root, 0);
+            while (pq.TryDequeue(out int c, out _))
+            {
+                int cs = slot[c];
+                if (done[cs]) continue;
+                done[cs] = true;
+                for (int p = PS[c]; p < PS[c + 1]; p++)
+                {
+                    int t = P[p].To;
+                    if (region[t] != R) continue;
+                    int ts = slot[t];
+                    if (done[ts]) continue;
+                    float mx = (P[p].LX + P[p].RX) * 0.5f, mz = (P[p].LZ + P[p].RZ) * 0.5f;
+                    float d = dist[cs] + MathF.Sqrt((mx - ex[cs]) * (mx - ex[cs]) + (mz - ez[cs]) * (mz - ez[cs]));
+                    if (d >= dist[ts]) continue;
+                    dist[ts] = d; ex[ts] = mx; ez[ts] = mz; treeParent[off + ts] = p;
+                    pq.Enqueue(t, d);
+                }
+            }
+            for (int i = nStart[R]; i < nStart[R + 1]; i++)
+            {
+                int o = nList[i];
+                if (o == n) continue;
+                int os = slot[m.NodeRect(o)];
+                if (dist[os] == float.MaxValue) continue;
+                int og = o >> 1;
+                // The way itself, stored in travel order so that a query copies it without chasing the tree.
+                pathStart.Add(paths.Count);
+                walk.Clear();
+                for (int x = m.NodeRect(o); x != root;) { int p = treeParent[off + slot[x]]; walk.Add(p); x = from[p]; }
+                for (int k = walk.Count - 1; k >= 0; k--) paths.Add(P[walk[k]]);
+                eTo.Add(o);
+                eCost.Add(dist[os] + MathF.Sqrt((m.gateX[og] - ex[os]) * (m.gateX[og] - ex[os]) + (m.gateZ[og] - ez[os]) * (m.gateZ[og] - ez[os])));
+            }
+        }
+        eStart[nodes] = eTo.Count;
+        pathStart.Add(paths.Count);
+        m.edgePathStart = pathStart.ToArray(); m.edgePath = paths.ToArray();
+        m.nodeTree = treeOffset; m.treeParent = treeParent;
+        m.nodeEdgeStart = eStart; m.edgeTo = eTo.ToArray(); m.edgeCost = eCost.ToArray();
+    }
+
+    static float Width(in Portal p) => MathF.Abs(p.LX - p.RX) + MathF.Abs(p.LZ - p.RZ);
+}
+
+public sealed partial class NavMesh
+{
+    internal int[] portalFrom, portalReverse;
+    internal int[] rectRegion, rectSlot;
+    internal int regionCount;
+    internal int[] regionRectStart, regionRects, regionNodeStart, regionNodes;
+    internal int gateCount;
+    internal int[] gatePortal, gateRegionA, gateRegionB;
+    internal float[] gateX, gateZ;
+    internal int[] nodeTree, treeParent, nodeEdgeStart, edgeTo;
+    internal float[] edgeCost;
+    internal int[] edgePathStart;
+    internal Portal[] edgePath;
+    // Long queries go by regions; under this straight distance (metres) the exact rectangle search is cheap enough.
+    internal bool useRegions = true;
+    internal float regionsBeyond = 0f;
+    // Weighted past admissible like the long rectangle search: a third of the gates visited for paths under 1% longer.
+    internal float gateWeight = 1.5f;
+
+    /// <summary>The region a gate side stands in.</summary>
+    internal int NodeRegion(int n) => (n & 1) == 0 ? gateRegionA[n >> 1] : gateRegionB[n >> 1];
+
+    /// <summary>The rectangle beside the gate on the node's side.</summary>
+    internal int NodeRect(int n)
+    {
+        int p = gatePortal[n >> 1];
+        return (n & 1) == 0 ? portalFrom[p] : portals[p].To;
+    }
+
+    struct GateNode
+    {
+        public float G;
+        public int Parent, State, Via, Edge;
+    }
+
+    GateNode[] gateNodes;
+    HeapItem[] gateHeap;
+    int gateHeapCount, gateStamp;
+    readonly List<int> gateWay = new();
+    readonly List<int> scratchWay = new();
+
+    void PrepareRegionQueries()
+    {
+        if (rectRegion == null)
+        {
+            rectRegion = new int[rectCount]; rectSlot = new int[rectCount];
+            portalFrom = portalReverse = gatePortal = gateRegionA = gateRegionB = nodeTree = treeParent = edgeTo = Array.Empty<int>();
+            regionRectStart = regionNodeStart = nodeEdgeStart = new int[1];
+            regionRects = regionNodes = Array.Empty<int>();
+            gateX = gateZ = edgeCost = Array.Empty<float>();
+            edgePathStart = new int[1]; edgePath = Array.Empty<Portal>();
+        }
+        gateNodes = new GateNode[gateCount + 1];
+        gateHeap = new HeapItem[64];
+    }
+
+    /// <summary>
+    /// Dijkstra over one region's rectangles from point <paramref name="p"/> in rectangle <paramref name="root"/>, into
+    /// the rectangle search state (entry points at portal midpoints, as the stored trees use). Both end regions of a
+    /// query are searched under one stamp: they are different regions, so their rectangles never mix.
+    /// </summary>
+    void RegionDijkstra(int root, Vector3 p, int reached, int done)
+    {
+        int R = rectRegion[root];
+        var N = nodes;
+        heapCount = 0;
+        ref var s0 = ref N[root];
+        s0.State = reached; s0.G = 0; s0.X = p.X; s0.Z = p.Z; s0.Parent = -1; s0.Portal = -1;
+        Push(root, 0f);
+        var P = portals; var PS = portalStart;
+        while (heapCount > 0)
+        {
+            int r = Pop();
+            ref var nr = ref N[r];
+            if (nr.State == done) continue;
+            nr.State = done;
+            for (int q = PS[r]; q < PS[r + 1]; q++)
+            {
+                ref readonly var portal = ref P[q];
+                int t = portal.To;
+                if (rectRegion[t] != R) continue;
+                ref var nt = ref N[t];
+                if (nt.State == done) continue;
+                float mx = (portal.LX + portal.RX) * 0.5f, mz = (portal.LZ + portal.RZ) * 0.5f;
+                float d = nr.G + MathF.Sqrt((mx - nr.X) * (mx - nr.X) + (mz - nr.Z) * (mz - nr.Z));
+                if (nt.State == reached && d >= nt.G) continue;
+                nt.State = reached; nt.G = d; nt.X = mx; nt.Z = mz; nt.Parent = r; nt.Portal = q;
+                Push(t, d);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The long-range search: the two end regions at rectangle level, the gates between them by A*, then the way
+    /// read off the stored ways into <see cref="way"/> (portals in travel order). False if the gates do not join.
+    /// </summary>
+    bool SearchRegions(int ra, int rb, Vector3 a, Vector3 b)
+    {
+        var N = nodes;
+        if (stamp >= int.MaxValue / 2 - 2) { for (int i = 0; i < N.Length; i++) N[i].State = 0; stamp = 0; }
+        stamp++;
+        int reached = stamp * 2, done = reached + 1;
+        RegionDijkstra(ra, a, reached, done);
+        RegionDijkstra(rb, b, reached, done);
+        int Ra = rectRegion[ra], Rb = rectRegion[rb];
+
+        // A* over gates. Crossing a gate is free, so a gate is one node whichever side the search stands on; each
+        // step records the region it went through, and the way is rebuilt side by side from that.
+        var GN = gateNodes;
+        if (gateStamp >= int.MaxValue / 2 - 2) { for (int i = 0; i < GN.Length; i++) GN[i].State = 0; gateStamp = 0; }
+        gateStamp++;
+        int gReached = gateStamp * 2, gDone = gReached + 1;
+        int goal = gateCount;
+        gateHeapCount = 0; lastExpanded = 0;
+        float bx = b.X, bz = b.Z, hw = gateWeight;
+        for (int i = regionNodeStart[Ra]; i < regionNodeStart[Ra + 1]; i++)
+        {
+            int n = regionNodes[i];
+            int x = NodeRect(n);
+            if (N[x].State != done) continue;
+            int g = n >> 1;
+            float c = N[x].G + Dist(N[x].X, N[x].Z, gateX[g], gateZ[g]);
+            ref var gn = ref GN[g];
+            if (gn.State == gReached && c >= gn.G) continue;
+            gn.State = gReached; gn.G = c; gn.Parent = -1; gn.Via = Ra; gn.Edge = -1;
+            GatePush(g, c + hw * Dist(gateX[g], gateZ[g], bx, bz));
+        }
+        while (gateHeapCount > 0)
+        {
+            int g = GatePop();
+            ref var gn = ref GN[g];
+            if (gn.State == gDone) continue;
+            gn.State = gDone;
+            lastExpanded++;
+            if (g == goal) break;
+            float gv = gn.G;
+            for (int side = 0; side < 2; side++)
+            {
+                int n = 2 * g + side;
+                int R = NodeRegion(n);
+                for (int e = nodeEdgeStart[n]; e < nodeEdgeStart[n + 1]; e++)
+                {
+                    int o = edgeTo[e] >> 1;
+                    ref var t = ref GN[o];
+                    if (t.State == gDone) continue;
+                    float ng = gv + edgeCost[e];
+                    if (t.State == gReached && ng >= t.G) continue;
+                    t.State = gReached; t.G = ng; t.Parent = g; t.Via = R; t.Edge = e;
+                    GatePush(o, ng + hw * Dist(gateX[o], gateZ[o], bx, bz));
+                }
+                if (R == Rb)
+                {
+                    int x = NodeRect(n);
+                    if (N[x].State != done) continue;
+                    float c = gv + N[x].G + Dist(N[x].X, N[x].Z, gateX[g], gateZ[g]);
+                    ref var gg = ref GN[goal];
+                    if (gg.State == gReached && c >= gg.G) continue;
+                    gg.State = gReached; gg.G = c; gg.Parent = g; gg.Via = Rb; gg.Edge = -1;
+                    GatePush(goal, c);
+                }
+            }
+        }
+        if (GN[goal].State != gDone) return false;
+
+        gateWay.Clear();
+        for (int g = goal; g >= 0; g = GN[g].Parent) gateWay.Add(g);
+        gateWay.Reverse(); // first gate ... last gate, goal
+
+        wayCount = 0;
+        int first = gateWay[0];
+        AppendBack(SideRect(first, Ra), ra);
+        int standing = Ra;
+        for (int i = 1; i < gateWay.Count; i++)
+        {
+            int prev = gateWay[i - 1], g = gateWay[i];
+            int R = GN[g].Via;
+            if (standing != R) { AddWay(portals[Crossing(prev, standing)]); standing = R; }
+            if (g == goal)
+            {
+                // From the last gate to rb, against the goal's own tree (its parents point back to rb).
+                for (int x = SideRect(prev, Rb); x != rb;)
+                {
+                    int p = N[x].Portal;
+                    AddWay(portals[portalReverse[p]]);
+                    x = portals[p].From;
+                }
+                break;
+            }
+            int e = GN[g].Edge;
+            for (int k = edgePathStart[e]; k < edgePathStart[e + 1]; k++) AddWay(edgePath[k]);
+        }
+        return true;
+    }
+
+    /// <summary>The rectangle beside gate <paramref name="g"/> in region <paramref name="R"/>.</summary>
+    int SideRect(int g, int R) => NodeRect(2 * g + (gateRegionA[g] == R ? 0 : 1));
+
+    /// <summary>The portal through gate <paramref name="g"/> leaving region <paramref name="from"/>.</summary>
+    int Crossing(int g, int from)
+    {
+        int p = gatePortal[g];
+        return gateRegionA[g] == from ? p : portalReverse[p];
+    }
+
+    /// <summary>Appends the portals from <paramref name="root"/> to <paramref name="x"/>, read back along the rectangle search's parents.</summary>
+    void AppendBack(int x, int root)
+    {
+        scratchWay.Clear();
+        while (x != root)
+        {
+            int p = nodes[x].Portal;
+            scratchWay.Add(p);
+            x = nodes[x].Parent;
+        }
+        for (int k = scratchWay.Count - 1; k >= 0; k--) AddWay(portals[scratchWay[k]]);
+    }
+
+    static float Dist(float ax, float az, float bx, float bz) => MathF.Sqrt((ax - bx) * (ax - bx) + (az - bz) * (az - bz));
+
+    void GatePush(int n, float fv)
+    {
+        if (gateHeapCount == gateHeap.Length) Array.Resize(ref gateHeap, gateHeap.Length * 2);
+        int i = gateHeapCount++;
+        var H = gateHeap;
+        while (i > 0)
+        {
+            int pi = (i - 1) >> 1;
+            if (H[pi].F <= fv) break;
+            H[i] = H[pi]; i = pi;
+        }
+        H[i].F = fv; H[i].Node = n;
+    }
+
+    int GatePop()
+    {
+        var H = gateHeap;
+        int top = H[0].Node;
+        var last = H[--gateHeapCount];
+        if (gateHeapCount > 0)
+        {
+            int i = 0;
+            while (true)
+            {
+                int c = 2 * i + 1;
+                if (c >= gateHeapCount) break;
+                if (c + 1 < gateHeapCount && H[c + 1].F < H[c].F) c++;
+                if (H[c].F >= last.F) break;
+                H[i] = H[c]; i = c;
+            }
+            H[i] = last;
+        }
+        return top;
+    }
+}
