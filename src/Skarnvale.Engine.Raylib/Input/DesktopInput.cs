@@ -128,21 +128,50 @@ public sealed class InputMapper
     static float StickValue(float v) => MathF.Abs(v) < StickDeadZone ? 0f : v;
 }
 
-/// <summary>The devices as raylib sees them (first gamepad; triggers turned from -1..1 into 0..1).</summary>
+/// <summary>
+/// The devices as raylib sees them: the first gamepad plugged in; triggers turned from -1..1 into 0..1.
+/// Some pads report a trigger as 0 (half pulled, once remapped) until it is first touched, so a trigger
+/// counts only after it has been seen at rest.
+/// </summary>
 public sealed class RaylibDevices : IDeviceReader
 {
-    public int Pad = 0;
-    bool PadThere => Raylib_cs.Raylib.IsGamepadAvailable(Pad);
+    const int MaxPads = 4;
+    int pad = -1;
+    int padFrame = -1;
+    readonly bool[] triggerSeenAtRest = new bool[2];
+
+    int Pad
+    {
+        get
+        {
+            // Looked up once a frame: the first pad that answers.
+            int frame = Time.FrameCount;
+            if (frame == padFrame) return pad;
+            padFrame = frame;
+            int found = -1;
+            for (int i = 0; i < MaxPads; i++)
+                if (Raylib_cs.Raylib.IsGamepadAvailable(i)) { found = i; break; }
+            if (found != pad) Array.Clear(triggerSeenAtRest);
+            pad = found;
+            return pad;
+        }
+    }
 
     public bool KeyDown(KeyboardKey key) => Raylib_cs.Raylib.IsKeyDown(key);
     public bool MouseDown(MouseButton button) => Raylib_cs.Raylib.IsMouseButtonDown(button);
-    public bool PadDown(GamepadButton button) => PadThere && Raylib_cs.Raylib.IsGamepadButtonDown(Pad, button);
+    public bool PadDown(GamepadButton button) => Pad >= 0 && Raylib_cs.Raylib.IsGamepadButtonDown(pad, button);
 
     public float PadAxis(GamepadAxis axis)
     {
-        if (!PadThere) return 0f;
-        float v = Raylib_cs.Raylib.GetGamepadAxisMovement(Pad, axis);
-        if (axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger) v = (v + 1f) * 0.5f;
+        if (Pad < 0) return 0f;
+        float v = Raylib_cs.Raylib.GetGamepadAxisMovement(pad, axis);
+        if (axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger)
+        {
+            int t = axis == GamepadAxis.LeftTrigger ? 0 : 1;
+            if (v <= -0.9f) triggerSeenAtRest[t] = true;
+            if (!triggerSeenAtRest[t]) return 0f;
+            v = (v + 1f) * 0.5f;
+        }
         return v;
     }
 
