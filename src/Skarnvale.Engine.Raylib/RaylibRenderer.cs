@@ -137,7 +137,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         foreach (var t in frame.texts)
-            if (cam.Sees(t.layer)) { DrawText3D(t, cam.colorGrading); Stats.texts++; }
+            if (cam.Sees(t.layer)) { DrawText3D(t, Look(t.color, t.localToWorld.Translation, p.position, false, cam.colorGrading)); Stats.texts++; }
         Rlgl.DrawRenderBatchActive();
 
         if (blended.Count > 0)
@@ -163,7 +163,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var right = Vector3.Transform(Vector3.UnitX, p.rotation);
             var up = Vector3.Transform(Vector3.UnitY, p.rotation);
             foreach (var batch in frame.particles)
-                if (cam.Sees(batch.layer) && batch.particles.Count > 0) DrawParticles(batch, right, up, cam.colorGrading);
+                if (cam.Sees(batch.layer) && batch.particles.Count > 0) DrawParticles(batch, p.position, right, up, cam.colorGrading);
             Rlgl.EnableDepthMask();
         }
 
@@ -232,7 +232,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     internal static Matrix4x4 GlView(in CameraProjection p) =>
         Matrix4x4.Transpose(p.WorldToCamera * Matrix4x4.CreateScale(1, 1, -1));
 
-    void DrawText3D(in TextDraw t, bool grade)
+    void DrawText3D(in TextDraw t, Color color)
     {
         if (string.IsNullOrEmpty(t.text)) return;
         var font = Raylib_cs.Raylib.GetFontDefault();
@@ -256,7 +256,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         float height = font.BaseSize + lineStep * (lines.Length - 1);
         int a = (int)t.anchor;
         float top = (a / 3) switch { 0 => 0f, 1 => height * 0.5f, _ => height };
-        var col = LitShader.ToRl(grade ? Grade(t.color) : t.color);
+        var col = LitShader.ToRl(color);
         float tw = font.Texture.Width, th = font.Texture.Height;
 
         Rlgl.SetTexture(font.Texture.Id);
@@ -290,6 +290,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>
+    /// Fog and grade for what raylib's own shader draws (texts, particles), worked out once per text or
+    /// particle: blended colours fade towards the fog colour, additive ones fade out.
+    /// </summary>
+    internal static Color Look(Color c, Vector3 at, Vector3 eye, bool additive, bool grade)
+    {
+        float fog = RenderSettings.fog.Amount(Vector3.Distance(at, eye));
+        if (fog > 0)
+        {
+            if (additive) c = new Color(c.R * (1 - fog), c.G * (1 - fog), c.B * (1 - fog), c.A);
+            else
+            {
+                var f = RenderSettings.fog.color;
+                c = new Color(c.R + (f.R - c.R) * fog, c.G + (f.G - c.G) * fog, c.B + (f.B - c.B) * fog, c.A);
+            }
+        }
+        return grade ? Grade(c) : c;
+    }
+
     /// <summary>The game-over grade of the lit shader, for what raylib's own shader draws (texts, particles).</summary>
     internal static Color Grade(Color c)
     {
@@ -312,7 +331,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.Vertex3f(w.X, w.Y, w.Z);
     }
 
-    void DrawParticles(ParticleBatch batch, Vector3 right, Vector3 up, bool grade)
+    void DrawParticles(ParticleBatch batch, Vector3 eye, Vector3 right, Vector3 up, bool grade)
     {
         var tex = cache.GetTexture(batch.texture ?? softDot);
         Raylib_cs.Raylib.BeginBlendMode(batch.additive ? BlendMode.Additive : BlendMode.Alpha);
@@ -325,7 +344,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             float cs = MathF.Cos(rad) * h, sn = MathF.Sin(rad) * h;
             var r = right * cs + up * sn;
             var u = up * cs - right * sn;
-            var col = LitShader.ToRl(grade ? Grade(pt.color) : pt.color);
+            var col = LitShader.ToRl(Look(pt.color, pt.position, eye, batch.additive, grade));
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
             Corner(pt.position - r - u, 0, 1);
             Corner(pt.position - r + u, 0, 0);
