@@ -167,6 +167,13 @@ public sealed class ReplayPlayer : IInputSource
 
     public void Poll(InputFrame into)
     {
+        // Past its end a recording is silent: nothing stays held.
+        if (replay.EndFrame is int end && frame >= end)
+        {
+            into.Clear();
+            frame++;
+            return;
+        }
         current.Back = false;
         current.Scroll = 0f;
         var events = replay.Events;

@@ -130,6 +130,10 @@ public class ReplayTests
             player.Poll(f);
             Assert.Equal(recorded[i], Describe(f));
         }
+        // The pointer was still reported on the last frame; past the end nothing is.
+        var after = new InputFrame();
+        player.Poll(after);
+        Assert.Equal(Describe(new InputFrame()), Describe(after));
     }
 
     /// <summary>A window whose frames take uneven real time.</summary>
