@@ -455,10 +455,12 @@ public partial class FPSRigidBodyWalker
         float angle = AngleDeg(rayHit.normal, upVec);
         if (angle > slopeLimit && !inWater)
         {
-            var ahead = pos + moveDirection * R;
-            rayTooSteep = !Physics.Raycast(ahead, -myUpVec, out var aheadHit, rayCastHeight, clipMask)
-                ? false
-                : aheadHit.point.Y >= rayHit.point.Y;
+            // Probe one radius ahead along the way the body is driven; a probe that starts inside the slope
+            // (steep ground rising ahead) finds it no lower either.
+            var flat = moveDirection with { Y = 0f };
+            var ahead = pos + (flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : myTransform.Forward) * R;
+            if (Physics.Raycast(ahead, -myUpVec, out var aheadHit, rayCastHeight, clipMask)) rayTooSteep = aheadHit.point.Y >= rayHit.point.Y;
+            else rayTooSteep = Physics.CheckSphere(ahead, 0.02f, clipMask);
         }
         else rayTooSteep = false;
 

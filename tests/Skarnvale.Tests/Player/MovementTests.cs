@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skarnvale.Engine;
 using Skarnvale.Player;
 using Skarnvale.Profile;
 
@@ -252,6 +253,27 @@ public class MovementStateTests
         s.Seconds(2f);
         Assert.False(s.Walker.playerParented);
         Assert.Null(s.Rig.player.Transform.Parent);
+    }
+
+    [Theory]
+    [InlineData(20f, true)]
+    [InlineData(50f, false)]
+    public void Uphill_the_walk_stops_on_ground_steeper_than_the_slope_limit(float angle, bool climbs)
+    {
+        var s = new MovementScene(new Vector3(0f, 1f, -2f));
+        // A long ramp rising toward +Z from its foot at z = 0.
+        float a = angle * MathF.PI / 180f;
+        var ramp = MovementScene.Box("Ramp", new Vector3(0f, MathF.Sin(a) * 10f - 0.2f, MathF.Cos(a) * 10f), new Vector3(6f, 0.4f, 20f), "Stone");
+        ramp.Transform.Rotation = Mathx.Euler(-angle, 0f, 0f);
+        s.Seconds(0.6f);
+        s.Hold("Forward");
+        s.Seconds(3f);
+        if (climbs) Assert.True(s.Position.Y > 3f, $"climbed to {s.Position.Y}");
+        else
+        {
+            Assert.InRange(s.Position.Y, 1f, 2.5f);
+            Assert.True(s.Walker.rayTooSteep);
+        }
     }
 
     [Fact]
