@@ -7,8 +7,8 @@ namespace Skarnvale.Engine.Navigation;
 /// regions: the connected pieces of walkable floor inside one tile. Two regions that touch share a gate, one
 /// representative portal. At bake time every gate learns the best way (a tree over the region's rectangles) and the
 /// cost to every other gate of the same region. A long query then searches the small graph of gates instead of
-/// the rectangles, and only the two end regions are searched at rectangle level; the rectangles in between are read
-/// off the stored trees, and the funnel straightens the result.
+/// the rectangles, joins its ends to the gates of their regions through the same trees, reads the rectangles in
+/// between off the stored ways, and lets the funnel straighten the result.
 /// </summary>
 internal static class NavRegions
 {
@@ -108,6 +108,7 @@ internal static class NavRegions
             treeSize += rStart[R + 1] - rStart[R];
         }
         var treeParent = new int[treeSize];
+        var treeDist = new float[treeSize]; var treeX = new float[treeSize]; var treeZ = new float[treeSize];
         var eStart = new int[nodes + 1];
         var eTo = new List<int>(); var eCost = new List<float>();
         var pathStart = new List<int>(); var paths = new List<Portal>(); var walk = new List<int>();
@@ -144,6 +145,7 @@ internal static class NavRegions
                     pq.Enqueue(t, d);
                 }
             }
+            for (int k = 0; k < count; k++) { treeDist[off + k] = dist[k]; treeX[off + k] = ex[k]; treeZ[off + k] = ez[k]; }
             for (int i = nStart[R]; i < nStart[R + 1]; i++)
             {
                 int o = nList[i];
@@ -163,7 +165,7 @@ internal static class NavRegions
         eStart[nodes] = eTo.Count;
         pathStart.Add(paths.Count);
         m.edgePathStart = pathStart.ToArray(); m.edgePath = paths.ToArray();
-        m.nodeTree = treeOffset; m.treeParent = treeParent;
+        m.nodeTree = treeOffset; m.treeParent = treeParent; m.treeDist = treeDist; m.treeX = treeX; m.treeZ = treeZ;
         m.nodeEdgeStart = eStart; m.edgeTo = eTo.ToArray(); m.edgeCost = eCost.ToArray();
     }
 
@@ -180,6 +182,8 @@ public sealed partial class NavMesh
     internal int[] gatePortal, gateRegionA, gateRegionB;
     internal float[] gateX, gateZ;
     internal int[] nodeTree, treeParent, nodeEdgeStart, edgeTo;
+    // Per tree entry (a rectangle of the tree's region): distance from the gate, and the point it is entered at.
+    internal float[] treeDist, treeX, treeZ;
     internal float[] edgeCost;
     internal int[] edgePathStart;
     internal Portal[] edgePath;
@@ -219,7 +223,7 @@ public sealed partial class NavMesh
             portalFrom = portalReverse = gatePortal = gateRegionA = gateRegionB = nodeTree = treeParent = edgeTo = Array.Empty<int>();
             regionRectStart = regionNodeStart = nodeEdgeStart = new int[1];
             regionRects = regionNodes = Array.Empty<int>();
-            gateX = gateZ = edgeCost = Array.Empty<float>();
+            gateX = gateZ = edgeCost = treeDist = treeX = treeZ = Array.Empty<float>();
             edgePathStart = new int[1]; edgePath = Array.Empty<Portal>();
         }
         gateNodes = new GateNode[gateCount + 1];
@@ -227,54 +231,14 @@ public sealed partial class NavMesh
     }
 
     /// <summary>
-    /// Dijkstra over one region's rectangles from point <paramref name="p"/> in rectangle <paramref name="root"/>, into
-    /// the rectangle search state (entry points at portal midpoints, as the stored trees use). Both end regions of a
-    /// query are searched under one stamp: they are different regions, so their rectangles never mix.
-    /// </summary>
-    void RegionDijkstra(int root, Vector3 p, int reached, int done)
-    {
-        int R = rectRegion[root];
-        var N = nodes;
-        heapCount = 0;
-        ref var s0 = ref N[root];
-        s0.State = reached; s0.G = 0; s0.X = p.X; s0.Z = p.Z; s0.Parent = -1; s0.Portal = -1;
-        Push(root, 0f);
-        var P = portals; var PS = portalStart;
-        while (heapCount > 0)
-        {
-            int r = Pop();
-            ref var nr = ref N[r];
-            if (nr.State == done) continue;
-            nr.State = done;
-            for (int q = PS[r]; q < PS[r + 1]; q++)
-            {
-                ref readonly var portal = ref P[q];
-                int t = portal.To;
-                if (rectRegion[t] != R) continue;
-                ref var nt = ref N[t];
-                if (nt.State == done) continue;
-                float mx = (portal.LX + portal.RX) * 0.5f, mz = (portal.LZ + portal.RZ) * 0.5f;
-                float d = nr.G + MathF.Sqrt((mx - nr.X) * (mx - nr.X) + (mz - nr.Z) * (mz - nr.Z));
-                if (nt.State == reached && d >= nt.G) continue;
-                nt.State = reached; nt.G = d; nt.X = mx; nt.Z = mz; nt.Parent = r; nt.Portal = q;
-                Push(t, d);
-            }
-        }
-    }
-
-    /// <summary>
-    /// The long-range search: the two end regions at rectangle level, the gates between them by A*, then the way
-    /// read off the stored ways into <see cref="way"/> (portals in travel order). False if the gates do not join.
+    /// The long-range search: A* over the gates, joined to the two ends through the stored trees of the end regions'
+    /// gates, then the way read off the stored ways into <see cref="way"/> (portals in travel order). False if the
+    /// gates do not join.
     /// </summary>
     bool SearchRegions(int ra, int rb, Vector3 a, Vector3 b)
     {
-        var N = nodes;
-        if (stamp >= int.MaxValue / 2 - 2) { for (int i = 0; i < N.Length; i++) N[i].State = 0; stamp = 0; }
-        stamp++;
-        int reached = stamp * 2, done = reached + 1;
-        RegionDijkstra(ra, a, reached, done);
-        RegionDijkstra(rb, b, reached, done);
         int Ra = rectRegion[ra], Rb = rectRegion[rb];
+        int sa = rectSlot[ra], sb = rectSlot[rb];
 
         // A* over gates. Crossing a gate is free, so a gate is one node whichever side the search stands on; each
         // step records the region it went through, and the way is rebuilt side by side from that.
@@ -288,10 +252,10 @@ public sealed partial class NavMesh
         for (int i = regionNodeStart[Ra]; i < regionNodeStart[Ra + 1]; i++)
         {
             int n = regionNodes[i];
-            int x = NodeRect(n);
-            if (N[x].State != done) continue;
+            int t = nodeTree[n] + sa;
+            if (treeDist[t] == float.MaxValue) continue;
             int g = n >> 1;
-            float c = N[x].G + Dist(N[x].X, N[x].Z, gateX[g], gateZ[g]);
+            float c = treeDist[t] + Dist(treeX[t], treeZ[t], a.X, a.Z);
             ref var gn = ref GN[g];
             if (gn.State == gReached && c >= gn.G) continue;
             gn.State = gReached; gn.G = c; gn.Parent = -1; gn.Via = Ra; gn.Edge = -1;
@@ -313,18 +277,18 @@ public sealed partial class NavMesh
                 for (int e = nodeEdgeStart[n]; e < nodeEdgeStart[n + 1]; e++)
                 {
                     int o = edgeTo[e] >> 1;
-                    ref var t = ref GN[o];
-                    if (t.State == gDone) continue;
+                    ref var to = ref GN[o];
+                    if (to.State == gDone) continue;
                     float ng = gv + edgeCost[e];
-                    if (t.State == gReached && ng >= t.G) continue;
-                    t.State = gReached; t.G = ng; t.Parent = g; t.Via = R; t.Edge = e;
+                    if (to.State == gReached && ng >= to.G) continue;
+                    to.State = gReached; to.G = ng; to.Parent = g; to.Via = R; to.Edge = e;
                     GatePush(o, ng + hw * Dist(gateX[o], gateZ[o], bx, bz));
                 }
                 if (R == Rb)
                 {
-                    int x = NodeRect(n);
-                    if (N[x].State != done) continue;
-                    float c = gv + N[x].G + Dist(N[x].X, N[x].Z, gateX[g], gateZ[g]);
+                    int t = nodeTree[n] + sb;
+                    if (treeDist[t] == float.MaxValue) continue;
+                    float c = gv + treeDist[t] + Dist(treeX[t], treeZ[t], bx, bz);
                     ref var gg = ref GN[goal];
                     if (gg.State == gReached && c >= gg.G) continue;
                     gg.State = gReached; gg.G = c; gg.Parent = g; gg.Via = Rb; gg.Edge = -1;
@@ -339,8 +303,15 @@ public sealed partial class NavMesh
         gateWay.Reverse(); // first gate ... last gate, goal
 
         wayCount = 0;
+        // Start: from ra up the first gate's tree to the gate, each step against the tree's direction.
         int first = gateWay[0];
-        AppendBack(SideRect(first, Ra), ra);
+        int n1 = SideNode(first, Ra), off1 = nodeTree[n1], root1 = NodeRect(n1);
+        for (int x = ra; x != root1;)
+        {
+            int p = treeParent[off1 + rectSlot[x]];
+            AddWay(portals[portalReverse[p]]);
+            x = portals[p].From;
+        }
         int standing = Ra;
         for (int i = 1; i < gateWay.Count; i++)
         {
@@ -349,13 +320,16 @@ public sealed partial class NavMesh
             if (standing != R) { AddWay(portals[Crossing(prev, standing)]); standing = R; }
             if (g == goal)
             {
-                // From the last gate to rb, against the goal's own tree (its parents point back to rb).
-                for (int x = SideRect(prev, Rb); x != rb;)
+                // End: down the last gate's tree from the gate to rb (read back from rb, then reversed).
+                int nk = SideNode(prev, Rb), offk = nodeTree[nk], rootk = NodeRect(nk);
+                scratchWay.Clear();
+                for (int x = rb; x != rootk;)
                 {
-                    int p = N[x].Portal;
-                    AddWay(portals[portalReverse[p]]);
+                    int p = treeParent[offk + rectSlot[x]];
+                    scratchWay.Add(p);
                     x = portals[p].From;
                 }
+                for (int k = scratchWay.Count - 1; k >= 0; k--) AddWay(portals[scratchWay[k]]);
                 break;
             }
             int e = GN[g].Edge;
@@ -364,27 +338,14 @@ public sealed partial class NavMesh
         return true;
     }
 
-    /// <summary>The rectangle beside gate <paramref name="g"/> in region <paramref name="R"/>.</summary>
-    int SideRect(int g, int R) => NodeRect(2 * g + (gateRegionA[g] == R ? 0 : 1));
+    /// <summary>The side of gate <paramref name="g"/> that stands in region <paramref name="R"/>.</summary>
+    int SideNode(int g, int R) => 2 * g + (gateRegionA[g] == R ? 0 : 1);
 
     /// <summary>The portal through gate <paramref name="g"/> leaving region <paramref name="from"/>.</summary>
     int Crossing(int g, int from)
     {
         int p = gatePortal[g];
         return gateRegionA[g] == from ? p : portalReverse[p];
-    }
-
-    /// <summary>Appends the portals from <paramref name="root"/> to <paramref name="x"/>, read back along the rectangle search's parents.</summary>
-    void AppendBack(int x, int root)
-    {
-        scratchWay.Clear();
-        while (x != root)
-        {
-            int p = nodes[x].Portal;
-            scratchWay.Add(p);
-            x = nodes[x].Parent;
-        }
-        for (int k = scratchWay.Count - 1; k >= 0; k--) AddWay(portals[scratchWay[k]]);
     }
 
     static float Dist(float ax, float az, float bx, float bz) => MathF.Sqrt((ax - bx) * (ax - bx) + (az - bz) * (az - bz));
