@@ -181,12 +181,11 @@ public sealed partial class NavMesh
             if (Vector3.DistanceSquared(a, b) > 1e-8f) corners.Add(b);
             return status;
         }
-        lastMode = 0;
-        if (rectRegion[r0] != rectRegion[r1] && useRegions && Vector3.DistanceSquared(a, b) >= regionsBeyond * regionsBeyond && SearchRegions(r0, r1, a, b))
-        { Funnel(a, b, corners); lastMode = 1; }
+        // Ends in different regions go by the gates between regions; within one region (one tile) by rectangles.
+        if (rectRegion[r0] != rectRegion[r1] && useRegions && SearchRegions(r0, r1, a, b)) Funnel(a, b, corners);
         else if (Search(r0, r1, a, b)) Funnel(a, b, r1, corners);
         else return NavPathStatus.None;
-        if (prune) Prune(corners);
+        Prune(corners);
         return status;
     }
 
@@ -285,12 +284,11 @@ public sealed partial class NavMesh
     internal Portal[] way = new Portal[256];
     internal int wayCount;
     readonly List<int> cornerAt = new(); // funnel index of each corner: 0 the start, i the portal way[i - 1], past the end the goal
-    // Long queries weight the heuristic slightly past admissible: about half the rectangles visited, for paths about
-    // 1% longer (measured on the benchmark level). Short ones stay exact, where a detour would show.
+    // The rectangle search serves ends within one region, where it stays exact; across a level it is only the
+    // fallback (and the tests' yardstick), weighted a little past admissible: about half the rectangles visited,
+    // for paths about 1% longer (measured on the benchmark level).
     internal float heuristicWeight = 1.25f;
     internal float exactBelow = 20f;
-    internal bool prune = true;
-    internal int lastExpanded, lastRoute, lastRelaxed, lastMode;
 
     /// <summary>
     /// A* over rectangles. A rectangle's position is the point where the search entered it: where the line from the
@@ -308,7 +306,7 @@ public sealed partial class NavMesh
         }
         stamp++;
         int reached = stamp * 2, done = reached + 1;
-        heapCount = 0; lastExpanded = 0; lastRelaxed = 0;
+        heapCount = 0;
         float bx = b.X, bz = b.Z;
         float hw = (bx - a.X) * (bx - a.X) + (bz - a.Z) * (bz - a.Z) < exactBelow * exactBelow ? 1f : heuristicWeight;
         ref var s0 = ref N[start];
@@ -320,10 +318,8 @@ public sealed partial class NavMesh
             int r = Pop();
             ref var nr = ref N[r];
             if (nr.State == done) continue;
-            lastExpanded++;
             if (r == goal) return true;
             nr.State = done;
-            lastRelaxed += PS[r + 1] - PS[r];
             float ex = nr.X, ez = nr.Z, gr = nr.G;
             float tx = bx - ex, tz = bz - ez;
             for (int p = PS[r], pe = PS[r + 1]; p < pe; p++)
@@ -405,7 +401,6 @@ public sealed partial class NavMesh
     /// the last corner narrows portal by portal, and where one side crosses the other that side's end is a corner.</summary>
     void Funnel(Vector3 a, Vector3 b, List<Vector3> corners)
     {
-        lastRoute = wayCount;
         int n = wayCount + 2; // funnel points: 0 is a, n - 1 is b, i between is portal way[i - 1]
         var W = way;
         cornerAt.Clear();

@@ -26,6 +26,8 @@ public sealed class NavMeshAgent : Behaviour
     public float radius = 0.4f;
     /// <summary>Whether other agents steer around this one, and it around them.</summary>
     public bool avoidOthers = true;
+    /// <summary>How far the object's origin sits above the floor it stands on (0 for an origin at the feet).</summary>
+    public float baseOffset;
 
     const float ArriveSlack = 0.01f;
     /// <summary>How far from walkable floor an agent may be placed (or warped) and still be put onto it.</summary>
@@ -61,12 +63,12 @@ public sealed class NavMeshAgent : Behaviour
         get
         {
             if (corners.Count == 0) return 0f;
-            var p = Transform.Position;
+            var p = Feet;
             return Flat(corners[corner] - p).Length() + tail[corner];
         }
     }
     /// <summary>Where the agent is walking right now (the next corner), or its position without a path.</summary>
-    public Vector3 steeringTarget => corners.Count > 0 ? corners[corner] : Transform.Position;
+    public Vector3 steeringTarget => corners.Count > 0 ? corners[corner] : Feet;
     public IReadOnlyList<Vector3> pathCorners => corners;
     /// <summary>Whether the agent stands on the walkable area (a character placed far off it never moves).</summary>
     public bool isOnNavMesh => Locate() >= 0;
@@ -89,7 +91,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         var mesh = NavWorld.ForAgents();
         if (mesh == null || Locate() < 0) return false;
-        var found = mesh.FindPath(Transform.Position, target, corners, allowPartial: true);
+        var found = mesh.FindPath(Feet, target, corners, allowPartial: true);
         if (found == NavPathStatus.None) { ResetPath(); return false; }
         status = found;
         dest = corners[^1];
@@ -101,13 +103,14 @@ public sealed class NavMeshAgent : Behaviour
         return true;
     }
 
-    /// <summary>Puts the agent at the walkable point nearest <paramref name="position"/> (within <see cref="PlaceDistance"/>), dropping its path.</summary>
+    /// <summary>Puts the agent (its object's origin, so less <see cref="baseOffset"/>) at the walkable point nearest <paramref name="position"/>
+    /// (within <see cref="PlaceDistance"/>), dropping its path.</summary>
     public bool Warp(Vector3 position)
     {
         var mesh = NavWorld.ForAgents();
         ResetPath(); vel = Vector3.Zero;
         if (mesh == null) return false;
-        int s = mesh.Nearest(position, PlaceDistance, out var p);
+        int s = mesh.Nearest(position - new Vector3(0, baseOffset, 0), PlaceDistance, out var p);
         if (s < 0) return false;
         span = s; meshSeen = mesh; versionSeen = NavWorld.Version;
         Place(p);
@@ -141,7 +144,7 @@ public sealed class NavMeshAgent : Behaviour
         var mesh = meshSeen;
         if (Locate() < 0) { vel = Vector3.Zero; return; }
         mesh = meshSeen;
-        var pos = Transform.Position;
+        var pos = Feet;
 
         Vector3 desired = Vector3.Zero;
         if (corners.Count > 0)
@@ -197,9 +200,13 @@ public sealed class NavMeshAgent : Behaviour
         }
     }
 
+    /// <summary>Where the agent stands: its object's position less <see cref="baseOffset"/>.</summary>
+    Vector3 Feet => Transform.Position - new Vector3(0, baseOffset, 0);
+
+    /// <summary>Stands the agent at floor point <paramref name="p"/>.</summary>
     void Place(Vector3 p)
     {
-        Transform.Position = p;
+        Transform.Position = p + new Vector3(0, baseOffset, 0);
         written = Transform.Position;
     }
 
@@ -208,13 +215,13 @@ public sealed class NavMeshAgent : Behaviour
     {
         var mesh = NavWorld.ForAgents();
         if (mesh == null) { span = -1; meshSeen = null; return -1; }
-        var pos = Transform.Position;
-        if (!ReferenceEquals(mesh, meshSeen) || versionSeen != NavWorld.Version || span < 0 || Vector3.DistanceSquared(pos, written) > 1e-6f)
+        if (!ReferenceEquals(mesh, meshSeen) || versionSeen != NavWorld.Version || span < 0 || Vector3.DistanceSquared(Transform.Position, written) > 1e-6f)
         {
             meshSeen = mesh; versionSeen = NavWorld.Version;
+            var pos = Feet;
             span = mesh.Nearest(pos, PlaceDistance, out var on);
             if (span >= 0 && Vector3.DistanceSquared(on, pos) > 1e-8f) Place(on);
-            else written = pos;
+            else written = Transform.Position;
         }
         return span;
     }

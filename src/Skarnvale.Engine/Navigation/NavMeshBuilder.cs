@@ -12,12 +12,12 @@ namespace Skarnvale.Engine.Navigation;
 /// out of such a grid is where baking code usually breaks, so instead the walkable cells are merged greedily into
 /// axis-aligned rectangles: each rectangle is convex, so it serves exactly like a navigation-mesh polygon for A*
 /// (rectangles as nodes, shared edges as portals) and for funnel smoothing, and open ground collapses into a few
-/// large nodes, which keeps queries over a whole level to a few hundred node visits. Connected islands are labelled
-/// at bake time, so a query between islands is refused without searching.
+/// large nodes. Long queries run over a coarser layer on top (<see cref="NavRegions"/>). Connected islands are
+/// labelled at bake time, so a query between islands is refused without searching.
 ///
 /// Steps: rasterise solids and surfaces into spans → mark floors (slope) → let agents step onto low obstacle tops →
 /// keep floors with head room → link neighbours within step height → shrink by the agent radius → label islands →
-/// merge into rectangles → find the portals between rectangles.
+/// merge into rectangles (within tiles) → find the portals between rectangles → regions, gates and their ways.
 /// </summary>
 internal static class NavMeshBuilder
 {

@@ -187,9 +187,8 @@ public sealed partial class NavMesh
     internal float[] edgeCost;
     internal int[] edgePathStart;
     internal Portal[] edgePath;
-    // Long queries go by regions; under this straight distance (metres) the exact rectangle search is cheap enough.
+    // Off only to compare against the rectangle search (tests).
     internal bool useRegions = true;
-    internal float regionsBeyond = 0f;
     // Weighted past admissible like the long rectangle search: a third of the gates visited for paths under 1% longer.
     internal float gateWeight = 1.5f;
 
@@ -247,7 +246,7 @@ public sealed partial class NavMesh
         gateStamp++;
         int gReached = gateStamp * 2, gDone = gReached + 1;
         int goal = gateCount;
-        gateHeapCount = 0; lastExpanded = 0;
+        gateHeapCount = 0;
         float bx = b.X, bz = b.Z, hw = gateWeight;
         for (int i = regionNodeStart[Ra]; i < regionNodeStart[Ra + 1]; i++)
         {
@@ -267,7 +266,6 @@ public sealed partial class NavMesh
             ref var gn = ref GN[g];
             if (gn.State == gDone) continue;
             gn.State = gDone;
-            lastExpanded++;
             if (g == goal) break;
             float gv = gn.G;
             for (int side = 0; side < 2; side++)

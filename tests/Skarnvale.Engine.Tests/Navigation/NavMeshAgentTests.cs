@@ -123,6 +123,19 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void An_agent_with_a_base_offset_keeps_its_origin_that_high_above_the_floor()
+    {
+        var agent = Agent(new Vector3(-8, 1.1f, -6), a => a.baseOffset = 1f);
+        host.Step();
+        Assert.True(agent.isOnNavMesh);
+        Assert.True(MathF.Abs(agent.Transform.Position.Y - 1f) < 0.02f);
+        Assert.True(agent.SetDestination(new Vector3(8, 0, -6)));
+        host.Step(60 * 6);
+        Assert.False(agent.hasPath);
+        Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(8, 1, -6)) < 0.05f);
+    }
+
+    [Fact]
     public void A_disabled_agent_does_not_move_and_drops_its_path()
     {
         var agent = Agent(new Vector3(-8, 0, -6));
