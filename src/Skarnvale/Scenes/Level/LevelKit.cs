@@ -261,27 +261,50 @@ public sealed class LevelKit
             if (alongX) p.Box(s, new Vector3(a, baseY + y, c), new Vector3(a1 - a0, y1 - y0, depth), solid);
             else p.Box(s, new Vector3(c, baseY + y, a), new Vector3(depth, y1 - y0, a1 - a0), solid);
         }
-        float cursor = -len * 0.5f;
+        // Openings may stack (a door under a window); the wall is cut into strips at every opening edge and each
+        // strip is filled between the openings that cross it. Neighbouring strips alike are merged into one box.
+        var cuts = new SortedSet<float> { -len * 0.5f, len * 0.5f };
+        var holes = new List<(float a0, float a1, float y0, float y1, Opening o)>();
         foreach (var o in openings)
         {
-            float s0 = Math.Max(o.Start, -len * 0.5f), s1 = Math.Min(o.End, len * 0.5f);
-            if (s0 < cursor) continue; // overlapping openings: keep the first
             if (o.bottom >= h - 0.01f) continue; // a roof gap, cut in the parapet
+            float a0 = Math.Max(o.Start, -len * 0.5f), a1 = Math.Min(o.End, len * 0.5f);
+            if (a1 - a0 < 1e-3f) continue;
             float top = Math.Min(o.bottom + o.height, trimmed ? h - 0.3f : h);
-            Seg(style.walls, cursor, s0, 0, h, t);
-            Seg(style.walls, s0, s1, 0, o.bottom, t);
-            Seg(style.walls, s0, s1, top, h, t);
-            if (!trimmed) { cursor = s1; continue; }
-            // Lintel over every opening and a sill under windows, standing proud of the wall.
-            Seg(style.trim, s0 - 0.1f, s1 + 0.1f, top, top + 0.18f, 0.08f, solid: false, outset: t * 0.5f + 0.04f);
-            if (o.glazed)
-            {
-                Seg(style.trim, s0 - 0.08f, s1 + 0.08f, o.bottom - 0.1f, o.bottom, 0.16f, solid: false, outset: t * 0.5f + 0.02f);
-                Seg(Surface.Glass, s0, s1, o.bottom, top, 0.04f);
-            }
-            cursor = s1;
+            holes.Add((a0, a1, o.bottom, top, o));
+            cuts.Add(a0); cuts.Add(a1);
         }
-        Seg(style.walls, cursor, len * 0.5f, 0, h, t);
+        var xs = cuts.ToArray();
+        List<(float y0, float y1)> Solid(float mid)
+        {
+            var spans = new List<(float, float)>();
+            float y = 0f;
+            foreach (var hole in holes.Where(k => k.a0 <= mid && mid <= k.a1).OrderBy(k => k.y0))
+            {
+                if (hole.y0 > y) spans.Add((y, hole.y0));
+                y = Math.Max(y, hole.y1);
+            }
+            if (y < h) spans.Add((y, h));
+            return spans;
+        }
+        int i0 = 0;
+        while (i0 + 1 < xs.Length)
+        {
+            var spans = Solid((xs[i0] + xs[i0 + 1]) * 0.5f);
+            int i1 = i0 + 1;
+            while (i1 + 1 < xs.Length && Solid((xs[i1] + xs[i1 + 1]) * 0.5f).SequenceEqual(spans)) i1++;
+            foreach (var (y0, y1) in spans) Seg(style.walls, xs[i0], xs[i1], y0, y1, t);
+            i0 = i1;
+        }
+        if (!trimmed) return;
+        foreach (var (a0, a1, y0, y1, o) in holes)
+        {
+            // Lintel over every opening and a sill under windows, standing proud of the wall; glass in windows.
+            Seg(style.trim, a0 - 0.1f, a1 + 0.1f, y1, y1 + 0.18f, 0.08f, solid: false, outset: t * 0.5f + 0.04f);
+            if (!o.glazed) continue;
+            Seg(style.trim, a0 - 0.08f, a1 + 0.08f, y0 - 0.1f, y0, 0.16f, solid: false, outset: t * 0.5f + 0.02f);
+            Seg(Surface.Glass, a0, a1, y0, y1, 0.04f);
+        }
     }
 
     // ---- cover and props ----

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skarnvale.Engine;
+using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 
 namespace Skarnvale.Scenes.Level;
@@ -114,21 +115,12 @@ internal sealed class PieceBuilder
     }
 }
 
-/// <summary>The one place the level kit makes colliders.</summary>
+/// <summary>The one place the level kit makes colliders: static shapes (no rigid body) that follow their object.</summary>
 public static class LevelColliders
 {
-    /// <summary>Boxes and meshes made so far (for the build report and tests until every shape is a real collider).</summary>
-    public static int Made { get; private set; }
+    public static BoxCollider Box(SceneObject o, Vector3 center, Vector3 size, bool trigger = false) =>
+        o.AddComponent<BoxCollider>(c => { c.center = center; c.size = size; c.isTrigger = trigger; });
 
-    public static void Box(SceneObject o, Vector3 center, Vector3 size, bool trigger = false)
-    {
-        Made++;
-        // Static box collider goes here once physics is in the engine.
-    }
-
-    public static void Mesh(SceneObject o, Vector3[] vertices, int[] triangles)
-    {
-        Made++;
-        // Static mesh collider goes here once physics is in the engine.
-    }
+    public static MeshCollider Mesh(SceneObject o, Vector3[] vertices, int[] triangles) =>
+        o.AddComponent<MeshCollider>(c => { c.vertices = vertices; c.triangles = triangles; });
 }
