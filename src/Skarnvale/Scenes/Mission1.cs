@@ -105,7 +105,8 @@ public static class Mission1
             Opening.RoofGap(Side.South, -6f, size.Y, 2.8f), // where the lift arrives
         }, name: "Factory");
         var roller = Surface.Rust.Tinted("Roller shutter", new Color(0.75f, 0.8f, 0.85f));
-        kit.Prop(Primitives.Box(new Vector3(0.6f, 0.5f, 4.9f), 0.5f), roller, center + new Vector3(size.X * 0.5f + 0.3f, 4.45f, -3f), 0f, name: "Roller Door Drum");
+        kit.Prop(Primitives.Box(new Vector3(0.6f, 0.5f, 4.9f), 0.5f), roller, center + new Vector3(size.X * 0.5f + 0.3f, 4.45f, -3f), 0f,
+            (Vector3.Zero, new Vector3(0.6f, 0.5f, 4.9f)), name: "Roller Door Drum");
 
         // Inside: a steel gallery along the north wall with stairs up to it, machines and stores on the floor.
         float inZ = center.Z + size.Z * 0.5f - 0.3f;
@@ -114,7 +115,7 @@ public static class Mission1
         var machine = Surface.Paint("Machine green", new Color(0.28f, 0.42f, 0.34f), SurfaceTags.Metal);
         for (int i = 0; i < 3; i++)
         {
-            var at = center + new Vector3(-8f + i * 6f, 0.1f, -3f);
+            var at = center + new Vector3(-8f + i * 5f, 0.1f, 2f);
             kit.Prop(MachineMesh(), machine, at, 0f, (new Vector3(0, 1.1f, 0), new Vector3(2.4f, 2.2f, 3.2f)), name: $"Press {i + 1}");
         }
         kit.CrateStack(center + new Vector3(-10.5f, 0.1f, 5f), 2, 2, 3, seed: 11, name: "Factory Crates");
@@ -144,7 +145,7 @@ public static class Mission1
         // A footbridge of planks on steel, a ladder out of the water and a slipway at the west end.
         kit.Platform(new Vector3(-30f, 0.45f, rim.Z), new Vector2(2.4f, Canal.Height + 2f), Surface.Wood, Surface.Metal, 0f, name: "Canal Footbridge");
         kit.Ramp(new Vector3(-44f, -CanalDepth, rim.Z), new Vector3(Canal.X + 0.3f, 0f, rim.Z), Canal.Height - 0.6f, Surface.Concrete, "Slipway");
-        kit.Ladder(new Vector3(-22f, -CanalDepth, Canal.Y + 0.45f), CanalDepth, 180f, "Canal Ladder");
+        kit.Ladder(new Vector3(-22f, -CanalDepth, Canal.Y + 0.4f), CanalDepth, 180f, "Canal Ladder");
         kit.Fence(new Vector3(-56f, 0, Canal.Y + Canal.Height + 0.6f), new Vector3(-33f, 0, Canal.Y + Canal.Height + 0.6f), 1.1f, "Canal Railing");
         kit.Barrel(new Vector3(-18f, 0f, 16f));
         kit.Barrel(new Vector3(-17.3f, 0f, 16.5f));
@@ -199,7 +200,7 @@ public static class Mission1
             Opening.RoofGap(Side.West, ladderZ - center.Z, size.Y, 1.2f),
         }, name: "Mill");
         // The ladder up the west face to the roof, and the sniper nest of sandbags looking over the yard.
-        kit.Ladder(new Vector3(center.X - size.X * 0.5f - 0.45f, 0f, ladderZ), size.Y, 90f, "Ladder");
+        kit.Ladder(new Vector3(center.X - size.X * 0.5f - 0.1f, 0f, ladderZ), size.Y, 90f, "Ladder");
         float roof = size.Y;
         kit.Sandbags(new Vector3(31f, roof, 12.2f), new Vector3(35f, roof, 12.2f), 0.7f, "Sniper Nest Front");
         kit.Sandbags(new Vector3(30.8f, roof, 12.4f), new Vector3(30.8f, roof, 15.5f), 0.7f, "Sniper Nest Side");
@@ -247,7 +248,7 @@ public static class Mission1
         }
         kit.LowBeam(new Vector3(28.2f, 0f, -43.3f), new Vector3(28.2f, 0f, -45.3f), 1.35f, 0.4f, "Low Beam Crouch");
         kit.LowBeam(new Vector3(34.3f, 0f, -43.3f), new Vector3(34.3f, 0f, -45.3f), 0.75f, 0.5f, "Low Beam Prone");
-        kit.Pipe(new Vector3(18f, 1.6f, -44.3f), new Vector3(48f, 1.6f, -44.3f), 0.18f, Surface.Metal, false, "Alley Pipe Run");
+        kit.Pipe(new Vector3(18.5f, 2.3f, -43.45f), new Vector3(37.5f, 2.3f, -43.45f), 0.16f, Surface.Metal, name: "Alley Pipe Run");
         // Loose containers nearer the road, one on its side of the stack.
         kit.Container(new Vector3(18f, 0f, -22f), 12f, blue);
         kit.Container(new Vector3(26f, 0f, -18f), -75f, Surface.Rust);
@@ -270,10 +271,10 @@ public static class Mission1
         foreach (float y in new[] { 4f, 8f })
         {
             float r = 3f - 0.8f * y / top;
-            kit.Beam(foot + new Vector3(-r, y, -r), foot + new Vector3(r, y, -r), 0.14f, steel, false, "Tower Brace");
-            kit.Beam(foot + new Vector3(-r, y, r), foot + new Vector3(r, y, r), 0.14f, steel, false, "Tower Brace");
-            kit.Beam(foot + new Vector3(-r, y, -r), foot + new Vector3(-r, y, r), 0.14f, steel, false, "Tower Brace");
-            kit.Beam(foot + new Vector3(r, y, -r), foot + new Vector3(r, y, r), 0.14f, steel, false, "Tower Brace");
+            kit.Beam(foot + new Vector3(-r, y, -r), foot + new Vector3(r, y, -r), 0.14f, steel, name: "Tower Brace");
+            kit.Beam(foot + new Vector3(-r, y, r), foot + new Vector3(r, y, r), 0.14f, steel, name: "Tower Brace");
+            kit.Beam(foot + new Vector3(-r, y, -r), foot + new Vector3(-r, y, r), 0.14f, steel, name: "Tower Brace");
+            kit.Beam(foot + new Vector3(r, y, -r), foot + new Vector3(r, y, r), 0.14f, steel, name: "Tower Brace");
         }
         kit.Platform(foot + new Vector3(0, top, 0), new Vector2(6.4f, 6.4f), Surface.Grating, steel, 0f, name: "Tower Walkway");
         var tank = new MeshBuilder();
@@ -317,8 +318,10 @@ public static class Mission1
         })
             kit.Lamp(new Vector3(x, 0f, z), 6.5f, yaw);
         // Lights over the doors.
-        kit.Prop(Primitives.Box(new Vector3(0.2f, 0.15f, 0.6f)), Surface.Glow("Door light", new Color(1f, 0.85f, 0.6f)), new Vector3(-20.7f, 4.6f, -29f), 0f, name: "Factory Door Light");
-        kit.Prop(Primitives.Box(new Vector3(0.6f, 0.15f, 0.2f)), Surface.Glow("Door light", new Color(1f, 0.85f, 0.6f)), new Vector3(11f, 5f, 38.85f), 0f, name: "Warehouse Door Light");
+        kit.Prop(Primitives.Box(new Vector3(0.2f, 0.15f, 0.6f)), Surface.Glow("Door light", new Color(1f, 0.85f, 0.6f)), new Vector3(-20.7f, 4.6f, -29f), 0f,
+            (Vector3.Zero, new Vector3(0.2f, 0.15f, 0.6f)), name: "Factory Door Light");
+        kit.Prop(Primitives.Box(new Vector3(0.6f, 0.15f, 0.2f)), Surface.Glow("Door light", new Color(1f, 0.85f, 0.6f)), new Vector3(11f, 5f, 38.85f), 0f,
+            (Vector3.Zero, new Vector3(0.6f, 0.15f, 0.2f)), name: "Warehouse Door Light");
     }
 
     /// <summary>Rolling hills and pines beyond the wall, and chimneys of other works on the skyline.</summary>
@@ -355,13 +358,14 @@ public static class Mission1
             kit.Tree(new Vector3(x, Height(x, z) * heightScale - 0.2f, z), 7f + i % 5, i + 1);
         }
         foreach (var (x, z, h) in new[] { (-150f, 190f, 45f), (-120f, 200f, 38f), (170f, 150f, 50f), (210f, -40f, 35f) })
-            kit.Prop(ChimneyMesh(h), Surface.Brick, new Vector3(x, Height(x, z) * heightScale - 1f, z), 0f, name: "Far Chimney");
+            kit.Prop(ChimneyMesh(h), Surface.Brick, new Vector3(x, Height(x, z) * heightScale - 1f, z), 0f,
+                (new Vector3(0, h * 0.5f, 0), new Vector3(2.4f, h, 2.4f)), name: "Far Chimney");
     }
 
     /// <summary>Where the enemies of this mission will stand.</summary>
     static void Posts(LevelKit kit)
     {
-        kit.Marker("EnemyPost1", new Vector3(33f, 12f, 14f), 200f);      // sniper nest on the mill roof
+        kit.Marker("EnemyPost1", new Vector3(33.5f, 12f, 13.1f), 200f);      // sniper nest on the mill roof
         kit.Marker("EnemyPost2", new Vector3(-34f, 0.1f, -26f), 90f);    // factory floor
         kit.Marker("EnemyPost3", new Vector3(-36f, 4.2f, -18.5f), 180f); // factory gallery
         kit.Marker("EnemyPost4", new Vector3(-30f, 0.45f, 11f), 180f);   // canal footbridge

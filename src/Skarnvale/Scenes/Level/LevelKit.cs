@@ -527,7 +527,7 @@ public sealed class LevelKit
 
     /// <summary>
     /// A ladder from a ground point up <paramref name="height"/> metres against a wall, the climber facing
-    /// <paramref name="yaw"/> (towards the wall). Returns the climbing volume: a trigger object named "Ladder"
+    /// <paramref name="yaw"/> (towards the wall); put the foot about 0.1 m out from the wall. Returns the climbing volume: a trigger object named "Ladder"
     /// in front of the rungs for the climbing component; the rails and rungs are its child.
     /// </summary>
     public SceneObject Ladder(Vector3 foot, float height, float yaw, string name = "Ladder")
@@ -540,6 +540,9 @@ public sealed class LevelKit
         p.Visual(Surface.Metal, rail, Matrix4x4.CreateTranslation(halfWidth, (height + 1.0f) * 0.5f, 0), new Color32(210, 170, 60));
         for (float y = spacing; y < height + 0.05f; y += spacing)
             p.Visual(Surface.Metal, rung, Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, y, 0));
+        // Shots ring off the ladder; the climber leans on it as on the wall behind. It stops short of the top so
+        // nothing is in the way of stepping off between the rails.
+        p.Hidden(Surface.Metal, new Vector3(0, (height - 0.1f) * 0.5f, 0), new Vector3(halfWidth * 2f + 0.06f, height - 0.1f, 0.06f));
         var volume = SceneObject.Create(name ?? "Ladder", root);
         counts["Ladder"] = counts.GetValueOrDefault("Ladder") + 1;
         volume.Layer = LevelLayers.IgnoreRaycast;
@@ -660,8 +663,8 @@ public sealed class LevelKit
         var post = Surface.Paint("Fence post", new Color(0.38f, 0.40f, 0.40f), SurfaceTags.Metal);
         int posts = Math.Max(2, (int)MathF.Ceiling(length / 2.5f) + 1);
         for (int i = 0; i < posts; i++)
-            p.Box(post, new Vector3(0, height * 0.5f, -length * 0.5f + length * i / (posts - 1)), new Vector3(0.07f, height, 0.07f), solid: false);
-        p.Box(post, new Vector3(0, height - 0.03f, 0), new Vector3(0.05f, 0.05f, length), solid: false);
+            p.Box(post, new Vector3(0, height * 0.5f, -length * 0.5f + length * i / (posts - 1)), new Vector3(0.07f, height, 0.07f));
+        p.Box(post, new Vector3(0, height - 0.03f, 0), new Vector3(0.05f, 0.05f, length));
         var panel = Primitives.Box(new Vector3(0.01f, height - 0.1f, length));
         var uv = panel.uvs;
         for (int i = 0; i < uv.Length; i++) uv[i] *= new Vector2(length / 1.2f, (height - 0.1f) / 1.2f);
@@ -682,9 +685,9 @@ public sealed class LevelKit
         var p = new PieceBuilder();
         p.Visual(pole, Primitives.Cylinder(0.08f, height, 10), Matrix4x4.CreateTranslation(0, height * 0.5f, 0));
         p.Hidden(pole, new Vector3(0, height * 0.5f, 0), new Vector3(0.18f, height, 0.18f));
-        p.Box(pole, new Vector3(0, height - 0.05f, 0.6f), new Vector3(0.08f, 0.08f, 1.3f), solid: false);
-        p.Box(pole, new Vector3(0, height - 0.1f, 1.2f), new Vector3(0.36f, 0.16f, 0.6f), solid: false);
-        p.Box(head, new Vector3(0, height - 0.2f, 1.2f), new Vector3(0.3f, 0.04f, 0.5f), solid: false);
+        p.Box(pole, new Vector3(0, height - 0.05f, 0.6f), new Vector3(0.08f, 0.08f, 1.3f));
+        p.Box(pole, new Vector3(0, height - 0.1f, 1.2f), new Vector3(0.36f, 0.16f, 0.6f));
+        p.Box(head, new Vector3(0, height - 0.2f, 1.2f), new Vector3(0.3f, 0.04f, 0.5f));
         var lamp = p.Build(root, Name("Lamp", name), foot, Yaw(yaw));
 
         // The light it casts: a soft additive spot on the ground and a halo round the head.
