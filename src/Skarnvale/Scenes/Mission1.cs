@@ -2,6 +2,7 @@ using System.Numerics;
 using Skarnvale.Content;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Rendering;
+using Skarnvale.Player;
 using Skarnvale.Scenes.Level;
 
 namespace Skarnvale.Scenes;
@@ -123,10 +124,20 @@ public static class Mission1
         kit.Barrel(center + new Vector3(8.7f, 0.1f, -6.1f), Surface.Paint("Blue drum", new Color(0.2f, 0.3f, 0.6f), SurfaceTags.Metal));
 
         // The lift up the south face to the roof gap.
-        kit.Lift(new Vector3(center.X - 6f, 0f, center.Z - size.Z * 0.5f - 1.6f), size.Y, new Vector2(2.6f, 2.6f), 0f, "Lift");
+        var liftFoot = new Vector3(center.X - 6f, 0f, center.Z - size.Z * 0.5f - 1.6f);
+        kit.Lift(liftFoot, size.Y, new Vector2(2.6f, 2.6f), 0f, "Lift")
+            .AddComponent<MovingElevator>(e => { e.bottom = liftFoot; e.top = liftFoot + new Vector3(0f, size.Y, 0f); e.speed = 1.8f; });
         // A ledge by the side door: a loading wall to climb onto, crates on top.
-        kit.Ledge(new Vector3(center.X + size.X * 0.5f + 4.5f, 0f, center.Z + 7.5f), 5f, 1.7f, 2.5f, 90f, Surface.Concrete, "Ledge");
+        Climbable(kit.Ledge(new Vector3(center.X + size.X * 0.5f + 4.5f, 0f, center.Z + 7.5f), 5f, 1.7f, 2.5f, 90f, Surface.Concrete, "Ledge"));
         kit.Crate(new Vector3(center.X + size.X * 0.5f + 6.8f, 1.7f, center.Z + 8.5f));
+    }
+
+    /// <summary>A ledge pulls the climber up once; walking up to its foot again re-arms it.</summary>
+    static void Climbable(SceneObject ledge)
+    {
+        ledge.AddComponent<EdgeClimbTrigger>();
+        var box = ledge.GetComponent<Engine.Physics.BoxCollider>();
+        ledge.Transform.Find($"{ledge.Name} Approach").SceneObject.AddComponent<EdgeClimbTriggerActivate>(a => a.triggerToActivate = box);
     }
 
     static Mesh MachineMesh()
@@ -141,11 +152,11 @@ public static class Mission1
     static void CanalSide(LevelKit kit)
     {
         var rim = new Vector3(Canal.X + Canal.Width * 0.5f, 0f, Canal.Y + Canal.Height * 0.5f);
-        kit.Water(rim, new Vector3(Canal.Width, CanalDepth, Canal.Height), Surface.Concrete, "Canal Water");
+        kit.Water(rim, new Vector3(Canal.Width, CanalDepth, Canal.Height), Surface.Concrete, "Canal Water").AddComponent<WaterZone>();
         // A footbridge of planks on steel, a ladder out of the water and a slipway at the west end.
         kit.Platform(new Vector3(-30f, 0.45f, rim.Z), new Vector2(2.4f, Canal.Height + 2f), Surface.Wood, Surface.Metal, 0f, name: "Canal Footbridge");
         kit.Ramp(new Vector3(-44f, -CanalDepth, rim.Z), new Vector3(Canal.X + 0.3f, 0f, rim.Z), Canal.Height - 0.6f, Surface.Concrete, "Slipway");
-        kit.Ladder(new Vector3(-22f, -CanalDepth, Canal.Y + 0.4f), CanalDepth, 180f, "Canal Ladder");
+        kit.Ladder(new Vector3(-22f, -CanalDepth, Canal.Y + 0.4f), CanalDepth, 180f, "Canal Ladder").AddComponent<Ladder>();
         kit.Fence(new Vector3(-56f, 0, Canal.Y + Canal.Height + 0.6f), new Vector3(-33f, 0, Canal.Y + Canal.Height + 0.6f), 1.1f, "Canal Railing");
         kit.Barrel(new Vector3(-18f, 0f, 16f));
         kit.Barrel(new Vector3(-17.3f, 0f, 16.5f));
@@ -200,7 +211,7 @@ public static class Mission1
             Opening.RoofGap(Side.West, ladderZ - center.Z, size.Y, 1.2f),
         }, name: "Mill");
         // The ladder up the west face to the roof, and the sniper nest of sandbags looking over the yard.
-        kit.Ladder(new Vector3(center.X - size.X * 0.5f - 0.1f, 0f, ladderZ), size.Y, 90f, "Ladder");
+        kit.Ladder(new Vector3(center.X - size.X * 0.5f - 0.1f, 0f, ladderZ), size.Y, 90f, "Ladder").AddComponent<Ladder>();
         float roof = size.Y;
         kit.Sandbags(new Vector3(31f, roof, 12.2f), new Vector3(35f, roof, 12.2f), 0.7f, "Sniper Nest Front");
         kit.Sandbags(new Vector3(30.8f, roof, 12.4f), new Vector3(30.8f, roof, 15.5f), 0.7f, "Sniper Nest Side");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
+using Skarnvale.Player;
 using Skarnvale.Scenes;
 using Skarnvale.Scenes.Level;
 
@@ -23,9 +24,12 @@ public class Mission1Tests
 
     static SceneObject Find(string name) => SceneObject.Find(name) ?? throw new Xunit.Sdk.XunitException($"no object \"{name}\"");
 
+    /// <summary>Everything but the player's own body and lean collider.</summary>
+    const int Level = ~((1 << PlayerRigBuilder.PlayerLayer) | (1 << PlayerRigBuilder.LeanLayer));
+
     static RaycastHit Down(float x, float z, float from = 30f, QueryTriggers triggers = QueryTriggers.Ignore)
     {
-        Assert.True(Physics.Raycast(new Vector3(x, from, z), -Vector3.UnitY, out var hit, 100f, Physics.AllLayers, triggers), $"nothing under ({x}, {z})");
+        Assert.True(Physics.Raycast(new Vector3(x, from, z), -Vector3.UnitY, out var hit, 100f, Level, triggers), $"nothing under ({x}, {z})");
         return hit;
     }
 
@@ -62,9 +66,18 @@ public class Mission1Tests
     }
 
     [Fact]
+    public void The_player_comes_to_rest_on_the_road_at_the_spawn()
+    {
+        host.StepSeconds(2f);
+        var player = Find("FPS Player").Transform.Position;
+        Assert.True(Vector2.Distance(new(player.X, player.Z), new(Mission1.SpawnPoint.X, Mission1.SpawnPoint.Z)) < 0.3f, $"{player}");
+        Assert.InRange(player.Y, 0f, 2.5f);
+    }
+
+    [Fact]
     public void Every_drawn_piece_carries_a_surface_tag_and_every_static_shootable_one_a_solid_collider()
     {
-        var renderers = SceneObject.FindAll<MeshRenderer>();
+        var renderers = Find("Mission1 Level").GetComponentsInChildren<MeshRenderer>(true);
         Assert.True(renderers.Length > 100);
         foreach (var r in renderers)
         {
@@ -85,6 +98,7 @@ public class Mission1Tests
         Assert.True(volume.bounds.Max.Y > top + 0.3f);
         Assert.True(volume.bounds.Min.Y < ladder.Transform.Position.Y + 0.1f);
         Assert.NotNull(ladder.GetComponentInChildren<MeshRenderer>());
+        Assert.NotNull(ladder.GetComponent<Ladder>());
     }
 
     [Fact]
@@ -103,6 +117,8 @@ public class Mission1Tests
     public void The_lift_is_a_moving_platform_in_a_static_frame()
     {
         var lift = Find("Lift");
+        var elevator = lift.GetComponent<MovingElevator>();
+        Assert.Equal(9f, elevator.top.Y - elevator.bottom.Y, 0.01f);
         Assert.All(lift.GetComponents<MeshRenderer>(), r => Assert.False(r.isStatic));
         Assert.Contains(lift.GetComponentsInChildren<Collider>(), c => !c.isTrigger);
         Assert.Equal(0.16f, Down(lift.Transform.Position.X, lift.Transform.Position.Z, 2f).point.Y, 0.02f);
@@ -122,6 +138,7 @@ public class Mission1Tests
         Assert.Equal(-Mission1.CanalDepth, floor.point.Y, 0.05f);
 
         var zone = Find("Canal Water");
+        Assert.NotNull(zone.GetComponent<WaterZone>());
         var box = Assert.Single(zone.GetComponents<Collider>());
         Assert.True(box.isTrigger);
         Assert.Equal(-0.4f, box.bounds.Max.Y, 0.05f);

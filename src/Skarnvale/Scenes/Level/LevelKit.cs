@@ -557,7 +557,8 @@ public sealed class LevelKit
     /// <summary>
     /// A block to climb onto: <paramref name="height"/> high, its front edge centred on <paramref name="front"/> and
     /// facing <paramref name="yaw"/> + 180° (the climber faces <paramref name="yaw"/>). Returns the trigger object
-    /// "Ledge" along the top of the front edge for the ledge-climbing component.
+    /// "Ledge" along the top of the front edge for the ledge-climbing component; its child "Ledge Approach" is a
+    /// trigger on the ground in front of the block.
     /// </summary>
     public SceneObject Ledge(Vector3 front, float length, float height, float depth, float yaw, Surface surface, string name = "Ledge")
     {
@@ -569,6 +570,11 @@ public sealed class LevelKit
         trigger.Layer = LevelLayers.IgnoreRaycast;
         trigger.Transform.LocalPosition = Vector3.Zero;
         LevelColliders.Box(trigger, new Vector3(0, height - 0.3f, -0.3f), new Vector3(length, 1.0f, 0.6f), trigger: true);
+        // The ground in front, for re-arming the ledge once the climber is back down.
+        var approach = SceneObject.Create($"{trigger.Name} Approach", trigger.Transform);
+        approach.Layer = LevelLayers.IgnoreRaycast;
+        approach.Transform.LocalPosition = Vector3.Zero;
+        LevelColliders.Box(approach, new Vector3(0, 0.5f, -1.6f), new Vector3(length, 1.0f, 1.2f), trigger: true);
         return trigger;
     }
 
