@@ -61,18 +61,22 @@ public static class Mission1
 
     static void Grounds(LevelKit kit)
     {
-        kit.Ground(Vector3.Zero, new Vector2(Half * 2 + 4, Half * 2 + 4), Surface.Dirt, new[] { Canal }, "Yard Ground");
-        // The road from the gate to the middle, then east and west along the yard.
-        kit.Floor(new Vector3(0, 0.03f, -27f), new Vector2(8f, 66f), Surface.Asphalt, 0.1f, name: "Road");
-        kit.Floor(new Vector3(4f, 0.025f, 2f), new Vector2(60f, 8f), Surface.Asphalt, 0.1f, name: "Cross Road");
-        // Gravel paths to the warehouses and the mill, grass along the north wall, a concrete apron by the factory.
-        kit.Floor(new Vector3(-14f, 0.02f, 24f), new Vector2(4f, 36f), Surface.Gravel, 0.1f, name: "Gravel Path West");
-        kit.Floor(new Vector3(26f, 0.02f, 14f), new Vector2(3f, 16f), Surface.Gravel, 0.1f, name: "Gravel Path Mill");
-        kit.Floor(new Vector3(32f, 0.02f, -33f), new Vector2(30f, 3f), Surface.Gravel, 0.1f, name: "Gravel Path Containers");
-        kit.Floor(new Vector3(-6f, 0.015f, 55f), new Vector2(100f, 9f), Surface.Grass, 0.1f, name: "Grass Strip North");
-        kit.Floor(new Vector3(50f, 0.015f, 32f), new Vector2(18f, 14f), Surface.Grass, 0.1f, name: "Grass Patch East");
-        kit.Floor(new Vector3(-50f, 0.015f, -54f), new Vector2(18f, 10f), Surface.Grass, 0.1f, name: "Grass Patch South-west");
-        kit.Floor(new Vector3(-14f, 0.02f, -28f), new Vector2(14f, 20f), Surface.Concrete, 0.1f, name: "Factory Apron");
+        // Roads, paths and patches are laid into the dirt: each is a floor in a hole of the ground its own size.
+        var patches = new (string name, Rect area, Surface surface, float top)[]
+        {
+            ("Road", new Rect(-4f, -62f, 8f, 60f), Surface.Asphalt, 0.03f),
+            ("Cross Road", new Rect(-26f, -2f, 60f, 8f), Surface.Asphalt, 0.03f),
+            ("Gravel Path West", new Rect(-16f, 6f, 4f, 28.8f), Surface.Gravel, 0.02f),
+            ("Gravel Path Mill", new Rect(24.5f, 6f, 3f, 16f), Surface.Gravel, 0.02f),
+            ("Gravel Path Containers", new Rect(17f, -34.5f, 30f, 3f), Surface.Gravel, 0.02f),
+            ("Grass Strip North", new Rect(-56f, 50.5f, 100f, 9f), Surface.Grass, 0.015f),
+            ("Grass Patch East", new Rect(41f, 25f, 18f, 8f), Surface.Grass, 0.015f),
+            ("Grass Patch South-west", new Rect(-59f, -59f, 18f, 10f), Surface.Grass, 0.015f),
+            ("Factory Apron", new Rect(-21f, -38f, 14f, 20f), Surface.Concrete, 0.02f),
+        };
+        kit.Ground(Vector3.Zero, new Vector2(Half * 2 + 4, Half * 2 + 4), Surface.Dirt, patches.Select(p => p.area).Append(Canal).ToArray(), "Yard Ground");
+        foreach (var (name, area, surface, top) in patches)
+            kit.Floor(new Vector3(area.Center.X, top, area.Center.Y), new Vector2(area.Width, area.Height), surface, 0.3f, name: name);
     }
 
     static void Perimeter(LevelKit kit)
@@ -85,11 +89,11 @@ public static class Mission1
         kit.Wall(c[1], c[2], h, t, wall, "Wall East", Surface.Concrete);
         kit.Wall(c[2], c[3], h, t, wall, "Wall North", Surface.Concrete);
         kit.Wall(c[3], c[0], h, t, wall, "Wall West", Surface.Concrete);
-        // Brick gate piers and a gate rolled open against the wall.
+        // Brick gate piers and a chain-link gate, shut: the road outside can be seen but not reached.
         foreach (var x in new[] { -gate - 0.5f, gate + 0.5f })
             kit.Prop(Primitives.Box(new Vector3(1.2f, 5f, 1.2f), 0.5f), Surface.Brick, new Vector3(x, 2.5f, -Half), 0f,
                 (Vector3.Zero, new Vector3(1.2f, 5f, 1.2f)), name: $"Gate Pier {(x < 0 ? "West" : "East")}");
-        kit.Fence(new Vector3(gate + 1.2f, 0, -Half + 0.5f), new Vector3(gate + 11f, 0, -Half + 0.5f), 2.6f, "Gate (open)");
+        kit.Fence(new Vector3(-gate, 0, -Half), new Vector3(gate, 0, -Half), 2.6f, "Gate");
     }
 
     /// <summary>The factory you can enter: roller door on the road, gallery on the north wall, lift to the roof.</summary>

@@ -187,10 +187,11 @@ public class Mission1Tests
     }
 
     [Fact]
-    public void The_yard_wall_closes_the_yard_except_at_the_gate()
+    public void The_yard_is_walled_all_round_and_the_gate_is_shut()
     {
         foreach (var dir in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ })
-            Assert.True(Physics.Raycast(new Vector3(0f, 2f, 0f) + dir * 55f, dir, 10f), $"open towards {dir}");
-        Assert.False(Physics.Raycast(new Vector3(0f, 1.5f, -55f), -Vector3.UnitZ, 10f));
+            Assert.True(Physics.Raycast(new Vector3(0f, 2f, 0f) + dir * 55f, dir, 10f, Level), $"open towards {dir}");
+        Assert.True(Physics.Raycast(new Vector3(0f, 1.5f, -55f), -Vector3.UnitZ, out var gate, 10f, Level));
+        Assert.Equal("Gate", gate.transform.Parent.SceneObject.Name);
     }
 }

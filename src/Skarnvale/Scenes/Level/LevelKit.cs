@@ -76,7 +76,8 @@ public sealed class LevelKit
 
     /// <summary>
     /// Flat ground with its top at <paramref name="center"/>.Y, <paramref name="size"/> across (X by Z), left open
-    /// where <paramref name="holes"/> (world X/Z rectangles) are, for pools and pits.
+    /// where <paramref name="holes"/> (world X/Z rectangles) are: for pools and pits, and under floors laid on the
+    /// ground (roads, paths), so a walker never stands on two overlapping solids at once.
     /// </summary>
     public SceneObject Ground(Vector3 center, Vector2 size, Surface surface, IReadOnlyList<Rect> holes = null, string name = null)
     {
@@ -95,20 +96,27 @@ public sealed class LevelKit
         var xa = xs.ToArray();
         var za = zs.ToArray();
         var p = new PieceBuilder();
-        for (int i = 0; i + 1 < xa.Length; i++)
-            for (int j = 0; j + 1 < za.Length; j++)
+        for (int j = 0; j + 1 < za.Length; j++)
+        {
+            float cz = (za[j] + za[j + 1]) * 0.5f;
+            // Runs of solid cells along a row become one slab, so a few holes do not make hundreds of boxes.
+            for (int i = 0; i + 1 < xa.Length;)
             {
-                float cx = (xa[i] + xa[i + 1]) * 0.5f, cz = (za[j] + za[j + 1]) * 0.5f;
-                if (holes.Any(h => h.Contains(new Vector2(cx, cz)))) continue;
+                bool Open(int k) => holes.Any(h => h.Contains(new Vector2((xa[k] + xa[k + 1]) * 0.5f, cz)));
+                if (Open(i)) { i++; continue; }
+                int end = i + 1;
+                while (end + 1 < xa.Length && !Open(end)) end++;
                 var min = new Vector3(xa[i] - center.X, -thickness, za[j] - center.Z);
-                var max = new Vector3(xa[i + 1] - center.X, 0f, za[j + 1] - center.Z);
-                // Only the top is ever seen: a plane keeps the texture continuous across cells.
-                var w = max.X - min.X; var d = max.Z - min.Z;
+                var max = new Vector3(xa[end] - center.X, 0f, za[j + 1] - center.Z);
+                // Only the top is ever seen: a plane with world-anchored uv keeps the texture continuous across slabs.
+                float w = max.X - min.X, d = max.Z - min.Z;
                 var top = Primitives.Plane(w, d, 1, 0f);
                 OffsetUv(top, new Vector2(xa[i], za[j]) * surface.uvPerMetre, new Vector2(w, d) * surface.uvPerMetre);
                 p.Visual(surface, top, Matrix4x4.CreateTranslation((min.X + max.X) * 0.5f, 0f, (min.Z + max.Z) * 0.5f));
                 p.Hidden(surface, (min + max) * 0.5f, max - min);
+                i = end;
             }
+        }
         return p.Build(root, Name("Ground", name), center, Quaternion.Identity);
     }
 
