@@ -36,6 +36,8 @@ public partial class Ironsights : Behaviour
     public float nextFov = 75f, newFov = 75f;
     public float FovSmoothSpeed = 0.15f;
     public float dampFOV;
+    /// <summary>The narrowest view the weapon camera is given, in degrees.</summary>
+    public const float MinWeaponCamFov = 1f;
 
     // ---- zoom ----
     public bool dzAiming;
@@ -157,7 +159,8 @@ public partial class Ironsights : Behaviour
             float current = cam.fieldOfView;
             newFov = Mathx.SmoothDamp(current, nextFov, ref dampFOV, FovSmoothSpeed, Time.DeltaTime);
             var weapCam = WeapCameraObj?.GetComponent<Camera>();
-            if (weapCam != null) weapCam.fieldOfView = current - weaponCamFovDiff;
+            // A scope zoomed in past the difference would give the weapon camera no view at all.
+            if (weapCam != null) weapCam.fieldOfView = MathF.Max(MinWeaponCamFov, current - weaponCamFovDiff);
             cam.fieldOfView = newFov;
         }
 

@@ -36,6 +36,31 @@ public class MovementTests
         Assert.Equal(stance == "sprint", s.Walker.sprintActive);
     }
 
+    [Theory]
+    [InlineData("wall", false)]
+    [InlineData("trigger", true)]
+    [InlineData("loose crate", true)]
+    public void Walking_into_what_stands_ahead(string obstacle, bool passes)
+    {
+        var s = new MovementScene();
+        var o = MovementScene.Box(obstacle, new Vector3(0f, 1f, 2f), new Vector3(obstacle == "loose crate" ? 1f : 6f, 2f, 1f), "Stone", trigger: obstacle == "trigger");
+        if (obstacle == "loose crate") o.AddComponent<Engine.Physics.Rigidbody>(b => b.mass = 2f);
+        s.Seconds(1f);
+        s.Hold("Forward");
+        s.Seconds(2f);
+        if (passes) Assert.True(s.Position.Z > 3f, $"got to {s.Position.Z}");
+        else
+        {
+            // Stopped at once by the obstacle test, short of pressing into the wall.
+            Assert.InRange(s.Position.Z, 0.8f, 1.11f);
+            Assert.Equal(0f, s.Walker.inputY);
+            Assert.Equal(128f, s.Walker.InputYLerpSpeed);
+            s.Hold("Forward", false);
+            s.Hold("Back");
+            Assert.True(s.DistanceOver(1f) > 1.5f, "backing away still works");
+        }
+    }
+
     [Fact]
     public void A_stick_inside_the_dead_zone_does_not_move_the_player()
     {
@@ -253,6 +278,20 @@ public class MovementStateTests
         s.Seconds(2f);
         Assert.False(s.Walker.playerParented);
         Assert.Null(s.Rig.player.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_lift_waits_for_its_rider_then_takes_it_to_the_top()
+    {
+        var s = new MovementScene(new Vector3(0f, 1.5f, 0f));
+        var deck = MovementScene.Box("Lift", new Vector3(0f, 0.25f, 0f), new Vector3(3f, 0.5f, 3f), "Metal");
+        var lift = deck.AddComponent<MovingElevator>(e => { e.bottom = new Vector3(0f, 0.25f, 0f); e.top = new Vector3(0f, 4.25f, 0f); e.speed = 2f; });
+        var empty = MovementScene.Box("Idle lift", new Vector3(10f, 0.25f, 0f), new Vector3(3f, 0.5f, 3f), "Metal");
+        var idle = empty.AddComponent<MovingElevator>(e => { e.bottom = new Vector3(10f, 0.25f, 0f); e.top = new Vector3(10f, 4.25f, 0f); });
+        s.Seconds(4f);
+        Assert.True(lift.atTop);
+        Assert.False(idle.atTop || idle.travelling);
+        Assert.InRange(s.Position.Y, 4.5f + 0.9f, 4.5f + 1.1f);
     }
 
     [Theory]

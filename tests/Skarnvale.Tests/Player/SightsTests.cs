@@ -37,7 +37,8 @@ public class SightsTests
         }
         s.Seconds(1.5f);
         Assert.Equal(expected, s.Rig.mainCamera.fieldOfView, 0.5f);
-        Assert.Equal(s.Rig.mainCamera.fieldOfView - sights.weaponCamFovDiff, s.Rig.weaponCamera.fieldOfView, 0.5f);
+        // The weapon camera stays narrower by the difference, but never closes (the scope at 15 would give -5).
+        Assert.Equal(MathF.Max(Ironsights.MinWeaponCamFov, s.Rig.mainCamera.fieldOfView - sights.weaponCamFovDiff), s.Rig.weaponCamera.fieldOfView, 0.5f);
         Assert.Equal(state is "aim" or "sniper", s.Walker.zoomSpeed);
         if (state == "sprint pose standing still") Assert.True(s.Walker.sprintActive);
     }
