@@ -42,6 +42,8 @@ public sealed class NavMeshAgent : Behaviour
     Vector3 written;                 // last position this agent wrote, to notice outside moves
     Vector3 vel;
     Vector3 dest;
+    Vector3 asked;                   // the destination as last asked for, before snapping
+    NavMesh pathMesh;                // the walkable area the path was found on
     bool stopped;
     float recheckAt;
     NavPathStatus status = NavPathStatus.None;
@@ -91,6 +93,9 @@ public sealed class NavMeshAgent : Behaviour
     {
         var mesh = NavWorld.ForAgents();
         if (mesh == null || Locate() < 0) return false;
+        // Asked again for the same place (a chase sets it every frame): the path in hand still serves.
+        if (corners.Count > 0 && Vector3.DistanceSquared(target, asked) < 1e-4f && ReferenceEquals(mesh, pathMesh)) return true;
+        asked = target; pathMesh = mesh;
         var found = mesh.FindPath(Feet, target, corners, allowPartial: true);
         if (found == NavPathStatus.None) { ResetPath(); return false; }
         status = found;
@@ -178,7 +183,7 @@ public sealed class NavMeshAgent : Behaviour
                 if (Time.NowF >= recheckAt)
                 {
                     recheckAt = Time.NowF + RecheckInterval;
-                    if (mesh.Raycast(pos, corners[corner], out _)) { var keep = dest; SetDestination(keep); }
+                    if (mesh.Raycast(pos, corners[corner], out _)) { var keep = asked; ResetPath(); SetDestination(keep); }
                 }
             }
         }

@@ -64,15 +64,16 @@ public static class NavWorld
 
     /// <summary>
     /// Adds the level geometry among <paramref name="colliders"/>: enabled, solid colliders that move with no rigid body.
-    /// Left out: triggers, anything on or under an object with a <see cref="NavMeshAgent"/>, and capsules, which in
-    /// this game are characters (the player, enemies) rather than scenery. Spheres count as their bounding boxes.
+    /// Left out: triggers, anything on or under an object with a <see cref="NavMeshAgent"/> or tagged "Player", and
+    /// capsules, which in this game are characters (the player, enemies) rather than scenery. Spheres count as their
+    /// bounding boxes.
     /// </summary>
     public static void CollectStaticColliders(NavBuildInput input, IEnumerable<Collider> colliders)
     {
         foreach (var c in colliders)
         {
             if (c == null || !c.IsActiveAndEnabled || c.isTrigger || c is CapsuleCollider) continue;
-            if (c.attachedRigidbody != null || OnAgent(c)) continue;
+            if (c.attachedRigidbody != null || OnCharacter(c)) continue;
             var m = c.Transform.LocalToWorldMatrix;
             switch (c)
             {
@@ -89,10 +90,10 @@ public static class NavWorld
         }
     }
 
-    static bool OnAgent(Component c)
+    static bool OnCharacter(Component c)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
-            if (t.SceneObject.GetComponent<NavMeshAgent>() != null) return true;
+            if (t.SceneObject.GetComponent<NavMeshAgent>() != null || t.SceneObject.CompareTag("Player")) return true;
         return false;
     }
 

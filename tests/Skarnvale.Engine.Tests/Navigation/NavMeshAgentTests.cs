@@ -207,7 +207,7 @@ public class NavSceneBakeTests
     }
 
     [Fact]
-    public void Static_colliders_are_baked_and_bodies_triggers_and_the_agents_own_collider_left_out()
+    public void Static_colliders_are_baked_and_bodies_triggers_and_characters_own_colliders_left_out()
     {
         Level();
         var o = new SceneObject("npc");
@@ -215,6 +215,9 @@ public class NavSceneBakeTests
         o.AddComponent<CapsuleCollider>();
         o.AddComponent<BoxCollider>(c => c.size = new Vector3(1, 2, 1)); // a hit box on the character itself
         var agent = o.AddComponent<NavMeshAgent>();
+        var player = new SceneObject("player") { Tag = "Player" };
+        player.Transform.Position = new Vector3(5, 1, -5);
+        SceneObject.Create("lean", player.Transform).AddComponent<BoxCollider>(c => c.size = new Vector3(1, 2, 1));
 
         // Built by hand with no scene load: the first agent to look bakes the scene.
         Assert.True(agent.isOnNavMesh);
@@ -224,6 +227,7 @@ public class NavSceneBakeTests
         Assert.Equal(NavPathStatus.Complete, mesh.FindPath(new Vector3(-5, 0, -5), new Vector3(-5, 0, 5), path));
         Assert.True(Length(path) > 24f); // round the wall
         Assert.True(mesh.IsOnMesh(new Vector3(8, 0, 0)));  // under the body and the trigger
+        Assert.True(mesh.IsOnMesh(new Vector3(5, 0, -5))); // under the player's own collider
         Assert.False(mesh.IsOnMesh(new Vector3(0, 0, 0))); // in the wall
     }
 
