@@ -46,7 +46,10 @@ public partial class FPSRigidBodyWalker
 
         if (fp == null || fp.hitPoints > 1f) ReadMoveInput(dt, now, moveX, moveY, pitch);
 
-        hideWeapon = (holdingBreath && lowerGunForSwim) || (climbing && lowerGunForClimb) || (holdingObject && lowerGunForHold);
+        var weaponsRig = fp?.PlayerWeaponsComponent;
+        // An empty slot the weapons put down stays down.
+        hideWeapon = (holdingBreath && lowerGunForSwim) || (climbing && lowerGunForClimb) || (holdingObject && lowerGunForHold)
+            || (weaponsRig != null && weaponsRig.hiddenForEmptyWeapon);
 
         FallStep(now, pos);
         if (allowSprinting) SprintStep(dt, now, moveY, weapon);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skarnvale.Engine;
+using Skarnvale.Engine.Animation;
 using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
@@ -77,6 +78,11 @@ public static class PlayerRigBuilder
             c.nearClipPlane = 0.05f;
             c.cullingMask = ~((1 << GunLayer) | (1 << ScopeGunLayer));
         });
+        mainCamObj.AddComponent<ClipPlayer>(p =>
+        {
+            p.playAutomatically = false;
+            p.clips = new[] { CameraJumpClip(), CameraLandClip() };
+        });
         var weapCamObj = rig.weaponCameraObj = SceneObject.Create("Weapon Camera", mainCamObj.Transform);
         rig.weaponCamera = weapCamObj.AddComponent<Camera>(c =>
         {
@@ -122,6 +128,17 @@ public static class PlayerRigBuilder
         options.buildWeapons?.Invoke(rig);
         return rig;
     }
+
+    /// <summary>A jump tips the view up a little and lets it settle.</summary>
+    static AnimationClip CameraJumpClip() =>
+        new AnimationClip("CameraJump", WrapMode.Once)
+            .SetCurve("", AnimatedProperty.LocalEulerX, AnimationCurve.Linear((0f, 0f), (0.15f, -1.5f), (0.5f, 0f)));
+
+    /// <summary>A landing dips the view and nods it down, then brings it back.</summary>
+    static AnimationClip CameraLandClip() =>
+        new AnimationClip("CameraLand", WrapMode.Once)
+            .SetCurve("", AnimatedProperty.LocalPositionY, AnimationCurve.Linear((0f, 0f), (0.08f, -0.1f), (0.35f, 0f)))
+            .SetCurve("", AnimatedProperty.LocalEulerX, AnimationCurve.Linear((0f, 0f), (0.08f, 2f), (0.35f, 0f)));
 
     /// <summary>Puts a weapon rig built elsewhere in front of the view in place of the empty one.</summary>
     public static void AdoptWeaponRig(PlayerRig rig, SceneObject weapons)

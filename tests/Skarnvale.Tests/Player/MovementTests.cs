@@ -189,6 +189,7 @@ public class MovementTests
         s.Hold("Jump");
         s.Host.Step();
         Assert.True(s.Walker.jumping);
+        Assert.True(s.Walker.CameraAnimationComponent.IsPlaying("CameraJump"));
         // Held through the landing: no second jump.
         s.Seconds(2f);
         Assert.False(s.Walker.jumping);
