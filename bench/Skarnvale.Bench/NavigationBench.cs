@@ -46,7 +46,9 @@ public sealed class NavigationBench : IBenchGroup
         double bake = Program.Median(3, () => mesh = NavWorld.Build(input));
         Program.Figure("navigation_bake_ms", bake * 1000, "ms");
         Program.Figure("navigation_walkable_cells", mesh.CellCount, "cells");
-        Program.Figure("navigation_regions", mesh.RegionCount, "rectangles");
+        Program.Figure("navigation_rectangles", mesh.RectangleCount, "rectangles");
+        Program.Figure("navigation_regions", mesh.RegionCount, "regions");
+        Program.Figure("navigation_gates", mesh.GateCount, "gates");
         Program.Figure("navigation_islands", mesh.IslandCount, "islands");
 
         var rng = new Random(7);

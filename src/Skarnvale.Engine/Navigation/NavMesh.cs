@@ -39,7 +39,10 @@ public sealed partial class NavMesh
     /// <summary>Walkable grid cells (floors under other floors count separately).</summary>
     public int CellCount => floorU.Length;
     /// <summary>Rectangles the path search runs over.</summary>
-    public int RegionCount => rectCount;
+    public int RectangleCount => rectCount;
+    /// <summary>Pieces of floor within one tile, the nodes of the long-range layer, and the gates between them.</summary>
+    public int RegionCount => regionCount;
+    public int GateCount => gateCount;
     /// <summary>Separate walkable areas with no way between them.</summary>
     public int IslandCount => islandCount;
     public bool IsEmpty => floorU.Length == 0;

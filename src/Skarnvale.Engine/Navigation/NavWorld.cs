@@ -45,7 +45,7 @@ public static class NavWorld
     {
         var mesh = NavMeshBuilder.Build(input, settings ?? DefaultSettings);
         Current = mesh;
-        Log.Info(FormattableString.Invariant($"navigation: baked {mesh.CellCount} walkable cells into {mesh.RegionCount} regions, {mesh.IslandCount} islands, in {mesh.BakeSeconds * 1000:0} ms"));
+        Log.Info(FormattableString.Invariant($"navigation: baked {mesh.CellCount} walkable cells into {mesh.RectangleCount} rectangles, {mesh.RegionCount} regions, {mesh.IslandCount} islands, in {mesh.BakeSeconds * 1000:0} ms"));
         return mesh;
     }
 
