@@ -267,24 +267,12 @@ public class FPSPlayer : Behaviour
         if (usePlayerHunger)
         {
             if (now > lastHungerTime + hungerInterval) UpdateHunger(1f);
-            if (hungerPoints >= maxHungerPoints && now > lastStarveTime + starveInterval && hitPoints > 0f)
-            {
-                HealPlayer(starveDmgAmt, true);
-                Flash(PainColor);
-                if (hitPoints < 1f) Die();
-                timeLastDamaged = lastStarveTime = now;
-            }
+            if (hungerPoints >= maxHungerPoints) Starve(ref lastStarveTime, starveInterval, starveDmgAmt, now);
         }
         if (usePlayerThirst)
         {
             if (now > lastThirstTime + thirstInterval) UpdateThirst(1f);
-            if (thirstPoints >= maxThirstPoints && now > lastThirstDmgTime + thirstDmgInterval && hitPoints > 0f)
-            {
-                HealPlayer(thirstDmgAmt, true);
-                Flash(PainColor);
-                if (hitPoints < 1f) Die();
-                timeLastDamaged = lastThirstDmgTime = now;
-            }
+            if (thirstPoints >= maxThirstPoints) Starve(ref lastThirstDmgTime, thirstDmgInterval, thirstDmgAmt, now);
         }
 
         ZoomStep(input);
@@ -312,6 +300,16 @@ public class FPSPlayer : Behaviour
         UpdateHitmarker();
         CrosshairStep();
         UseStep(input);
+    }
+
+    /// <summary>Full hunger or thirst hurts at its interval, with the pain flash, and can kill.</summary>
+    void Starve(ref float lastDamage, float interval, float amount, float now)
+    {
+        if (now <= lastDamage + interval || hitPoints <= 0f) return;
+        HealPlayer(amount, true);
+        Flash(PainColor);
+        if (hitPoints < 1f) Die();
+        timeLastDamaged = lastDamage = now;
     }
 
     // ---- bullet time ----
