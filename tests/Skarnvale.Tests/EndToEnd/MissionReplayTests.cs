@@ -24,6 +24,8 @@ public class MissionReplayTests : IDisposable
         string path = Path.Combine(dir, name + ".txt");
         File.WriteAllText(path, replay);
         string profile = Path.Combine(dir, name + "-profile");
+        // A real run starts a new process; in-process runs start from the same clean shared state.
+        Skarnvale.Profile.PlayerPref.ResetToInitialValues();
         var out_ = new StringWriter();
         var app = new GameApp { Out = out_, Err = new StringWriter(), DisplayCheck = () => (false, "headless test") };
         int code = app.Run(new[] { "--headless", "--scene", "1", "--seed", "3", "--play", path, "--report", "--profile", profile });
