@@ -35,6 +35,7 @@ public static class Mission1
         Warehouses(kit);
         MillAndBank(kit);
         ContainerYard(kit);
+        PipeBridge(kit);
         YardCover(kit);
         Lamps(kit);
         Outside(kit);
@@ -77,6 +78,15 @@ public static class Mission1
         kit.Ground(Vector3.Zero, new Vector2(Half * 2 + 4, Half * 2 + 4), Surface.Dirt, patches.Select(p => p.area).Append(Canal).ToArray(), "Yard Ground");
         foreach (var (name, area, surface, top) in patches)
             kit.Floor(new Vector3(area.Center.X, top, area.Center.Y), new Vector2(area.Width, area.Height), surface, 0.3f, name: name);
+
+        // Worn road paint: centre dashes, edge lines and a stop line before the crossing.
+        var lines = new List<(Vector3, Vector3, float)>();
+        for (float z = -58f; z < -4f; z += 4f) lines.Add((new Vector3(0, 0.03f, z), new Vector3(0, 0.03f, z + 2f), 0.15f));
+        for (float x = -24f; x < 32f; x += 4f)
+            if (MathF.Abs(x + 1f) > 5f) lines.Add((new Vector3(x, 0.03f, 2f), new Vector3(x + 2f, 0.03f, 2f), 0.15f));
+        foreach (var x in new[] { -3.6f, 3.6f }) lines.Add((new Vector3(x, 0.03f, -59.5f), new Vector3(x, 0.03f, -2.5f), 0.12f));
+        lines.Add((new Vector3(-3.6f, 0.03f, -3.2f), new Vector3(3.6f, 0.03f, -3.2f), 0.4f));
+        kit.Markings(lines, new Color(0.78f, 0.76f, 0.68f), "Road Markings");
     }
 
     static void Perimeter(LevelKit kit)
@@ -110,6 +120,7 @@ public static class Mission1
             Opening.RoofGap(Side.South, -6f, size.Y, 2.8f), // where the lift arrives
         }, name: "Factory");
         var roller = Surface.Rust.Tinted("Roller shutter", new Color(0.75f, 0.8f, 0.85f));
+        kit.Sign("SKARNVALE WORKS", new Vector3(center.X + size.X * 0.5f + 0.08f, 7.2f, center.Z), -90f, 0.9f, new Color(0.86f, 0.82f, 0.72f), "Factory Sign");
         kit.Prop(Primitives.Box(new Vector3(0.6f, 0.5f, 4.9f), 0.5f), roller, center + new Vector3(size.X * 0.5f + 0.3f, 4.45f, -3f), 0f,
             (Vector3.Zero, new Vector3(0.6f, 0.5f, 4.9f)), name: "Roller Door Drum");
 
@@ -171,7 +182,7 @@ public static class Mission1
         var shed = new BuildingStyle
         {
             walls = Surface.Rust.Tinted("Shed cladding", new Color(0.72f, 0.78f, 0.8f)),
-            roof = Surface.Metal, trim = Surface.Concrete, windowSpacing = 6f, windowWidth = 2.4f, windowHeight = 0.9f,
+            roof = Surface.Metal, trim = Surface.Concrete, windowSpacing = 6f, windowWidth = 2.4f, windowHeight = 0.9f, windowSill = 4.6f,
         };
         kit.Building(new Vector3(-32f, 0f, 42f), new Vector3(30f, 7f, 14f), 1, shed, new[]
         {
@@ -184,13 +195,14 @@ public static class Mission1
         var blueShed = new BuildingStyle
         {
             walls = Surface.Metal.Tinted("Blue cladding", new Color(0.55f, 0.66f, 0.85f)),
-            roof = Surface.Metal, trim = Surface.Concrete, windowSpacing = 6f, windowWidth = 2.4f, windowHeight = 0.9f,
+            roof = Surface.Metal, trim = Surface.Concrete, windowSpacing = 6f, windowWidth = 2.4f, windowHeight = 0.9f, windowSill = 5f,
         };
         kit.Building(new Vector3(14f, 0f, 46f), new Vector3(26f, 7.5f, 14f), 1, blueShed, new[]
         {
             Opening.Door(Side.South, -3f, 5f, 4.5f),
             Opening.Door(Side.South, 6f, 1.2f, 2.1f),
         }, name: "Warehouse East");
+        kit.Sign("STORE 2", new Vector3(14f, 6.3f, 38.9f), 0f, 0.8f, new Color(0.95f, 0.9f, 0.75f), "Warehouse Sign");
         // The loading dock along its front: a ramp for trucks at the west end, steps at the east end.
         kit.Floor(new Vector3(13f, 1.2f, 37f), new Vector2(16f, 4f), Surface.Concrete, 1.2f, name: "Loading Dock");
         kit.Floor(new Vector3(13f, 1.25f, 38.9f), new Vector2(16f, 0.3f), Surface.Hazard, 0.05f, name: "Dock Edge");
@@ -246,6 +258,27 @@ public static class Mission1
         b.Append(body, Matrix4x4.CreateTranslation(0, height * 0.5f, 0));
         b.Append(Primitives.Cylinder(0.95f, 0.6f, 18), Matrix4x4.CreateTranslation(0, height - 0.3f, 0), new Color32(90, 90, 90));
         return b.ToMesh("Chimney");
+    }
+
+    /// <summary>A pipe bridge from the factory over the road to the pump house.</summary>
+    static void PipeBridge(LevelKit kit)
+    {
+        var steel = Surface.Paint("Pipe rack", new Color(0.42f, 0.36f, 0.3f), SurfaceTags.Metal);
+        var pipe = Surface.Paint("Pipe", new Color(0.55f, 0.57f, 0.5f), SurfaceTags.Metal);
+        var warm = Surface.Paint("Hot pipe", new Color(0.62f, 0.32f, 0.2f), SurfaceTags.Metal);
+        const float z = -29f;
+        foreach (float x in new[] { -12f, -5.5f, 5.5f })
+        {
+            kit.Beam(new Vector3(x, 0f, z - 0.8f), new Vector3(x, 5.9f, z - 0.8f), 0.22f, steel, name: "Pipe Rack Post");
+            kit.Beam(new Vector3(x, 0f, z + 0.8f), new Vector3(x, 5.9f, z + 0.8f), 0.22f, steel, name: "Pipe Rack Post");
+            kit.Beam(new Vector3(x, 5.8f, z - 0.95f), new Vector3(x, 5.8f, z + 0.95f), 0.2f, steel, name: "Pipe Rack Beam");
+        }
+        kit.Pipe(new Vector3(-20.9f, 6.15f, z - 0.35f), new Vector3(10.7f, 6.15f, z - 0.35f), 0.25f, pipe, name: "Pipe Bridge Main");
+        kit.Pipe(new Vector3(-20.9f, 6.08f, z + 0.4f), new Vector3(10.7f, 6.08f, z + 0.4f), 0.18f, warm, name: "Pipe Bridge Steam");
+        kit.Pipe(new Vector3(10.7f, 6.4f, z - 0.35f), new Vector3(10.7f, 0f, z - 0.35f), 0.25f, pipe, name: "Pipe Drop Main");
+        kit.Pipe(new Vector3(10.7f, 6.26f, z + 0.4f), new Vector3(10.7f, 0f, z + 0.4f), 0.18f, warm, name: "Pipe Drop Steam");
+        var house = new BuildingStyle { walls = Surface.Concrete.Tinted("Pump house", new Color(0.85f, 0.8f, 0.7f)), roof = Surface.Metal, windowSpacing = 0f };
+        kit.Building(new Vector3(14f, 0f, -28.5f), new Vector3(6f, 3.6f, 4.5f), 1, house, new[] { Opening.Door(Side.East), Opening.Window(Side.North, 0f, 1.2f, 1.3f, 0.8f) }, name: "Pump House");
     }
 
     static void ContainerYard(LevelKit kit)

@@ -40,6 +40,8 @@ public sealed class BuildingStyle
     public float windowSpacing = 4f;
     public float windowWidth = 1.6f;
     public float windowHeight = 1.3f;
+    /// <summary>Height of the window sills above each storey's floor (high for sheds, so stacked goods stay dry).</summary>
+    public float windowSill = 1.1f;
 }
 
 /// <summary>
@@ -217,7 +219,7 @@ public sealed class LevelKit
                     for (int i = 0; i < n; i++)
                     {
                         float off = (i - (n - 1) * 0.5f) * style.windowSpacing;
-                        var w = Opening.Window(side, off, style.windowWidth, f * storey + 1.1f, style.windowHeight);
+                        var w = Opening.Window(side, off, style.windowWidth, f * storey + style.windowSill, style.windowHeight);
                         if (w.bottom + w.height > size.Y - 0.6f) continue;
                         bool clash = all.Any(o => o.side == side && o.Start - 0.4f < w.End && w.Start < o.End + 0.4f && o.bottom < w.bottom + w.height && w.bottom < o.bottom + o.height);
                         if (!clash) all.Add(w);
@@ -664,6 +666,42 @@ public sealed class LevelKit
         // A thin sheet at the surface for shots and splashes; a trigger, so it never holds a swimmer up.
         LevelColliders.Box(water, new Vector3(0, -0.05f, 0), new Vector3(ix, 0.1f, iz), trigger: true);
         return zone;
+    }
+
+    /// <summary>
+    /// Painted lines lying on a floor whose top is at the lines' height: road markings, bay lines, a stop line.
+    /// They are paint only, so they have no collider and sit on the layer shots pass.
+    /// </summary>
+    public SceneObject Markings(IEnumerable<(Vector3 from, Vector3 to, float width)> lines, Color paint, string name = null)
+    {
+        var b = new MeshBuilder();
+        foreach (var (from, to, width) in lines)
+        {
+            var d = to - from; d.Y = 0;
+            float len = d.Length();
+            if (len < 1e-3f) continue;
+            var along = d / len;
+            var side = new Vector3(along.Z, 0, -along.X) * (width * 0.5f);
+            var lift = new Vector3(0, 0.004f, 0);
+            b.AddQuad(from - side + lift, to - side + lift, to + side + lift, from + side + lift, Vector3.UnitY, Vector2.One, Color32.White);
+        }
+        var o = SceneObject.Create(Name("Markings", name), root);
+        o.Tag = SurfaceTags.Stone;
+        o.Layer = LevelLayers.IgnoreRaycast;
+        var mesh = b.ToMesh("Markings");
+        var material = new Material("Road paint", paint);
+        o.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = material; r.isStatic = true; });
+        return o;
+    }
+
+    /// <summary>Painted or lettered words on a wall, readable when looking along <paramref name="yaw"/>.</summary>
+    public SceneObject Sign(string text, Vector3 position, float yaw, float letterHeight, Color color, string name = null)
+    {
+        var o = SceneObject.Create(Name("Sign", name), root);
+        o.Transform.Position = position;
+        o.Transform.Rotation = Yaw(yaw);
+        o.AddComponent<TextMesh>(t => { t.text = text; t.characterSize = letterHeight; t.color = color; t.anchor = TextAnchor.MiddleCenter; });
+        return o;
     }
 
     // ---- boundaries and lights ----
