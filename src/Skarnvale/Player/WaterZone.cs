@@ -33,7 +33,9 @@ public class WaterZone : Behaviour
     public AudioSource underwaterSound;
     public AudioSource[] aboveWaterAudioSources = Array.Empty<AudioSource>();
     public Color underwaterFogColor = new(0.1f, 0.25f, 0.3f);
-    public float underwaterFogDensity = 0.12f;
+    /// <summary>How far one sees under water (the fog is full there).</summary>
+    public float underwaterFogEnd = 14f;
+    public Color underwaterLightColor = new(0.55f, 0.8f, 0.85f);
     public Texture[] frames = Array.Empty<Texture>();
     public float fps = 30f;
     public int index;
@@ -172,9 +174,37 @@ public class WaterZone : Behaviour
         if (effectsState && frames.Length > 0) index = (int)(Time.NowF * fps) % frames.Length;
     }
 
+    // What the view looked like above water, to put back on surfacing.
+    FogSettings savedFog;
+    Color savedLight, savedSky;
+
     void SetUnderwater(bool on)
     {
         effectsState = on;
+        if (on)
+        {
+            var f = RenderSettings.fog;
+            savedFog = new FogSettings { enabled = f.enabled, color = f.color, start = f.start, end = f.end };
+            savedLight = RenderSettings.light.color;
+            savedSky = RenderSettings.skyColor;
+            f.enabled = true;
+            f.color = underwaterFogColor;
+            f.start = 0f;
+            f.end = underwaterFogEnd;
+            RenderSettings.light.color = underwaterLightColor;
+            RenderSettings.skyColor = underwaterFogColor;
+        }
+        else if (savedFog != null)
+        {
+            var f = RenderSettings.fog;
+            f.enabled = savedFog.enabled;
+            f.color = savedFog.color;
+            f.start = savedFog.start;
+            f.end = savedFog.end;
+            RenderSettings.light.color = savedLight;
+            RenderSettings.skyColor = savedSky;
+            savedFog = null;
+        }
         if (underwaterSound != null)
         {
             if (on && PlayerPref.IsSoundOn) underwaterSound.Play();

@@ -27,6 +27,7 @@ public sealed class MovementScene
         Host = GameHost.CreateHeadless();
         PlayerPref.ResetToInitialValues();
         Store.Current = ProfileStore.InMemory();
+        Engine.Rendering.RenderSettings.Reset();
         Ground = Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(groundSize, 1f, groundSize), "Dirt");
         Rig = PlayerRigBuilder.Build(new PlayerRigOptions
         {

@@ -165,6 +165,23 @@ public class MovementTests
     }
 
     [Fact]
+    public void The_underwater_look_is_on_while_the_camera_is_under_and_the_old_one_comes_back_on_leaving()
+    {
+        var s = new MovementScene(new Vector3(0f, 5f, 0f));
+        var zone = s.WaterVolume(new Vector3(0f, 5f, 0f), new Vector3(10f, 10f, 10f)).GetComponent<WaterZone>();
+        float fogEnd = Engine.Rendering.RenderSettings.fog.end;
+        s.Host.Step(3);
+        Assert.True(zone.Underwater);
+        Assert.Equal(zone.underwaterFogEnd, Engine.Rendering.RenderSettings.fog.end);
+
+        s.Rig.player.Transform.Position = new Vector3(20f, 1f, 0f);
+        s.Host.Step(3);
+        Assert.False(zone.Underwater);
+        Assert.False(s.Walker.inWater || s.Walker.swimming || s.Walker.holdingBreath);
+        Assert.Equal(fogEnd, Engine.Rendering.RenderSettings.fog.end);
+    }
+
+    [Fact]
     public void On_a_ladder_jump_climbs_without_gravity_and_letting_go_holds_the_height()
     {
         var s = new MovementScene();
