@@ -219,10 +219,14 @@ public class NavMeshQueryTests
         Assert.True(Vector3.Distance(end, new Vector3(7, 0, 4)) < 0.05f);
     }
 
-    [Fact]
-    public void An_empty_level_has_no_walkable_area_and_answers_every_query_with_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // geometry, but nothing level enough to stand on
+    public void An_empty_level_has_no_walkable_area_and_answers_every_query_with_nothing(bool wallOnly)
     {
-        var empty = NavWorld.Build(new NavBuildInput());
+        var input = new NavBuildInput();
+        if (wallOnly) input.AddTriangles(new[] { new Vector3(0, 0, 0), new Vector3(4, 0, 0), new Vector3(4, 3, 0) }, new[] { 0, 1, 2 });
+        var empty = NavWorld.Build(input);
         var path = new List<Vector3> { Vector3.One };
         Assert.True(empty.IsEmpty);
         Assert.Equal(NavPathStatus.None, empty.FindPath(Vector3.Zero, Vector3.One, path, allowPartial: true));
