@@ -363,6 +363,10 @@ public partial class FPSRigidBodyWalker
         {
             leanCol.Enabled = MathF.Abs(leanAmt) > 0.1f;
             leanCol.height = crouched ? 0.75f : 1.5f;
+            // Upper body leaning out: the collider's top meets the capsule's top, offset sideways by the lean.
+            if (leanObj != null && leanObj.Transform.Parent == null && leanCol.Enabled)
+                leanObj.Transform.SetPositionAndRotation(
+                    pos + myTransform.Right * leanPos + upVec * ((capsule.height - leanCol.height) * 0.5f), myTransform.Rotation);
         }
     }
 

@@ -63,9 +63,12 @@ public static class PlayerRigBuilder
         rig.capsule = player.AddComponent<CapsuleCollider>(c => { c.radius = 0.4f; c.height = 2f; c.material = new PhysicMaterial("Player"); });
         rig.body = player.AddComponent<Rigidbody>(b => { b.mass = 10f; b.freezeRotation = true; b.collisionDetectionMode = CollisionDetectionMode.Continuous; });
 
-        var lean = rig.leanObj = SceneObject.Create("Lean", player.Transform);
-        lean.Layer = LeanLayer;
+        // The lean collider stands where the leaning upper body is, for shots to hit; it is no part of the body's
+        // own shape and never pushes it.
+        var lean = rig.leanObj = new SceneObject("Lean") { Layer = LeanLayer, Tag = "Player" };
+        lean.Transform.SetPositionAndRotation(options.position, facing);
         lean.AddComponent<CapsuleCollider>(c => { c.radius = 0.36f; c.height = 1.5f; c.Enabled = false; });
+        Physics.IgnoreLayerCollision(LeanLayer, PlayerLayer);
 
         // Camera rig: yaw and pitch live on the rig, the cameras ride it.
         var camRig = rig.cameraRig = new SceneObject("Player Camera");
