@@ -1,0 +1,159 @@
+using System.Numerics;
+using Skarnvale.Engine;
+using Skarnvale.Engine.Animation;
+using Skarnvale.Engine.Rendering;
+using Skarnvale.Player;
+
+namespace Skarnvale.Content;
+
+/// <summary>
+/// What the player sees in hand: a model per weapon made of primitives, its clips and its muzzle flash, and
+/// the same gun without hands for pickups. <see cref="Options"/> wires it all into the weapon rig.
+/// </summary>
+public static class GunModels
+{
+    /// <summary>Layer of the gun in hand, drawn by the weapon camera.</summary>
+    public const int HeldLayer = 8;
+    public const string ModelName = "Model";
+
+    /// <summary>Rig options with the models, drop models, sounds and switch sound filled in.</summary>
+    public static WeaponRigOptions Options(int grenadePoolIndex = 0) => new()
+    {
+        grenadePoolIndex = grenadePoolIndex,
+        buildModel = (w, spec) => BuildHeld(w, spec),
+        buildDropModel = (t, spec) => BuildDrop(t, spec),
+        assignSounds = WeaponSounds.Assign,
+        changeSound = WeaponSounds.Change,
+    };
+
+    public static HeldKind KindOf(GunSpec spec) => spec.Name switch
+    {
+        GunCatalog.HandsName => HeldKind.Hands,
+        GunCatalog.GrenadeName => HeldKind.Grenade,
+        "Knife" => HeldKind.Knife,
+        "Sniper" => HeldKind.BoltAction,
+        "Shotgun" => HeldKind.Pump,
+        _ when spec.Pistol => HeldKind.Pistol,
+        _ when spec.RoundsPerReload < spec.Magazine => HeldKind.Pump,
+        _ => HeldKind.Rifle,
+    };
+
+    /// <summary>Where the grip sits in view (camera space) and how the model is turned there.</summary>
+    static (Vector3 at, Vector3 euler) Hold(HeldKind kind) => kind switch
+    {
+        HeldKind.Pistol => (new Vector3(0.065f, -0.105f, 0.28f), new Vector3(0f, -3f, 0f)),
+        HeldKind.Knife => (new Vector3(0.13f, -0.17f, 0.27f), new Vector3(-22f, -12f, -10f)),
+        HeldKind.Grenade => (new Vector3(0.13f, -0.15f, 0.27f), new Vector3(-10f, -8f, 0f)),
+        HeldKind.BoltAction => (new Vector3(0.1f, -0.185f, 0.26f), new Vector3(0f, -2f, 0f)),
+        _ => (new Vector3(0.1f, -0.17f, 0.27f), new Vector3(0f, -2f, 0f)),
+    };
+
+    /// <summary>Builds the first-person model under the weapon's object and links it to the weapon.</summary>
+    public static SceneObject BuildHeld(WeaponBehavior w, GunSpec spec)
+    {
+        var model = Build(w.SceneObject, spec, inHand: true, out var muzzleOut);
+        w.weaponMesh = model;
+        var gm = model.GetComponent<GunModel>();
+        gm.weapon = w;
+        w.animationHook = gm.OnAnimation;
+        var muzzle = model.Transform.Find("Muzzle");
+        if (muzzle != null && w.muzzleFlash != null)
+        {
+            // The rig's flash object moves to the muzzle and gets its look; the weapon still switches it.
+            w.muzzleFlash.Transform.SetParent(muzzle, false);
+            w.muzzleFlash.Transform.LocalPosition = Vector3.Zero;
+            AddFlash(w.muzzleFlash, spec);
+            w.shotOrigin = muzzle;
+        }
+        return model;
+    }
+
+    /// <summary>The gun as a pickup: no hands, no clips, on the world layer, centred on the pickup.</summary>
+    public static SceneObject BuildDrop(SceneObject pickup, GunSpec spec)
+    {
+        var model = SceneObject.Create(ModelName, pickup.Transform);
+        var rig = new GunRig(model, 0, withHands: false);
+        Shape(rig, spec);
+        rig.Finish();
+        // Centre the gun's box on the pickup so it rests inside the pickup's collider.
+        var b = ModelBounds(model, model.Transform);
+        model.Transform.LocalPosition = -b.Center;
+        return model;
+    }
+
+    /// <summary>The held model under <paramref name="parent"/> (the viewer and tests call this directly).</summary>
+    public static SceneObject Build(SceneObject parent, GunSpec spec, bool inHand, out Vector3 magOut)
+    {
+        var kind = KindOf(spec);
+        var model = SceneObject.Create(ModelName, parent.Transform);
+        int layer = inHand ? HeldLayer : 0;
+        model.Layer = layer;
+        var (at, euler) = Hold(kind);
+        model.Transform.LocalPosition = at;
+        model.Transform.LocalEulerAngles = euler;
+        var rig = new GunRig(model, layer, withHands: inHand && kind != HeldKind.Hands);
+        magOut = Shape(rig, spec);
+        rig.Finish();
+
+        var player = model.AddComponent<ClipPlayer>(p => p.playAutomatically = false);
+        foreach (var clip in GunClips.Build(model.Transform, kind, spec, magOut)) player.AddClip(clip, clip.name);
+        var gm = model.AddComponent<GunModel>(g => { g.player = player; g.kind = kind; });
+        var sprint = player[gm.SprintClip];
+        if (sprint != null) sprint.layer = 1;
+        gm.RecordRest();
+        return model;
+    }
+
+    static Vector3 Shape(GunRig rig, GunSpec spec)
+    {
+        switch (KindOf(spec))
+        {
+            case HeldKind.Hands: return Vector3.Zero;
+            case HeldKind.Knife: GunShapes.Knife(rig); return Vector3.Zero;
+            case HeldKind.Grenade: GunShapes.Grenade(rig); return Vector3.Zero;
+        }
+        return spec.Name switch
+        {
+            "Sniper" => GunShapes.Sniper(rig),
+            "M1911" => GunShapes.M1911(rig),
+            "AK47" => GunShapes.AK47(rig),
+            "Shotgun" => GunShapes.Shotgun(rig),
+            "MP5" => GunShapes.MP5(rig),
+            "FNP" => GunShapes.FNP(rig),
+            _ when spec.Pistol => GunShapes.M1911(rig),
+            _ => GunShapes.M4(rig),
+        };
+    }
+
+    static void AddFlash(SceneObject flash, GunSpec spec)
+    {
+        var kind = KindOf(spec);
+        float size = kind switch { HeldKind.Pistol => 0.7f, HeldKind.BoltAction or HeldKind.Pump => 1.4f, _ => 1f };
+        var s = new ShapeSet();
+        var m = GunMaterials.Flash;
+        s.Cone(m, new Vector3(0, 0, 0.005f), Vector3.UnitZ, 0.022f, 0.09f, 10);
+        s.Cone(m, new Vector3(0, 0, 0.005f), Vector3.UnitZ, 0.012f, 0.14f, 8);
+        // A star of flat petals facing the shooter.
+        for (int i = 0; i < 3; i++)
+            s.Box(m, new Vector3(0, 0, 0.012f), new Vector3(0.11f, 0.012f, 0.001f), new Vector3(0, 0, i * 60f));
+        var look = SceneObject.Create("Flash", flash.Transform);
+        s.Build(look, "Flash", HeldLayer);
+        flash.Layer = HeldLayer;
+        look.AddComponent<FlashFlicker>(f => f.size = size);
+    }
+
+    /// <summary>The box around every renderer under <paramref name="obj"/>, in the space of <paramref name="space"/>.</summary>
+    public static Bounds ModelBounds(SceneObject obj, Transform space)
+    {
+        Bounds? total = null;
+        var toSpace = Matrix4x4.Invert(space.LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+        foreach (var r in obj.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.mesh == null || r.SceneObject.Name.StartsWith("Flash")) continue;
+            var b = r.mesh.bounds.Transformed(r.Transform.LocalToWorldMatrix * toSpace);
+            if (total is { } t) { t.Encapsulate(b); total = t; }
+            else total = b;
+        }
+        return total ?? new Bounds(Vector3.Zero, Vector3.Zero);
+    }
+}
