@@ -26,7 +26,8 @@ public sealed class WeaponTestRig
     public readonly PlayerWeapons weapons;
 
     /// <param name="settle">Steps past the first two seconds of the mission, when switching and reloading are refused.</param>
-    public WeaponTestRig(int primary = 2, int secondary = 3, int grenades = 0, bool settle = true)
+    /// <param name="options">Rig options (models, sounds); their grenade pool is set here.</param>
+    public WeaponTestRig(int primary = 2, int secondary = 3, int grenades = 0, bool settle = true, WeaponRigOptions options = null)
     {
         host = GameHost.CreateHeadless();
         PlayerPref.ResetToInitialValues();
@@ -52,7 +53,9 @@ public sealed class WeaponTestRig
 
         pool = WeaponRigBuilder.CreatePool(soundCopies: 4);
         grenadePool = WeaponRigBuilder.AddGrenadePool(pool, copies: 2);
-        weapons = WeaponRigBuilder.Build(player, camera, new WeaponRigOptions { grenadePoolIndex = grenadePool });
+        options ??= new WeaponRigOptions();
+        options.grenadePoolIndex = grenadePool;
+        weapons = WeaponRigBuilder.Build(player, camera, options);
 
         host.Step();
         if (settle) host.StepSeconds(2.1f);

@@ -45,10 +45,10 @@ internal static class GunClips
         // Sprinting: carried low and canted across the body, bobbing with the stride.
         if (kind == HeldKind.Pistol)
             Make(PistolSprinting, 0.7f, WrapMode.Loop).Move("",
-                P(0f, -0.02f, -0.07f, -0.05f, 38f, -12f, 14f), P(0.35f, -0.015f, -0.085f, -0.05f, 42f, -10f, 10f), P(0.7f, -0.02f, -0.07f, -0.05f, 38f, -12f, 14f));
+                P(0f, -0.02f, -0.045f, -0.05f, 32f, -12f, 14f), P(0.35f, -0.015f, -0.055f, -0.05f, 36f, -10f, 10f), P(0.7f, -0.02f, -0.045f, -0.05f, 32f, -12f, 14f));
         else
             Make(RifleSprinting, 0.7f, WrapMode.Loop).Move("",
-                P(0f, -0.05f, -0.07f, -0.03f, 18f, -38f, 22f), P(0.35f, -0.045f, -0.085f, -0.035f, 22f, -35f, 18f), P(0.7f, -0.05f, -0.07f, -0.03f, 18f, -38f, 22f));
+                P(0f, -0.04f, -0.03f, -0.03f, 6f, -32f, 26f), P(0.35f, -0.036f, -0.042f, -0.035f, 9f, -29f, 22f), P(0.7f, -0.04f, -0.03f, -0.03f, 6f, -32f, 26f));
 
         switch (kind)
         {

@@ -13,7 +13,7 @@ public static class GunMaterials
     /// <summary>Matte grey-green phosphate finish (rifle receivers).</summary>
     public static Material Parkerised => parkerised ??= Textured("Parkerised", new Color(0.46f, 0.47f, 0.43f), SurfaceTexture.Metal);
     public static Material Polymer => polymer ??= new Material("Polymer", new Color(0.17f, 0.17f, 0.18f));
-    public static Material Wood => wood ??= Textured("Wood", new Color(0.80f, 0.56f, 0.40f), SurfaceTexture.Wood);
+    public static Material Wood => wood ??= Textured("Wood", new Color(0.70f, 0.47f, 0.36f), SurfaceTexture.Wood);
     public static Material DarkWood => darkWood ??= Textured("DarkWood", new Color(0.62f, 0.38f, 0.24f), SurfaceTexture.Wood);
     public static Material Tan => tan ??= new Material("Tan", new Color(0.62f, 0.53f, 0.38f));
     public static Material Olive => olive ??= new Material("Olive", new Color(0.30f, 0.33f, 0.20f));

@@ -39,11 +39,14 @@ public static class GunModels
     };
 
     /// <summary>Where the grip sits in view (camera space) and how the model is turned there.</summary>
-    static (Vector3 at, Vector3 euler) Hold(HeldKind kind) => kind switch
+    static (Vector3 at, Vector3 euler) Hold(GunSpec spec, HeldKind kind) => spec.Name == "FNP"
+        // A bullpup's action is behind the hand: the grip sits further out so the body is not in the eye.
+        ? (new Vector3(0.095f, -0.18f, 0.38f), new Vector3(0f, -2f, 0f))
+        : kind switch
     {
         HeldKind.Pistol => (new Vector3(0.065f, -0.105f, 0.28f), new Vector3(0f, -3f, 0f)),
-        HeldKind.Knife => (new Vector3(0.13f, -0.17f, 0.27f), new Vector3(-22f, -12f, -10f)),
-        HeldKind.Grenade => (new Vector3(0.13f, -0.15f, 0.27f), new Vector3(-10f, -8f, 0f)),
+        HeldKind.Knife => (new Vector3(0.12f, -0.13f, 0.25f), new Vector3(-22f, -12f, -10f)),
+        HeldKind.Grenade => (new Vector3(0.12f, -0.12f, 0.26f), new Vector3(-10f, -8f, 0f)),
         HeldKind.BoltAction => (new Vector3(0.1f, -0.185f, 0.26f), new Vector3(0f, -2f, 0f)),
         _ => (new Vector3(0.1f, -0.17f, 0.27f), new Vector3(0f, -2f, 0f)),
     };
@@ -88,7 +91,7 @@ public static class GunModels
         var model = SceneObject.Create(ModelName, parent.Transform);
         int layer = inHand ? HeldLayer : 0;
         model.Layer = layer;
-        var (at, euler) = Hold(kind);
+        var (at, euler) = Hold(spec, kind);
         model.Transform.LocalPosition = at;
         model.Transform.LocalEulerAngles = euler;
         var rig = new GunRig(model, layer, withHands: inHand && kind != HeldKind.Hands);

@@ -193,7 +193,7 @@ internal static class GunShapes
         bolt.Box(Blued, new Vector3(0.016f, 0, 0.02f), new Vector3(0.024f, 0.008f, 0.008f));
         bolt.Ball(Blued, new Vector3(0.028f, 0, 0.02f), 0.007f);
         var mag = g.Part("Magazine", new Vector3(0, bore - 0.05f, 0.11f));
-        CurvedMag(mag, GunMaterials.Blued, 0.026f, 0.07f, 0.045f, 5, 9f);
+        CurvedMag(mag, GunMaterials.Blued, 0.026f, 0.07f, 0.037f, 5, 9f);
         g.Muzzle(new Vector3(0, bore, 0.625f));
         g.leftHand = new Vector3(0, bore - 0.002f, 0.28f);
         return new Vector3(0, -0.22f, 0.06f);
@@ -229,6 +229,7 @@ internal static class GunShapes
         var shell = g.Part("Shell", new Vector3(0, bore - 0.055f, 0.06f));
         shell.TubeZ(GunMaterials.ShellRed, new Vector3(0, 0, 0.01f), 0.0095f, 0.055f, 12);
         shell.TubeZ(GunMaterials.Brass, new Vector3(0, 0, -0.022f), 0.0105f, 0.014f, 12);
+        g.Object("Shell").Transform.LocalScale = Vector3.Zero;
         g.Muzzle(new Vector3(0, bore + 0.012f, 0.655f));
         g.leftHand = new Vector3(0, bore - 0.012f, 0.3f);
         g.leftHandParent = "Pump";
@@ -371,7 +372,7 @@ internal static class GunShapes
         pin.Rod(Steel, Vector3.Zero, new Vector3(-0.012f, 0, 0), 0.0015f, 6);
         pin.Ring(Steel, new Vector3(-0.026f, -0.002f, 0), Vector3.UnitZ, 0.013f, 0.0022f, 14);
         g.Muzzle(new Vector3(0, 0.0f, 0.06f));
-        g.leftHand = new Vector3(-0.11f, -0.02f, 0.05f);
+        g.leftHand = new Vector3(-0.1f, -0.07f, 0.03f);
         g.leftHandVertical = true;
         g.rightElbow = new Vector3(0.1f, -0.18f, -0.32f);
     }
