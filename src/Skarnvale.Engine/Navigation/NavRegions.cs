@@ -272,7 +272,10 @@ public sealed partial class NavMesh
             {
                 int n = 2 * g + side;
                 int R = NodeRegion(n);
-                for (int e = nodeEdgeStart[n]; e < nodeEdgeStart[n + 1]; e++)
+                // Going on within the region this gate was reached through never beats going there directly (the
+                // stored costs are shortest ways within a region), so only the far side's gates are tried.
+                int e0 = R == gn.Via ? nodeEdgeStart[n + 1] : nodeEdgeStart[n];
+                for (int e = e0; e < nodeEdgeStart[n + 1]; e++)
                 {
                     int o = edgeTo[e] >> 1;
                     ref var to = ref GN[o];
