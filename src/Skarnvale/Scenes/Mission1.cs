@@ -111,7 +111,7 @@ public static class Mission1
     {
         var center = new Vector3(-34f, 0f, -26f);
         var size = new Vector3(26f, 9f, 18f);
-        var style = new BuildingStyle { walls = Surface.Brick, roof = Surface.Gravel, trim = Surface.Concrete, windowSpacing = 4f };
+        var style = new BuildingStyle { walls = Surface.Brick, roof = Surface.Gravel, trim = Surface.Concrete, windowSpacing = 4f, litWindows = 0.25f, seed = 3 };
         kit.Building(center, size, 2, style, new[]
         {
             Opening.Door(Side.East, -3f, 4.5f, 4.2f),    // roller door onto the road
@@ -135,6 +135,11 @@ public static class Mission1
             kit.Prop(MachineMesh(), machine, at, 0f, (new Vector3(0, 1.1f, 0), new Vector3(2.4f, 2.2f, 3.2f)), name: $"Press {i + 1}");
         }
         kit.CrateStack(center + new Vector3(-10.5f, 0.1f, 5f), 2, 2, 3, seed: 11, name: "Factory Crates");
+        // Hall lights hanging under the roof.
+        var hallLight = Surface.Glow("Hall light", new Color(1f, 0.9f, 0.7f));
+        for (int i = 0; i < 4; i++)
+            kit.Prop(HangingLampMesh(), hallLight, center + new Vector3(-9f + i * 6f, size.Y - 0.32f - 1.6f, -2f), 0f,
+                (new Vector3(0, 0.9f, 0), new Vector3(0.9f, 1.8f, 0.9f)), name: "Hall Light");
         kit.Barrel(center + new Vector3(8f, 0.1f, -6.5f));
         kit.Barrel(center + new Vector3(8.7f, 0.1f, -6.1f), Surface.Paint("Blue drum", new Color(0.2f, 0.3f, 0.6f), SurfaceTags.Metal));
 
@@ -153,6 +158,16 @@ public static class Mission1
         ledge.AddComponent<EdgeClimbTrigger>();
         var box = ledge.GetComponent<Engine.Physics.BoxCollider>();
         ledge.Transform.Find($"{ledge.Name} Approach").SceneObject.AddComponent<EdgeClimbTriggerActivate>(a => a.triggerToActivate = box);
+    }
+
+    /// <summary>A shade on a rod; the glowing underside is what one sees from below.</summary>
+    static Mesh HangingLampMesh()
+    {
+        var b = new MeshBuilder();
+        b.Append(Primitives.Cylinder(0.02f, 1.4f, 6), Matrix4x4.CreateTranslation(0, 0.9f, 0), new Color32(60, 60, 60));
+        b.Append(Primitives.Cone(0.45f, 0.35f, 16), Matrix4x4.CreateTranslation(0, 0.2f, 0), new Color32(70, 75, 70));
+        b.Append(Primitives.Cylinder(0.3f, 0.04f, 16), Matrix4x4.CreateTranslation(0, 0.02f, 0));
+        return b.ToMesh("Hanging lamp");
     }
 
     static Mesh MachineMesh()
@@ -219,7 +234,7 @@ public static class Mission1
         var style = new BuildingStyle
         {
             walls = Surface.Brick.Tinted("Dark brick", new Color(0.78f, 0.72f, 0.7f)), roof = Surface.Gravel, trim = Surface.Concrete,
-            windowSpacing = 3.5f, windowWidth = 1.4f, windowHeight = 1.8f,
+            windowSpacing = 3.5f, windowWidth = 1.4f, windowHeight = 1.8f, litWindows = 0.35f, seed = 5,
         };
         const float ladderZ = 21f;
         kit.Building(center, size, 3, style, new[]
@@ -405,9 +420,14 @@ public static class Mission1
             if (MathF.Abs(x) < 8f && z < 0) continue; // keep the road clear
             kit.Tree(new Vector3(x, Height(x, z) * heightScale - 0.2f, z), 7f + i % 5, i + 1);
         }
+        var beacon = Surface.Glow("Beacon", new Color(1f, 0.15f, 0.1f));
         foreach (var (x, z, h) in new[] { (-150f, 190f, 45f), (-120f, 200f, 38f), (170f, 150f, 50f), (210f, -40f, 35f) })
-            kit.Prop(ChimneyMesh(h), Surface.Brick, new Vector3(x, Height(x, z) * heightScale - 1f, z), 0f,
-                (new Vector3(0, h * 0.5f, 0), new Vector3(2.4f, h, 2.4f)), name: "Far Chimney");
+        {
+            float y = Height(x, z) * heightScale - 1f;
+            kit.Prop(ChimneyMesh(h), Surface.Brick, new Vector3(x, y, z), 0f, (new Vector3(0, h * 0.5f, 0), new Vector3(2.4f, h, 2.4f)), name: "Far Chimney");
+            kit.Prop(Primitives.Box(new Vector3(1.2f, 0.6f, 1.2f)), beacon, new Vector3(x, y + h + 0.3f, z), 0f, (Vector3.Zero, new Vector3(1.2f, 0.6f, 1.2f)), name: "Chimney Beacon");
+        }
+        kit.Prop(Primitives.Box(new Vector3(0.5f, 0.4f, 0.5f)), beacon, new Vector3(47f, 30.2f, 27.5f), 0f, (Vector3.Zero, new Vector3(0.5f, 0.4f, 0.5f)), name: "Mill Chimney Beacon");
     }
 
     /// <summary>Where the enemies of this mission will stand.</summary>

@@ -42,6 +42,10 @@ public sealed class BuildingStyle
     public float windowHeight = 1.3f;
     /// <summary>Height of the window sills above each storey's floor (high for sheds, so stacked goods stay dry).</summary>
     public float windowSill = 1.1f;
+    /// <summary>Share of the windows lit from inside (0 to 1), picked the same way every time.</summary>
+    public float litWindows;
+    /// <summary>Seed for which windows are lit.</summary>
+    public int seed = 1;
 }
 
 /// <summary>
@@ -233,6 +237,8 @@ public sealed class LevelKit
         // Floor inside and the roof slab with its parapet.
         p.Box(style.floor, new Vector3(0, 0.05f, 0), new Vector3(size.X - 2 * t, 0.1f, size.Z - 2 * t));
         p.Box(style.roof, new Vector3(0, size.Y - 0.15f, 0), new Vector3(size.X, 0.3f, size.Z));
+        // The underside of the roof seen from inside is a plain ceiling, not the roofing.
+        p.Box(style.floor, new Vector3(0, size.Y - 0.31f, 0), new Vector3(size.X - 2 * t, 0.02f, size.Z - 2 * t), solid: false);
         // The parapet is a short wall on the roof edge; roof gaps (openings above the roof) let a ladder or lift in.
         var parapet = new BuildingStyle { walls = style.trim, trim = style.trim, wallThickness = 0.25f };
         foreach (Side side in Enum.GetValues<Side>())
@@ -313,7 +319,8 @@ public sealed class LevelKit
             Seg(style.trim, a0 - 0.1f, a1 + 0.1f, y1, y1 + 0.18f, 0.08f, solid: false, outset: t * 0.5f + 0.04f);
             if (!o.glazed) continue;
             Seg(style.trim, a0 - 0.08f, a1 + 0.08f, y0 - 0.1f, y0, 0.16f, solid: false, outset: t * 0.5f + 0.02f);
-            Seg(Surface.Glass, a0, a1, y0, y1, 0.04f);
+            bool lit = Noise.Random01((int)MathF.Round(a0 * 10f) + 1000 * (int)side, (int)MathF.Round(y0 * 10f), style.seed) < style.litWindows;
+            Seg(lit ? Surface.LitGlass : Surface.Glass, a0, a1, y0, y1, 0.04f);
         }
     }
 

@@ -69,6 +69,8 @@ public sealed class Surface
     static readonly Lazy<Surface> wood = new(() => Make("Wood", SurfaceTexture.Wood, SurfaceTags.Wood, 0.5f));
     static readonly Lazy<Surface> crate = new(() => Make("Crate", SurfaceTexture.Crate, SurfaceTags.Wood, 0f));
     static readonly Lazy<Surface> glass = new(() => Make("Glass", SurfaceTexture.Glass, SurfaceTags.Glass, 0.5f, LevelLayers.Breakable));
+    static readonly Lazy<Surface> litGlass = new(() => new Surface("Lit window",
+        new Material("Lit window", new Color(1f, 0.78f, 0.48f), ProceduralTextures.Get(SurfaceTexture.Glass)) { unlit = true }, SurfaceTags.Glass, 0.5f, LevelLayers.Breakable));
     static readonly Lazy<Surface> water = new(() => Make("Water", SurfaceTexture.Water, SurfaceTags.Water, 0.15f, LevelLayers.Water));
 
     public static Surface Dirt => dirt.Value;
@@ -90,6 +92,8 @@ public sealed class Surface
     public static Surface Crate => crate.Value;
     /// <summary>Window panes: breakable scenery.</summary>
     public static Surface Glass => glass.Value;
+    /// <summary>A window pane with the light on behind it.</summary>
+    public static Surface LitGlass => litGlass.Value;
     public static Surface Water => water.Value;
 
     /// <summary>An untextured painted surface.</summary>
