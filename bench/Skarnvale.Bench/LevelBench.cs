@@ -29,6 +29,8 @@ public sealed class LevelBench : IBenchGroup
         Program.Figure("mission1_objects", objects.Count, "objects");
         Program.Figure("mission1_renderers", renderers.Length, "renderers");
         Program.Figure("mission1_triangles", renderers.Sum(r => r.mesh?.TriangleCount ?? 0), "triangles");
+        // Static meshes batch by material and layer, so fewer materials means fewer draws.
+        Program.Figure("mission1_materials", renderers.Select(r => r.material).Distinct().Count(), "materials");
         Program.Figure("mission1_box_colliders", colliders.Count(c => c is BoxCollider && !c.isTrigger), "colliders");
         Program.Figure("mission1_mesh_colliders", colliders.Count(c => c is MeshCollider), "colliders");
         Program.Figure("mission1_triggers", colliders.Count(c => c.isTrigger), "colliders");

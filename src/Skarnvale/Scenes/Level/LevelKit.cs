@@ -750,11 +750,23 @@ public sealed class LevelKit
         var lamp = p.Build(root, Name("Lamp", name), foot, Yaw(yaw));
 
         // The light it casts: a soft additive spot on the ground and a halo round the head.
-        var spotMat = new Material("Lamp light", glow * 0.55f, LevelTextures.Spot()) { unlit = true, additive = true };
-        var halo = new Material("Lamp halo", glow * 0.35f, LevelTextures.Spot()) { unlit = true, additive = true, doubleSided = true };
+        var (spotMat, halo) = LampGlows(glow);
         AddGlow(lamp, "Lamp light", Primitives.Plane(9f, 9f), spotMat, new Vector3(0, 0.04f, 1.2f), Quaternion.Identity);
         AddGlow(lamp, "Lamp halo", Primitives.Plane(1.6f, 1.6f), halo, new Vector3(0, height - 0.35f, 1.2f), Quaternion.Identity);
         return lamp;
+    }
+
+    static readonly Dictionary<Color, (Material spot, Material halo)> lampGlows = new();
+
+    static (Material spot, Material halo) LampGlows(Color glow)
+    {
+        lock (lampGlows)
+        {
+            if (!lampGlows.TryGetValue(glow, out var m))
+                lampGlows[glow] = m = (new Material("Lamp light", glow * 0.55f, LevelTextures.Spot()) { unlit = true, additive = true },
+                    new Material("Lamp halo", glow * 0.35f, LevelTextures.Spot()) { unlit = true, additive = true, doubleSided = true });
+            return m;
+        }
     }
 
     static void AddGlow(SceneObject parent, string name, Mesh mesh, Material material, Vector3 local, Quaternion rotation)
@@ -770,7 +782,7 @@ public sealed class LevelKit
     /// <summary>A pine tree standing on the ground point given (outside the walls, on hills).</summary>
     public SceneObject Tree(Vector3 foot, float height, int seed, string name = null)
     {
-        var bark = new Surface("Pine", GameMaterials.Paint("Pine", Color.White), SurfaceTags.Wood, 0f);
+        var bark = Surface.Paint("Pine", Color.White, SurfaceTags.Wood);
         return new PieceBuilder().Visual(bark, PropMeshes.PineTree(height, seed), Matrix4x4.Identity)
             .Hidden(bark, new Vector3(0, height * 0.2f, 0), new Vector3(0.3f, height * 0.4f, 0.3f))
             .Build(root, Name("Tree", name), foot, Yaw(seed * 47f));

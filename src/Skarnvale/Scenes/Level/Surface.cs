@@ -96,11 +96,24 @@ public sealed class Surface
     public static Surface LitGlass => litGlass.Value;
     public static Surface Water => water.Value;
 
-    /// <summary>An untextured painted surface.</summary>
-    public static Surface Paint(string name, Color color, string tag) => new(name, GameMaterials.Paint(name, color), tag, 0f);
+    static readonly Dictionary<(string, Color, string, bool), Surface> painted = new();
+
+    /// <summary>An untextured painted surface; the same paint asked for twice is one material, so it batches.</summary>
+    public static Surface Paint(string name, Color color, string tag) => Shared(name, color, tag, glow: false);
 
     /// <summary>A lamp or sign that glows by itself.</summary>
-    public static Surface Glow(string name, Color color) => new(name, GameMaterials.Glow(name, color), SurfaceTags.Glass, 0f);
+    public static Surface Glow(string name, Color color) => Shared(name, color, SurfaceTags.Glass, glow: true);
+
+    static Surface Shared(string name, Color color, string tag, bool glow)
+    {
+        lock (painted)
+        {
+            var key = (name, color, tag, glow);
+            if (!painted.TryGetValue(key, out var s))
+                painted[key] = s = new Surface(name, glow ? GameMaterials.Glow(name, color) : GameMaterials.Paint(name, color), tag, 0f);
+            return s;
+        }
+    }
 }
 
 /// <summary>Layers level pieces go on.</summary>
