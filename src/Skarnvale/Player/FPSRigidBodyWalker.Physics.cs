@@ -85,6 +85,7 @@ public partial class FPSRigidBodyWalker
                         else if (input != null && input.crouchHold) { velocityChange.Y = -climbSpeed * 0.75f; inputY = -1f; }
                     }
                     else velocityChange.Y = verticalSpeedAmt;
+                    velocityChange.Y = MathF.Max(velocityChange.Y, ledgePull - rigidbody.velocity.Y);
                 }
                 rigidbody.AddForce(velocityChange, ForceMode.VelocityChange);
             }
@@ -100,6 +101,7 @@ public partial class FPSRigidBodyWalker
         if (v.Y > verticalSpeedLimit) rigidbody.velocity = v with { Y = Mathx.Clamp(v.Y, -500f, verticalSpeedLimit) };
 
         TrackPlatform(dt);
+        ledgePull = 0f;
     }
 
     float WalkTarget => swimming ? swimSpeed : walkSpeed * playerSpeedMult;

@@ -147,6 +147,8 @@ public partial class FPSRigidBodyWalker : Behaviour
 
     // ---- climbing and platforms ----
     public bool climbing, noClimbingSfx;
+    /// <summary>Upward speed a ledge pulls the climber at this step (0 when none).</summary>
+    public float ledgePull;
     public bool playerParented, parentState;
     /// <summary>The platform the player rides, if any.</summary>
     public Transform platform;

@@ -44,23 +44,23 @@ public class Ladder : Behaviour
 /// <summary>A ledge: pulls the player up once, then switches its own box off until re-armed.</summary>
 public class EdgeClimbTrigger : Behaviour
 {
-    public float upwardPullForce = 1.5f;
+    /// <summary>Upward speed the climber is pulled at while in the volume.</summary>
+    public float upwardPullForce = 3f;
     public SceneObject playerObj;
     FPSRigidBodyWalker walker;
-    Rigidbody body;
 
     protected override void OnStart()
     {
         playerObj ??= Camera.main?.GetComponent<CameraControl>()?.playerObj ?? SceneObject.FindWithTag("Player");
         if (playerObj == null) return;
         walker = playerObj.GetComponent<FPSRigidBodyWalker>();
-        body = playerObj.GetComponent<Rigidbody>();
     }
 
     protected override void OnTriggerStay(Collider other)
     {
         if (walker == null || !other.SceneObject.CompareTag("Player")) return;
-        body?.AddForce(Vector3.UnitY * upwardPullForce, ForceMode.VelocityChange);
+        // The walker sets the climber's vertical speed each step, so the pull goes through it.
+        walker.ledgePull = upwardPullForce;
         walker.climbing = true;
         walker.noClimbingSfx = true;
         walker.grounded = true;

@@ -199,6 +199,32 @@ public class MovementTests
     }
 
     [Fact]
+    public void Walking_into_a_ledge_pulls_the_player_up_onto_it_once_until_re_armed()
+    {
+        var s = new MovementScene();
+        // A block 1.7 high whose front face is at z = 2, the ledge volume along its top edge, an approach volume before it.
+        MovementScene.Box("Block", new Vector3(0f, 0.85f, 4f), new Vector3(6f, 1.7f, 4f), "Stone");
+        var ledge = MovementScene.Box("Ledge", new Vector3(0f, 1.4f, 1.7f), new Vector3(6f, 1f, 0.6f), trigger: true);
+        ledge.AddComponent<EdgeClimbTrigger>();
+        var approach = MovementScene.Box("Approach", new Vector3(0f, 1f, 0.5f), new Vector3(6f, 2f, 1f), trigger: true);
+        approach.AddComponent<EdgeClimbTriggerActivate>(a => a.triggerToActivate = ledge.GetComponent<Engine.Physics.BoxCollider>());
+        var box = ledge.GetComponent<Engine.Physics.BoxCollider>();
+        s.Seconds(0.6f);
+        s.Hold("Forward");
+        for (int i = 0; i < 180 && !(s.Position.Z > 2.6f && s.Walker.grounded); i++) s.Host.Step();
+        s.Hold("Forward", false);
+        s.Seconds(0.5f);
+        Assert.InRange(s.Position.Y, 2.6f, 2.8f);
+        Assert.False(s.Walker.climbing);
+        Assert.False(box.Enabled);
+
+        // Back down in front of it, the approach volume arms the ledge again.
+        s.Rig.player.Transform.Position = new Vector3(0f, 1f, 0.5f);
+        s.Seconds(0.2f);
+        Assert.True(box.Enabled);
+    }
+
+    [Fact]
     public void A_jump_right_after_landing_is_refused_and_holding_jump_does_not_hop_again()
     {
         var s = new MovementScene();
