@@ -197,3 +197,31 @@ public class LifecycleTests
         void Die() => died = true;
     }
 }
+
+public class KeptSingletonTests
+{
+    public sealed class Manager : KeptSingleton<Manager>
+    {
+        public static int started;
+        protected override void OnSingletonCreated() => started++;
+    }
+
+    [Fact]
+    public void The_first_copy_survives_loads_and_later_copies_destroy_themselves()
+    {
+        var host = GameHost.CreateHeadless();
+        Manager.started = 0;
+        host.Scenes.Add("menu", s => new SceneObject("Ads").AddComponent<Manager>());
+        host.Scenes.Add("mission", s => { });
+        host.Scenes.LoadNow(0);
+        var first = Manager.Instance;
+        host.Scenes.LoadScene(1);
+        host.Step();
+        Assert.Same(first, Manager.Instance);
+        host.Scenes.LoadScene(0);
+        host.Step();
+        Assert.Same(first, Manager.Instance);
+        Assert.Single(SceneObject.FindAll<Manager>());
+        Assert.Equal(1, Manager.started);
+    }
+}
