@@ -353,6 +353,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Stats.particles++;
         }
         Rlgl.End();
+        // Draw now, while depth writes are off: an alpha batch is not flushed by the blend switch below, and
+        // drawn later its clear corners would write depth and cut square holes in the particles behind.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Raylib_cs.Raylib.EndBlendMode();
     }

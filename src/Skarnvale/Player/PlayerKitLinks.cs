@@ -29,18 +29,3 @@ public partial class MainMenu : Behaviour
 {
     public bool useMainMenu;
 }
-
-/// <summary>Impact bursts, marks and explosion effects of the player's weapons.</summary>
-public partial class WeaponEffects : Behaviour
-{
-    public SceneObject explosionTemplate;
-
-    public virtual void ExplosionEffect(Vector3 position)
-    {
-        Log.Debug($"explosion at {position}");
-    }
-
-    public virtual void ImpactEffects(Collider hitcol, Vector3 hitPoint, bool NpcAttack, bool meleeAttack, Vector3 rayNormal) { }
-    public virtual void BulletMarks(RaycastHit hit, bool meleeAttack) { }
-    public virtual void BulletTracers(Vector3 direction, Vector3 position, float tracerDist, float tracerDistSwim, bool isPlayer) { }
-}

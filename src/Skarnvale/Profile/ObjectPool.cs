@@ -98,7 +98,14 @@ public class ObjectPool : Behaviour
         if (entry.pooledObjs.Count == 0) return null;
         if (entry.nextActive < 0 || entry.nextActive >= entry.pooledObjs.Count) entry.nextActive = 0;
         var obj = entry.pooledObjs[entry.nextActive];
-        if (obj == null) return null;
+        if (obj == null)
+        {
+            // The copy went down with something it was attached to (a mark on a wrecked crate): make it anew.
+            if (entry.prefab == null) return null;
+            obj = Instantiate(entry.prefab, myTransform.Position, myTransform.Rotation);
+            obj.Transform.SetParent(myTransform, true);
+            entry.pooledObjs[entry.nextActive] = obj;
+        }
         obj.SetActive(true);
         obj.Transform.Position = spawnPosition;
         obj.Transform.Rotation = spawnRotation;

@@ -69,6 +69,7 @@ public static class MissionSetup
 
         refs.pool = WeaponRigBuilder.CreatePool(soundCopies: 16);
         int grenadePool = WeaponRigBuilder.AddGrenadePool(refs.pool, copies: 4);
+        ImpactPools.AddTo(refs.pool);
 
         // The body's centre sits half its height above the feet.
         refs.rig = PlayerRigBuilder.Build(new PlayerRigOptions
