@@ -130,6 +130,7 @@ public partial class FPSRigidBodyWalker : Behaviour
     public int slopeLimit = 40;
     public bool rayTooSteep, capsuleTooSteep;
     public bool lowerMoveFriction = true, frictionState;
+    bool climbFriction;
     /// <summary>Layers of the ground, headroom and obstacle tests: everything but the player's own, the gun's, water and the lean collider.</summary>
     public int clipMask = ~((1 << 2) | (1 << 8) | (1 << 11) | (1 << 18) | (1 << 20) | (1 << 22));
     public Vector3 velocity, moveDirection, velocityChange;
@@ -317,12 +318,14 @@ public partial class FPSRigidBodyWalker : Behaviour
         if (CameraAboveBody > crouchingCamHeight * 0.5f && !crouchRisen) crouchRisen = true;
 
         moving = MathF.Abs(inputY) > 0.15f || MathF.Abs(inputX) > 0.15f;
-        if (lowerMoveFriction && playerPhysicMaterial != null && frictionState != moving)
+        if (lowerMoveFriction && playerPhysicMaterial != null && (frictionState != moving || climbFriction != climbing))
         {
             frictionState = moving;
-            // Low friction while walking so the feet slide over bumps; high friction at rest so slopes hold.
-            playerPhysicMaterial.frictionCombine = moving ? PhysicMaterialCombine.Average : PhysicMaterialCombine.Maximum;
-            playerPhysicMaterial.staticFriction = playerPhysicMaterial.dynamicFriction = moving ? 0.1f : 1f;
+            climbFriction = climbing;
+            // Low friction while walking so the feet slide over bumps; high friction at rest so slopes hold; none
+            // on a ladder, where pressing against the wall behind it would otherwise hold the climber in place.
+            playerPhysicMaterial.frictionCombine = climbing ? PhysicMaterialCombine.Minimum : moving ? PhysicMaterialCombine.Average : PhysicMaterialCombine.Maximum;
+            playerPhysicMaterial.staticFriction = playerPhysicMaterial.dynamicFriction = climbing ? 0f : moving ? 0.1f : 1f;
             capsule.material = playerPhysicMaterial;
         }
 

@@ -181,18 +181,29 @@ public class MovementTests
         Assert.Equal(fogEnd, Engine.Rendering.RenderSettings.fog.end);
     }
 
-    [Fact]
-    public void On_a_ladder_jump_climbs_without_gravity_and_letting_go_holds_the_height()
+    [Theory]
+    [InlineData("jump")]
+    [InlineData("forward looking up")]
+    public void On_a_ladder_against_a_wall_the_player_climbs_without_gravity_and_letting_go_holds_the_height(string how)
     {
         var s = new MovementScene();
-        s.LadderVolume(new Vector3(0f, 5f, 0f), new Vector3(2f, 10f, 2f));
+        // The rungs stand against a wall just ahead: climbing presses the body into it.
+        MovementScene.Box("Wall", new Vector3(0f, 5f, 0.9f), new Vector3(4f, 10f, 0.4f), "Stone");
+        s.LadderVolume(new Vector3(0f, 5f, 0f), new Vector3(2f, 10f, 1.4f));
         s.Seconds(0.5f);
         Assert.True(s.Walker.climbing);
-        s.Hold("Jump");
-        s.Seconds(1f);
+        if (how == "jump") s.Hold("Jump");
+        else
+        {
+            s.Rig.look.rotationY = 50f;
+            s.Hold("Forward");
+        }
+        s.Seconds(1.5f);
         s.Hold("Jump", false);
+        s.Hold("Forward", false);
         float y = s.Position.Y;
-        Assert.True(y > 3f, $"climbed to {y}");
+        // 3 m/s on jump; 0.2 + 4 x 0.25 x 50/48 = 1.24 m/s pushing forward with the view 50 degrees up.
+        Assert.True(y > (how == "jump" ? 4f : 2.5f), $"climbed to {y}");
         s.Seconds(1f);
         Assert.InRange(s.Position.Y, y - 0.1f, y + 0.1f);
         Assert.False(s.Walker.rigidbody.useGravity);
