@@ -35,6 +35,11 @@ public sealed class LevelBench : IBenchGroup
         Program.Figure("mission1_mesh_colliders", colliders.Count(c => c is MeshCollider), "colliders");
         Program.Figure("mission1_triggers", colliders.Count(c => c.isTrigger), "colliders");
 
+        // The walkable area the enemies will use, baked from the static colliders as a scene load does.
+        var nav = Skarnvale.Engine.Navigation.NavWorld.BakeScene();
+        Program.Figure("mission1_nav_bake", nav.BakeSeconds * 1e3, "ms");
+        Program.Figure("mission1_nav_regions", nav.RegionCount, "regions");
+
         const int frames = 300;
         double t = Program.Median(5, () => host.Step(frames));
         Program.Figure("mission1_frame_idle", t / frames * 1e6, "us");

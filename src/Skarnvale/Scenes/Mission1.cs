@@ -38,7 +38,7 @@ public static class Mission1
         PipeBridge(kit);
         YardCover(kit);
         Lamps(kit);
-        Outside(kit);
+        kit.Backdrop(() => Outside(kit));
         Posts(kit);
 
         var spawn = kit.Marker("PlayerSpawn", SpawnPoint, SpawnYaw);

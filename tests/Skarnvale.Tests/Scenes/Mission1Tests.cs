@@ -87,6 +87,17 @@ public class Mission1Tests
         }
     }
 
+    [Fact]
+    public void Nothing_beyond_the_walls_is_solid_so_the_walkable_area_stays_the_yard()
+    {
+        foreach (var c in SceneObject.FindAll<Collider>().Where(c => c.attachedRigidbody == null))
+        {
+            var b = c.bounds;
+            Assert.True(MathF.Max(MathF.Max(-b.Min.X, b.Max.X), MathF.Max(-b.Min.Z, b.Max.Z)) < Mission1.Half + 2.5f, $"\"{c.Name}\" reaches {b.Min}..{b.Max}");
+        }
+        Assert.Contains(Find("Mission1 Level").GetComponentsInChildren<MeshRenderer>(), r => r.SceneObject.Layer == LevelLayers.Backdrop && r.bounds.Max.Z > 100f);
+    }
+
     [Theory]
     [InlineData("Ladder", 12f)]      // up the mill to the sniper nest
     [InlineData("Canal Ladder", 0f)] // out of the canal

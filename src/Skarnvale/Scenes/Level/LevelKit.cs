@@ -67,6 +67,21 @@ public sealed class LevelKit
         root = new SceneObject(rootName).Transform;
     }
 
+    /// <summary>
+    /// While set, pieces are scenery beyond the playing area: drawn on the backdrop layer with no colliders, so
+    /// nothing walks, bakes or shoots there (hills and trees past the walls, distant chimneys).
+    /// </summary>
+    public bool backdrop;
+
+    /// <summary>Builds the pieces made inside <paramref name="build"/> as backdrop.</summary>
+    public void Backdrop(Action build)
+    {
+        bool was = backdrop;
+        backdrop = true;
+        try { build(); }
+        finally { backdrop = was; }
+    }
+
     /// <summary>Pieces made so far, by kind ("Crate" → 12).</summary>
     public IReadOnlyDictionary<string, int> Counts => counts;
 
@@ -123,7 +138,7 @@ public sealed class LevelKit
                 i = end;
             }
         }
-        return p.Build(root, Name("Ground", name), center, Quaternion.Identity);
+        return p.Build(this, root, Name("Ground", name), center, Quaternion.Identity);
     }
 
     /// <summary>Sets a plane's uv to run from <paramref name="origin"/> over <paramref name="extent"/> (world-anchored tiling).</summary>
@@ -143,13 +158,13 @@ public sealed class LevelKit
     public SceneObject Terrain(Vector3 center, Vector3 size, float[,] heights, Surface surface, string name = null)
     {
         var mesh = Primitives.Heightmap(heights, size, surface.uvPerMetre);
-        return new PieceBuilder().SolidMesh(surface, mesh, Matrix4x4.Identity).Build(root, Name("Terrain", name), center, Quaternion.Identity);
+        return new PieceBuilder().SolidMesh(surface, mesh, Matrix4x4.Identity).Build(this, root, Name("Terrain", name), center, Quaternion.Identity);
     }
 
     /// <summary>A slab with its top at <paramref name="top"/>.Y: floors, paths, platforms, patches of another ground.</summary>
     public SceneObject Floor(Vector3 top, Vector2 size, Surface surface, float thickness = 0.2f, float yaw = 0f, string name = null) =>
         new PieceBuilder().Box(surface, new Vector3(0, -thickness * 0.5f, 0), new Vector3(size.X, thickness, size.Y))
-            .Build(root, Name("Floor", name), top, Yaw(yaw));
+            .Build(this, root, Name("Floor", name), top, Yaw(yaw));
 
     /// <summary>A raised platform on legs with its deck top at <paramref name="top"/>.Y (walkways, docks, scaffolds), hand rails on the sides named.</summary>
     public SceneObject Platform(Vector3 top, Vector2 size, Surface deck, Surface legs = null, float yaw = 0f, IEnumerable<Side> rails = null, string name = null)
@@ -163,7 +178,7 @@ public sealed class LevelKit
                 foreach (var sz in new[] { -1, 1 })
                     p.Box(legs, new Vector3(sx * (size.X * 0.5f - 0.12f), -0.16f - h * 0.5f, sz * (size.Y * 0.5f - 0.12f)), new Vector3(0.16f, h, 0.16f));
         if (rails != null) Railing(p, legs, size, 0f, rails);
-        return p.Build(root, Name("Platform", name), top, Yaw(yaw));
+        return p.Build(this, root, Name("Platform", name), top, Yaw(yaw));
     }
 
     /// <summary>Hand rails 1 m high round a deck whose top is at <paramref name="y"/> in the piece frame, on the given sides.</summary>
@@ -200,7 +215,7 @@ public sealed class LevelKit
         var p = new PieceBuilder().Box(surface, new Vector3(0, height * 0.5f, 0), new Vector3(thickness, height, length));
         if (cap != null) p.Box(cap, new Vector3(0, height + 0.06f, 0), new Vector3(thickness + 0.08f, 0.12f, length + 0.08f));
         float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
-        return p.Build(root, Name("Wall", name), (from + to) * 0.5f, Yaw(yaw));
+        return p.Build(this, root, Name("Wall", name), (from + to) * 0.5f, Yaw(yaw));
     }
 
     /// <summary>
@@ -250,7 +265,7 @@ public sealed class LevelKit
         // A band between storeys so a tall wall reads as floors.
         for (int f = 1; f < floors; f++)
             Band(p, style.trim, size, f * storey);
-        return p.Build(root, Name("Building", name), center, Yaw(yaw));
+        return p.Build(this, root, Name("Building", name), center, Yaw(yaw));
     }
 
     static void Band(PieceBuilder p, Surface s, Vector3 size, float y)
@@ -330,7 +345,7 @@ public sealed class LevelKit
     public SceneObject Crate(Vector3 position, float size = 1.2f, float yaw = 0f, string name = null, Transform parent = null) =>
         new PieceBuilder().Visual(Surface.Crate, PropMeshes.Crate(size), Matrix4x4.Identity)
             .Hidden(Surface.Crate, new Vector3(0, size * 0.5f, 0), new Vector3(size))
-            .Build(parent ?? root, Name("Crate", name), position, Yaw(yaw));
+            .Build(this, parent ?? root, Name("Crate", name), position, Yaw(yaw));
 
     /// <summary>
     /// Crates in a block of <paramref name="columns"/> × <paramref name="rows"/>, up to <paramref name="layers"/> high:
@@ -365,7 +380,7 @@ public sealed class LevelKit
         surface ??= Surface.Rust;
         return new PieceBuilder().Visual(surface, PropMeshes.Barrel(0.3f, 0.9f), Matrix4x4.Identity)
             .Hidden(surface, new Vector3(0, 0.45f, 0), new Vector3(0.6f, 0.9f, 0.6f))
-            .Build(root, Name("Barrel", name), position, Yaw(position.X * 37f + position.Z * 11f));
+            .Build(this, root, Name("Barrel", name), position, Yaw(position.X * 37f + position.Z * 11f));
     }
 
     /// <summary>A shipping container (6 × 2.4 × 2.6 m) standing on the ground point given.</summary>
@@ -374,7 +389,7 @@ public sealed class LevelKit
         surface ??= Surface.Rust;
         return new PieceBuilder().Visual(surface, PropMeshes.Container(), Matrix4x4.Identity)
             .Hidden(surface, new Vector3(0, 1.3f, 0), new Vector3(2.4f, 2.6f, 6f))
-            .Build(root, Name("Container", name), position, Yaw(yaw));
+            .Build(this, root, Name("Container", name), position, Yaw(yaw));
     }
 
     /// <summary>A row of sandbags from one ground point to another, 0.9 m high by default (cover, sniper nests).</summary>
@@ -397,7 +412,7 @@ public sealed class LevelKit
             }
         }
         p.Hidden(bag, new Vector3(0, rows * 0.11f, 0), new Vector3(0.5f, rows * 0.22f, length));
-        return p.Build(root, Name("Sandbags", name), (from + to) * 0.5f, Yaw(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI));
+        return p.Build(this, root, Name("Sandbags", name), (from + to) * 0.5f, Yaw(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI));
     }
 
     /// <summary>A heap of loose material (sand, gravel): a lumpy cone you can walk up if it is not too steep.</summary>
@@ -419,7 +434,7 @@ public sealed class LevelKit
         var mesh = b.ToMesh("Heap");
         mesh.RecalculateNormals();
         mesh.MarkChanged();
-        return new PieceBuilder().SolidMesh(surface, mesh, Matrix4x4.Identity).Build(root, Name("Heap", name), position, Quaternion.Identity);
+        return new PieceBuilder().SolidMesh(surface, mesh, Matrix4x4.Identity).Build(this, root, Name("Heap", name), position, Quaternion.Identity);
     }
 
     /// <summary>
@@ -431,7 +446,7 @@ public sealed class LevelKit
     {
         var p = new PieceBuilder().Visual(surface, mesh, Matrix4x4.Identity);
         if (collider is { } c) p.Hidden(surface, c.center, c.size);
-        return p.Build(root, Name("Prop", name), position, Yaw(yaw), isStatic, layer);
+        return p.Build(this, root, Name("Prop", name), position, Yaw(yaw), isStatic, layer);
     }
 
     /// <summary>A square beam between two points (girders, legs, braces); its collider follows the beam.</summary>
@@ -441,7 +456,7 @@ public sealed class LevelKit
         float length = d.Length();
         if (length < 1e-3f) throw new ArgumentException("a beam needs two different ends", nameof(to));
         var p = new PieceBuilder().Box(surface, Vector3.Zero, new Vector3(width, width, length), solid);
-        return p.Build(parent ?? root, Name("Beam", name), (from + to) * 0.5f, LookAlong(d));
+        return p.Build(this, parent ?? root, Name("Beam", name), (from + to) * 0.5f, LookAlong(d));
     }
 
     /// <summary>A round pipe between two points.</summary>
@@ -452,7 +467,7 @@ public sealed class LevelKit
         var mesh = Primitives.Cylinder(radius, length, 14);
         var p = new PieceBuilder().Visual(surface, mesh, Matrix4x4.CreateRotationX(MathF.PI / 2));
         if (solid) p.Hidden(surface, Vector3.Zero, new Vector3(radius * 1.8f, radius * 1.8f, length));
-        return p.Build(root, Name("Pipe", name), (from + to) * 0.5f, LookAlong(d));
+        return p.Build(this, root, Name("Pipe", name), (from + to) * 0.5f, LookAlong(d));
     }
 
     static Quaternion LookAlong(Vector3 d)
@@ -489,7 +504,7 @@ public sealed class LevelKit
         if (run < 1e-3f || rise <= 0) throw new ArgumentException($"a {kind.ToLowerInvariant()} rises from its bottom edge to a higher top edge", nameof(top));
         var mesh = WedgeMesh(width, run, rise, surface.uvPerMetre);
         float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
-        return new PieceBuilder().SolidMesh(surface, mesh, Matrix4x4.Identity).Build(root, Name(kind, name), bottom, Yaw(yaw));
+        return new PieceBuilder().SolidMesh(surface, mesh, Matrix4x4.Identity).Build(this, root, Name(kind, name), bottom, Yaw(yaw));
     }
 
     /// <summary>A wedge rising along +Z from (y 0, z 0) to (y rise, z run), with a vertical back and flat bottom.</summary>
@@ -539,7 +554,7 @@ public sealed class LevelKit
         // Feet and shots meet one wedge from the first step's front edge to the top step's nosing.
         p.HiddenMesh(surface, WedgeMesh(width, MathF.Max(run - tread, 0.01f), rise, 0f), Matrix4x4.Identity);
         p.Hidden(surface, new Vector3(0, rise * 0.5f, run - tread * 0.5f), new Vector3(width, rise, tread));
-        return p.Build(root, Name("Stairs", name), bottom, Yaw(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI));
+        return p.Build(this, root, Name("Stairs", name), bottom, Yaw(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI));
     }
 
     /// <summary>
@@ -567,7 +582,7 @@ public sealed class LevelKit
         volume.Transform.Rotation = Yaw(yaw);
         // The climbing volume sits on the climber's side of the rungs and reaches above the top to step off.
         LevelColliders.Box(volume, new Vector3(0, (height + 0.6f) * 0.5f, -0.35f), new Vector3(halfWidth * 2f + 0.5f, height + 0.6f, 0.7f), trigger: true);
-        var rungs = p.Build(volume.Transform, $"{volume.Name} rungs", foot, Yaw(yaw));
+        var rungs = p.Build(this, volume.Transform, $"{volume.Name} rungs", foot, Yaw(yaw));
         return volume;
     }
 
@@ -582,7 +597,7 @@ public sealed class LevelKit
         var block = new PieceBuilder()
             .Box(surface, new Vector3(0, height * 0.5f, depth * 0.5f), new Vector3(length, height, depth))
             .Box(Surface.Concrete, new Vector3(0, height + 0.04f, 0.1f), new Vector3(length + 0.04f, 0.08f, 0.24f))
-            .Build(root, Name("Ledge block", null), front, Yaw(yaw));
+            .Build(this, root, Name("Ledge block", null), front, Yaw(yaw));
         var trigger = SceneObject.Create(name ?? "Ledge", block.Transform);
         trigger.Layer = LevelLayers.IgnoreRaycast;
         trigger.Transform.LocalPosition = Vector3.Zero;
@@ -610,7 +625,7 @@ public sealed class LevelKit
         frame.Box(Surface.Metal, new Vector3(0, top + 0.1f, -size.Y * 0.5f - 0.12f), new Vector3(size.X + 0.44f, 0.2f, 0.2f));
         frame.Box(Surface.Metal, new Vector3(0, top + 0.1f, size.Y * 0.5f + 0.12f), new Vector3(size.X + 0.44f, 0.2f, 0.2f));
         frame.Box(Surface.Concrete, new Vector3(0, -0.15f, 0), new Vector3(size.X + 0.6f, 0.3f, size.Y + 0.6f));
-        var shaft = frame.Build(root, Name("Lift frame", null), bottom, Yaw(yaw));
+        var shaft = frame.Build(this, root, Name("Lift frame", null), bottom, Yaw(yaw));
 
         var deck = new PieceBuilder()
             .Box(Surface.Grating, new Vector3(0, 0.08f, 0), new Vector3(size.X, 0.16f, size.Y))
@@ -618,7 +633,7 @@ public sealed class LevelKit
             .Box(Surface.Hazard, new Vector3(-size.X * 0.5f + 0.04f, 0.55f, 0), new Vector3(0.08f, 0.08f, size.Y), solid: false)
             .Box(Surface.Hazard, new Vector3(size.X * 0.5f - 0.04f, 0.55f, 0), new Vector3(0.08f, 0.08f, size.Y), solid: false);
         counts["Lift"] = counts.GetValueOrDefault("Lift") + 1;
-        var platform = deck.Build(root, name ?? "Lift", bottom, Yaw(yaw), isStatic: false);
+        var platform = deck.Build(this, root, name ?? "Lift", bottom, Yaw(yaw), isStatic: false);
         return platform;
     }
 
@@ -634,7 +649,7 @@ public sealed class LevelKit
         p.Box(Surface.Hazard, new Vector3(0, clearance + depth * 0.5f, 0), new Vector3(0.5f, depth, length));
         foreach (var s in new[] { -1, 1 })
             p.Box(Surface.Metal, new Vector3(0, (clearance + depth) * 0.5f, s * (length * 0.5f + 0.1f)), new Vector3(0.3f, clearance + depth, 0.2f));
-        return p.Build(root, Name("Low beam", name), (from + to) * 0.5f, Yaw(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI));
+        return p.Build(this, root, Name("Low beam", name), (from + to) * 0.5f, Yaw(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI));
     }
 
     /// <summary>
@@ -655,7 +670,7 @@ public sealed class LevelKit
         p.Box(lining, new Vector3(0, -depth * 0.5f + 0.06f, size.Z * 0.5f - wall * 0.5f), new Vector3(size.X, depth + 0.12f, wall));
         p.Box(lining, new Vector3(-size.X * 0.5f + wall * 0.5f, -depth * 0.5f + 0.06f, 0), new Vector3(wall, depth + 0.12f, iz));
         p.Box(lining, new Vector3(size.X * 0.5f - wall * 0.5f, -depth * 0.5f + 0.06f, 0), new Vector3(wall, depth + 0.12f, iz));
-        var basin = p.Build(root, Name("Pool", null), rim, Quaternion.Identity);
+        var basin = p.Build(this, root, Name("Pool", null), rim, Quaternion.Identity);
 
         float waterY = -below;
         var zone = SceneObject.Create(name ?? "WaterZone", basin.Transform);
@@ -729,7 +744,7 @@ public sealed class LevelKit
         for (int i = 0; i < uv.Length; i++) uv[i] *= new Vector2(length / 1.2f, (height - 0.1f) / 1.2f);
         p.Visual(Surface.ChainLink, panel, Matrix4x4.CreateTranslation(0, (height - 0.1f) * 0.5f + 0.05f, 0));
         p.Hidden(Surface.ChainLink, new Vector3(0, height * 0.5f, 0), new Vector3(0.1f, height, length));
-        return p.Build(root, Name("Fence", name), (from + to) * 0.5f, Yaw(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI));
+        return p.Build(this, root, Name("Fence", name), (from + to) * 0.5f, Yaw(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI));
     }
 
     /// <summary>
@@ -747,7 +762,7 @@ public sealed class LevelKit
         p.Box(pole, new Vector3(0, height - 0.05f, 0.6f), new Vector3(0.08f, 0.08f, 1.3f));
         p.Box(pole, new Vector3(0, height - 0.1f, 1.2f), new Vector3(0.36f, 0.16f, 0.6f));
         p.Box(head, new Vector3(0, height - 0.2f, 1.2f), new Vector3(0.3f, 0.04f, 0.5f));
-        var lamp = p.Build(root, Name("Lamp", name), foot, Yaw(yaw));
+        var lamp = p.Build(this, root, Name("Lamp", name), foot, Yaw(yaw));
 
         // The light it casts: a soft additive spot on the ground and a halo round the head.
         var (spotMat, halo) = LampGlows(glow);
@@ -785,7 +800,7 @@ public sealed class LevelKit
         var bark = Surface.Paint("Pine", Color.White, SurfaceTags.Wood);
         return new PieceBuilder().Visual(bark, PropMeshes.PineTree(height, seed), Matrix4x4.Identity)
             .Hidden(bark, new Vector3(0, height * 0.2f, 0), new Vector3(0.3f, height * 0.4f, 0.3f))
-            .Build(root, Name("Tree", name), foot, Yaw(seed * 47f));
+            .Build(this, root, Name("Tree", name), foot, Yaw(seed * 47f));
     }
 
     /// <summary>A spawn or post marker: an empty object at a point, looking along <paramref name="yaw"/>.</summary>

@@ -82,26 +82,28 @@ internal sealed class PieceBuilder
     /// Makes the piece under <paramref name="parent"/> at a position and rotation. With one surface the piece is a
     /// single object; with several it is a holder named <paramref name="name"/> with one child per surface.
     /// </summary>
-    public SceneObject Build(Transform parent, string name, Vector3 position, Quaternion rotation, bool isStatic = true, int? layer = null)
+    public SceneObject Build(LevelKit kit, Transform parent, string name, Vector3 position, Quaternion rotation, bool isStatic = true, int? layer = null)
     {
+        bool solid = !kit.backdrop;
+        if (kit.backdrop) layer = LevelLayers.Backdrop;
         if (groups.Count == 0) throw new InvalidOperationException($"piece '{name}' has nothing in it");
         var root = SceneObject.Create(name, parent);
         root.Transform.Position = position;
         root.Transform.Rotation = rotation;
         if (groups.Count == 1)
         {
-            Fill(root, groups[0], isStatic, layer);
+            Fill(root, groups[0], isStatic, layer, solid);
             return root;
         }
         foreach (var g in groups)
         {
             var part = SceneObject.Create($"{name} {g.surface.name}", root.Transform);
-            Fill(part, g, isStatic, layer);
+            Fill(part, g, isStatic, layer, solid);
         }
         return root;
     }
 
-    static void Fill(SceneObject o, Group g, bool isStatic, int? layer)
+    static void Fill(SceneObject o, Group g, bool isStatic, int? layer, bool solid)
     {
         o.Tag = g.surface.tag;
         o.Layer = layer ?? g.surface.layer;
@@ -110,6 +112,7 @@ internal sealed class PieceBuilder
             var mesh = g.mesh.ToMesh($"{o.Name} mesh");
             o.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = g.surface.material; r.isStatic = isStatic; });
         }
+        if (!solid) return;
         foreach (var (c, s) in g.boxes) LevelColliders.Box(o, c, s);
         foreach (var (v, t) in g.meshes) LevelColliders.Mesh(o, v, t);
     }

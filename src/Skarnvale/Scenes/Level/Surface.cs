@@ -125,6 +125,8 @@ public static class LevelLayers
     /// <summary>Trigger volumes that shots and sight should pass through.</summary>
     public const int IgnoreRaycast = 2;
     public const int Water = 18;
+    /// <summary>Scenery beyond the playing area: drawn, never touched.</summary>
+    public const int Backdrop = 9;
 }
 
 /// <summary>Textures the level needs beyond the shared surface set, made in code.</summary>
