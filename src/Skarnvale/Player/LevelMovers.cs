@@ -128,9 +128,12 @@ public class MovingElevator : Behaviour
     public float speed = 2f;
     /// <summary>Time the rider must stand on it before it sets off.</summary>
     public float startDelay = 0.5f;
+    /// <summary>Time off the lift after a trip before it will take a rider again.</summary>
+    public float rearmTime = 1f;
     public bool atTop;
     public bool travelling;
-    float riderSince = -1f;
+    float riderSince = -1f, offSince;
+    bool armed = true;
     Rigidbody body;
 
     protected override void OnStart()
@@ -151,7 +154,15 @@ public class MovingElevator : Behaviour
         float now = Time.NowF;
         if (!travelling)
         {
-            if (!Ridden()) { riderSince = -1f; return; }
+            bool ridden = Ridden();
+            if (!armed)
+            {
+                // A rider who stays on (or bounces on it at the stop) does not send it straight back.
+                if (ridden) offSince = now;
+                else if (now > offSince + rearmTime) armed = true;
+                return;
+            }
+            if (!ridden) { riderSince = -1f; return; }
             if (riderSince < 0f) riderSince = now;
             if (now < riderSince + startDelay) return;
             travelling = true;
@@ -163,8 +174,9 @@ public class MovingElevator : Behaviour
         {
             atTop = !atTop;
             travelling = false;
-            // The rider has to step off and on again for another trip.
-            riderSince = float.MaxValue;
+            armed = false;
+            offSince = now;
+            riderSince = -1f;
         }
     }
 }

@@ -351,6 +351,9 @@ public class MovementStateTests
         Assert.True(lift.atTop);
         Assert.False(idle.atTop || idle.travelling);
         Assert.InRange(s.Position.Y, 4.5f + 0.9f, 4.5f + 1.1f);
+        // Staying on at the top does not send it straight back down.
+        s.Seconds(3f);
+        Assert.True(lift.atTop && !lift.travelling);
     }
 
     [Theory]
