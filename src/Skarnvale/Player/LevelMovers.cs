@@ -143,10 +143,13 @@ public class MovingElevator : Behaviour
         Transform.Position = atTop ? top : bottom;
     }
 
+    FPSRigidBodyWalker rider;
+
     bool Ridden()
     {
-        var w = SceneObject.FindFirst<FPSRigidBodyWalker>();
-        return w != null && w.playerParented && w.platform == Transform;
+        // Looked up again only while there is no player (a scene search every step would cost on big levels).
+        if (rider == null) rider = SceneObject.FindFirst<FPSRigidBodyWalker>();
+        return rider != null && rider.playerParented && rider.platform == Transform;
     }
 
     protected override void OnPhysicsStep()
