@@ -47,6 +47,33 @@ public class Mission1WalkTests
     }
 
     [Fact]
+    public void Into_the_canal_and_swimming()
+    {
+        var c = Mission1.Canal.Center;
+        player.Transform.Position = new Vector3(c.X + 8f, -1.2f, c.Y);
+        host.StepSeconds(1f);
+        var walker = player.GetComponent<Skarnvale.Player.FPSRigidBodyWalker>();
+        Assert.True(walker.inWater);
+        Assert.True(walker.swimming);
+        Assert.True(player.Transform.Position.Y > -Mission1.CanalDepth, $"{player.Transform.Position}");
+    }
+
+    [Fact]
+    public void Up_to_the_factory_roof_on_the_lift()
+    {
+        var lift = SceneObject.Find("Lift").Transform.Position;
+        player.Transform.Position = lift + new Vector3(0f, 1.2f, 0f);
+        host.StepSeconds(5.6f); // 9 m at 1.8 m/s, after the half second the rider waits
+        Assert.True(player.Transform.Position.Y > 9f + 0.9f, $"{player.Transform.Position}");
+        // Off the top, north through the gap in the parapet and onto the roof.
+        Input.State.SetAxis("Joystick Move Y", 1f);
+        host.StepSeconds(2f);
+        Input.State.ReleaseAll();
+        var end = player.Transform.Position;
+        Assert.True(end.Z > lift.Z + 3f && end.Y > 9.9f, $"{end}");
+    }
+
+    [Fact]
     public void Not_up_the_steep_bank()
     {
         var end = Walk(new Vector3(50f, 0f, 31.5f), 0f, 1f, 5f);
