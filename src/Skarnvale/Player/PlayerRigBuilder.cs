@@ -64,8 +64,8 @@ public static class PlayerRigBuilder
         rig.body = player.AddComponent<Rigidbody>(b => { b.mass = 10f; b.freezeRotation = true; b.collisionDetectionMode = CollisionDetectionMode.Continuous; });
 
         // The lean collider stands where the leaning upper body is, for shots to hit; it is no part of the body's
-        // own shape and never pushes it.
-        var lean = rig.leanObj = new SceneObject("Lean") { Layer = LeanLayer, Tag = "Player" };
+        // own shape and never pushes it. Untagged, so leaning into a ladder or ledge volume does not climb it.
+        var lean = rig.leanObj = new SceneObject("Lean") { Layer = LeanLayer };
         lean.Transform.SetPositionAndRotation(options.position, facing);
         lean.AddComponent<CapsuleCollider>(c => { c.radius = 0.36f; c.height = 1.5f; c.Enabled = false; });
         Physics.IgnoreLayerCollision(LeanLayer, PlayerLayer);
