@@ -39,6 +39,8 @@ public sealed class RenderBench : IBenchGroup
         using var window = RaylibWindow.Open(Width, Height, "Skarnvale render bench");
         using var renderer = new RaylibRenderer();
         var camera = DemoYard.Spawn(yard);
+        // The bare loop has no shadows; compare like with like, and time the shadows on their own below.
+        RenderSettings.light.shadows = false;
         using var bare = new BareLoop(yard);
 
         // What gathering the frame costs on its own (every renderer placed, bounded and tested against the cameras).
@@ -67,6 +69,17 @@ public sealed class RenderBench : IBenchGroup
                 bareDraws = bare.Draw(frame);
             }));
         }
+        RenderSettings.light.shadows = true;
+        double shadowed = Measure(frame =>
+        {
+            Place(camera.Transform, frame);
+            window.BeginFrame();
+            host.RunFrame(1f / 60f);
+            renderer.Render(RenderWorld.Current.Frame);
+            window.EndFrame();
+        });
+        RenderSettings.light.shadows = false;
+
         if (shots != null)
         {
             Place(camera.Transform, 0);
@@ -88,6 +101,7 @@ public sealed class RenderBench : IBenchGroup
         Program.Figure("render_ours_frame", o * 1e3, "ms");
         Program.Figure("render_bare_raylib_frame", b * 1e3, "ms");
         Program.Figure("render_ratio_ours_to_bare", ratios[Rounds / 2], "x");
+        Program.Figure("render_ours_frame_with_sun_shadows", shadowed * 1e3, "ms");
         submit.Sort();
         Program.Figure("render_ours_gather", collect * 1e3, "ms");
         Program.Figure("render_ours_submit", submit[submit.Count / 2] * 1e3, "ms");

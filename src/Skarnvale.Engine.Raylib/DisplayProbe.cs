@@ -43,28 +43,23 @@ public static class DisplayProbe
         reason = null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib) && !NativeLibrary.TryLoad("libX11.so", out lib))
             return false;
-        try
+        // libX11 stays loaded: unloading it after a connection was made can leave its per-thread
+        // clean-up pointing into freed code (and the window opens it again a moment later anyway).
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var openPtr) ||
+            !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var closePtr))
+            return false;
+        var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplayFn>(openPtr);
+        var close = Marshal.GetDelegateForFunctionPointer<XCloseDisplayFn>(closePtr);
+        IntPtr handle = open(display);
+        if (handle == IntPtr.Zero)
         {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var openPtr) ||
-                !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var closePtr))
-                return false;
-            var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplayFn>(openPtr);
-            var close = Marshal.GetDelegateForFunctionPointer<XCloseDisplayFn>(closePtr);
-            IntPtr handle = open(display);
-            if (handle == IntPtr.Zero)
-            {
-                reason = $"X display '{display}' does not answer";
-                return true;
-            }
-            close(handle);
-            opened = true;
-            reason = $"X display '{display}' is reachable";
+            reason = $"X display '{display}' does not answer";
             return true;
         }
-        finally
-        {
-            NativeLibrary.Free(lib);
-        }
+        close(handle);
+        opened = true;
+        reason = $"X display '{display}' is reachable";
+        return true;
     }
 
     /// <summary>Without Xlib: a local display ":N" is served through the socket /tmp/.X11-unix/XN.</summary>

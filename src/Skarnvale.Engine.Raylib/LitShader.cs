@@ -15,7 +15,6 @@ namespace Skarnvale.Engine.Raylib;
 internal sealed class LitShader : IDisposable
 {
     const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -24,13 +23,16 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        uniform mat4 lightVP;
         out vec3 fragWorld;
+        out vec4 fragLight;
         out vec3 fragNormal;
         out vec2 fragUv;
         out vec4 fragColor;
         void main()
         {
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragLight = lightVP * vec4(fragWorld, 1.0);
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             // Our uv has v up; texture rows are stored top first.
@@ -41,12 +43,14 @@ internal sealed class LitShader : IDisposable
         """;
 
     const string FragmentSource = """
-        #version 330
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec2 fragUv;
         in vec4 fragColor;
+        in vec4 fragLight;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec3 shadowParams;
         uniform vec4 colDiffuse;
         uniform vec3 eyePos;
         uniform vec3 lightDir;
@@ -58,7 +62,29 @@ internal sealed class LitShader : IDisposable
         uniform vec3 skyColor;
         uniform vec3 emission;
         uniform vec4 flags;
+        uniform float shadowStrength;
         out vec4 finalColor;
+
+        // 0 = lit by the sun, 1 = in shadow; four taps soften the edge.
+        float Shadow(float ndl)
+        {
+        #ifndef SHADOWS
+            return 0.0;
+        #else
+            if (shadowParams.x < 0.5) return 0.0;
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
+            float bias = shadowParams.z * (1.5 + 3.0 * (1.0 - ndl));
+            float t = 0.75 * shadowParams.y;
+            float s = 0.0;
+            s += p.z - bias > texture(shadowMap, p.xy + vec2(-t, -t)).r ? 1.0 : 0.0;
+            s += p.z - bias > texture(shadowMap, p.xy + vec2( t, -t)).r ? 1.0 : 0.0;
+            s += p.z - bias > texture(shadowMap, p.xy + vec2(-t,  t)).r ? 1.0 : 0.0;
+            s += p.z - bias > texture(shadowMap, p.xy + vec2( t,  t)).r ? 1.0 : 0.0;
+            return s * 0.25;
+        #endif
+        }
+
         void main()
         {
             float unlit = flags.x;
@@ -87,6 +113,7 @@ internal sealed class LitShader : IDisposable
                     vec3 v = toEye / max(dist, 1e-4);
                     if (dot(n, v) < -0.2) n = -n;
                     float ndl = max(dot(n, -lightDir), 0.0);
+                    if (ndl > 0.0) ndl *= 1.0 - Shadow(ndl) * shadowStrength;
                     vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                     vec3 h = normalize(v - lightDir);
                     float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.18 * ndl;
@@ -108,6 +135,7 @@ internal sealed class LitShader : IDisposable
 
     public readonly Shader shader;
     public RlMaterial material;
+    readonly int locLightVP, locShadowParams, locShadowStrength;
     readonly int locUv, locEye, locLightDir, locLightColor, locAmbientSky, locAmbientGround, locFogColor, locFogRange, locSky, locEmission, locFlags;
 
     // Last values sent, so repeated draws of one material skip the uniform calls.
@@ -115,9 +143,14 @@ internal sealed class LitShader : IDisposable
     Vector3 lastEmission = new(float.NaN);
     Vector4 lastFlags = new(float.NaN);
 
-    public unsafe LitShader()
+    /// <summary>Whether this variant samples the sun's shadow map (a software rasteriser pays for the taps even when off).</summary>
+    public readonly bool withShadows;
+
+    public unsafe LitShader(bool withShadows = false)
     {
-        shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        this.withShadows = withShadows;
+        string header = "#version 330\n" + (withShadows ? "#define SHADOWS 1\n" : "");
+        shader = Raylib_cs.Raylib.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         if (!Raylib_cs.Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the lit shader did not compile (needs OpenGL 3.3)");
         locUv = Loc("uvTransform");
@@ -131,6 +164,10 @@ internal sealed class LitShader : IDisposable
         locSky = Loc("skyColor");
         locEmission = Loc("emission");
         locFlags = Loc("flags");
+        locLightVP = Loc("lightVP");
+        locShadowParams = Loc("shadowParams");
+        locShadowStrength = Loc("shadowStrength");
+        shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Loc("shadowMap");
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc("matModel");
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
         material = Raylib_cs.Raylib.LoadMaterialDefault();
@@ -158,6 +195,23 @@ internal sealed class LitShader : IDisposable
     }
 
     float gradeFlag;
+
+    /// <summary>Per camera: the sun's shadow map, or none.</summary>
+    public unsafe void SetShadows(ShadowMap map, float strength)
+    {
+        if (map == null)
+        {
+            Raylib_cs.Raylib.SetShaderValue(shader, locShadowParams, Vector3.Zero, ShaderUniformDataType.Vec3);
+            material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+            return;
+        }
+        Raylib_cs.Raylib.SetShaderValueMatrix(shader, locLightVP, map.lightViewProjection);
+        // Depth bias of about 2 cm in the light's depth range; taps one texel apart.
+        float depthRange = 6f * MathF.Max(5f, RenderSettings.light.shadowDistance);
+        Raylib_cs.Raylib.SetShaderValue(shader, locShadowParams, new Vector3(1f, 1f / map.size, 0.02f / depthRange), ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(shader, locShadowStrength, Math.Clamp(strength, 0f, 1f), ShaderUniformDataType.Float);
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = map.depth;
+    }
 
     /// <summary>Per draw: the material's tiling, emission and switches; returns the raylib material to draw with.</summary>
     public unsafe RlMaterial Prepare(Material m, Texture2D texture, bool sky = false)

@@ -33,13 +33,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
     // Our front faces wind clockwise on screen once Z is mirrored for OpenGL, so GL's "front" is our back.
     const int CullGlFront = 0, CullGlBack = 1;
 
-    readonly LitShader lit;
+    readonly LitShader plain;
+    LitShader shadowed;
+    // The variant the current camera draws with.
+    LitShader lit;
     readonly GpuCache cache = new();
     readonly StaticBatcher statics = new();
     readonly Mesh skyDome = Primitives.Sphere(1f, 24, 12);
     readonly Texture softDot = MakeSoftDot();
     readonly List<int> blended = new();
     readonly List<int> opaque = new();
+    ShadowMap shadowMap;
+    bool shadowsThisFrame;
 
     public RenderStats Stats;
 
@@ -50,7 +55,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public RaylibRenderer()
     {
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("open a window before creating the renderer");
-        lit = new LitShader();
+        plain = lit = new LitShader();
     }
 
     /// <summary>Draws the frame between BeginDrawing and EndDrawing.</summary>
@@ -69,6 +74,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var d = frame.meshes[i];
             if (d.mesh == null || d.mesh.indices.Length == 0 || StaticBatcher.Batches(d)) continue;
             if (d.material != null && d.material.IsBlended) blended.Add(i); else opaque.Add(i);
+        }
+        shadowsThisFrame = false;
+        if (RenderSettings.light.shadows)
+        {
+            var first = frame.CamerasByDepth().FirstOrDefault();
+            if (first != null) DrawShadows(frame, first, sw, sh);
         }
         foreach (var cam in frame.CamerasByDepth())
             DrawCamera(frame, cam, sw, sh);
@@ -112,7 +123,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullGlFront);
+        lit = shadowsThisFrame ? (shadowed ??= new LitShader(withShadows: true)) : plain;
         lit.SetFrame(p.position, cam.colorGrading);
+        lit.SetShadows(shadowsThisFrame ? shadowMap : null, RenderSettings.light.shadowStrength);
         var frustum = p.Frustum;
 
         if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(p);
@@ -174,6 +187,53 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, sw, sh);
+    }
+
+    /// <summary>The sun's depth picture of what the first camera's layers hold around it.</summary>
+    void DrawShadows(RenderFrame frame, CameraPass cam, int sw, int sh)
+    {
+        var light = RenderSettings.light;
+        int res = Math.Clamp(light.shadowResolution, 256, 4096);
+        if (shadowMap != null && shadowMap.size != res) { shadowMap.Dispose(); shadowMap = null; }
+        try { shadowMap ??= new ShadowMap(res); }
+        catch (InvalidOperationException e)
+        {
+            Log.Warning($"sun shadows off: {e.Message}");
+            light.shadows = false;
+            return;
+        }
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        shadowMap.Place(cam.projection, light);
+        shadowMap.Begin();
+        var box = shadowMap.box;
+        foreach (var chunk in statics.Chunks)
+        {
+            if (!cam.Sees(chunk.layer) || !box.Intersects(chunk.bounds)) continue;
+            foreach (var part in chunk.parts)
+            {
+                Raylib_cs.Raylib.DrawMesh(part, shadowMap.material, Matrix4x4.Identity);
+                Stats.drawCalls++;
+            }
+        }
+        foreach (int i in opaque)
+        {
+            var d = frame.meshes[i];
+            if (!cam.Sees(d.layer) || !box.Intersects(d.worldBounds)) continue;
+            var world = Matrix4x4.Transpose(d.localToWorld);
+            foreach (var part in cache.GetMesh(d.mesh))
+            {
+                Raylib_cs.Raylib.DrawMesh(part, shadowMap.material, world);
+                Stats.drawCalls++;
+            }
+        }
+        shadowMap.End();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.SetCullFace(CullGlBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, sw, sh);
+        shadowsThisFrame = true;
     }
 
     void DrawOne(in MeshDraw d, CameraPass cam, in Frustum frustum)
@@ -421,8 +481,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        shadowMap?.Dispose();
         statics.Dispose();
         cache.Dispose();
-        lit.Dispose();
+        plain.Dispose();
+        shadowed?.Dispose();
     }
 }

@@ -13,6 +13,14 @@ public sealed class LightSettings
     public Color ambient = new(0.36f, 0.40f, 0.46f);
     /// <summary>Light bounced up from the ground onto downward-facing surfaces.</summary>
     public Color groundAmbient = new(0.24f, 0.22f, 0.20f);
+    /// <summary>Sun shadows around the first camera (off by default: a software rasteriser pays dearly for them).</summary>
+    public bool shadows;
+    /// <summary>How far around the camera shadows reach, in metres.</summary>
+    public float shadowDistance = 45f;
+    /// <summary>0 = shadows invisible, 1 = no sunlight at all in shadow.</summary>
+    public float shadowStrength = 0.8f;
+    /// <summary>Shadow map size in texels a side.</summary>
+    public int shadowResolution = 1024;
 }
 
 /// <summary>Linear distance fog.</summary>

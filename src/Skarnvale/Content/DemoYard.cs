@@ -179,6 +179,9 @@ public static class DemoYard
     /// </summary>
     public static Camera Spawn(Layout yard)
     {
+        // A late-morning sun from the left, low enough for the crates to throw shadows across the aisles.
+        RenderSettings.light.direction = Vector3.Normalize(new Vector3(0.62f, -0.6f, 0.1f));
+        RenderSettings.light.shadows = true;
         var root = new SceneObject("Yard");
         int n = 0;
         foreach (var p in yard.pieces)
