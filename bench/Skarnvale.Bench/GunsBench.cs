@@ -42,7 +42,7 @@ public sealed class GunsBench : IBenchGroup
             var cam = new SceneObject("Eye");
             cam.AddComponent<Camera>(c =>
             {
-                c.fieldOfView = 60f;
+                c.fieldOfView = 55f; // the weapon camera's
                 c.nearClipPlane = 0.01f;
                 c.farClipPlane = 50f;
                 c.clearFlags = CameraClearFlags.SolidColor;
@@ -65,6 +65,19 @@ public sealed class GunsBench : IBenchGroup
             }
 
             Shot("held");
+            var muzzle = model.Transform.FindDeep("Muzzle");
+            if (muzzle != null && gm.kind is not (HeldKind.Knife or HeldKind.Grenade))
+            {
+                var flash = SceneObject.Create("MuzzleFlash", muzzle);
+                GunModels.AddFlash(flash, spec);
+                Shot("flash");
+                SceneObject.DestroyNow(flash);
+                // Down the sights: the aiming pose held still.
+                var (hip, hipEuler) = (gm.hipPosition, gm.hipEuler);
+                (gm.hipPosition, gm.hipEuler) = (gm.aimPosition, Vector3.Zero);
+                Shot("aim");
+                (gm.hipPosition, gm.hipEuler) = (hip, hipEuler);
+            }
             foreach (var clip in player.States.Select(s => s.name).ToList())
             {
                 if (clip is "Draw" or "Holster") continue;

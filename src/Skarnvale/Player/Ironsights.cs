@@ -303,7 +303,8 @@ public partial class Ironsights : Behaviour
         gun = weaponObj.Transform;
         float dt = Time.DeltaTime;
         var target = restPos;
-        bool lowered = reloading || (walker != null && walker.hideWeapon);
+        // A weapon whose model plays its own reload stays in view; only one without a model is dropped away.
+        bool lowered = (reloading && (w == null || w.weaponMesh == null)) || (walker != null && walker.hideWeapon);
         if (aiming)
         {
             // Centred on the view and a little up, so the sights line up with the crosshair.

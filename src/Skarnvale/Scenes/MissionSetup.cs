@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skarnvale.Content;
 using Skarnvale.Engine;
 using Skarnvale.Mission;
 using Skarnvale.Player;
@@ -77,7 +78,7 @@ public static class MissionSetup
             position = feet + new Vector3(0f, 1f, 0f),
             yaw = yaw,
             buildWeapons = rig => refs.weapons = WeaponRigBuilder.Build(rig.player, rig.mainCameraObj,
-                new WeaponRigOptions { grenadePoolIndex = grenadePool }, rig.weaponObj),
+                GunModels.Options(grenadePool), rig.weaponObj),
         });
         refs.manager.GPZoom.WeaponCamera = refs.rig.weaponCamera;
         return refs;

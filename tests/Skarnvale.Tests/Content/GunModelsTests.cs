@@ -4,6 +4,7 @@ using Skarnvale.Engine;
 using Skarnvale.Engine.Animation;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Player;
+using Skarnvale.Profile;
 using Skarnvale.Tests.Player;
 
 namespace Skarnvale.Tests.Content;
@@ -51,11 +52,12 @@ public class GunModelsTests
             Assert.True(size.X < 0.12f && size.Y < 0.35f, $"{obj.Name} is {size}");
 
             // The muzzle is ahead of the firing hand and at the front end of the weapon.
-            var muzzle = model.Transform.Find("Muzzle");
+            var muzzle = model.Transform.FindDeep("Muzzle");
             Assert.NotNull(muzzle);
-            var gunBox = GunModels.ModelBounds(model.Transform.Find("Body").SceneObject, model.Transform);
-            Assert.True(muzzle.LocalPosition.Z > 0.04f, $"{obj.Name} muzzle at {muzzle.LocalPosition}");
-            Assert.True(muzzle.LocalPosition.Z >= gunBox.Max.Z - 0.01f, $"{obj.Name} muzzle at {muzzle.LocalPosition}, body to {gunBox.Max.Z}");
+            var gunBox = GunModels.ModelBounds(model.Transform.FindDeep("Body").SceneObject, model.Transform);
+            var muzzleAt = model.Transform.InverseTransformPoint(muzzle.Position);
+            Assert.True(muzzleAt.Z > 0.04f, $"{obj.Name} muzzle at {muzzleAt}");
+            Assert.True(muzzleAt.Z >= gunBox.Max.Z - 0.01f, $"{obj.Name} muzzle at {muzzleAt}, body to {gunBox.Max.Z}");
 
             // Held to the right of and below the eye, pointing forward.
             var eye = rig.camera.Transform;
@@ -104,7 +106,7 @@ public class GunModelsTests
         var rig = Rig(); // M4
         rig.WaitUntilReady();
         var w = rig.Current;
-        var root = w.weaponMesh.Transform;
+        var root = w.weaponMesh.Transform.Find("Pose");
         var held = (root.LocalPosition, root.LocalRotation);
         w.bulletsLeft = 3;
         w.reloadTime = 1.2f;
@@ -131,11 +133,12 @@ public class GunModelsTests
         Assert.Equal("M1911", w.Name);
         var flash = w.muzzleFlash;
         Assert.Equal("Muzzle", flash.Transform.Parent.SceneObject.Name);
+        Assert.Same(flash.Transform.Parent, w.shotOrigin);
         var flashRenderers = flash.GetComponentsInChildren<MeshRenderer>(true);
         Assert.NotEmpty(flashRenderers);
         Assert.All(flashRenderers, r => Assert.True(r.material.additive && r.SceneObject.Layer == 8));
 
-        var slide = w.weaponMesh.Transform.Find("Slide");
+        var slide = w.weaponMesh.Transform.FindDeep("Slide");
         float slideRest = slide.LocalPosition.Z;
         rig.Hold(true);
         rig.host.Step();
@@ -164,7 +167,7 @@ public class GunModelsTests
         rig.host.StepSeconds(0.55f);
         Assert.Equal(8, w.bulletsLeft);
         Assert.Equal(new[] { "Pump" }, Playing(w));
-        var shell = w.weaponMesh.Transform.Find("Shell");
+        var shell = w.weaponMesh.Transform.FindDeep("Shell");
         Assert.Equal(Vector3.Zero, shell.LocalScale); // the loading shell is shown only while one goes in
     }
 
@@ -173,7 +176,7 @@ public class GunModelsTests
     {
         var rig = Rig();
         rig.WaitUntilReady();
-        var root = rig.Current.weaponMesh.Transform;
+        var root = rig.Current.weaponMesh.Transform.Find("Pose");
         var held = root.LocalPosition;
         rig.walker.sprintActive = true;
         rig.host.StepSeconds(0.5f);
@@ -190,7 +193,7 @@ public class GunModelsTests
         var rig = Rig(primary: 2, secondary: 3); // M4 and AK47
         rig.WaitUntilReady();
         var m4 = rig.Current;
-        var root = m4.weaponMesh.Transform;
+        var root = m4.weaponMesh.Transform.Find("Pose");
         var held = root.LocalPosition;
         m4.bulletsLeft = 2;
         rig.Tap("Reload", (i, v) => i.reloadPress = v);
@@ -202,7 +205,7 @@ public class GunModelsTests
         rig.host.StepSeconds(1.5f);
         Assert.Equal("M4", rig.Current.Name);
         Assert.True(Vector3.Distance(held, root.LocalPosition) < 1e-3f, $"came back at {root.LocalPosition}");
-        Assert.Equal(Vector3.One, root.Find("Magazine").LocalScale);
+        Assert.Equal(Vector3.One, root.FindDeep("Magazine").LocalScale);
         Assert.False(Log.Contains("is not on"), "a weapon asked for a clip its model lacks");
     }
 
@@ -236,5 +239,35 @@ public class GunModelsTests
         // Centred on the pickup, so it lies inside the pickup's box.
         var box = GunModels.ModelBounds(pickup, pickup.Transform);
         Assert.True(box.Center.Length() < 0.01f, $"centre {box.Center}");
+    }
+
+    [Fact]
+    public void In_the_player_rig_aiming_puts_the_red_dot_on_the_centre_of_the_view_and_a_reload_stays_in_view()
+    {
+        var s = new MovementScene(weapons: true, weaponOptions: GunModels.Options());
+        PlayerPref.primarygun = 2; // M4
+        s.Seconds(2.5f);
+        var w = s.Weapons.CurrentWeaponBehaviorComponent;
+        Assert.Equal("M4", w.Name);
+        var eye = s.Rig.mainCameraObj.Transform;
+        var dot = w.weaponMesh.GetComponentsInChildren<MeshRenderer>(true).Single(r => r.material == GunMaterials.RedDot);
+        Vector3 DotInView() => eye.InverseTransformPoint(dot.bounds.Center);
+
+        var hip = DotInView();
+        Assert.True(hip.X > 0.05f && hip.Y < -0.03f, $"at the hip the dot is at {hip}");
+        s.Tap("Zoom");
+        s.Seconds(1.2f);
+        Assert.True(s.Rig.ironsights.Aiming);
+        var aimed = DotInView();
+        Assert.True(MathF.Abs(aimed.X) < 0.003f && MathF.Abs(aimed.Y) < 0.003f && aimed.Z > 0.08f, $"aimed, the dot is at {aimed}");
+        s.Tap("Zoom");
+        s.Seconds(1.2f);
+
+        // The rig drops a gun that cannot show its reload; this one shows it, so it stays up.
+        w.bulletsLeft = 3;
+        s.Tap("Reload");
+        s.Seconds(0.8f);
+        Assert.True(s.Rig.ironsights.reloading);
+        Assert.True(s.Rig.weaponObj.Transform.LocalPosition.Y > -0.05f, $"rig at {s.Rig.weaponObj.Transform.LocalPosition}");
     }
 }

@@ -22,7 +22,8 @@ public sealed class MovementScene
     public Vector3 Position => Rig.player.Transform.Position;
 
     /// <param name="weapons">Gives the player the store's weapons through the weapon rig builder.</param>
-    public MovementScene(Vector3? start = null, bool weapons = false, float groundSize = 200f)
+    /// <param name="weaponOptions">What the weapon rig builder gets (models, sounds); none by default.</param>
+    public MovementScene(Vector3? start = null, bool weapons = false, float groundSize = 200f, WeaponRigOptions weaponOptions = null)
     {
         Host = GameHost.CreateHeadless();
         PlayerPref.ResetToInitialValues();
@@ -33,7 +34,7 @@ public sealed class MovementScene
         {
             position = start ?? new Vector3(0f, 1f, 0f),
             footstepSounds = false,
-            buildWeapons = weapons ? r => WeaponRigBuilder.Build(r.player, r.mainCameraObj, null, r.weaponObj) : null,
+            buildWeapons = weapons ? r => WeaponRigBuilder.Build(r.player, r.mainCameraObj, weaponOptions, r.weaponObj) : null,
         });
     }
 

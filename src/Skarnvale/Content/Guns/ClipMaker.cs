@@ -20,22 +20,29 @@ internal readonly record struct Pose(float t, Vector3 move, Vector3 turn)
 internal sealed class ClipMaker
 {
     readonly Transform root;
+    readonly string pose;
     public readonly AnimationClip clip;
-    public Transform Root => root;
+    public Transform Pose => root.Find(pose);
 
-    public ClipMaker(Transform root, string name, float length, WrapMode wrap = WrapMode.Once)
+    /// <param name="root">The object the clip player is on.</param>
+    /// <param name="pose">Child of the root whose subtree the clip moves; part paths are below it, "" is the pose object itself.</param>
+    public ClipMaker(Transform root, string pose, string name, float length, WrapMode wrap = WrapMode.Once)
     {
         this.root = root;
+        this.pose = pose;
         clip = new AnimationClip(name, wrap) { length = length };
     }
 
-    Transform Target(string path) => string.IsNullOrEmpty(path) ? root : root.Find(path)
+    string Full(string path) => string.IsNullOrEmpty(path) ? pose : pose + "/" + path;
+
+    Transform Target(string path) => root.Find(Full(path))
         ?? throw new InvalidOperationException($"no part '{path}' under {root.SceneObject.Name}");
 
     /// <summary>Moves and turns the object at <paramref name="path"/> ("" for the root) through the poses.</summary>
     public ClipMaker Move(string path, params Pose[] keys)
     {
         var t = Target(path);
+        path = Full(path);
         var p = t.LocalPosition;
         var e = t.LocalEulerAngles;
         for (int axis = 0; axis < 3; axis++)
@@ -51,6 +58,7 @@ internal sealed class ClipMaker
     public ClipMaker Scale(string path, params (float t, float s)[] keys)
     {
         Target(path);
+        path = Full(path);
         var poses = keys.Select(k => new Pose(k.t, new Vector3(k.s), Vector3.Zero)).ToArray();
         for (int axis = 0; axis < 3; axis++)
             clip.SetCurve(path, (AnimatedProperty)((int)AnimatedProperty.LocalScaleX + axis), Curve(poses, k => k.move.X, flat: true));

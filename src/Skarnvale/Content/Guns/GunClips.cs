@@ -23,16 +23,18 @@ internal static class GunClips
     static Pose P(float t, float x, float y, float z) => Pose.At(t, x, y, z);
     static Pose P(float t, float x, float y, float z, float pitch, float yaw, float roll) => Pose.At(t, new Vector3(x, y, z), new Vector3(pitch, yaw, roll));
 
-    public static List<AnimationClip> Build(Transform root, HeldKind kind, GunSpec spec, Vector3 magOut)
+    /// <param name="root">The model root with the clip player.</param>
+    /// <param name="pose">Name of the child the clips move (the gun and hands are below it).</param>
+    public static List<AnimationClip> Build(Transform root, string pose, HeldKind kind, GunSpec spec, Vector3 magOut)
     {
         var clips = new List<AnimationClip>();
         ClipMaker Make(string name, float length, WrapMode wrap = WrapMode.Once)
         {
-            var m = new ClipMaker(root, name, length, wrap);
+            var m = new ClipMaker(root, pose, name, length, wrap);
             clips.Add(m.clip);
             return m;
         }
-        bool has(string part) => root.Find(part) != null;
+        bool has(string part) => root.Find(pose + "/" + part) != null;
 
         // Draw: up from below the view, muzzle lifting; put away: the reverse.
         float ready = MathF.Max(0.25f, spec.ReadyTime);
@@ -126,7 +128,7 @@ internal static class GunClips
         if (has("LeftHand"))
         {
             // The support hand goes down to take the magazine by its foot and brings the new one.
-            var foot = r.Root.Find("Magazine").LocalPosition - r.Root.Find("LeftHand").LocalPosition + new Vector3(-0.01f, -0.06f, 0f);
+            var foot = r.Pose.Find("Magazine").LocalPosition - r.Pose.Find("LeftHand").LocalPosition + new Vector3(-0.01f, -0.06f, 0f);
             var hand = foot;
             r.Move("LeftHand", P(T(0.1f)), Pose.At(T(0.22f), hand + magOut, Vector3.Zero), Pose.At(T(0.34f), hand + away + new Vector3(-0.05f, -0.05f, 0f), Vector3.Zero),
                 Pose.At(T(0.44f), hand + away, Vector3.Zero), Pose.At(T(0.56f), hand + magOut, Vector3.Zero), Pose.At(T(0.66f), hand, Vector3.Zero), P(T(0.8f)), P(L));

@@ -30,8 +30,8 @@ public static class GunMaterials
     /// <summary>Smoked see-through plastic (a magazine whose rounds show).</summary>
     public static Material Smoke => smoke ??= new Material("Smoke", new Color(0.25f, 0.24f, 0.20f, 0.8f)) { transparent = true };
     /// <summary>The muzzle flash: added light, no shading, seen from both sides.</summary>
-    public static Material Flash => flash ??= new Material("MuzzleFlash", new Color(1f, 0.72f, 0.30f))
-        { unlit = true, additive = true, doubleSided = true, noFog = true, emission = new Color(1f, 0.6f, 0.2f) };
+    public static Material Flash => flash ??= new Material("MuzzleFlash", new Color(1f, 0.55f, 0.15f))
+        { unlit = true, additive = true, doubleSided = true, noFog = true, emission = new Color(0.9f, 0.45f, 0.1f) };
 
     static Material Textured(string name, Color tint, SurfaceTexture surface) =>
         new(name, tint, ProceduralTextures.Get(surface)) { mainTextureScale = new System.Numerics.Vector2(1f, 1f) };

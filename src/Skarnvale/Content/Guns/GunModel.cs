@@ -15,6 +15,11 @@ public sealed class GunModel : Behaviour
     public WeaponBehavior weapon;
     public ClipPlayer player;
     public HeldKind kind;
+    /// <summary>Where the model root sits at the hip and when aiming down the sights (weapon object space).</summary>
+    public Vector3 hipPosition, hipEuler, aimPosition;
+    /// <summary>0 at the hip, 1 with the sights on the centre of the view.</summary>
+    public float aimWeight;
+    public float aimSpeed = 6f;
 
     readonly List<(Transform t, Vector3 pos, Quaternion rot, Vector3 scale)> rest = new();
     float holsterWeight, holsterTarget;
@@ -27,7 +32,8 @@ public sealed class GunModel : Behaviour
     public void RecordRest()
     {
         rest.Clear();
-        Record(Transform);
+        // The root itself is placed by the aim blend; its children are what the clips move.
+        foreach (var c in Transform.Children) Record(c);
     }
 
     void Record(Transform t)
@@ -68,6 +74,7 @@ public sealed class GunModel : Behaviour
     {
         // Shown again after being put away: start from the held pose.
         holsterWeight = holsterTarget = 0f;
+        aimWeight = 0f;
         player?.Stop();
         ResetPose();
     }
@@ -81,6 +88,12 @@ public sealed class GunModel : Behaviour
             if (!float.IsNaN(lastShot) && w.shooting) OnAnimation(w, GunClips.Throw, 1f);
             lastShot = w.shootStartTime;
         }
+
+        bool aiming = w != null && w.IronsightsComponent != null && w.IronsightsComponent.Aiming;
+        aimWeight = Mathx.MoveTowards(aimWeight, aiming ? 1f : 0f, Time.DeltaTime * aimSpeed);
+        float a = Smooth(aimWeight);
+        Transform.LocalPosition = Vector3.Lerp(hipPosition, aimPosition, a);
+        Transform.LocalRotation = Quaternion.Slerp(Mathx.Euler(hipEuler), Quaternion.Identity, a);
 
         holsterWeight = Mathx.MoveTowards(holsterWeight, holsterTarget, Time.DeltaTime / 0.15f);
         float sprint = MathF.Max(holsterWeight, w != null ? Mathx.Clamp(w.sprintAnimProgress, 0f, 1f) : 0f);

@@ -59,7 +59,7 @@ public static class GunModels
         var gm = model.GetComponent<GunModel>();
         gm.weapon = w;
         w.animationHook = gm.OnAnimation;
-        var muzzle = model.Transform.Find("Muzzle");
+        var muzzle = model.Transform.FindDeep("Muzzle");
         if (muzzle != null && w.muzzleFlash != null)
         {
             // The rig's flash object moves to the muzzle and gets its look; the weapon still switches it.
@@ -84,6 +84,9 @@ public static class GunModels
         return model;
     }
 
+    /// <summary>Name of the child of the model root that the clips move; the gun, its parts and the hands are below it.</summary>
+    public const string PoseName = "Pose";
+
     /// <summary>The held model under <paramref name="parent"/> (the viewer and tests call this directly).</summary>
     public static SceneObject Build(SceneObject parent, GunSpec spec, bool inHand, out Vector3 magOut)
     {
@@ -94,13 +97,25 @@ public static class GunModels
         var (at, euler) = Hold(spec, kind);
         model.Transform.LocalPosition = at;
         model.Transform.LocalEulerAngles = euler;
-        var rig = new GunRig(model, layer, withHands: inHand && kind != HeldKind.Hands);
+        var pose = SceneObject.Create(PoseName, model.Transform);
+        pose.Layer = layer;
+        var rig = new GunRig(pose, layer, withHands: inHand && kind != HeldKind.Hands);
         magOut = Shape(rig, spec);
         rig.Finish();
 
         var player = model.AddComponent<ClipPlayer>(p => p.playAutomatically = false);
-        foreach (var clip in GunClips.Build(model.Transform, kind, spec, magOut)) player.AddClip(clip, clip.name);
-        var gm = model.AddComponent<GunModel>(g => { g.player = player; g.kind = kind; });
+        foreach (var clip in GunClips.Build(model.Transform, PoseName, kind, spec, magOut)) player.AddClip(clip, clip.name);
+        // Aiming: the sight line on the view's centre line, the gun straight ahead (the weapon rig follows the
+        // camera exactly, so the model alone lines the sights up).
+        var aim = new Vector3(0f, -rig.sightHeight, rig.aimDistance);
+        var gm = model.AddComponent<GunModel>(g =>
+        {
+            g.player = player;
+            g.kind = kind;
+            g.hipPosition = at;
+            g.hipEuler = euler;
+            g.aimPosition = aim;
+        });
         var sprint = player[gm.SprintClip];
         if (sprint != null) sprint.layer = 1;
         gm.RecordRest();
@@ -128,17 +143,18 @@ public static class GunModels
         };
     }
 
-    static void AddFlash(SceneObject flash, GunSpec spec)
+    /// <summary>Gives a muzzle-flash object its look: an additive cone and star, sized by the kind of gun.</summary>
+    public static void AddFlash(SceneObject flash, GunSpec spec)
     {
         var kind = KindOf(spec);
         float size = kind switch { HeldKind.Pistol => 0.7f, HeldKind.BoltAction or HeldKind.Pump => 1.4f, _ => 1f };
         var s = new ShapeSet();
         var m = GunMaterials.Flash;
-        s.Cone(m, new Vector3(0, 0, 0.005f), Vector3.UnitZ, 0.022f, 0.09f, 10);
-        s.Cone(m, new Vector3(0, 0, 0.005f), Vector3.UnitZ, 0.012f, 0.14f, 8);
+        s.Cone(m, new Vector3(0, 0, 0.005f), Vector3.UnitZ, 0.032f, 0.12f, 10);
+        s.Cone(m, new Vector3(0, 0, 0.005f), Vector3.UnitZ, 0.016f, 0.2f, 8);
         // A star of flat petals facing the shooter.
         for (int i = 0; i < 3; i++)
-            s.Box(m, new Vector3(0, 0, 0.012f), new Vector3(0.11f, 0.012f, 0.001f), new Vector3(0, 0, i * 60f));
+            s.Box(m, new Vector3(0, 0, 0.012f), new Vector3(0.16f, 0.02f, 0.001f), new Vector3(0, 0, i * 60f));
         var look = SceneObject.Create("Flash", flash.Transform);
         s.Build(look, "Flash", HeldLayer);
         flash.Layer = HeldLayer;

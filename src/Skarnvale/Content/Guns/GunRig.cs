@@ -22,6 +22,8 @@ internal sealed class GunRig
     public string leftHandParent;
     /// <summary>Where the forearms leave the view, relative to their hands.</summary>
     public Vector3 rightElbow = new(0.07f, -0.20f, -0.32f), leftElbow = new(-0.16f, -0.24f, -0.26f);
+    /// <summary>Height of the sight line above the grip, and how far in front of the eye the grip sits when aiming.</summary>
+    public float sightHeight = 0.1f, aimDistance = 0.1f;
     /// <summary>Hand turned so its fingers wrap a vertical grip (pistols, foregrips) rather than a horizontal handguard.</summary>
     public bool leftHandVertical;
 

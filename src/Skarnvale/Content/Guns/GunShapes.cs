@@ -106,6 +106,7 @@ internal static class GunShapes
         var mag = g.Part("Magazine", new Vector3(0, bore - 0.05f, 0.1f));
         mag.Box(Blued, new Vector3(0, -0.015f, 0), new Vector3(0.034f, 0.05f, 0.085f));
         g.Muzzle(new Vector3(0, bore, 0.8f));
+        (g.sightHeight, g.aimDistance) = (sy, 0.23f);
         g.leftHand = new Vector3(0, bore - 0.02f, 0.33f);
         return new Vector3(0, -0.2f, 0.02f);
     }
@@ -155,6 +156,7 @@ internal static class GunShapes
         var mag = g.Part("Magazine", new Vector3(0, bore - 0.06f, 0.105f));
         CurvedMag(mag, Park, 0.022f, 0.062f, 0.045f, 4, 5f);
         g.Muzzle(new Vector3(0, bore, 0.57f));
+        (g.sightHeight, g.aimDistance) = (bore + 0.064f, 0.1f);
         g.leftHand = new Vector3(0, bore - 0.004f, 0.27f);
         return new Vector3(0, -0.22f, 0.03f);
     }
@@ -195,6 +197,7 @@ internal static class GunShapes
         var mag = g.Part("Magazine", new Vector3(0, bore - 0.05f, 0.11f));
         CurvedMag(mag, GunMaterials.Blued, 0.026f, 0.07f, 0.037f, 5, 9f);
         g.Muzzle(new Vector3(0, bore, 0.625f));
+        (g.sightHeight, g.aimDistance) = (bore + 0.063f, 0.0f);
         g.leftHand = new Vector3(0, bore - 0.002f, 0.28f);
         return new Vector3(0, -0.22f, 0.06f);
     }
@@ -231,6 +234,7 @@ internal static class GunShapes
         shell.TubeZ(GunMaterials.Brass, new Vector3(0, 0, -0.022f), 0.0105f, 0.014f, 12);
         g.Object("Shell").Transform.LocalScale = Vector3.Zero;
         g.Muzzle(new Vector3(0, bore + 0.012f, 0.655f));
+        (g.sightHeight, g.aimDistance) = (bore + 0.029f, 0.06f);
         g.leftHand = new Vector3(0, bore - 0.012f, 0.3f);
         g.leftHandParent = "Pump";
         return Vector3.Zero;
@@ -269,6 +273,7 @@ internal static class GunShapes
         var mag = g.Part("Magazine", new Vector3(0, bore - 0.03f, 0.15f));
         CurvedMag(mag, Blued, 0.02f, 0.032f, 0.045f, 4, 6f);
         g.Muzzle(new Vector3(0, bore, 0.42f));
+        (g.sightHeight, g.aimDistance) = (bore + 0.052f, 0.12f);
         g.leftHand = new Vector3(0, bore - 0.01f, 0.26f);
         return new Vector3(0, -0.2f, 0.02f);
     }
@@ -304,6 +309,7 @@ internal static class GunShapes
         var bolt = g.Part("Bolt", new Vector3(0.03f, bore + 0.01f, -0.02f));
         bolt.Box(Poly, Vector3.Zero, new Vector3(0.01f, 0.014f, 0.02f));
         g.Muzzle(new Vector3(0, bore, 0.28f));
+        (g.sightHeight, g.aimDistance) = (bore + 0.077f, 0.0f);
         g.leftHand = new Vector3(0, bore - 0.045f, 0.125f);
         g.leftHandVertical = true;
         return new Vector3(0, 0.1f, -0.1f);
@@ -336,6 +342,7 @@ internal static class GunShapes
         mag.Box(Blued, new Vector3(0, 0.045f, 0.008f), new Vector3(0.02f, 0.09f, 0.032f), new Vector3(12f, 0, 0));
         mag.Box(Blued, new Vector3(0, -0.002f, 0), new Vector3(0.024f, 0.008f, 0.04f), new Vector3(12f, 0, 0));
         g.Muzzle(new Vector3(0, bore, 0.16f));
+        (g.sightHeight, g.aimDistance) = (bore + 0.022f, 0.22f);
         g.leftHand = new Vector3(-0.028f, -0.035f, 0.01f);
         g.leftHandVertical = true;
         g.rightElbow = new Vector3(0.05f, -0.16f, -0.34f);
