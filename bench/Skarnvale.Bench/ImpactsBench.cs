@@ -79,6 +79,22 @@ public sealed class ImpactsBench : IBenchGroup
             Frame();
         }
 
+        // Close up: the holes from a step and a half away, two panels to a picture.
+        var near = BuildRange(6f);
+        Frame();
+        for (int pair = 0; pair < 3; pair++)
+        {
+            float spread = PanelSpread(6f);
+            float x = ((pair * 2 + 0.5f) - (Targets.Length - 1) * 0.5f) * spread;
+            cam.Transform.Position = new Vector3(x, 1.3f, 4.6f);
+            cam.Transform.LookAt(new Vector3(x, 1.3f, 6f));
+            foreach (var target in TargetsAt(6f).Take(Targets.Length).Skip(pair * 2).Take(2)) Shoot(fx, cam.Transform.Position, target, 3);
+            for (int i = 0; i < 90; i++) Frame();
+            Frame($"closeup_marks_{Targets[pair * 2].label}_{Targets[pair * 2 + 1].label}.png"); written++;
+        }
+        SceneObject.DestroyNow(near);
+        Frame();
+
         // Tracers seen from the shooter: a burst of shots down the range.
         var far = BuildRange(60f);
         cam.Transform.Position = new Vector3(0f, 1.7f, 0f);
@@ -94,7 +110,18 @@ public sealed class ImpactsBench : IBenchGroup
             Frame();
         }
         Frame("tracers_end.png");
-        written += 2;
+        // The same from the side, where a tracer shows as a streak.
+        var shooter = new Vector3(0f, 1.62f, 0f);
+        cam.Transform.Position = new Vector3(7f, 1.7f, 12f);
+        cam.Transform.LookAt(new Vector3(0f, 1.5f, 16f));
+        for (int i = 0; i < 4; i++)
+        {
+            var aim = Vector3.Normalize(new Vector3(-1f + i * 0.6f, 1.2f, 60f) - shooter);
+            fx.BulletTracers(aim, shooter, 3f, 1f, true);
+            Frame();
+        }
+        Frame("tracers_side.png");
+        written += 3;
 
         SceneObject.DestroyNow(far);
         Frame();

@@ -202,6 +202,8 @@ public static class ImpactBursts
         public Texture texture;
         /// <summary>Local turn of the part (degrees; -90 about X points its cone up).</summary>
         public Vector3 euler;
+        /// <summary>Local place of the part (lifts a fireball off the ground).</summary>
+        public Vector3 offset;
     }
 
     static SceneObject Burst(string name, params Part[] parts)
@@ -211,6 +213,7 @@ public static class ImpactBursts
         {
             var child = SceneObject.Create(p.name, root.Transform);
             if (p.euler != Vector3.Zero) child.Transform.LocalRotation = Mathx.Euler(p.euler);
+            child.Transform.LocalPosition = p.offset;
             child.AddComponent<ParticleEmitter>(e =>
             {
                 e.playOnAwake = false;
@@ -291,12 +294,12 @@ public static class ImpactBursts
         new Part
         {
             name = "Dust", count = 5, speed = new(0.8f, 2f), size = new(0.2f, 0.35f), life = new(0.9f, 1.5f),
-            color = new Color(0.68f, 0.66f, 0.62f, 0.7f), angle = 35f, gravity = 0.02f, fade = Fade(0.2f), grow = Grow(1f, 3f),
+            color = new Color(0.6f, 0.58f, 0.55f, 0.6f), angle = 35f, gravity = 0.02f, fade = Fade(0.2f), grow = Grow(1f, 3f),
             spin = new(-40f, 40f), rotation = new(0f, 360f),
         },
         new Part
         {
-            name = "Chips", count = 12, speed = new(3f, 8f), size = new(0.02f, 0.05f), life = new(0.4f, 0.8f),
+            name = "Chips", count = 12, speed = new(3f, 8f), size = new(0.015f, 0.04f), life = new(0.4f, 0.8f),
             color = new Color(0.78f, 0.76f, 0.72f), gravity = 1f, shape = ParticleShape.Point, alongNormal = true,
             fade = Fade(0.8f), texture = ImpactTextures.Chunk, rotation = new(0f, 360f), spin = new(-400f, 400f),
         },
@@ -375,22 +378,29 @@ public static class ImpactBursts
         var root = Burst("Explosion",
             new Part
             {
-                name = "Flash", count = 1, speed = 0f, size = 9f, life = 0.14f, color = new Color(1f, 0.85f, 0.6f),
-                additive = true, shape = ParticleShape.Point, fade = Fade(0.3f), texture = ImpactTextures.Spark,
+                name = "Flash", count = 1, speed = 0f, size = 10f, life = 0.15f, color = new Color(1f, 0.85f, 0.6f),
+                additive = true, shape = ParticleShape.Point, fade = Fade(0.3f), texture = ImpactTextures.Spark, offset = new Vector3(0f, 1.2f, 0f),
             },
             new Part
             {
-                name = "Fireball", count = 22, speed = new(2f, 6f), size = new(1.8f, 3.2f), life = new(0.4f, 0.8f),
-                color = new Color(1f, 0.55f, 0.15f, 0.9f), additive = true, angle = 70f, radius = 0.8f, euler = up,
+                // Alpha-blended so the ball keeps its shape instead of burning out to white.
+                name = "Fireball", count = 16, speed = new(2f, 6f), size = new(1.8f, 3f), life = new(0.45f, 0.85f),
+                color = new Color(1f, 0.62f, 0.2f, 0.95f), angle = 70f, radius = 0.8f, euler = up, offset = new Vector3(0f, 1.2f, 0f),
                 gravity = -0.1f, grow = Grow(0.8f, 2f), rotation = new(0f, 360f), spin = new(-90f, 90f),
-                fade = new ColorGradient((0f, new Color(1f, 0.95f, 0.7f)), (0.35f, new Color(1f, 0.6f, 0.2f)), (1f, new Color(0.6f, 0.1f, 0f, 0f))),
+                fade = new ColorGradient((0f, new Color(1f, 1f, 0.9f)), (0.35f, new Color(1f, 0.8f, 0.6f)), (0.75f, new Color(0.45f, 0.22f, 0.12f, 0.8f)), (1f, new Color(0.2f, 0.15f, 0.12f, 0f))),
+            },
+            new Part
+            {
+                name = "Glow", count = 4, speed = new(0.5f, 2f), size = new(3f, 4.5f), life = new(0.25f, 0.4f),
+                color = new Color(1f, 0.6f, 0.25f, 0.35f), additive = true, angle = 40f, radius = 0.5f, euler = up, offset = new Vector3(0f, 1.2f, 0f),
+                fade = Fade(0.3f), texture = ImpactTextures.Spark,
             },
             new Part
             {
                 name = "Smoke", count = 18, speed = new(1f, 3.5f), size = new(1.8f, 3f), life = new(3f, 4.8f),
-                color = new Color(0.2f, 0.19f, 0.18f, 0.85f), angle = 60f, radius = 1f, gravity = -0.1f, euler = up,
+                color = new Color(0.2f, 0.19f, 0.18f, 0.85f), angle = 60f, radius = 1f, gravity = -0.1f, euler = up, offset = new Vector3(0f, 1f, 0f),
                 // Fades in behind the fireball, then greys and thins as it rises.
-                grow = Grow(1f, 3f), fade = new ColorGradient((0f, Color.White.WithAlpha(0f)), (0.06f, Color.White.WithAlpha(0.2f)), (0.15f, Color.White), (0.5f, new Color(1.4f, 1.4f, 1.4f, 0.7f)), (1f, new Color(1.8f, 1.8f, 1.8f, 0f))),
+                grow = Grow(1f, 3f), fade = new ColorGradient((0f, Color.White.WithAlpha(0f)), (0.1f, Color.White.WithAlpha(0.1f)), (0.2f, Color.White), (0.5f, new Color(1.4f, 1.4f, 1.4f, 0.7f)), (1f, new Color(1.8f, 1.8f, 1.8f, 0f))),
                 rotation = new(0f, 360f), spin = new(-30f, 30f),
             },
             new Part
@@ -412,8 +422,8 @@ public static class ImpactBursts
     /// <summary>A bright streak of <c>count</c> beads, head brightest, sent along the shot.</summary>
     public static SceneObject Tracer(string name, float brightness) => Burst(name, new Part
     {
-        name = "Streak", count = 14, speed = 220f, size = 0.09f, life = 0.4f, color = new Color(1f, 0.85f * brightness, 0.5f * brightness),
-        additive = true, shape = ParticleShape.Point, fade = new ColorGradient((0f, Color.White)), texture = ImpactTextures.Spark,
+        name = "Streak", count = 24, speed = 220f, size = 0.12f, life = 0.4f, color = new Color(1f, 0.85f * brightness, 0.5f * brightness),
+        additive = true, shape = ParticleShape.Point, fade = new ColorGradient((0f, Color.White)),
     });
 
     public static SceneObject Bubbles() => Burst("Bubbles", new Part

@@ -31,10 +31,14 @@ public static class ImpactTextures
     }
 
     /// <summary>A small hard-edged fleck (clods, chips, splinters, shards, debris).</summary>
-    public static Texture Chunk => chunk ??= Paint("fx_chunk", 16, (u, v) =>
+    public static Texture Chunk => chunk ??= Paint("fx_chunk", 32, (u, v) =>
     {
-        float d = MathF.Max(MathF.Abs(u - 0.5f), MathF.Abs(v - 0.5f) * 1.3f) * 2f;
-        float a = Mathx.Clamp01((1f - d) * 5f);
+        // A lumpy five-sided fleck, so spinning debris does not read as squares.
+        float dx = u - 0.5f, dy = v - 0.5f;
+        float ang = MathF.Atan2(dy, dx);
+        float r = MathF.Sqrt(dx * dx + dy * dy) * 2f;
+        float edge = 0.62f + 0.22f * MathF.Cos(ang * 5f + 0.7f) * MathF.Cos(ang * 2f) + 0.1f * MathF.Sin(ang * 3f);
+        float a = Mathx.Clamp01((edge - r) * 12f);
         return new Color(1f, 1f, 1f, a);
     });
 
@@ -76,7 +80,7 @@ public static class ImpactTextures
             {
                 MarkKind.Dirt => new Color(0.08f, 0.06f, 0.04f),
                 MarkKind.Stone => new Color(0.72f, 0.70f, 0.66f),
-                MarkKind.Wood => new Color(0.62f, 0.47f, 0.30f),
+                MarkKind.Wood => new Color(0.86f, 0.7f, 0.48f),
                 MarkKind.Metal => new Color(0.16f, 0.15f, 0.14f),
                 _ => new Color(0.1f, 0.1f, 0.1f),
             };

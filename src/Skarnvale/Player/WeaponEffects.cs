@@ -334,7 +334,7 @@ public partial class WeaponEffects : Behaviour
         float dist = Physics.Raycast(head, direction, out var hit, tracerRange, GunCatalog.ShotMask) ? hit.distance : tracerRange;
         int first = Math.Max(0, e.particleCount - Math.Min(n, activeParticles.Length));
         int got = e.GetParticles(activeParticles, first);
-        const float spacing = 0.13f;
+        const float spacing = 0.08f;
         for (int i = 0; i < got; i++)
         {
             // Index got-1 is the newest: the head.
