@@ -22,7 +22,7 @@ internal sealed class ClipMaker
     readonly Transform root;
     readonly string pose;
     public readonly AnimationClip clip;
-    public Transform Pose => root.Find(pose);
+    public Transform PoseRoot => root.Find(pose);
 
     /// <param name="root">The object the clip player is on.</param>
     /// <param name="pose">Child of the root whose subtree the clip moves; part paths are below it, "" is the pose object itself.</param>
@@ -41,16 +41,8 @@ internal sealed class ClipMaker
     /// <summary>Moves and turns the object at <paramref name="path"/> ("" for the root) through the poses.</summary>
     public ClipMaker Move(string path, params Pose[] keys)
     {
-        var t = Target(path);
-        path = Full(path);
-        var p = t.LocalPosition;
-        var e = t.LocalEulerAngles;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            int a = axis;
-            clip.SetCurve(path, (AnimatedProperty)((int)AnimatedProperty.LocalPositionX + a), Curve(keys, k => Axis(p, a) + Axis(k.move, a)));
-            clip.SetCurve(path, (AnimatedProperty)((int)AnimatedProperty.LocalEulerX + a), Curve(keys, k => Unwrap(Axis(e, a)) + Axis(k.turn, a)));
-        }
+        Target(path);
+        MoveFull(Full(path), keys);
         return this;
     }
 
@@ -63,6 +55,46 @@ internal sealed class ClipMaker
         for (int axis = 0; axis < 3; axis++)
             clip.SetCurve(path, (AnimatedProperty)((int)AnimatedProperty.LocalScaleX + axis), Curve(poses, k => k.move.X, flat: true));
         return this;
+    }
+
+    /// <summary>
+    /// Gives every clip a hold-at-rest curve for each part some other clip of the set moves, so whichever clip
+    /// takes over (a shot cutting a reload short, the sprint pose fading in) also brings those parts home.
+    /// </summary>
+    public static void Complete(IReadOnlyList<ClipMaker> set)
+    {
+        var moved = new HashSet<string>();
+        var scaled = new HashSet<string>();
+        foreach (var m in set)
+            foreach (var b in m.clip.Bindings)
+                (b.property >= AnimatedProperty.LocalScaleX && b.property <= AnimatedProperty.LocalScaleZ ? scaled : moved).Add(b.path);
+        foreach (var m in set)
+        {
+            float end = MathF.Max(m.clip.length, 0.01f);
+            foreach (var path in moved)
+                if (!m.clip.Bindings.Any(b => b.path == path && b.property == AnimatedProperty.LocalPositionX))
+                    m.MoveFull(path, Pose.At(0f), Pose.At(end));
+            foreach (var path in scaled)
+                if (!m.clip.Bindings.Any(b => b.path == path && b.property == AnimatedProperty.LocalScaleX))
+                {
+                    float s = m.root.Find(path).LocalScale.X;
+                    for (int axis = 0; axis < 3; axis++)
+                        m.clip.SetCurve(path, (AnimatedProperty)((int)AnimatedProperty.LocalScaleX + axis), AnimationCurve.Constant(0f, end, s));
+                }
+        }
+    }
+
+    void MoveFull(string fullPath, params Pose[] keys)
+    {
+        var t = root.Find(fullPath);
+        var p = t.LocalPosition;
+        var e = t.LocalEulerAngles;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            int a = axis;
+            clip.SetCurve(fullPath, (AnimatedProperty)((int)AnimatedProperty.LocalPositionX + a), Curve(keys, k => Axis(p, a) + Axis(k.move, a)));
+            clip.SetCurve(fullPath, (AnimatedProperty)((int)AnimatedProperty.LocalEulerX + a), Curve(keys, k => Unwrap(Axis(e, a)) + Axis(k.turn, a)));
+        }
     }
 
     static float Axis(Vector3 v, int a) => a == 0 ? v.X : a == 1 ? v.Y : v.Z;

@@ -27,11 +27,11 @@ internal static class GunClips
     /// <param name="pose">Name of the child the clips move (the gun and hands are below it).</param>
     public static List<AnimationClip> Build(Transform root, string pose, HeldKind kind, GunSpec spec, Vector3 magOut)
     {
-        var clips = new List<AnimationClip>();
+        var makers = new List<ClipMaker>();
         ClipMaker Make(string name, float length, WrapMode wrap = WrapMode.Once)
         {
             var m = new ClipMaker(root, pose, name, length, wrap);
-            clips.Add(m.clip);
+            makers.Add(m);
             return m;
         }
         bool has(string part) => root.Find(pose + "/" + part) != null;
@@ -41,7 +41,7 @@ internal static class GunClips
         var draw = Make(Ready, ready).Move("", P(0f, 0.02f, -0.26f, -0.06f, 35f, 0f, 18f), P(ready * 0.7f, 0f, 0.006f, 0f, -2f, 0f, 0f), P(ready));
         if (kind == HeldKind.Grenade) draw.Scale("Pin", (0f, 1f), (ready, 1f)).Scale("Body", (0f, 1f), (ready, 1f)).Scale("Spoon", (0f, 1f), (ready, 1f))
             .Move("LeftHand", P(0f), P(ready));
-        clips.Add(Rename(draw.clip, Draw));
+        var drawCopy = new ClipMaker(root, pose, Draw, ready);
         Make(Holster, 0.3f).Move("", P(0f), P(0.3f, 0.02f, -0.26f, -0.06f, 35f, 0f, 18f));
 
         // Sprinting: carried low and canted across the body, bobbing with the stride.
@@ -65,15 +65,10 @@ internal static class GunClips
                 Make(Melee, 0.45f).Move("", P(0f), P(0.1f, 0.05f, 0.02f, -0.06f, -8f, 22f, -15f), P(0.2f, -0.07f, 0.03f, 0.1f, -12f, -35f, 25f), P(0.45f));
                 break;
         }
-        return clips;
-    }
-
-    static AnimationClip Rename(AnimationClip c, string name)
-    {
-        // Same curves under another name (the clip player keys states by name, clips are shared).
-        var copy = new AnimationClip(name, c.wrapMode) { length = c.length };
-        foreach (var b in c.Bindings) copy.SetCurve(b.path, b.property, b.curve);
-        return copy;
+        ClipMaker.Complete(makers);
+        // "Draw" is "Ready" under a second name (the clip player keys its states by name).
+        foreach (var b in draw.clip.Bindings) drawCopy.clip.SetCurve(b.path, b.property, b.curve);
+        return makers.Select(m => m.clip).Append(drawCopy.clip).ToList();
     }
 
     static void FireClip(Func<string, float, WrapMode, ClipMaker> make, HeldKind kind, GunSpec spec, Func<string, bool> has)
@@ -128,7 +123,7 @@ internal static class GunClips
         if (has("LeftHand"))
         {
             // The support hand goes down to take the magazine by its foot and brings the new one.
-            var foot = r.Pose.Find("Magazine").LocalPosition - r.Pose.Find("LeftHand").LocalPosition + new Vector3(-0.01f, -0.06f, 0f);
+            var foot = r.PoseRoot.Find("Magazine").LocalPosition - r.PoseRoot.Find("LeftHand").LocalPosition + new Vector3(-0.01f, -0.06f, 0f);
             var hand = foot;
             r.Move("LeftHand", P(T(0.1f)), Pose.At(T(0.22f), hand + magOut, Vector3.Zero), Pose.At(T(0.34f), hand + away + new Vector3(-0.05f, -0.05f, 0f), Vector3.Zero),
                 Pose.At(T(0.44f), hand + away, Vector3.Zero), Pose.At(T(0.56f), hand + magOut, Vector3.Zero), Pose.At(T(0.66f), hand, Vector3.Zero), P(T(0.8f)), P(L));
@@ -148,10 +143,19 @@ internal static class GunClips
         var tilt = new Vector3(-8f, -10f, -38f);
         var lift = new Vector3(-0.05f, 0.035f, -0.02f);
         float L = spec.ReloadTime;
-        make(Reload, L, WrapMode.Once)
+        var insert = make(Reload, L, WrapMode.Once)
             .Move("", Pose.At(0f, lift, tilt), Pose.At(L * 0.55f, lift + new Vector3(0f, 0.006f, 0f), tilt + new Vector3(-2f, 0f, 0f)), Pose.At(L, lift, tilt))
             .Move("Shell", P(0f, -0.06f, -0.09f, -0.05f), P(L * 0.35f, 0f, -0.012f, -0.01f), P(L * 0.6f, 0f, 0f, 0.01f), P(L * 0.75f, 0f, 0.008f, 0.06f), P(L))
             .Scale("Shell", (0f, 0f), (0.04f, 1f), (L * 0.72f, 1f), (L * 0.78f, 0f), (L, 0f));
+        // The support hand leaves the pump, brings the shell up into the port and goes back for the next.
+        var pose = insert.PoseRoot;
+        if (pose.Find("Pump/LeftHand") != null)
+        {
+            var toShell = pose.Find("Shell").LocalPosition - pose.Find("Pump").LocalPosition + new Vector3(-0.005f, -0.028f, -0.035f);
+            Pose Hand(float t, float x, float y, float z) => Pose.At(t, toShell + new Vector3(x, y, z), new Vector3(0f, 0f, 10f));
+            insert.Move("Pump/LeftHand", Hand(0f, -0.06f, -0.09f, -0.05f), Hand(L * 0.35f, 0f, -0.012f, -0.01f), Hand(L * 0.6f, 0f, 0f, 0.01f),
+                Hand(L * 0.75f, 0f, 0.008f, 0.06f), Hand(L, -0.06f, -0.09f, -0.05f));
+        }
         // After the last shell: back level, rack the pump.
         float P2 = MathF.Max(0.5f, spec.ReloadLastTime);
         make(Pump, P2, WrapMode.Once)
