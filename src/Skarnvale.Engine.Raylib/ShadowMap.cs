@@ -53,6 +53,16 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>Places the light box around the eye for this frame.</summary>
     public void Place(in CameraProjection eye, LightSettings light)
     {
+        (glView, glProjection, box) = Fit(eye, light, size);
+        lightViewProjection = glProjection * glView;
+    }
+
+    /// <summary>
+    /// The light's view and projection (raylib layout) for a box of shadowDistance around a point ahead of
+    /// the eye, its centre snapped to whole texels, and the world box it covers.
+    /// </summary>
+    internal static (Matrix4x4 view, Matrix4x4 projection, Bounds box) Fit(in CameraProjection eye, LightSettings light, int size)
+    {
         float radius = MathF.Max(5f, light.shadowDistance);
         var f = light.direction.LengthSquared() > 0 ? Vector3.Normalize(light.direction) : -Vector3.UnitY;
         var upHint = MathF.Abs(f.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
@@ -67,17 +77,16 @@ internal sealed unsafe class ShadowMap : IDisposable
         c.Y = MathF.Round(c.Y / texel) * texel;
         float depthReach = radius * 3f; // casters behind the box (tall walls, hills) still count
         var worldToLight = basis * Matrix4x4.CreateTranslation(-c);
-        glView = Matrix4x4.Transpose(worldToLight * Matrix4x4.CreateScale(1, 1, -1));
+        var view = Matrix4x4.Transpose(worldToLight * Matrix4x4.CreateScale(1, 1, -1));
         float n = -depthReach, fa = depthReach;
-        glProjection = new Matrix4x4(
+        var projection = new Matrix4x4(
             1 / radius, 0, 0, 0,
             0, 1 / radius, 0, 0,
             0, 0, -2 / (fa - n), -(fa + n) / (fa - n),
             0, 0, 0, 1);
-        lightViewProjection = glProjection * glView;
-        // The world box that holds the light volume, for picking casters.
         Matrix4x4.Invert(worldToLight, out var lightToWorld);
-        box = new Bounds(Vector3.Zero, new Vector3(2 * radius, 2 * radius, 2 * depthReach)).Transformed(lightToWorld);
+        var box = new Bounds(Vector3.Zero, new Vector3(2 * radius, 2 * radius, 2 * depthReach)).Transformed(lightToWorld);
+        return (view, projection, box);
     }
 
     public void Begin()
