@@ -6,9 +6,11 @@ namespace Skarnvale.Engine.Navigation;
 /// The long-range layer. Rectangles are grouped by tile (<see cref="NavMeshBuilder.Tile"/> cells square) into
 /// regions: the connected pieces of walkable floor inside one tile. Two regions that touch share a gate, one
 /// representative portal. At bake time every gate learns the best way (a tree over the region's rectangles) and the
-/// cost to every other gate of the same region. A long query then searches the small graph of gates instead of
-/// the rectangles, joins its ends to the gates of their regions through the same trees, reads the rectangles in
-/// between off the stored ways, and lets the funnel straighten the result.
+/// cost to every other gate of the same region, and (on levels of up to <see cref="MaxTableGates"/> gates) a table
+/// holds the shortest cost between every two gates. A long query then joins its ends to the gates of their regions
+/// through the same trees, picks the best pair of end gates off the table (or, without one, searches the small graph
+/// of gates instead of the rectangles), reads the rectangles in between off the stored ways, and lets the funnel
+/// straighten the result.
 /// </summary>
 internal static class NavRegions
 {
@@ -167,6 +169,97 @@ internal static class NavRegions
         m.edgePathStart = pathStart.ToArray(); m.edgePath = paths.ToArray();
         m.nodeTree = treeOffset; m.treeParent = treeParent; m.treeDist = treeDist; m.treeX = treeX; m.treeZ = treeZ;
         m.nodeEdgeStart = eStart; m.edgeTo = eTo.ToArray(); m.edgeCost = eCost.ToArray();
+        BuildGateTable(m);
+    }
+
+    // Past this many gates the table (4 bytes per pair of gates) grows too large and long queries search the gates.
+    internal const int MaxTableGates = 3072;
+
+    /// <summary>
+    /// The shortest cost between every two gates and the gate before the last on that way, from a search out of
+    /// every gate (in parallel: each fills its own row). A long query then only picks the best pair of end gates.
+    /// Costs are kept as half floats: a few centimetres over a level matter little when choosing between ways, and
+    /// a level so large that a cost would not fit gets no table.
+    /// </summary>
+    static void BuildGateTable(NavMesh m)
+    {
+        int gc = m.gateCount;
+        m.gateTable = null;
+        if (gc == 0 || gc > MaxTableGates) return;
+        // Neighbours per gate, both sides together: crossing a gate is free.
+        var aStart = new int[gc + 1];
+        for (int g = 0; g < gc; g++) aStart[g + 1] = aStart[g] + m.nodeEdgeStart[2 * g + 2] - m.nodeEdgeStart[2 * g];
+        var aTo = new int[aStart[gc]]; var aCost = new float[aStart[gc]];
+        for (int g = 0, k = 0; g < gc; g++)
+            for (int e = m.nodeEdgeStart[2 * g]; e < m.nodeEdgeStart[2 * g + 2]; e++) { aTo[k] = m.edgeTo[e] >> 1; aCost[k] = m.edgeCost[e]; k++; }
+        var table = new GateEntry[(long)gc * gc];
+        bool fits = true;
+        Parallel.For(0, gc, () => new DijkstraScratch(gc), (src, _, sc) =>
+        {
+            var dist = sc.Dist; var pred = sc.Pred;
+            Array.Fill(dist, float.MaxValue);
+            dist[src] = 0f; pred[src] = src;
+            sc.Count = 0; sc.Push(src, 0f);
+            while (sc.Count > 0)
+            {
+                var (g, d) = sc.Pop();
+                if (d > dist[g]) continue;
+                for (int k = aStart[g]; k < aStart[g + 1]; k++)
+                {
+                    int o = aTo[k];
+                    float nd = d + aCost[k];
+                    if (nd < dist[o]) { dist[o] = nd; pred[o] = g; sc.Push(o, nd); }
+                }
+            }
+            long row = (long)src * gc;
+            for (int g = 0; g < gc; g++)
+            {
+                if (dist[g] == float.MaxValue) { table[row + g] = new GateEntry { D = Half.PositiveInfinity, Pred = ushort.MaxValue }; continue; }
+                if (dist[g] > 60000f) fits = false;
+                table[row + g] = new GateEntry { D = (Half)dist[g], Pred = (ushort)pred[g] };
+            }
+            return sc;
+        }, _ => { });
+        if (fits) m.gateTable = table;
+    }
+
+    sealed class DijkstraScratch
+    {
+        public readonly float[] Dist; public readonly int[] Pred;
+        float[] keys = new float[256]; int[] items = new int[256];
+        public int Count;
+        public DijkstraScratch(int n) { Dist = new float[n]; Pred = new int[n]; }
+
+        public void Push(int item, float key)
+        {
+            if (Count == keys.Length) { Array.Resize(ref keys, Count * 2); Array.Resize(ref items, Count * 2); }
+            int i = Count++;
+            while (i > 0)
+            {
+                int p = (i - 1) >> 1;
+                if (keys[p] <= key) break;
+                keys[i] = keys[p]; items[i] = items[p]; i = p;
+            }
+            keys[i] = key; items[i] = item;
+        }
+
+        public (int, float) Pop()
+        {
+            int top = items[0]; float topKey = keys[0];
+            int n = --Count;
+            float lk = keys[n]; int li = items[n];
+            int i = 0;
+            while (true)
+            {
+                int c = 2 * i + 1;
+                if (c >= n) break;
+                if (c + 1 < n && keys[c + 1] < keys[c]) c++;
+                if (keys[c] >= lk) break;
+                keys[i] = keys[c]; items[i] = items[c]; i = c;
+            }
+            keys[i] = lk; items[i] = li;
+            return (top, topKey);
+        }
     }
 
     static float Width(in Portal p) => MathF.Abs(p.LX - p.RX) + MathF.Abs(p.LZ - p.RZ);
@@ -185,11 +278,20 @@ public sealed partial class NavMesh
     // Per tree entry (a rectangle of the tree's region): distance from the gate, and the point it is entered at.
     internal float[] treeDist, treeX, treeZ;
     internal float[] edgeCost;
+    /// <summary>Per pair of gates (row: from, column: to), the shortest cost and the gate before the last; null when
+    /// the level has too many gates for one.</summary>
+    internal GateEntry[] gateTable;
+    // Off only to compare against the search over the gates (tests).
+    internal bool useGateTable = true;
+    // The end region's gates with their costs on to b, for the table's choice of the best pair.
+    int[] endGates = new int[16];
+    float[] endCosts = new float[16];
     internal int[] edgePathStart;
     internal Portal[] edgePath;
     // Off only to compare against the rectangle search (tests).
     internal bool useRegions = true;
-    // Weighted past admissible like the long rectangle search: a third of the gates visited for paths under 1% longer.
+    // Without a table: weighted past admissible like the long rectangle search, a third of the gates visited for
+    // paths under 1% longer.
     internal float gateWeight = 1.5f;
 
     /// <summary>The region a gate side stands in.</summary>
@@ -239,6 +341,72 @@ public sealed partial class NavMesh
         int Ra = rectRegion[ra], Rb = rectRegion[rb];
         int sa = rectSlot[ra], sb = rectSlot[rb];
 
+        if (gateTable != null && useGateTable) { if (!TableRoute(Ra, Rb, sa, sb, a, b)) return false; }
+        else if (!GateSearch(Ra, Rb, sa, sb, a, b)) return false;
+        BuildWay(ra, rb, Ra, Rb);
+        return true;
+    }
+
+    /// <summary>The gates of the best way from a to b read off the gate table: the pair of end gates with the least
+    /// cost (a up to one gate of its region, the table between the gates, the other down to b), then the gates between
+    /// them from the table's gates-before, each with the region it is reached through and the stored way there.</summary>
+    bool TableRoute(int Ra, int Rb, int sa, int sb, Vector3 a, Vector3 b)
+    {
+        int gc = gateCount, ends = 0;
+        for (int i = regionNodeStart[Rb]; i < regionNodeStart[Rb + 1]; i++)
+        {
+            int n = regionNodes[i];
+            int t = nodeTree[n] + sb;
+            if (treeDist[t] == float.MaxValue) continue;
+            if (ends == endGates.Length) { Array.Resize(ref endGates, ends * 2); Array.Resize(ref endCosts, ends * 2); }
+            endGates[ends] = n >> 1; endCosts[ends] = treeDist[t] + Dist(treeX[t], treeZ[t], b.X, b.Z);
+            ends++;
+        }
+        var T = gateTable;
+        float best = float.MaxValue; int ga = -1, gb = -1;
+        for (int i = regionNodeStart[Ra]; i < regionNodeStart[Ra + 1]; i++)
+        {
+            int n = regionNodes[i];
+            int t = nodeTree[n] + sa;
+            if (treeDist[t] == float.MaxValue) continue;
+            float c = treeDist[t] + Dist(treeX[t], treeZ[t], a.X, a.Z);
+            if (c >= best) continue;
+            long row = (long)(n >> 1) * gc;
+            for (int k = 0; k < ends; k++)
+            {
+                float total = c + (float)T[row + endGates[k]].D + endCosts[k];
+                if (total < best) { best = total; ga = n >> 1; gb = endGates[k]; }
+            }
+        }
+        if (ga < 0) return false;
+
+        var GN = gateNodes;
+        gateWay.Clear();
+        long r0 = (long)ga * gc;
+        for (int g = gb; g != ga; g = T[r0 + g].Pred) gateWay.Add(g);
+        gateWay.Add(ga);
+        gateWay.Reverse();
+        GN[ga].Via = Ra; GN[ga].Edge = -1;
+        for (int i = 1; i < gateWay.Count; i++)
+        {
+            int u = gateWay[i - 1], v = gateWay[i];
+            ref var gv = ref GN[v];
+            gv.Edge = -1;
+            for (int side = 0; side < 2 && gv.Edge < 0; side++)
+            {
+                int n = 2 * u + side;
+                for (int e = nodeEdgeStart[n]; e < nodeEdgeStart[n + 1]; e++)
+                    if (edgeTo[e] >> 1 == v) { gv.Edge = e; gv.Via = NodeRegion(n); break; }
+            }
+        }
+        gateWay.Add(gateCount);
+        GN[gateCount].Via = Rb;
+        return true;
+    }
+
+    /// <summary>A* over the gates, leaving the gates of the way in <see cref="gateWay"/> with the goal last.</summary>
+    bool GateSearch(int Ra, int Rb, int sa, int sb, Vector3 a, Vector3 b)
+    {
         // A* over gates. Crossing a gate is free, so a gate is one node whichever side the search stands on; each
         // step records the region it went through, and the way is rebuilt side by side from that.
         var GN = gateNodes;
@@ -298,11 +466,18 @@ public sealed partial class NavMesh
             }
         }
         if (GN[goal].State != gDone) return false;
-
         gateWay.Clear();
         for (int g = goal; g >= 0; g = GN[g].Parent) gateWay.Add(g);
         gateWay.Reverse(); // first gate ... last gate, goal
+        return true;
+    }
 
+    /// <summary>The way from rectangle ra to rb along <see cref="gateWay"/> into <see cref="way"/>: up the first
+    /// gate's tree, the stored ways between gates (crossing a gate where the way changes region), down the last tree.</summary>
+    void BuildWay(int ra, int rb, int Ra, int Rb)
+    {
+        var GN = gateNodes;
+        int goal = gateCount;
         wayCount = 0;
         // Start: from ra up the first gate's tree to the gate, each step against the tree's direction.
         int first = gateWay[0];
@@ -336,7 +511,6 @@ public sealed partial class NavMesh
             int e = GN[g].Edge;
             for (int k = edgePathStart[e]; k < edgePathStart[e + 1]; k++) AddWay(edgePath[k]);
         }
-        return true;
     }
 
     /// <summary>The side of gate <paramref name="g"/> that stands in region <paramref name="R"/>.</summary>
@@ -385,4 +559,11 @@ public sealed partial class NavMesh
         }
         return top;
     }
+}
+
+/// <summary>One pair of gates in the gate table: the shortest cost, and the gate before the last on that way.</summary>
+internal struct GateEntry
+{
+    public Half D;
+    public ushort Pred;
 }

@@ -264,10 +264,14 @@ public class NavMeshLongPathTests
         return NavWorld.Build(input);
     }
 
-    [Fact]
-    public void Long_paths_through_the_region_layer_stay_on_the_floor_and_match_the_exact_search()
+    [Theory]
+    [InlineData(true)]  // end gates chosen off the gate table
+    [InlineData(false)] // the search over gates that levels with too many gates for a table use
+    public void Long_paths_through_the_region_layer_stay_on_the_floor_and_match_the_exact_search(bool gateTable)
     {
         var mesh = Maze();
+        Assert.NotNull(mesh.gateTable);
+        mesh.useGateTable = gateTable;
         var fast = new List<Vector3>(); var exact = new List<Vector3>();
         var rng = new Random(11);
         int checkedPaths = 0;
