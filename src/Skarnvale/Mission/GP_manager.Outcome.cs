@@ -197,6 +197,9 @@ public partial class GP_manager
     public void Home()
     {
         Time.TimeScale = 1f;
+        // The pause, game-over and mission-complete screens mute the game; the menu must not inherit that.
+        AudioListener.volume = 1f;
+        PlayerPref.IsGamePause = false;
         saveTotalTime();
         GameHost.Current.Scenes.LoadScene(0);
     }

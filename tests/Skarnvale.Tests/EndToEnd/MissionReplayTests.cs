@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Skarnvale.Engine.Storage;
 using Skarnvale.Hosting;
+using Skarnvale.Scenes;
 
 namespace Skarnvale.Tests.EndToEnd;
 
@@ -19,11 +20,17 @@ public class MissionReplayTests : IDisposable
     }
 
     /// <summary>Plays <paramref name="replay"/> in mission 1 with a fresh profile and returns the exit report.</summary>
-    JsonElement Play(string replay, string name)
+    JsonElement Play(string replay, string name, int grenades = -1)
     {
         string path = Path.Combine(dir, name + ".txt");
         File.WriteAllText(path, replay);
         string profile = Path.Combine(dir, name + "-profile");
+        if (grenades >= 0)
+        {
+            Directory.CreateDirectory(profile);
+            File.WriteAllText(Path.Combine(profile, ProfileStore.FileName),
+                $"{{\"version\":1,\"values\":{{\"TotalGarnade\":{{\"t\":\"int\",\"v\":{grenades}}}}}}}");
+        }
         // A real run starts a new process; in-process runs start from the same clean shared state.
         Skarnvale.Profile.PlayerPref.ResetToInitialValues();
         var out_ = new StringWriter();
@@ -66,5 +73,62 @@ public class MissionReplayTests : IDisposable
         var report = Play("200 down Zoom\n212 up Zoom\n300 end\n", "zoom");
         Assert.Equal("Sniper", report.GetProperty("CurrentWeaponName").GetString());
         Assert.True(report.GetProperty("IsZoom").GetBoolean());
+    }
+
+    // The player starts with the sniper (5 + 30) and the M4 (30 + 180); a switch at frame 150 is done by 250.
+    [Theory]
+    [InlineData("sniper held", "200 down Fire\n380 up Fire\n", "Sniper", 4, 4, 30)]                 // one round per press
+    [InlineData("sniper tapped", "200 down Fire\n202 up Fire\n260 down Fire\n262 up Fire\n320 down Fire\n322 up Fire\n", "Sniper", 3, 3, 30)] // 1.25 s bolt cycle eats one tap
+    [InlineData("sniper reload", "200 down Fire\n202 up Fire\n300 down Reload\n301 up Reload\n", "Sniper", 5, 5, 29)]
+    [InlineData("M4 held 1 s", "150 down Select Next Weapon\n151 up Select Next Weapon\n250 down Fire\n310 up Fire\n", "M4", 17, 20, 180)] // 0.09 s a round
+    [InlineData("M4 reload", "150 down Select Next Weapon\n151 up Select Next Weapon\n250 down Fire\n310 up Fire\n320 down Reload\n321 up Reload\n", "M4", 30, 30, -1)]
+    [InlineData("knife", "200 down Select Weapon 1\n201 up Select Weapon 1\n300 down Fire\n302 up Fire\n", "Knife", 1, 1, 1)]
+    public void Guns_fire_by_their_mode_and_rate_and_reload(string name, string input, string weapon, int leftMin, int leftMax, int reserve)
+    {
+        var report = Play(input + "520 end\n", name.Replace(' ', '-'));
+        Assert.Equal(weapon, report.GetProperty("CurrentWeaponName").GetString());
+        Assert.InRange(report.GetProperty("BulletLeft").GetInt32(), leftMin, leftMax);
+        int ammo = report.GetProperty("Ammo").GetInt32();
+        if (reserve >= 0) Assert.Equal(reserve, ammo);
+        else Assert.InRange(ammo, 180 - 13, 180 - 10); // the 10 to 13 rounds spent came out of the reserve
+    }
+
+    [Fact]
+    public void A_thrown_grenade_leaves_the_hud_and_the_saved_profile_one_down()
+    {
+        var report = Play("200 down Throw Grenade\n201 up Throw Grenade\n400 end\n", "grenade", grenades: 3);
+        Assert.Equal(2, report.GetProperty("TotalGrenade").GetInt32());
+        var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "grenade-profile", ProfileStore.FileName))).RootElement;
+        Assert.Equal(2, saved.GetProperty("values").GetProperty("TotalGarnade").GetProperty("v").GetInt32());
+
+        var none = Play("200 down Throw Grenade\n201 up Throw Grenade\n400 end\n", "no-grenade", grenades: 0);
+        Assert.Equal(0, none.GetProperty("TotalGrenade").GetInt32());
+        Assert.Equal("Sniper", none.GetProperty("CurrentWeaponName").GetString());
+    }
+
+    // The pause screen's buttons on a 1280 × 720 screen: HOME, RESUME, REPLAY along one row.
+    [Theory]
+    [InlineData("none", 260, false, "Mission1")]
+    [InlineData("back", 260, true, "Mission1")]        // Esc again resumes
+    [InlineData("resume", 640, true, "Mission1")]
+    [InlineData("replay", 834, true, "Mission1")]     // the mission starts over at the gate, running
+    [InlineData("home", 446, false, "MainMenu")]
+    public void The_pause_screen_pauses_and_its_buttons_resume_restart_or_leave(string action, int x, bool walks, string scene)
+    {
+        string press = action switch
+        {
+            "none" => "",
+            "back" => "230 back\n",
+            _ => $"230 pointer {x} 490 held\n232 pointer {x} 490 up\n234 pointer none\n",
+        };
+        var report = Play($"200 back\n{press}260 down Forward\n320 up Forward\n380 end\n", "pause-" + action);
+        Assert.Equal(scene, report.GetProperty("scene").GetString());
+        Assert.Equal(action == "none", report.GetProperty("IsGamePause").GetBoolean());
+        if (scene == "Mission1")
+        {
+            float moved = Position(report).Z - Mission1.SpawnPoint.Z;
+            if (walks) Assert.InRange(moved, 2f, 8f);
+            else Assert.InRange(moved, -0.1f, 0.1f);
+        }
     }
 }
