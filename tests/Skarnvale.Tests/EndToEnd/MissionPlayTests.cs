@@ -158,14 +158,15 @@ public class MissionPlayTests
     }
 
     [Fact]
-    public void The_lift_carries_the_player_up_to_the_factory_roof_and_back()
+    public void The_lift_carries_the_player_up_to_the_factory_roof_and_waits_there()
     {
         StandAt(new Vector3(-40f, 0.1f, -36.6f), 0f);
         float top = Position.Y;
         for (int i = 0; i < 60 * 7; i++) { host.Step(1); top = MathF.Max(top, Position.Y); }
         Assert.InRange(top, 9.5f, 10.6f);
-        host.StepSeconds(7f);
-        Assert.InRange(Position.Y, 0.9f, 1.4f);
+        // A rider who stays on does not send it straight back down.
+        host.StepSeconds(4f);
+        Assert.InRange(Position.Y, 9.5f, 10.6f);
         Assert.InRange(Position.X, -41f, -39f);
     }
 }
