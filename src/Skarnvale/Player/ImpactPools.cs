@@ -46,15 +46,14 @@ public sealed class ImpactPools : Component
         p.npcTracer = Add(ImpactBursts.Tracer("NpcTracer", 0.8f), 1);
         p.bubbles = Add(ImpactBursts.Bubbles(), 1);
 
+        // One entry per kind, so when every copy is in use it is the kind's oldest hole that moves; the copies
+        // share out the picture variants between them.
         void Marks(List<int> list, ImpactTextures.MarkKind kind, float size, Color tint, int variants, bool unlit = false)
         {
             list.Clear();
-            for (int v = 0; v < variants; v++)
-            {
-                int index = pool.objRegistry.Count;
-                list.Add(Add(ImpactBursts.Mark($"{kind}Mark{v}", ImpactTextures.Mark(kind, v), size, tint, index, unlit),
-                    Math.Max(1, marksPerKind / variants)));
-            }
+            var pictures = Enumerable.Range(0, variants).Select(v => ImpactTextures.Mark(kind, v)).ToArray();
+            int index = pool.objRegistry.Count;
+            list.Add(Add(ImpactBursts.Mark($"{kind}Mark", pictures, size, tint, index, unlit), Math.Max(1, marksPerKind)));
         }
         Marks(p.dirtMarks, ImpactTextures.MarkKind.Dirt, 0.16f, Color.White, 2);
         Marks(p.metalMarks, ImpactTextures.MarkKind.Metal, 0.11f, Color.White, 2);
@@ -79,6 +78,8 @@ public sealed class BulletMarkDecal : Behaviour
     /// <summary>The pool entry the mark belongs to (to be put back when it has faded).</summary>
     public int poolIndex = -1;
     public MeshRenderer meshRenderer;
+    /// <summary>Pictures to choose from; each copy takes one when made.</summary>
+    public Texture[] variants;
 
     float age;
     Color baseColor;
@@ -92,6 +93,7 @@ public sealed class BulletMarkDecal : Behaviour
         {
             // Each mark fades on its own.
             meshRenderer.material = meshRenderer.material.Clone();
+            if (variants is { Length: > 1 }) meshRenderer.material.mainTexture = variants[Rand.Range(0, variants.Length)];
             baseColor = meshRenderer.material.color;
         }
     }
@@ -137,6 +139,8 @@ public sealed class ExplosionFlash : Behaviour
     float left;
     float amount;
     Color baseAmbient;
+    // The settings lit, so a scene change mid-flash does not carry this scene's ambient into the next.
+    LightSettings lit;
     bool raised;
 
     public bool Flashing => left > 0f;
@@ -146,7 +150,11 @@ public sealed class ExplosionFlash : Behaviour
         var cam = Camera.main;
         float d = cam != null ? Vector3.Distance(cam.Transform.Position, position) : halfDistance;
         amount = strength / (1f + (d / halfDistance) * (d / halfDistance));
-        if (!raised) baseAmbient = RenderSettings.light.ambient;
+        if (!raised || !ReferenceEquals(lit, RenderSettings.light))
+        {
+            lit = RenderSettings.light;
+            baseAmbient = lit.ambient;
+        }
         raised = true;
         left = duration;
         Apply();
@@ -168,7 +176,7 @@ public sealed class ExplosionFlash : Behaviour
     {
         float k = amount * (left / duration);
         var b = baseAmbient;
-        RenderSettings.light.ambient = new Color(b.R + flashColor.R * k, b.G + flashColor.G * k, b.B + flashColor.B * k, b.A);
+        lit.ambient = new Color(b.R + flashColor.R * k, b.G + flashColor.G * k, b.B + flashColor.B * k, b.A);
     }
 
     void Restore()
@@ -176,7 +184,7 @@ public sealed class ExplosionFlash : Behaviour
         if (!raised) return;
         raised = false;
         left = 0f;
-        RenderSettings.light.ambient = baseAmbient;
+        lit.ambient = baseAmbient;
     }
 }
 
@@ -202,6 +210,8 @@ public static class ImpactBursts
         public Texture texture;
         /// <summary>Local turn of the part (degrees; -90 about X points its cone up).</summary>
         public Vector3 euler;
+        /// <summary>0: eight bursts' worth.</summary>
+        public int maxParticles;
         /// <summary>Local place of the part (lifts a fireball off the ground).</summary>
         public Vector3 offset;
     }
@@ -219,7 +229,7 @@ public static class ImpactBursts
                 e.playOnAwake = false;
                 e.loop = false;
                 e.emissionRate = p.count;
-                e.maxParticles = Math.Max(64, p.count * 8);
+                e.maxParticles = p.maxParticles > 0 ? p.maxParticles : Math.Max(64, p.count * 8);
                 e.startSpeed = p.speed;
                 e.startSize = p.size;
                 e.startLifetime = p.life;
@@ -253,7 +263,7 @@ public static class ImpactBursts
         Flash(new Color(1f, 0.85f, 0.55f), 0.7f, 0.07f),
         new Part
         {
-            name = "Sparks", count = 22, speed = new(4f, 11f), size = new(0.03f, 0.07f), life = new(0.2f, 0.6f),
+            name = "Sparks", count = 26, speed = new(4f, 11f), size = new(0.03f, 0.07f), life = new(0.25f, 0.7f),
             color = new Color(1f, 0.75f, 0.3f), additive = true, gravity = 1.2f, angle = 55f,
             fade = new ColorGradient((0f, Color.White), (0.6f, new Color(1f, 0.6f, 0.3f)), (1f, new Color(1f, 0.3f, 0.1f, 0f))),
             texture = ImpactTextures.Spark,
@@ -422,7 +432,7 @@ public static class ImpactBursts
     /// <summary>A bright streak of <c>count</c> beads, head brightest, sent along the shot.</summary>
     public static SceneObject Tracer(string name, float brightness) => Burst(name, new Part
     {
-        name = "Streak", count = 24, speed = 220f, size = 0.12f, life = 0.4f, color = new Color(1f, 0.85f * brightness, 0.5f * brightness),
+        name = "Streak", count = 24, speed = 220f, size = 0.12f, maxParticles = 2048, life = 0.4f, color = new Color(1f, 0.85f * brightness, 0.5f * brightness),
         additive = true, shape = ParticleShape.Point, fade = new ColorGradient((0f, Color.White)),
     });
 
@@ -433,7 +443,7 @@ public static class ImpactBursts
     });
 
     /// <summary>A bullet mark: the pooled root (placed and parented by the effects) with its decal child.</summary>
-    public static SceneObject Mark(string name, Texture texture, float size, Color tint, int poolIndex, bool unlit = false)
+    public static SceneObject Mark(string name, Texture[] pictures, float size, Color tint, int poolIndex, bool unlit = false)
     {
         var root = SceneObject.CreateTemplate(name);
         var decal = SceneObject.Create("Decal", root.Transform);
@@ -441,9 +451,9 @@ public static class ImpactBursts
         decal.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = mesh;
-            r.material = new Material(name, tint, texture) { transparent = true, unlit = unlit };
+            r.material = new Material(name, tint, pictures[0]) { transparent = true, unlit = unlit };
         });
-        decal.AddComponent<BulletMarkDecal>(d => d.poolIndex = poolIndex);
+        decal.AddComponent<BulletMarkDecal>(d => { d.poolIndex = poolIndex; d.variants = pictures; });
         return root;
     }
 

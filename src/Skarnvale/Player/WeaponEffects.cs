@@ -48,7 +48,7 @@ public partial class WeaponEffects : Behaviour
     public bool isGarnade;
 
     /// <summary>How far the tracer looks for what it will hit (it stops there).</summary>
-    public float tracerRange = 500f;
+    public float tracerRange = 300f;
 
     Particle[] activeParticles;
     ImpactPools pools;

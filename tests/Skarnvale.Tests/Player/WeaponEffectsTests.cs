@@ -207,14 +207,14 @@ public class BulletMarkTests
     [Fact]
     public void With_every_mark_in_use_the_oldest_moves_to_the_new_hole_and_starts_afresh()
     {
-        var copies = f.Copies(f.pools.metalMarksMelee).ToList(); // one variant: a fixed rotation order
+        var copies = f.Copies(f.pools.metalMarks).ToList();
         Assert.Equal(4, copies.Count);
         var walls = Enumerable.Range(0, 5).Select(i => f.Wall("Metal", at: new Vector3(i * 5f, 1f, 10f))).ToList();
         var placed = new List<SceneObject>();
         for (int i = 0; i < 5; i++)
         {
-            f.fx.BulletMarks(ImpactFixture.Hit(walls[i], new Vector3(i * 5f, 1f, 9.9f), -Vector3.UnitZ), true);
-            placed.Add(f.LiveMarks(f.pools.metalMarksMelee).OrderBy(m => Vector3.Distance(m.Transform.Position, new Vector3(i * 5f, 1f, 9.875f))).First());
+            f.fx.BulletMarks(ImpactFixture.Hit(walls[i], new Vector3(i * 5f, 1f, 9.9f), -Vector3.UnitZ), false);
+            placed.Add(f.LiveMarks(f.pools.metalMarks).OrderBy(m => Vector3.Distance(m.Transform.Position, new Vector3(i * 5f, 1f, 9.875f))).First());
             f.host.StepSeconds(1f);
         }
 
@@ -396,5 +396,40 @@ public class ImpactsInPlayTests
         FireOnce();
         Assert.All(Impacts(), s => Assert.Equal(0.2f, s.volume));
         Assert.True(Impacts().Count > 1);
+    }
+}
+
+public class MissionImpactTests
+{
+    [Fact]
+    public void In_the_first_mission_a_shot_at_the_ground_bursts_and_leaves_a_mark_on_it_and_a_flash_does_not_outlive_its_scene()
+    {
+        var host = GameHost.CreateHeadless();
+        Skarnvale.Scenes.GameScenes.Install(host.Scenes);
+        host.Scenes.LoadNow(0);
+        host.Step(2);
+        var titleAmbient = RenderSettings.light.ambient;
+        host.Scenes.LoadNow(1);
+        host.Step(2);
+        var fx = SceneObject.FindFirst<WeaponEffects>();
+        var pools = ObjectPool.instance.SceneObject.GetComponent<ImpactPools>();
+        Assert.NotNull(pools);
+
+        var at = Skarnvale.Scenes.Mission1.SpawnPoint + new Vector3(0f, 0f, 6f);
+        Assert.True(Physics.Raycast(at + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 20f, GunCatalog.ShotMask));
+        fx.ImpactEffects(hit.collider, hit.point, false, false, hit.normal);
+        fx.BulletMarks(hit, false);
+        Assert.True(ImpactFixture.Particles(fx.impactObj) > 0);
+        var mark = SceneObject.AllObjects(false).Single(o => o.ActiveSelf && o.GetComponentInChildren<BulletMarkDecal>() != null && o.Transform.Parent == hit.transform);
+        Assert.True(mark.ActiveInHierarchy);
+
+        var sceneAmbient = RenderSettings.light.ambient;
+        fx.ExplosionEffect(at);
+        var litScene = RenderSettings.light;
+        Assert.NotEqual(sceneAmbient, litScene.ambient);
+        host.Scenes.LoadNow(0);
+        host.Step(2);
+        Assert.NotSame(litScene, RenderSettings.light);
+        Assert.Equal(titleAmbient, RenderSettings.light.ambient);
     }
 }
