@@ -44,9 +44,9 @@ public sealed class GameApp
             r["TotalDoller"] = Profile.PlayerPref.TotalDoller;
             r["TotalMedal"] = Profile.PlayerPref.TotalMedal;
             r["MissionNo"] = Profile.PlayerPref.MissionNo;
-            r["IsGamePause"] = Profile.PlayerPref.IsGamePause;
             r["TotalGrenade"] = Profile.PlayerPref.TotalGrenade;
             r["TotalArmor"] = Profile.PlayerPref.TotalArmor;
+            r["IsGamePause"] = Profile.PlayerPref.IsGamePause;
         });
     }
 

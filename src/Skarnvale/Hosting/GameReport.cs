@@ -41,7 +41,7 @@ public static class GameReport
     public static readonly string[] StandardKeys =
     {
         "Health", "KillEnemy", "TotalEnemy", "BulletLeft", "Ammo", "CurrentWeaponName", "IsZoom", "IsGameOver",
-        "TotalDoller", "TotalMedal", "MissionNo", "player",
+        "TotalDoller", "TotalMedal", "MissionNo", "TotalGrenade", "TotalArmor", "IsGamePause", "player",
     };
 
     /// <summary>Filled by game code; asked in order, later providers overwrite earlier ones.</summary>
