@@ -143,6 +143,7 @@ public partial class GP_manager : Behaviour
             return;
         }
         if (PlayerPref.IsGameOver || PlayerPref.IsGamePause) return;
+        ScopeWheel();
         timer += Time.DeltaTime;
         UpdateClock();
     }
@@ -330,6 +331,18 @@ public partial class GP_manager : Behaviour
         CrossHairHide();
         PlayerPref.CurrentGun?.SetLayerRecursively(layer);
         if (layer == 22) GPZoom.Zoomimage?.SetActive(true);
+    }
+
+    /// <summary>Degrees of scope zoom per wheel notch; wheel up zooms in (a narrower view).</summary>
+    public float wheelZoomStep = 2f;
+
+    /// <summary>On the desktop the mouse wheel moves the scope's zoom slider while the scope is up.</summary>
+    void ScopeWheel()
+    {
+        float wheel = Input.ScrollDelta;
+        var slider = GPZoom.ZoomSlider;
+        if (!PlayerPref.IsZoom || wheel == 0f || slider == null) return;
+        slider.value -= wheel * wheelZoomStep;
     }
 
     public void ValueChangeCheck()

@@ -213,8 +213,10 @@ public class PlayerWeapons : Behaviour
         bool thirdPerson = CameraControlComponent != null && CameraControlComponent.thirdPersonActive;
         if (!thirdPerson)
         {
-            bool next = input.mouseWheel > 0f || input.selectNextPress || input.xboxDpadRightPress || (dropWeapon && totalWeapons != 0);
-            bool prev = input.mouseWheel < 0f || input.selectPrevPress || input.xboxDpadLeftPress;
+            // While the sniper scope is up the wheel sets its zoom instead (the mission manager reads it).
+            float wheel = PlayerPref.IsZoom ? 0f : input.mouseWheel;
+            bool next = wheel > 0f || input.selectNextPress || input.xboxDpadRightPress || (dropWeapon && totalWeapons != 0);
+            bool prev = wheel < 0f || input.selectPrevPress || input.xboxDpadLeftPress;
             if (next) Cycle(+1);
             else if (prev) Cycle(-1);
         }

@@ -125,3 +125,27 @@ public class MissionHudTests
         Assert.True(m.manager.GPZoom.Gun.ActiveSelf);
     }
 }
+
+public class ScopeWheelTests
+{
+    [Fact]
+    public void The_wheel_moves_the_scope_zoom_while_the_scope_is_up_and_only_then()
+    {
+        var m = new MissionFixture();
+        Input.State.AddScroll(1f);
+        m.host.Step();
+        Assert.Equal(15, PlayerPref.Fov);
+
+        m.player.zoomed = true;
+        m.manager.Zoom_in1();
+        Input.State.AddScroll(1f);
+        m.host.Step();
+        Assert.Equal(23, PlayerPref.Fov);
+        Input.State.AddScroll(-3f);
+        m.host.Step();
+        Assert.Equal(29, PlayerPref.Fov);
+        Input.State.AddScroll(-100f);
+        m.host.Step();
+        Assert.Equal((int)m.manager.GPZoom.ZoomSlider.maxValue, PlayerPref.Fov);
+    }
+}
