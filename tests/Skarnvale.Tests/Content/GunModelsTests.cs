@@ -269,5 +269,12 @@ public class GunModelsTests
         s.Seconds(0.8f);
         Assert.True(s.Rig.ironsights.reloading);
         Assert.True(s.Rig.weaponObj.Transform.LocalPosition.Y > -0.05f, $"rig at {s.Rig.weaponObj.Transform.LocalPosition}");
+        // The view rolls with the magazine change and is handed back level.
+        var view = s.Rig.mainCameraObj.Transform;
+        Assert.True(s.Rig.mainCameraObj.GetComponent<ClipPlayer>().IsPlaying("CameraReloadMP5"));
+        Assert.True(MathF.Abs(Mathx.DeltaAngle(0f, view.LocalEulerAngles.Z)) > 1f);
+        s.Seconds(1.4f);
+        Assert.Equal(30, w.bulletsLeft);
+        Assert.True(MathF.Abs(Mathx.DeltaAngle(0f, view.LocalEulerAngles.Z)) < 0.01f, $"view roll {view.LocalEulerAngles.Z}");
     }
 }

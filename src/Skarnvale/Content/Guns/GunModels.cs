@@ -59,6 +59,7 @@ public static class GunModels
         var gm = model.GetComponent<GunModel>();
         gm.weapon = w;
         w.animationHook = gm.OnAnimation;
+        w.cameraAnimationHook = name => CameraMoves.Play(w, name);
         var muzzle = model.Transform.FindDeep("Muzzle");
         if (muzzle != null && w.muzzleFlash != null)
         {
