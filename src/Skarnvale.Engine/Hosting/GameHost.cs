@@ -70,6 +70,9 @@ public sealed class GameHost
         current = this;
         Log.Sink = options.LogSink;
         Time.Reset();
+        // A new host starts from the same look and screen whatever ran before it in this process.
+        Rendering.RenderSettings.Reset();
+        Screen.SetSize(1280, 720);
         Input.state = new InputState();
         Rand.Reseed(options.Seed);
         App.Reset(options.Platform);
