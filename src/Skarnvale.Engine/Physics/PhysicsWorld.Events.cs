@@ -25,6 +25,13 @@ public sealed partial class PhysicsWorld
     readonly List<long> keyScratch = new();
     readonly List<Behaviour> receiverScratch = new();
     readonly Stack<Pair> pairPool = new();
+    readonly List<Arbiter> contactScratch = new();
+
+    static readonly Comparison<Arbiter> ByShapeIds = static (x, y) =>
+    {
+        var kx = x.Handle.Data.Key; var ky = y.Handle.Data.Key;
+        return kx.Key1 != ky.Key1 ? kx.Key1.CompareTo(ky.Key1) : kx.Key2.CompareTo(ky.Key2);
+    };
 
     void CollectAndDispatch()
     {
@@ -102,10 +109,18 @@ public sealed partial class PhysicsWorld
         {
             var body = rb.body;
             if (body.Contacts.Count == 0) continue;
+            // A body's contact set is in the order the broad phase met its pairs, which changes from run to run; by
+            // shape ids the points of a pair (and the sums over them) come out the same every time.
+            contactScratch.Clear();
             foreach (var arb in body.Contacts)
             {
                 // Each arbiter once: from its first body when that one is ours.
                 if (arb.Body1 != body && arb.Body1.Tag is Rigidbody) continue;
+                contactScratch.Add(arb);
+            }
+            if (contactScratch.Count > 1) contactScratch.Sort(ByShapeIds);
+            foreach (var arb in contactScratch)
+            {
                 ref ContactData cd = ref arb.Handle.Data;
                 if ((cd.UsageMask & 0xFFu) == 0) continue;
                 if (!owners.TryGetValue(cd.Key.Key1, out var c1) || !owners.TryGetValue(cd.Key.Key2, out var c2)) continue;

@@ -49,6 +49,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
     PhysicsWorld()
     {
         world = new World();
+        // Replays must come out the same every run. The regular solver works through contacts in the order the broad
+        // phase found them, and that walks a hash set whose hash is seeded per process (and depends on tree node
+        // numbers, so on what the world held before): two contacts starting in the same step, such as a walker on
+        // two overlapping slabs, could be solved in either order. This mode solves islands in a repeatable order.
+        world.SolveMode = SolveMode.Deterministic;
         tree = world.DynamicTree;
         world.BroadPhaseFilter = new PairFilter(this);
         world.NarrowPhaseFilter = new MaterialFilter(this, world.NarrowPhaseFilter);
