@@ -48,6 +48,15 @@ public sealed class GameApp
             r["TotalArmor"] = Profile.PlayerPref.TotalArmor;
             r["IsGamePause"] = Profile.PlayerPref.IsGamePause;
         });
+        // What the mission's HUD shows that the shared state does not hold.
+        GameReport.Add(r =>
+        {
+            if (!GameHost.HasCurrent) return;
+            var manager = SceneObject.Find("GP_Manager")?.GetComponent<Mission.GP_manager>();
+            if (manager == null) return;
+            r["ScopeOverlay"] = manager.GPZoom.Zoomimage != null && manager.GPZoom.Zoomimage.ActiveInHierarchy;
+            if (manager.GPMain.TxtTime != null) r["Clock"] = manager.GPMain.TxtTime.text;
+        });
     }
 
     public int Run(IReadOnlyList<string> args)

@@ -73,6 +73,7 @@ public class MissionReplayTests : IDisposable
         var report = Play("200 down Zoom\n212 up Zoom\n300 end\n", "zoom");
         Assert.Equal("Sniper", report.GetProperty("CurrentWeaponName").GetString());
         Assert.True(report.GetProperty("IsZoom").GetBoolean());
+        Assert.True(report.GetProperty("ScopeOverlay").GetBoolean());
     }
 
     // The player starts with the sniper (5 + 30) and the M4 (30 + 180); a switch at frame 150 is done by 250.
