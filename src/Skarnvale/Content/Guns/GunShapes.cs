@@ -297,6 +297,7 @@ internal static class GunShapes
         // Barrel stub, flash hider; a rail and a small reflex sight on top.
         b.TubeZ(Blued, new Vector3(0, bore, 0.225f), 0.009f, 0.05f, 12);
         b.TubeZ(Blued, new Vector3(0, bore, 0.26f), 0.012f, 0.03f, 6);
+        b.Box(body, new Vector3(0, bore + 0.033f, 0.15f), new Vector3(0.03f, 0.03f, 0.1f));
         Rail(b, Blued, bore + 0.05f, 0.1f, 0.2f, 0.018f);
         b.Box(Poly, new Vector3(0, bore + 0.07f, 0.15f), new Vector3(0.026f, 0.03f, 0.04f));
         b.Box(GunMaterials.Lens, new Vector3(0, bore + 0.075f, 0.129f), new Vector3(0.02f, 0.016f, 0.002f));
@@ -312,7 +313,7 @@ internal static class GunShapes
         (g.sightHeight, g.aimDistance) = (bore + 0.077f, 0.0f);
         g.leftHand = new Vector3(0, bore - 0.045f, 0.125f);
         g.leftHandVertical = true;
-        return new Vector3(0, 0.1f, -0.1f);
+        return new Vector3(0.03f, 0.07f, 0f);
     }
 
     // ------------------------------------------------------------------ pistol, knife, grenade
