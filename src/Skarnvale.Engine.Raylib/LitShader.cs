@@ -24,21 +24,28 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
         uniform mat4 lightVP;
+        uniform float skyVertex;
         out vec3 fragWorld;
+        #ifdef SHADOWS
         out vec4 fragLight;
+        #endif
         out vec3 fragNormal;
         out vec2 fragUv;
         out vec4 fragColor;
         void main()
         {
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+        #ifdef SHADOWS
             fragLight = lightVP * vec4(fragWorld, 1.0);
+        #endif
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             // Our uv has v up; texture rows are stored top first.
             fragUv = vec2(uv.x, 1.0 - uv.y);
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // The sky sits on the far plane, so it is drawn last and only where nothing else is.
+            if (skyVertex > 0.5) gl_Position.z = gl_Position.w * 0.99999;
         }
         """;
 
@@ -47,7 +54,9 @@ internal sealed class LitShader : IDisposable
         in vec3 fragNormal;
         in vec2 fragUv;
         in vec4 fragColor;
+        #ifdef SHADOWS
         in vec4 fragLight;
+        #endif
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec3 shadowParams;
@@ -135,7 +144,7 @@ internal sealed class LitShader : IDisposable
 
     public readonly Shader shader;
     public RlMaterial material;
-    readonly int locLightVP, locShadowParams, locShadowStrength;
+    readonly int locLightVP, locShadowParams, locShadowStrength, locSkyVertex;
     readonly int locUv, locEye, locLightDir, locLightColor, locAmbientSky, locAmbientGround, locFogColor, locFogRange, locSky, locEmission, locFlags;
 
     // Last values sent, so repeated draws of one material skip the uniform calls.
@@ -165,6 +174,7 @@ internal sealed class LitShader : IDisposable
         locEmission = Loc("emission");
         locFlags = Loc("flags");
         locLightVP = Loc("lightVP");
+        locSkyVertex = Loc("skyVertex");
         locShadowParams = Loc("shadowParams");
         locShadowStrength = Loc("shadowStrength");
         shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Loc("shadowMap");
@@ -221,7 +231,12 @@ internal sealed class LitShader : IDisposable
         var em = m == null ? Vector3.Zero : Rgb(m.emission);
         if (em != lastEmission) { Set(locEmission, em); lastEmission = em; }
         var flags = new Vector4(m != null && m.unlit ? 1 : 0, m != null && m.noFog ? 1 : 0, sky ? 1 : 0, gradeFlag);
-        if (flags != lastFlags) { Set(locFlags, flags); lastFlags = flags; }
+        if (flags != lastFlags)
+        {
+            Set(locFlags, flags);
+            if (flags.Z != lastFlags.Z && locSkyVertex >= 0) Raylib_cs.Raylib.SetShaderValue(shader, locSkyVertex, flags.Z, ShaderUniformDataType.Float);
+            lastFlags = flags;
+        }
         var c = m?.color ?? Color.White;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);

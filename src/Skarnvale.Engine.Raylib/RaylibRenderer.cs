@@ -128,7 +128,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         lit.SetShadows(shadowsThisFrame ? shadowMap : null, RenderSettings.light.shadowStrength);
         var frustum = p.Frustum;
 
-        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(p);
 
         foreach (var chunk in statics.Chunks)
         {
@@ -146,6 +145,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         foreach (int i in opaque) DrawOne(frame.meshes[i], cam, frustum);
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(p);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -261,8 +261,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     void DrawSky(in CameraProjection p)
     {
         float radius = MathF.Max(p.nearClipPlane * 4f, p.farClipPlane * 0.5f);
+        // After the opaque pass, on the far plane: only pixels nothing covers are shaded.
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         var mat = lit.Prepare(null, cache.White, sky: true);
         var world = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(p.position));
@@ -272,7 +272,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Stats.drawCalls++;
         }
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
     }
 
