@@ -411,7 +411,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         else MakeStatic(c);
     }
 
-    static bool SameRotation(JQuaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
+    static bool SameRotation(JQuaternion a, Quaternion b, float tolerance = 1e-7f) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - tolerance;
 
     void SyncBody(Rigidbody rb, float dt)
     {
@@ -566,8 +566,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 if (!rb.hasMoveTarget && !rb.hasRotateTarget) continue;
                 var rot = rb.hasRotateTarget ? rb.rotateTarget : (Quaternion)b.Orientation;
                 var pos = rb.hasMoveTarget ? rb.moveTarget : (Vector3)b.Position - Vector3.Transform(rb.com, rot);
-                b.Orientation = rot;
-                b.Position = pos + Vector3.Transform(rb.com, rot);
+                // The step moved the body to its target by its velocity. Placing it by hand as well would count as a
+                // teleport and wipe the contact points of everything resting on it (no collision events from a lift),
+                // so only a pose that is really off is corrected; the transform gets the exact target either way.
+                var bodyPos = pos + Vector3.Transform(rb.com, rot);
+                if (!SameRotation(b.Orientation, rot, 1e-6f)) b.Orientation = rot;
+                if (((Vector3)b.Position - bodyPos).LengthSquared() > 1e-6f) b.Position = bodyPos;
                 t.SetPositionAndRotation(pos, rot);
                 rb.seenVersion = t.Version;
                 rb.hasMoveTarget = rb.hasRotateTarget = false;

@@ -127,6 +127,45 @@ public class EventTests
         Assert.True(Log.Contains("Thrower on 'zone' failed"));
     }
 
+    /// <summary>Drives a kinematic body with MovePosition every physics step, as lifts and platforms do.</summary>
+    sealed class Mover : Behaviour
+    {
+        public Rigidbody body;
+        public Vector3 step;
+        protected internal override void OnPhysicsStep() => body.MovePosition(body.position + step);
+    }
+
+    [Theory]
+    [InlineData("placed")]          // moved only by its transform: the case that always reported
+    [InlineData("held")]            // MovePosition to where it already is, every step
+    [InlineData("rising")]          // MovePosition upwards, carrying the crate
+    public void A_crate_on_a_kinematic_platform_hits_touches_and_parts_however_the_platform_is_moved(string how)
+    {
+        P.gravity = new Vector3(0, -9.81f, 0);
+        var platform = Level.Box("platform", new Vector3(0, -0.25f, 0), new Vector3(4, 0.5f, 4));
+        var body = platform.SceneObject.AddComponent<Rigidbody>(r => r.isKinematic = true);
+        platform.SceneObject.AddComponent<Listener>();
+        if (how != "placed")
+            platform.SceneObject.AddComponent<Mover>(m => { m.body = body; m.step = how == "rising" ? new Vector3(0, 0.01f, 0) : Vector3.Zero; });
+        var crate = Level.Crate("crate", new Vector3(0, 0.6f, 0));
+        crate.SceneObject.AddComponent<Listener>();
+        host.StepSeconds(1f);
+
+        var j = Listener.Journal;
+        Assert.Equal(1, j.Count(s => s == "platform.hit:crate"));
+        Assert.Equal(1, j.Count(s => s == "crate.hit:platform"));
+        Assert.True(j.Count(s => s == "crate.touch:platform") > 20, $"{j.Count(s => s == "crate.touch:platform")} touches");
+        Assert.Equal(j.Count(s => s == "crate.touch:platform"), j.Count(s => s == "platform.touch:crate"));
+        if (how == "rising") Assert.InRange(crate.Transform.Position.Y - platform.Transform.Position.Y, 0.7f, 0.8f);
+
+        // Lifted off the platform, the crate parts from it once.
+        crate.Transform.Position += new Vector3(0, 5, 0);
+        crate.velocity = Vector3.Zero;
+        host.StepSeconds(0.1f);
+        Assert.Equal(1, j.Count(s => s == "crate.part:platform"));
+        Assert.Equal(1, j.Count(s => s == "platform.part:crate"));
+    }
+
     class Thrower : Behaviour
     {
         protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
