@@ -97,6 +97,7 @@ public partial class GP_manager : Behaviour
         {
             var player = rig.playerObj.GetComponent<FPSPlayer>();
             if (player != null) WeaponEffectsComponent = player.WeaponEffectsComponent;
+            scopeHolder = player;
         }
         Resetvalues();
         PlayerPref.TotalDoller = Store.GetInt(ProfileKeys.TotalDoller);
@@ -144,9 +145,14 @@ public partial class GP_manager : Behaviour
         }
         if (PlayerPref.IsGameOver || PlayerPref.IsGamePause) return;
         ScopeWheel();
+        // A weapon switch (a number key, the next-weapon key) ends the zoom without the scope's own toggle: the
+        // overlay must not stay up over the next gun.
+        if (PlayerPref.IsZoom && scopeHolder != null && !scopeHolder.zoomed) Zoom_out();
         timer += Time.DeltaTime;
         UpdateClock();
     }
+
+    FPSPlayer scopeHolder;
 
     void UpdateClock()
     {

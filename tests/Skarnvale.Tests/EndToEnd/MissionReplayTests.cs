@@ -76,6 +76,18 @@ public class MissionReplayTests : IDisposable
         Assert.True(report.GetProperty("ScopeOverlay").GetBoolean());
     }
 
+    [Theory]
+    [InlineData("200 down Zoom\n212 up Zoom\n300 down Zoom\n312 up Zoom\n", "Sniper", false)]                 // a second tap unzooms
+    [InlineData("200 down Zoom\n212 up Zoom\n260 scroll 1\n262 scroll 1\n", "Sniper", true)]                   // the wheel zooms the scope
+    [InlineData("200 down Zoom\n212 up Zoom\n260 down Select Next Weapon\n261 up Select Next Weapon\n", "M4", false)]
+    [InlineData("200 down Zoom\n212 up Zoom\n260 down Select Weapon 1\n261 up Select Weapon 1\n", "Knife", false)]
+    public void The_scope_comes_down_when_unzoomed_or_when_the_gun_changes(string input, string weapon, bool scoped)
+    {
+        var report = Play(input + "400 end\n", "unzoom-" + weapon + scoped);
+        Assert.Equal(weapon, report.GetProperty("CurrentWeaponName").GetString());
+        Assert.Equal(scoped, report.GetProperty("IsZoom").GetBoolean());
+    }
+
     // The player starts with the sniper (5 + 30) and the M4 (30 + 180); a switch at frame 150 is done by 250.
     [Theory]
     [InlineData("sniper held", "200 down Fire\n380 up Fire\n", "Sniper", 4, 4, 30)]                 // one round per press
