@@ -137,6 +137,50 @@ public class CameraTests
     }
 
     [Fact]
+    public void Live_particle_emitters_reach_the_frame_in_world_space_and_leave_it_when_disabled()
+    {
+        var o = new SceneObject("sparks") { Layer = 3 };
+        o.Transform.Position = new Vector3(0, 2, 10);
+        var e = o.AddComponent<ParticleEmitter>(p =>
+        {
+            p.emissionRate = 0;
+            p.startSpeed = 0f;
+            p.startLifetime = 10f;
+            p.simulationSpace = SimulationSpace.Local;
+            p.material = new Material("spark", new Color(1, 0.5f, 0)) { additive = true };
+        });
+        e.Emit(3);
+        GameHost.Current.Step();
+        var batch = Assert.Single(RenderWorld.Current.Frame.particles);
+        Assert.Equal(3, batch.particles.Count);
+        Assert.True(batch.additive);
+        Assert.Equal(3, batch.layer);
+        Assert.All(batch.particles, p => Assert.True(Vector3.Distance(p.position, new Vector3(0, 2, 10)) < 1.5f, $"{p.position} is not near the emitter"));
+
+        e.Enabled = false;
+        GameHost.Current.Step();
+        Assert.Empty(RenderWorld.Current.Frame.particles);
+    }
+
+    [Fact]
+    public void A_scene_load_starts_from_the_default_look_and_the_new_scene_sets_its_own()
+    {
+        var scenes = GameHost.Current.Scenes;
+        scenes.Add("day", _ => { });
+        scenes.Add("dusk", _ => { RenderSettings.fog.start = 5; });
+        _ = RenderWorld.Current;
+        scenes.LoadNow(0);
+        RenderSettings.light.shadows = true;
+        RenderSettings.fog.color = Color.Red;
+
+        scenes.LoadNow(1);
+        Assert.False(RenderSettings.light.shadows);
+        Assert.Equal(new FogSettings().color, RenderSettings.fog.color);
+        Assert.Equal(5, RenderSettings.fog.start);
+        RenderSettings.Reset();
+    }
+
+    [Fact]
     public void Legacy_drawings_last_for_the_frame_they_were_made_in()
     {
         var tex = Texture.Solid(Color.Red);
