@@ -49,6 +49,8 @@ public sealed class NavigationBench : IBenchGroup
         Program.Figure("navigation_rectangles", mesh.RectangleCount, "rectangles");
         Program.Figure("navigation_regions", mesh.RegionCount, "regions");
         Program.Figure("navigation_gates", mesh.GateCount, "gates");
+        // Shortest costs between every two gates, 4 bytes a pair (none past the gate limit: long queries then search).
+        Program.Figure("navigation_gate_table_mb", (mesh.gateTable?.LongLength ?? 0) * 4 / 1e6, "MB");
         Program.Figure("navigation_islands", mesh.IslandCount, "islands");
 
         var rng = new Random(7);
