@@ -212,9 +212,11 @@ public sealed partial class PhysicsWorld
     void AddReceivers(SceneObject obj, bool trigger)
     {
         if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
-        foreach (var comp in obj.Components)
+        // By index over the list itself: the read-only view's enumerator is boxed, once per side of every pair per step.
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (comp is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
             var info = b.typeInfo ??= BehaviourTypeInfo.Get(b.GetType());
             if (trigger ? info.Triggers : info.Collisions) receiverScratch.Add(b);
         }
@@ -224,7 +226,8 @@ public sealed partial class PhysicsWorld
     {
         GatherReceivers(self, trigger: true);
         if (receiverScratch.Count == 0) return;
-        var list = receiverScratch.ToArray();
+        // Handlers adding or removing components change the object, not this gathered list; deliveries do not nest.
+        var list = receiverScratch;
         foreach (var b in list)
         {
             if (!b.IsActiveAndEnabled) continue;
@@ -242,7 +245,7 @@ public sealed partial class PhysicsWorld
     {
         GatherReceivers(self, trigger: false);
         if (receiverScratch.Count == 0) return;
-        var list = receiverScratch.ToArray();
+        var list = receiverScratch;
         var contacts = new ContactPoint[pair.points.Count];
         for (int i = 0; i < contacts.Length; i++)
         {
