@@ -307,8 +307,9 @@ public partial class Ironsights : Behaviour
         bool lowered = (reloading && (w == null || w.weaponMesh == null)) || (walker != null && walker.hideWeapon);
         if (aiming)
         {
-            // Centred on the view and a little up, so the sights line up with the crosshair.
-            target = new Vector3(0f, restPos.Y + gunup, restPos.Z);
+            // A model that brings its own sights onto the view's centre needs the rig at rest; one without
+            // is centred and raised a little so its top lines up with the crosshair.
+            target = w != null && w.weaponMesh != null ? restPos : new Vector3(0f, restPos.Y + gunup, restPos.Z);
         }
         else if (row == Row.Sprint && walker != null && walker.canRun)
         {

@@ -403,8 +403,9 @@ public class PlayerWeapons : Behaviour
 
     protected override void OnLateUpdate()
     {
-        // The rig follows the camera (the weapon pivot adds its sway on top when it exists).
-        if (mainCamTransform == null) return;
+        // A rig built apart from the camera is carried along with it; a rig under the camera already follows it,
+        // and snapping it would undo the sights' offsets (bob, sprint pose, the raise to aim).
+        if (mainCamTransform == null || Transform.IsChildOf(mainCamTransform)) return;
         Transform.Position = mainCamTransform.Position;
         Transform.Rotation = mainCamTransform.Rotation;
     }
