@@ -178,8 +178,8 @@ internal static class NavRegions
     /// <summary>
     /// The shortest cost between every two gates and the gate before the last on that way, from a search out of
     /// every gate (in parallel: each fills its own row). A long query then only picks the best pair of end gates.
-    /// Costs are kept as half floats: a few centimetres over a level matter little when choosing between ways, and
-    /// a level so large that a cost would not fit gets no table.
+    /// Costs are kept as half floats: rounding stays under a quarter metre on ways of up to 500 m, which matters little
+    /// when choosing between ways, and a level so large that a cost would not fit (past 60 km) gets no table.
     /// </summary>
     static void BuildGateTable(NavMesh m)
     {
