@@ -33,7 +33,7 @@ public sealed class GunsBench : IBenchGroup
         using var renderer = new RaylibRenderer();
 
         var specs = GunCatalog.Guns.Append(GunCatalog.Knife).Append(new GunSpec { Name = GunCatalog.GrenadeName, ReadyTime = 0.25f });
-        foreach (var spec in specs)
+        foreach (var gunSpec in specs)
         {
             GameHost.CreateHeadless();
             Screen.SetSize(Width, Height);
@@ -49,18 +49,18 @@ public sealed class GunsBench : IBenchGroup
                 c.backgroundColor = new Color(0.42f, 0.44f, 0.46f);
             });
             var holder = new SceneObject("Holder");
-            var model = GunModels.Build(holder, spec, inHand: true, out _);
+            var model = GunModels.Build(holder, gunSpec, inHand: true, out _);
             var gm = model.GetComponent<GunModel>();
             var player = gm.player;
             int tris = model.GetComponentsInChildren<MeshRenderer>(true).Sum(r => r.mesh.TriangleCount);
-            Program.Figure($"guns_{spec.Name}_triangles", tris, "tris");
+            Program.Figure($"guns_{gunSpec.Name}_triangles", tris, "tris");
 
             void Shot(string name)
             {
                 window.BeginFrame();
                 GameHost.Current.RunFrame(0f);
                 renderer.Render(RenderWorld.Current.Frame);
-                RaylibWindow.SaveScreenshot(Path.Combine(dir, $"{spec.Name}_{name}.png"));
+                RaylibWindow.SaveScreenshot(Path.Combine(dir, $"{gunSpec.Name}_{name}.png"));
                 window.EndFrame();
             }
 
@@ -69,7 +69,7 @@ public sealed class GunsBench : IBenchGroup
             if (muzzle != null && gm.kind is not (HeldKind.Knife or HeldKind.Grenade))
             {
                 var flash = SceneObject.Create("MuzzleFlash", muzzle);
-                GunModels.AddFlash(flash, spec);
+                GunModels.AddFlash(flash, gunSpec);
                 Shot("flash");
                 SceneObject.DestroyNow(flash);
                 // Down the sights: the aiming pose held still.
@@ -99,7 +99,7 @@ public sealed class GunsBench : IBenchGroup
             // The pickup from the side, and from above-behind as it would lie on the floor.
             holder.SetActive(false);
             var pickup = new SceneObject("Pickup");
-            GunModels.BuildDrop(pickup, spec);
+            GunModels.BuildDrop(pickup, gunSpec);
             pickup.Transform.Position = new Vector3(0f, 0f, 1.0f);
             pickup.Transform.Rotation = Mathx.Euler(0f, -90f, 0f);
             Shot("side");

@@ -125,8 +125,8 @@ internal sealed class LitShader : IDisposable
                     if (ndl > 0.0) ndl *= 1.0 - Shadow(ndl) * shadowStrength;
                     vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                     vec3 h = normalize(v - lightDir);
-                    float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.18 * ndl;
-                    rgb = rgb * (ambient + lightColor * ndl) + lightColor * spec;
+                    float specular = pow(max(dot(n, h), 0.0), 40.0) * 0.18 * ndl;
+                    rgb = rgb * (ambient + lightColor * ndl) + lightColor * specular;
                 }
                 rgb += emission;
                 float fog = (1.0 - noFog) * fogRange.z * clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);

@@ -118,7 +118,7 @@ public static class WeaponRigBuilder
         return pw;
     }
 
-    static SceneObject AddWeapon(SceneObject rig, string name, GunSpec spec, WeaponRigOptions options, Action<WeaponBehavior> configure)
+    static SceneObject AddWeapon(SceneObject rig, string name, GunSpec gunSpec, WeaponRigOptions options, Action<WeaponBehavior> configure)
     {
         var obj = SceneObject.Create(name, rig.Transform);
         obj.SetActive(false);
@@ -127,7 +127,7 @@ public static class WeaponRigBuilder
         obj.AddComponent<AudioSource>();
         obj.AddComponent<AudioSource>();
         var w = obj.AddComponent<WeaponBehavior>();
-        spec.ApplyTo(w);
+        gunSpec.ApplyTo(w);
         configure(w);
         if (!w.unarmed && !w.IsGarnade && w.meleeSwingDelay == 0f)
         {
@@ -137,8 +137,8 @@ public static class WeaponRigBuilder
             w.muzzleFlash = flash;
         }
         foreach (var src in obj.GetComponents<AudioSource>()) src.spatialBlend = 0f;
-        options.assignSounds?.Invoke(w, spec);
-        options.buildModel?.Invoke(w, spec);
+        options.assignSounds?.Invoke(w, gunSpec);
+        options.buildModel?.Invoke(w, gunSpec);
         return obj;
     }
 

@@ -43,9 +43,9 @@ public class GunModelsTests
 
             // Size of the weapon itself, from its pickup (the same shapes without hands).
             var model = w.weaponMesh;
-            var spec = GunCatalog.Guns.FirstOrDefault(g => g.Name == obj.Name) ?? new GunSpec { Name = obj.Name };
+            var gunSpec = GunCatalog.Guns.FirstOrDefault(g => g.Name == obj.Name) ?? new GunSpec { Name = obj.Name };
             var pickup = SceneObject.CreateTemplate("probe");
-            GunModels.BuildDrop(pickup, spec);
+            GunModels.BuildDrop(pickup, gunSpec);
             var size = GunModels.ModelBounds(pickup, pickup.Transform).Size;
             var (min, max) = Length[obj.Name];
             Assert.InRange(size.Z, min, max);
@@ -91,12 +91,12 @@ public class GunModelsTests
     public void Reload_clips_last_the_reload_time_and_the_draw_the_ready_time()
     {
         var rig = Rig();
-        foreach (var spec in GunCatalog.Guns)
+        foreach (var gunSpec in GunCatalog.Guns)
         {
-            var c = Clips(rig.Weapon(spec.Name));
-            Assert.Equal(spec.ReloadTime, c["Reload"].length, 3);
-            Assert.Equal(spec.ReadyTime, c["Ready"].length, 3);
-            if (spec.RoundsPerReload < spec.Magazine) Assert.Equal(spec.ReloadLastTime, c["Pump"].length, 3);
+            var c = Clips(rig.Weapon(gunSpec.Name));
+            Assert.Equal(gunSpec.ReloadTime, c["Reload"].length, 3);
+            Assert.Equal(gunSpec.ReadyTime, c["Ready"].length, 3);
+            if (gunSpec.RoundsPerReload < gunSpec.Magazine) Assert.Equal(gunSpec.ReloadLastTime, c["Pump"].length, 3);
         }
     }
 

@@ -20,26 +20,26 @@ public static class GunModels
     public static WeaponRigOptions Options(int grenadePoolIndex = 0) => new()
     {
         grenadePoolIndex = grenadePoolIndex,
-        buildModel = (w, spec) => BuildHeld(w, spec),
-        buildDropModel = (t, spec) => BuildDrop(t, spec),
+        buildModel = (w, gunSpec) => BuildHeld(w, gunSpec),
+        buildDropModel = (t, gunSpec) => BuildDrop(t, gunSpec),
         assignSounds = WeaponSounds.Assign,
         changeSound = WeaponSounds.Change,
     };
 
-    public static HeldKind KindOf(GunSpec spec) => spec.Name switch
+    public static HeldKind KindOf(GunSpec gunSpec) => gunSpec.Name switch
     {
         GunCatalog.HandsName => HeldKind.Hands,
         GunCatalog.GrenadeName => HeldKind.Grenade,
         "Knife" => HeldKind.Knife,
         "Sniper" => HeldKind.BoltAction,
         "Shotgun" => HeldKind.Pump,
-        _ when spec.Pistol => HeldKind.Pistol,
-        _ when spec.RoundsPerReload < spec.Magazine => HeldKind.Pump,
+        _ when gunSpec.Pistol => HeldKind.Pistol,
+        _ when gunSpec.RoundsPerReload < gunSpec.Magazine => HeldKind.Pump,
         _ => HeldKind.Rifle,
     };
 
     /// <summary>Where the grip sits in view (camera space) and how the model is turned there.</summary>
-    static (Vector3 at, Vector3 euler) Hold(GunSpec spec, HeldKind kind) => spec.Name == "FNP"
+    static (Vector3 at, Vector3 euler) Hold(GunSpec gunSpec, HeldKind kind) => gunSpec.Name == "FNP"
         // A bullpup's action is behind the hand: the grip sits further out so the body is not in the eye.
         ? (new Vector3(0.095f, -0.18f, 0.38f), new Vector3(0f, -2f, 0f))
         : kind switch
@@ -52,9 +52,9 @@ public static class GunModels
     };
 
     /// <summary>Builds the first-person model under the weapon's object and links it to the weapon.</summary>
-    public static SceneObject BuildHeld(WeaponBehavior w, GunSpec spec)
+    public static SceneObject BuildHeld(WeaponBehavior w, GunSpec gunSpec)
     {
-        var model = Build(w.SceneObject, spec, inHand: true, out var muzzleOut);
+        var model = Build(w.SceneObject, gunSpec, inHand: true, out var muzzleOut);
         w.weaponMesh = model;
         var gm = model.GetComponent<GunModel>();
         gm.weapon = w;
@@ -66,18 +66,18 @@ public static class GunModels
             // The rig's flash object moves to the muzzle and gets its look; the weapon still switches it.
             w.muzzleFlash.Transform.SetParent(muzzle, false);
             w.muzzleFlash.Transform.LocalPosition = Vector3.Zero;
-            AddFlash(w.muzzleFlash, spec);
+            AddFlash(w.muzzleFlash, gunSpec);
             w.shotOrigin = muzzle;
         }
         return model;
     }
 
     /// <summary>The gun as a pickup: no hands, no clips, on the world layer, centred on the pickup.</summary>
-    public static SceneObject BuildDrop(SceneObject pickup, GunSpec spec)
+    public static SceneObject BuildDrop(SceneObject pickup, GunSpec gunSpec)
     {
         var model = SceneObject.Create(ModelName, pickup.Transform);
         var rig = new GunRig(model, 0, withHands: false);
-        Shape(rig, spec);
+        Shape(rig, gunSpec);
         rig.Finish();
         // Centre the gun's box on the pickup so it rests inside the pickup's collider.
         var b = ModelBounds(model, model.Transform);
@@ -89,23 +89,23 @@ public static class GunModels
     public const string PoseName = "Pose";
 
     /// <summary>The held model under <paramref name="parent"/> (the viewer and tests call this directly).</summary>
-    public static SceneObject Build(SceneObject parent, GunSpec spec, bool inHand, out Vector3 magOut)
+    public static SceneObject Build(SceneObject parent, GunSpec gunSpec, bool inHand, out Vector3 magOut)
     {
-        var kind = KindOf(spec);
+        var kind = KindOf(gunSpec);
         var model = SceneObject.Create(ModelName, parent.Transform);
         int layer = inHand ? HeldLayer : 0;
         model.Layer = layer;
-        var (at, euler) = Hold(spec, kind);
+        var (at, euler) = Hold(gunSpec, kind);
         model.Transform.LocalPosition = at;
         model.Transform.LocalEulerAngles = euler;
         var pose = SceneObject.Create(PoseName, model.Transform);
         pose.Layer = layer;
         var rig = new GunRig(pose, layer, withHands: inHand && kind != HeldKind.Hands);
-        magOut = Shape(rig, spec);
+        magOut = Shape(rig, gunSpec);
         rig.Finish();
 
         var player = model.AddComponent<ClipPlayer>(p => p.playAutomatically = false);
-        foreach (var clip in GunClips.Build(model.Transform, PoseName, kind, spec, magOut)) player.AddClip(clip, clip.name);
+        foreach (var clip in GunClips.Build(model.Transform, PoseName, kind, gunSpec, magOut)) player.AddClip(clip, clip.name);
         // Aiming: the sight line on the view's centre line, the gun straight ahead (the weapon rig follows the
         // camera exactly, so the model alone lines the sights up).
         var aim = new Vector3(0f, -rig.sightHeight, rig.aimDistance);
@@ -123,15 +123,15 @@ public static class GunModels
         return model;
     }
 
-    static Vector3 Shape(GunRig rig, GunSpec spec)
+    static Vector3 Shape(GunRig rig, GunSpec gunSpec)
     {
-        switch (KindOf(spec))
+        switch (KindOf(gunSpec))
         {
             case HeldKind.Hands: return Vector3.Zero;
             case HeldKind.Knife: GunShapes.Knife(rig); return Vector3.Zero;
             case HeldKind.Grenade: GunShapes.Grenade(rig); return Vector3.Zero;
         }
-        return spec.Name switch
+        return gunSpec.Name switch
         {
             "Sniper" => GunShapes.Sniper(rig),
             "M1911" => GunShapes.M1911(rig),
@@ -139,15 +139,15 @@ public static class GunModels
             "Shotgun" => GunShapes.Shotgun(rig),
             "MP5" => GunShapes.MP5(rig),
             "FNP" => GunShapes.FNP(rig),
-            _ when spec.Pistol => GunShapes.M1911(rig),
+            _ when gunSpec.Pistol => GunShapes.M1911(rig),
             _ => GunShapes.M4(rig),
         };
     }
 
     /// <summary>Gives a muzzle-flash object its look: an additive cone and star, sized by the kind of gun.</summary>
-    public static void AddFlash(SceneObject flash, GunSpec spec)
+    public static void AddFlash(SceneObject flash, GunSpec gunSpec)
     {
-        var kind = KindOf(spec);
+        var kind = KindOf(gunSpec);
         float size = kind switch { HeldKind.Pistol => 0.7f, HeldKind.BoltAction or HeldKind.Pump => 1.4f, _ => 1f };
         var s = new ShapeSet();
         var m = GunMaterials.Flash;
