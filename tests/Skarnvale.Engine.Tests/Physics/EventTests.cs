@@ -132,13 +132,19 @@ public class EventTests
     {
         public Rigidbody body;
         public Vector3 step;
-        protected internal override void OnPhysicsStep() => body.MovePosition(body.position + step);
+        public float turn;   // degrees a step about Y
+        protected internal override void OnPhysicsStep()
+        {
+            body.MovePosition(body.position + step);
+            if (turn != 0f) body.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f) * body.rotation);
+        }
     }
 
     [Theory]
     [InlineData("placed")]          // moved only by its transform: the case that always reported
     [InlineData("held")]            // MovePosition to where it already is, every step
     [InlineData("rising")]          // MovePosition upwards, carrying the crate
+    [InlineData("turning")]         // MovePosition in place and MoveRotation: a turntable
     public void A_crate_on_a_kinematic_platform_hits_touches_and_parts_however_the_platform_is_moved(string how)
     {
         P.gravity = new Vector3(0, -9.81f, 0);
@@ -146,7 +152,7 @@ public class EventTests
         var body = platform.SceneObject.AddComponent<Rigidbody>(r => r.isKinematic = true);
         platform.SceneObject.AddComponent<Listener>();
         if (how != "placed")
-            platform.SceneObject.AddComponent<Mover>(m => { m.body = body; m.step = how == "rising" ? new Vector3(0, 0.01f, 0) : Vector3.Zero; });
+            platform.SceneObject.AddComponent<Mover>(m => { m.body = body; m.step = how == "rising" ? new Vector3(0, 0.01f, 0) : Vector3.Zero; m.turn = how == "turning" ? 1.5f : 0f; });
         var crate = Level.Crate("crate", new Vector3(0, 0.6f, 0));
         crate.SceneObject.AddComponent<Listener>();
         host.StepSeconds(1f);
@@ -157,6 +163,7 @@ public class EventTests
         Assert.True(j.Count(s => s == "crate.touch:platform") > 20, $"{j.Count(s => s == "crate.touch:platform")} touches");
         Assert.Equal(j.Count(s => s == "crate.touch:platform"), j.Count(s => s == "platform.touch:crate"));
         if (how == "rising") Assert.InRange(crate.Transform.Position.Y - platform.Transform.Position.Y, 0.7f, 0.8f);
+        if (how == "turning") Assert.True(Mathx.Angle(Quaternion.Identity, crate.Transform.Rotation) > 20f, "the crate turned with the table");
 
         // Lifted off the platform, the crate parts from it once.
         crate.Transform.Position += new Vector3(0, 5, 0);
