@@ -256,7 +256,10 @@ internal sealed class LitShader : IDisposable
 
     public unsafe void Dispose()
     {
-        // The material owns a copy of the shader handle; unloading the material unloads both.
+        // Unloading a material also unloads its maps' textures; those belong to the cache and the shadow map.
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+        // The material holds the shader; unloading the material unloads both.
         Raylib_cs.Raylib.UnloadMaterial(material);
     }
 }

@@ -113,9 +113,9 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     public void Dispose()
     {
+        // Unloading the framebuffer deletes its depth texture too.
         Rlgl.UnloadFramebuffer(fbo);
         Rlgl.UnloadTexture(colour);
-        Rlgl.UnloadTexture(depth.Id);
         Raylib_cs.Raylib.UnloadMaterial(material);
     }
 }
