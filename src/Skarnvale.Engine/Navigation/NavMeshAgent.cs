@@ -10,6 +10,10 @@ namespace Skarnvale.Engine.Navigation;
 /// </summary>
 public sealed class NavMeshAgent : Behaviour
 {
+    // Numbered in creation order: a direction picked from it is the same on every run (hash codes are not).
+    static int serials;
+    internal readonly int serial = ++serials;
+
     /// <summary>Top speed, metres per second.</summary>
     public float speed = 3.5f;
     /// <summary>How fast speed changes, metres per second squared (speeding up, braking and being pushed).</summary>
@@ -299,7 +303,7 @@ public sealed class NavMeshAgent : Behaviour
                         if (len < min)
                         {
                             // Overlapping: straight apart (along a direction fixed by who is who if exactly together).
-                            var away = len > 1e-4f ? -d / len : new Vector3(MathF.Cos(self.GetHashCode() * 0.618f), 0, MathF.Sin(self.GetHashCode() * 0.618f));
+                            var away = len > 1e-4f ? -d / len : new Vector3(MathF.Cos(self.serial * 2.39996f), 0, MathF.Sin(self.serial * 2.39996f));
                             push += away * ((min - len) / min);
                         }
                         var rel = o.vel - v;
