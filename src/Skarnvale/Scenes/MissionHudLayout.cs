@@ -125,8 +125,7 @@ public static class MissionHudLayout
         done.Gamecompleted = Screen(root, "Gamecompleted", "MISSION COMPLETE", Amber);
         done.TxtCash = Text(done.Gamecompleted, "TxtCash", At(new(0.5f, 0.5f), new(0, -40), new(400, 50), new(0.5f, 0.5f)), "+0", 40, Amber);
         done.TxtCash.alignment = TextAnchor.MiddleCenter;
-        done.TxtQuest = Text(done.Gamecompleted, "TxtQuest", At(new(0.5f, 0.5f), new(0, 10), new(400, 30), new(0.5f, 0.5f)), "0", 20, Ink);
-        done.TxtQuest.alignment = TextAnchor.MiddleCenter;
+        done.TxtQuest = QuestCount(done.Gamecompleted, "TxtQuest");
         done.Hint = Hint(done.Gamecompleted);
         Row(done.Gamecompleted, manager, ("HOME", nameof(GP_manager.Home)), ("REPLAY", nameof(GP_manager.Replay)), ("NEXT", nameof(GP_manager.NextMission)));
         done.Gamecompleted.SetActive(false);
@@ -135,8 +134,7 @@ public static class MissionHudLayout
         over.GameOver = Screen(root, "GameOver", "MISSION FAILED", HealthRed);
         over.Cash = Text(over.GameOver, "Cash", At(new(0.5f, 0.5f), new(0, -40), new(400, 50), new(0.5f, 0.5f)), "+0", 40, Amber);
         over.Cash.alignment = TextAnchor.MiddleCenter;
-        over.Quest = Text(over.GameOver, "Quest", At(new(0.5f, 0.5f), new(0, 10), new(400, 30), new(0.5f, 0.5f)), "0", 20, Ink);
-        over.Quest.alignment = TextAnchor.MiddleCenter;
+        over.Quest = QuestCount(over.GameOver, "Quest");
         over.Hint = Hint(over.GameOver);
         Row(over.GameOver, manager, ("HOME", nameof(GP_manager.Home)), ("REPLAY", nameof(GP_manager.Replay)));
         over.GameOver.SetActive(false);
@@ -212,6 +210,17 @@ public static class MissionHudLayout
         var t = Text(o, "Title", At(new(0.5f, 0.5f), new(0, -130), new(700, 70), new(0.5f, 0.5f)), title, 52, titleColor);
         t.alignment = TextAnchor.MiddleCenter;
         return o;
+    }
+
+    /// <summary>The lifetime quest count of an outcome screen, captioned (a bare number there says nothing), right
+    /// of the screen's centre so the crosshair does not sit on it.</summary>
+    static UIText QuestCount(SceneObject screen, string name)
+    {
+        var caption = Text(screen, name + " Caption", At(new(0.5f, 0.5f), new(-8, 34), new(200, 20), new(1f, 0.5f)), "QUESTS", 16, Amber);
+        caption.alignment = TextAnchor.MiddleRight;
+        var t = Text(screen, name, At(new(0.5f, 0.5f), new(8, 34), new(200, 20), new(0f, 0.5f)), "0", 20, Ink);
+        t.alignment = TextAnchor.MiddleLeft;
+        return t;
     }
 
     static UIText Hint(SceneObject screen)

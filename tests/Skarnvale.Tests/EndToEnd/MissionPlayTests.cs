@@ -103,6 +103,13 @@ public class MissionPlayTests
         var manager = SceneObject.FindFirst<GP_manager>();
         Assert.True(manager.GPGameOver.GameOver.ActiveInHierarchy, "no game-over screen");
         Assert.Equal(0f, AudioListener.volume);
+        // The quest count on it says what it counts and keeps clear of the crosshair in the middle.
+        var quest = manager.GPGameOver.Quest;
+        Assert.Contains(quest.Transform.Parent.Children, c => c.GetComponent<Engine.UI.UIText>() is { text: "QUESTS" });
+        var a = quest.GetComponent<Engine.UI.UIRect>().ScreenRect;
+        var b = manager.GPMain.crossHair1.GetComponent<Engine.UI.UIRect>().ScreenRect;
+        Assert.True(a.Width > 0 && b.Width > 0, "not laid out");
+        Assert.False(a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height, $"{a} overlaps {b}");
 
         // Home from the game-over screen: the menu plays with sound again.
         manager.Home();

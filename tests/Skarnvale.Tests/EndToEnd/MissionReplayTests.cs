@@ -20,7 +20,8 @@ public class MissionReplayTests : IDisposable
     }
 
     /// <summary>Plays <paramref name="replay"/> in mission 1 with a fresh profile and returns the exit report.</summary>
-    JsonElement Play(string replay, string name, int grenades = -1)
+    /// <param name="secondGun">The store index of the second gun the menu would have given (the M4 unless told).</param>
+    JsonElement Play(string replay, string name, int grenades = -1, int secondGun = -1)
     {
         string path = Path.Combine(dir, name + ".txt");
         File.WriteAllText(path, replay);
@@ -33,6 +34,7 @@ public class MissionReplayTests : IDisposable
         }
         // A real run starts a new process; in-process runs start from the same clean shared state.
         Skarnvale.Profile.PlayerPref.ResetToInitialValues();
+        if (secondGun >= 0) Skarnvale.Profile.PlayerPref.secondarygun = secondGun;
         var out_ = new StringWriter();
         var app = new GameApp { Out = out_, Err = new StringWriter(), DisplayCheck = () => (false, "headless test") };
         int code = app.Run(new[] { "--headless", "--scene", "1", "--seed", "3", "--play", path, "--report", "--profile", profile });
@@ -104,6 +106,24 @@ public class MissionReplayTests : IDisposable
         int ammo = report.GetProperty("Ammo").GetInt32();
         if (reserve >= 0) Assert.Equal(reserve, ammo);
         else Assert.InRange(ammo, 180 - 13, 180 - 10); // the 10 to 13 rounds spent came out of the reserve
+    }
+
+    // The second gun in hand from frame 250, fire held for one second; then the shotgun is loaded shell by shell.
+    [Theory]
+    [InlineData(1, "", 6, 6, 63)]          // M1911: one round a press
+    [InlineData(3, "", 19, 21, 150)]       // AK47: 0.105 s a round
+    [InlineData(4, "", 7, 7, 40)]          // shotgun: one shell a press
+    [InlineData(5, "", 15, 18, 210)]       // MP5: 0.075 s a round
+    [InlineData(6, "", 32, 35, 250)]       // FNP: 0.06 s a round
+    [InlineData(4, "320 down Fire\n321 up Fire\n380 down Reload\n381 up Reload\n396 end\n", 7, 7, 39)] // two shells out, one back so far
+    [InlineData(4, "320 down Fire\n321 up Fire\n380 down Reload\n381 up Reload\n520 end\n", 8, 8, 38)] // ... and the second
+    public void The_other_guns_fire_at_their_rate_and_the_shotgun_loads_a_shell_at_a_time(int gun, string more, int leftMin, int leftMax, int reserve)
+    {
+        string input = "150 down Select Next Weapon\n151 up Select Next Weapon\n250 down Fire\n310 up Fire\n" + more + (more.Contains(" end") ? "" : "460 end\n");
+        var report = Play(input, $"gun{gun}-{more.Length}", secondGun: gun);
+        Assert.Equal(Skarnvale.Player.GunCatalog.Guns[gun].Name, report.GetProperty("CurrentWeaponName").GetString());
+        Assert.InRange(report.GetProperty("BulletLeft").GetInt32(), leftMin, leftMax);
+        Assert.Equal(reserve, report.GetProperty("Ammo").GetInt32());
     }
 
     [Fact]
