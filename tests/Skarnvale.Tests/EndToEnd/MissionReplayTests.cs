@@ -126,6 +126,22 @@ public class MissionReplayTests : IDisposable
         Assert.Equal(reserve, report.GetProperty("Ammo").GetInt32());
     }
 
+    // The MP5's fire mode key goes automatic → single shots → three-round bursts → automatic.
+    [Theory]
+    [InlineData(0, 15, 18)]
+    [InlineData(1, 29, 29)]
+    [InlineData(2, 27, 27)]
+    [InlineData(3, 15, 18)]
+    public void The_fire_mode_key_steps_the_MP5_through_its_modes(int presses, int leftMin, int leftMax)
+    {
+        var input = new System.Text.StringBuilder("150 down Select Next Weapon\n151 up Select Next Weapon\n");
+        for (int i = 0; i < presses; i++) input.Append($"{220 + 6 * i} down Fire Mode\n{221 + 6 * i} up Fire Mode\n");
+        input.Append("250 down Fire\n310 up Fire\n400 end\n");
+        var report = Play(input.ToString(), $"mp5-{presses}", secondGun: 5);
+        Assert.Equal("MP5", report.GetProperty("CurrentWeaponName").GetString());
+        Assert.InRange(report.GetProperty("BulletLeft").GetInt32(), leftMin, leftMax);
+    }
+
     [Fact]
     public void A_thrown_grenade_leaves_the_hud_and_the_saved_profile_one_down()
     {
