@@ -81,6 +81,9 @@ public static class MissionSetup
                 GunModels.Options(grenadePool), rig.weaponObj),
         });
         refs.manager.GPZoom.WeaponCamera = refs.rig.weaponCamera;
+        // Through the scope the overlay stands in for the gun: the held model, raised to its sights, would fill the
+        // view with its own tube and lens. The scope moves the gun to the scope layer, which no camera draws.
+        if (refs.rig.weaponCamera != null) refs.rig.weaponCamera.cullingMask &= ~(1 << PlayerRigBuilder.ScopeGunLayer);
         return refs;
     }
 }

@@ -137,6 +137,27 @@ public class MissionPlayTests
     }
 
     [Fact]
+    public void Through_the_scope_no_camera_draws_the_held_rifle()
+    {
+        var gun = PlayerPref.CurrentGun;
+        Assert.Equal("Sniper", gun.Name);
+        bool Drawn(SceneObject o) => SceneObject.FindAll<Engine.Rendering.Camera>()
+            .Any(c => c.IsActiveAndEnabled && (c.cullingMask & (1 << o.Layer)) != 0);
+        var parts = gun.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(true).Select(r => r.SceneObject).ToList();
+        Assert.NotEmpty(parts);
+        Assert.Contains(parts, Drawn); // in hand it shows
+
+        Tap("Zoom");
+        Assert.True(PlayerPref.IsZoom);
+        // Raised to its sights its tube and lens would fill the view; the overlay stands in for it.
+        Assert.DoesNotContain(parts, Drawn);
+
+        Tap("Zoom");
+        Assert.False(PlayerPref.IsZoom);
+        Assert.Contains(parts, Drawn);
+    }
+
+    [Fact]
     public void Sprinting_runs_out_of_breath_then_comes_back()
     {
         Input.State.SetButton("Forward", true);
