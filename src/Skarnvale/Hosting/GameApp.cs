@@ -55,6 +55,7 @@ public sealed class GameApp
             var manager = SceneObject.Find("GP_Manager")?.GetComponent<Mission.GP_manager>();
             if (manager == null) return;
             r["ScopeOverlay"] = manager.GPZoom.Zoomimage != null && manager.GPZoom.Zoomimage.ActiveInHierarchy;
+            r["ScopeZoom"] = Profile.PlayerPref.Fov; // the scope's view in degrees, as its slider sets it
             if (manager.GPMain.TxtTime != null) r["Clock"] = manager.GPMain.TxtTime.text;
         });
     }

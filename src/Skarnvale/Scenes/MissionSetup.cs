@@ -18,7 +18,7 @@ public sealed class MissionSettings
         "Aim for the head: a head shot drops an enemy at once.",
         "Crouch or lie prone to be seen from less far away.",
         "Reload behind cover; the last rounds of a magazine go fast.",
-        "The sniper's slider on the right sets the scope's zoom.",
+        "The mouse wheel, or the slider on the right, sets the sniper scope's zoom.",
     };
 }
 

@@ -90,6 +90,17 @@ public class MissionReplayTests : IDisposable
         Assert.Equal(scoped, report.GetProperty("IsZoom").GetBoolean());
     }
 
+    [Fact]
+    public void The_mouse_wheel_zooms_the_scope_in_and_out_within_the_slider()
+    {
+        var report = Play("200 down Zoom\n212 up Zoom\n260 scroll 3\n300 end\n", "wheel-in");
+        Assert.True(report.GetProperty("ScopeOverlay").GetBoolean());
+        Assert.Equal(25 - 3 * 2, report.GetProperty("ScopeZoom").GetInt32()); // the scope opens at 25 degrees, 2 a notch
+        var wide = Play("200 down Zoom\n212 up Zoom\n260 scroll -30\n300 end\n", "wheel-out");
+        Assert.Equal(40, wide.GetProperty("ScopeZoom").GetInt32());
+        Assert.Equal("Sniper", wide.GetProperty("CurrentWeaponName").GetString());
+    }
+
     // The player starts with the sniper (5 + 30) and the M4 (30 + 180); a switch at frame 150 is done by 250.
     [Theory]
     [InlineData("sniper held", "200 down Fire\n380 up Fire\n", "Sniper", 4, 4, 30)]                 // one round per press
