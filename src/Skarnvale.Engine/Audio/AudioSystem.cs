@@ -9,9 +9,6 @@ namespace Skarnvale.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : IEngineSystem
 {
-    static AudioSystem cached;
-    static GameHost cachedHost;
-
     readonly List<AudioSource> sources = new();
     readonly List<AudioSource> scratch = new();
     readonly List<AudioListener> listeners = new();
@@ -24,23 +21,12 @@ public sealed class AudioSystem : IEngineSystem
     }
 
     /// <summary>The audio system of the current host, made on first use.</summary>
-    public static AudioSystem Current
+    public static AudioSystem Current => HostSystem<AudioSystem>.Get(static host =>
     {
-        get
-        {
-            var host = GameHost.Current;
-            if (cachedHost == host && cached != null) return cached;
-            var sys = host.GetSystem<AudioSystem>();
-            if (sys == null)
-            {
-                sys = new AudioSystem();
-                host.AddSystem(sys, -100);
-            }
-            cachedHost = host;
-            cached = sys;
-            return sys;
-        }
-    }
+        var sys = new AudioSystem();
+        host.AddSystem(sys, -100);
+        return sys;
+    });
 
     /// <summary>Sources that are playing, scheduled, paused or have one-shots going.</summary>
     public IReadOnlyList<AudioSource> Sources => sources;

@@ -343,3 +343,24 @@ internal sealed class BehaviourList
         holes = 0;
     }
 }
+
+/// <summary>
+/// The one <typeparamref name="T"/> system of the running host, installed on first use and remembered, so
+/// hot paths asking for it every frame pay one reference comparison.
+/// </summary>
+public static class HostSystem<T> where T : class, IEngineSystem
+{
+    static T cached;
+    static GameHost cachedHost;
+
+    /// <param name="install">Makes and adds the system when the host has none yet.</param>
+    public static T Get(Func<GameHost, T> install)
+    {
+        var host = GameHost.Current;
+        if (ReferenceEquals(host, cachedHost) && cached != null) return cached;
+        var sys = host.GetSystem<T>() ?? install(host);
+        cachedHost = host;
+        cached = sys;
+        return sys;
+    }
+}

@@ -16,9 +16,6 @@ namespace Skarnvale.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem
 {
-    static GameHost cachedHost;
-    static PhysicsWorld cachedWorld;
-
     internal readonly World world;
     readonly DynamicTree tree;
     readonly List<Collider> colliders = new();      // every registered collider, in registration order
@@ -60,19 +57,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     }
 
     /// <summary>The physics world of the running host, installed on first use.</summary>
-    public static PhysicsWorld Current
-    {
-        get
-        {
-            var host = GameHost.Current;
-            if (host != cachedHost || cachedWorld == null)
-            {
-                cachedWorld = Install(host);
-                cachedHost = host;
-            }
-            return cachedWorld;
-        }
-    }
+    public static PhysicsWorld Current => HostSystem<PhysicsWorld>.Get(Install);
 
     /// <summary>Installs a physics world on <paramref name="host"/> (or returns the one it has).</summary>
     public static PhysicsWorld Install(GameHost host)

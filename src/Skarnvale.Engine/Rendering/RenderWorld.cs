@@ -9,9 +9,6 @@ namespace Skarnvale.Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld : IEngineSystem
 {
-    static RenderWorld cached;
-    static GameHost cachedHost;
-
     readonly List<Camera> cameras = new();
     readonly List<MeshRenderer> renderers = new();
     readonly List<TextMesh> texts = new();
@@ -23,27 +20,14 @@ public sealed class RenderWorld : IEngineSystem
     public RenderFrame Frame { get; } = new();
 
     /// <summary>The render world of the current host, made on first use.</summary>
-    public static RenderWorld Current
+    public static RenderWorld Current => HostSystem<RenderWorld>.Get(static host =>
     {
-        get
-        {
-            var host = GameHost.Current;
-            if (cachedHost == host && cached != null) return cached;
-            var world = host.GetSystem<RenderWorld>();
-            if (world == null)
-            {
-                world = new RenderWorld();
-                host.AddSystem(world, 1000);
-                cachedHost = host;
-                cached = world;
-                // A backend asking for the first time still gets the frame that just ran.
-                world.Collect();
-            }
-            cachedHost = host;
-            cached = world;
-            return world;
-        }
-    }
+        var world = new RenderWorld();
+        host.AddSystem(world, 1000);
+        // A backend asking for the first time still gets the frame that just ran.
+        world.Collect();
+        return world;
+    });
 
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
