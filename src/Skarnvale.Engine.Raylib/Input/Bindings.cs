@@ -145,6 +145,8 @@ public sealed class Bindings
         for (int i = 0; i < 10; i++) Bind($"Select Weapon {i}", $"Key.{digits[i]}");
         Bind("Use", "Key.F", "Pad.LeftTrigger1");
         Bind("Sprint", "Key.LeftShift", "Pad.LeftThumb");
+        // The HUD's armour button, for when the cursor is held for looking.
+        Bind("Armour", "Key.U");
         return b;
     }
 

@@ -144,6 +144,8 @@ public partial class GP_manager : Behaviour
             return;
         }
         if (PlayerPref.IsGameOver || PlayerPref.IsGamePause) return;
+        // The desktop's key for the HUD's armour button.
+        if (Input.GetButtonDown("Armour")) usearmor();
         ScopeWheel();
         // A weapon switch (a number key, the next-weapon key) ends the zoom without the scope's own toggle: the
         // overlay must not stay up over the next gun.

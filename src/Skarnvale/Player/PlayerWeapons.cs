@@ -302,9 +302,6 @@ public class PlayerWeapons : Behaviour
     {
         var target = Weapon(index);
         var tw = WeaponAt(index);
-        PlayerPref.CurrentWeaponName = target?.Name ?? PlayerPref.CurrentWeaponName;
-        PlayerPref.CurrentGun = target;
-        PlayerPref.CurrentGunIndex = index;
         dropWeapon = false;
 
         if (target == null || tw == null) yield break;
@@ -312,6 +309,11 @@ public class PlayerWeapons : Behaviour
         if (!tw.cycleSelect && !isOffhandThrow) yield break;
         if (FPSWalkerComponent != null && FPSWalkerComponent.hideWeapon && !hiddenForEmptyWeapon) yield break;
         if (pullGrenadeState) yield break;
+        // Named only once the switch is going ahead: a refused selection (a gun not carried) leaves the gun in
+        // hand, its scope and the kill statistics under its own name.
+        PlayerPref.CurrentWeaponName = target.Name;
+        PlayerPref.CurrentGun = target;
+        PlayerPref.CurrentGunIndex = index;
 
         if (FPSPlayerComponent != null) FPSPlayerComponent.zoomed = false;
         var cur = CurrentWeaponBehaviorComponent;

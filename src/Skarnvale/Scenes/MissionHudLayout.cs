@@ -75,7 +75,7 @@ public static class MissionHudLayout
         main.TxtBulletLeft = Text(ammo, "TxtBulletLeft", At(new(1, 0), new(-10, 6), new(100, 20), new(1, 0)), "", 14, Ink.WithAlpha(0.6f));
         main.TxtBulletLeft.alignment = TextAnchor.UpperRight;
 
-        zoom.garnade = Button(root, "garnade", At(new(1, 1), new(-250, -16), new(84, 70), new(1, 1)), "GRENADE", null, null);
+        zoom.garnade = Button(main.FPSMenu, "garnade", At(new(1, 1), new(-250, -16), new(84, 70), new(1, 1)), "GRENADE", null, null);
         Touch(zoom.garnade, "Throw Grenade");
         main.TxtGarnade = Text(zoom.garnade, "TxtGarnade", At(new(0.5f, 1), new(0, -6), new(80, 28), new(0.5f, 1)), "00", 24, Ink);
         main.TxtGarnade.alignment = TextAnchor.LowerCenter;
@@ -86,13 +86,14 @@ public static class MissionHudLayout
         // The armour offer is wired to the rewarded extras once they exist.
         main.ArmorAds = Button(main.FPSMenu, "ArmorAds", At(new(1, 1), new(-430, -16), new(84, 70), new(1, 1)), "GET\nARMOUR", null, null);
 
-        // On-screen controls that the scope hides; usable with the mouse while the cursor is free.
-        zoom.MainMenu = Button(root, "MainMenu", At(new(1, 0), new(-16, 14), new(90, 40), new(1, 0)), "PAUSE", manager, nameof(GP_manager.PauseAndShow));
-        zoom.Jump = Button(root, "Jump", At(new(1, 1), new(-16, -100), new(84, 56), new(1, 1)), "JUMP", null, null);
+        // On-screen controls that the scope hides; usable with the mouse while the cursor is free. They sit in
+        // the play HUD group, so the outcome screens take them down with it.
+        zoom.MainMenu = Button(main.FPSMenu, "MainMenu", At(new(1, 0), new(-16, 14), new(90, 40), new(1, 0)), "PAUSE", manager, nameof(GP_manager.PauseAndShow));
+        zoom.Jump = Button(main.FPSMenu, "Jump", At(new(1, 1), new(-16, -100), new(84, 56), new(1, 1)), "JUMP", null, null);
         Touch(zoom.Jump, "Jump");
-        zoom.Gun = Button(root, "Gun", At(new(1, 1), new(-110, -100), new(110, 56), new(1, 1)), "FIRE", null, null);
+        zoom.Gun = Button(main.FPSMenu, "Gun", At(new(1, 1), new(-110, -100), new(110, 56), new(1, 1)), "FIRE", null, null);
         Touch(zoom.Gun, "Fire");
-        zoom.MoveInput = Image(root, "MoveInput", At(new(0, 1), new(30, -30), new(150, 150), new(0, 1)), HudTextures.ButtonDisc, Color.White.WithAlpha(0.35f));
+        zoom.MoveInput = Image(main.FPSMenu, "MoveInput", At(new(0, 1), new(30, -30), new(150, 150), new(0, 1)), HudTextures.ButtonDisc, Color.White.WithAlpha(0.35f));
 
         // Scope magnification: a vertical slider on the right edge.
         // It rides on the scope overlay, so it shows exactly while the scope is up.

@@ -191,4 +191,13 @@ public class MissionReplayTests : IDisposable
             else Assert.InRange(moved, -0.1f, 0.1f);
         }
     }
+
+    [Fact]
+    public void Selecting_a_gun_that_is_not_carried_leaves_the_gun_in_hand_as_it_was()
+    {
+        // The profile's guns are the sniper and the M4; slot 3 holds the pistol, which is not carried.
+        var report = Play("200 down Select Weapon 3\n201 up Select Weapon 3\n300 down Zoom\n312 up Zoom\n400 end\n", "uncarried");
+        Assert.Equal("Sniper", report.GetProperty("CurrentWeaponName").GetString());
+        Assert.True(report.GetProperty("IsZoom").GetBoolean());
+    }
 }

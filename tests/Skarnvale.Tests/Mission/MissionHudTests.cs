@@ -149,3 +149,22 @@ public class ScopeWheelTests
         Assert.Equal((int)m.manager.GPZoom.ZoomSlider.maxValue, PlayerPref.Fov);
     }
 }
+
+public class HudScreensTests
+{
+    [Fact]
+    public void The_game_over_screen_takes_the_play_controls_down_and_the_armour_key_puts_armour_on()
+    {
+        var m = new MissionFixture(armour: 1);
+        Input.State.SetButton("Armour", true);
+        m.host.Step();
+        Input.State.SetButton("Armour", false);
+        m.host.Step();
+        Assert.True(PlayerPref.IsPickArmor);
+
+        m.manager.GameOver();
+        Assert.True(m.manager.GPGameOver.GameOver.ActiveInHierarchy);
+        foreach (var control in new[] { m.manager.GPZoom.Gun, m.manager.GPZoom.Jump, m.manager.GPZoom.garnade, m.manager.GPZoom.MainMenu })
+            Assert.False(control.ActiveInHierarchy, control.Name);
+    }
+}

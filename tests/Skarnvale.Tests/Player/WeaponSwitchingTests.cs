@@ -64,7 +64,7 @@ public class WeaponSwitchingTests
     }
 
     [Fact]
-    public void Holster_empties_the_hands_and_choosing_a_weapon_not_carried_only_renames_the_current_weapon()
+    public void Holster_empties_the_hands_and_choosing_a_weapon_not_carried_changes_nothing()
     {
         var rig = new WeaponTestRig(primary: 2, secondary: 3);
         rig.Tap("Holster Weapon", (i, v) => i.holsterPress = v);
@@ -74,7 +74,7 @@ public class WeaponSwitchingTests
 
         rig.Tap("Select Weapon 8", (i, v) => i.selectWeap8Press = v); // index 8: the FNP, not bought
         rig.host.StepSeconds(0.9f);
-        Assert.Equal("FNP", PlayerPref.CurrentWeaponName);
+        Assert.Equal(GunCatalog.HandsName, PlayerPref.CurrentWeaponName);
         Assert.Equal(0, rig.weapons.currentWeapon);
         Assert.True(rig.weapons.weaponOrder[0].ActiveSelf);
     }
