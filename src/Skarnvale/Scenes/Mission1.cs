@@ -310,7 +310,7 @@ public static class Mission1
             if (i % 2 == 0) kit.Container(new Vector3(22f + i * 6.1f, 2.6f, -46.6f), 90f, kinds[(i + 1) % 4]);
         }
         kit.LowBeam(new Vector3(28.2f, 0f, -43.3f), new Vector3(28.2f, 0f, -45.3f), 1.35f, 0.4f, "Low Beam Crouch");
-        kit.LowBeam(new Vector3(34.3f, 0f, -43.3f), new Vector3(34.3f, 0f, -45.3f), 0.75f, 0.5f, "Low Beam Prone");
+        kit.LowBeam(new Vector3(34.3f, 0f, -43.3f), new Vector3(34.3f, 0f, -45.3f), 1.15f, 0.5f, "Low Beam Prone");
         kit.Pipe(new Vector3(18.5f, 2.3f, -43.45f), new Vector3(37.5f, 2.3f, -43.45f), 0.16f, Surface.Metal, name: "Alley Pipe Run");
         // Loose containers nearer the road, one on its side of the stack.
         kit.Container(new Vector3(18f, 0f, -22f), 12f, blue);

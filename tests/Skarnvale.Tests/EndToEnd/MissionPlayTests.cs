@@ -82,6 +82,21 @@ public class MissionPlayTests
     }
 
     [Fact]
+    public void Lying_prone_the_player_crawls_under_the_low_beam_that_stops_a_crouch()
+    {
+        // The prone beam crosses the alley at x = 34.3.
+        StandAt(new Vector3(32f, 0f, -44.3f), 90f);
+        Tap("Crouch");
+        Hold("Forward", 3f);
+        Assert.True(Position.X < 34f, $"crouching got past the prone beam to {Position}");
+
+        Tap("Prone");
+        Assert.True(walker.prone);
+        Hold("Forward", 6f);
+        Assert.True(Position.X > 34.8f, $"crawling stopped at {Position}");
+    }
+
+    [Fact]
     public void A_fall_from_the_mill_roof_hurts_and_a_fall_from_the_sky_ends_the_mission()
     {
         // Over the parapet on the south edge of the mill roof, 12 m up.
