@@ -29,8 +29,14 @@ public static class MissionHudLayout
         var zoom = manager.GPZoom;
 
         // The scope overlay sits under everything else so the read-outs stay legible through it.
-        zoom.Zoomimage = Image(root, "Zoomimage", Stretched, HudTextures.Scope, Color.White);
-        zoom.Zoomimage.GetComponent<UIImage>().preserveAspect = false;
+        // A round lens as tall as the screen, with black either side, on any screen shape.
+        zoom.Zoomimage = Group(root, "Zoomimage");
+        const float lens = 720f;
+        Image(zoom.Zoomimage, "Lens", At(new(0.5f, 0.5f), Vector2.Zero, new(lens, lens), new(0.5f, 0.5f)), HudTextures.Scope, Color.White);
+        var black = new Color(0.015f, 0.02f, 0.025f);
+        // Each side bar reaches a hair into the lens's black corner so no seam shows.
+        Image(zoom.Zoomimage, "ScopeLeft", r => { r.anchorMin = new(0, 0); r.anchorMax = new(0.5f, 1); r.pivot = new(0, 0.5f); r.anchoredPosition = Vector2.Zero; r.sizeDelta = new(-lens / 2f + 4f, 0); }, null, black);
+        Image(zoom.Zoomimage, "ScopeRight", r => { r.anchorMin = new(0.5f, 0); r.anchorMax = new(1, 1); r.pivot = new(1, 0.5f); r.anchoredPosition = Vector2.Zero; r.sizeDelta = new(-lens / 2f + 4f, 0); }, null, black);
         zoom.Zoomimage.SetActive(false);
 
         main.FPSMenu = Group(root, "FPSMenu");
