@@ -147,6 +147,8 @@ public sealed class Bindings
         Bind("Sprint", "Key.LeftShift", "Pad.LeftThumb");
         // The HUD's armour button, for when the cursor is held for looking.
         Bind("Armour", "Key.U");
+        // Held, it lets go of the cursor so the HUD (the scope's slider, the buttons) can be used with the mouse.
+        Bind("Free Cursor", "Key.LeftAlt");
         return b;
     }
 

@@ -72,7 +72,11 @@ public sealed class InputMapper
             else
             {
                 foreach (var s in sources)
+                {
+                    // A click on the HUD is the widget's, not the gun's.
+                    if (s.Kind == SourceKind.MouseButton && !cursorCaptured && UI.Canvas.HitTest(dev.MousePosition) != null) continue;
                     if (Value(dev, s, cursorCaptured, b.MouseSensitivity) > ButtonThreshold) { frame.Held.Add(control); break; }
+                }
             }
         }
 

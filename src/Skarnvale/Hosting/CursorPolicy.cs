@@ -29,7 +29,7 @@ public sealed class CursorPolicy : IEngineSystem
             sinceLook = 0;
             player = SceneObject.Find("FPS Player");
         }
-        bool look = player != null && player.ActiveInHierarchy && Time.TimeScale > 0f;
+        bool look = player != null && player.ActiveInHierarchy && Time.TimeScale > 0f && !Input.GetButton("Free Cursor");
         if (look == decided) return;
         decided = look;
         Input.CursorLocked = look;

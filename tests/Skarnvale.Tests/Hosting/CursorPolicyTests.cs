@@ -33,6 +33,13 @@ public class CursorPolicyTests
         host.Step();
         Assert.False(Input.CursorLocked);
 
+        Input.State.SetButton("Free Cursor", true);     // held Alt: the HUD takes the mouse
+        host.Step();
+        Assert.False(Input.CursorLocked);
+        Input.State.SetButton("Free Cursor", false);
+        host.Step();
+        Assert.True(Input.CursorLocked);
+
         player.SetActive(false);
         host.Step();
         Assert.False(Input.CursorLocked);

@@ -188,4 +188,25 @@ public class InputMapperTests
         Assert.Equal(ok, InputSource.TryParse(text, out var s));
         if (ok) Assert.Equal(text, s.ToString());
     }
+
+    [Fact]
+    public void A_click_on_a_hud_widget_is_not_a_shot_while_the_cursor_is_free()
+    {
+        var host = GameHost.Current;
+        var canvas = new SceneObject("HUD");
+        canvas.AddComponent<Engine.UI.Canvas>();
+        var button = Engine.SceneObject.Create("Slider", canvas.Transform);
+        button.AddComponent<Engine.UI.UIRect>().Place(new(0, 0), new(0, 0), new(200, 200), new(0, 0));
+        button.AddComponent<Engine.UI.UIButton>();
+        host.Step();
+
+        var mapper = new InputMapper();
+        var dev = new FakeDevices();
+        dev.mouse.Add(MouseButton.Left);
+        dev.position = new Vector2(50, 50);
+        Assert.DoesNotContain("Fire", Fill(mapper, dev, captured: false).Held);
+        Assert.Contains("Fire", Fill(mapper, dev, captured: true).Held);
+        dev.position = new Vector2(900, 500);
+        Assert.Contains("Fire", Fill(mapper, dev, captured: false).Held);
+    }
 }
