@@ -200,4 +200,13 @@ public class MissionReplayTests : IDisposable
         Assert.Equal("Sniper", report.GetProperty("CurrentWeaponName").GetString());
         Assert.True(report.GetProperty("IsZoom").GetBoolean());
     }
+
+    [Fact]
+    public void Dragging_the_scope_slider_with_the_freed_cursor_changes_the_zoom()
+    {
+        var report = Play("150 down Zoom\n158 up Zoom\n200 down Free Cursor\n205 pointer 1242 300 up\n210 pointer 1242 300 held\n"
+            + "215 pointer 1242 480 held\n220 pointer 1242 480 up\n230 up Free Cursor\n260 end\n", "slider");
+        Assert.True(report.GetProperty("IsZoom").GetBoolean());
+        Assert.True(report.GetProperty("ScopeZoom").GetInt32() > 25, "the drag moved the slider off its opening value");
+    }
 }
