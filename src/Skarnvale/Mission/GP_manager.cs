@@ -179,8 +179,18 @@ public partial class GP_manager : Behaviour
                 Timeover(Camera.main != null ? Camera.main.Transform.Position : Transform.Position);
             }
         }
-        SetText(GPMain.TxtTime, FormatClock(minutes * 60f + seconds));
+        // The text changes once a second; formatting it every frame would only make garbage.
+        int shown = ClockSeconds(minutes * 60f + seconds);
+        if (shown != clockShown)
+        {
+            clockShown = shown;
+            SetText(GPMain.TxtTime, FormatClock(minutes * 60f + seconds));
+        }
     }
+
+    int clockShown = -1;
+
+    static int ClockSeconds(float totalSeconds) => (int)MathF.Round(Math.Max(0f, totalSeconds), MidpointRounding.ToEven);
 
     bool timeoverCalled;
 
@@ -190,7 +200,7 @@ public partial class GP_manager : Behaviour
     /// </summary>
     public static string FormatClock(float totalSeconds)
     {
-        int total = (int)MathF.Round(Math.Max(0f, totalSeconds), MidpointRounding.ToEven);
+        int total = ClockSeconds(totalSeconds);
         return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", total / 60, total % 60);
     }
 
