@@ -7,6 +7,7 @@ using Skarnvale.Engine.Storage;
 using Skarnvale.Engine.UI;
 using Skarnvale.Player;
 using Skarnvale.Profile;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Mission;
 
@@ -301,7 +302,7 @@ public partial class GP_manager : Behaviour
     public void Zoom_in1()
     {
         ShowScopeHiddenControls(false);
-        StartRoutine(SetLayerOnAll(22, 0.25f));
+        StartRoutine(SetLayerOnAll(Layers.ScopeGun, 0.25f));
         if (GPZoom.ZoomSlider != null)
         {
             GPZoom.ZoomSlider.value = 25f;
@@ -319,7 +320,7 @@ public partial class GP_manager : Behaviour
         PlayerPref.IsZoom = false;
         GPZoom.Zoomimage?.SetActive(false);
         ShowScopeHiddenControls(true);
-        StartRoutine(SetLayerOnAll(8, 0f));
+        StartRoutine(SetLayerOnAll(Layers.HeldGun, 0f));
         if (GPZoom.WeaponCamera != null) GPZoom.WeaponCamera.fieldOfView = 90f;
         SetImageEnabled(GPMain.crossHair1, true);
         SetImageEnabled(GPMain.crossCentre, true);
@@ -348,7 +349,7 @@ public partial class GP_manager : Behaviour
         else yield return null;
         CrossHairHide();
         PlayerPref.CurrentGun?.SetLayerRecursively(layer);
-        if (layer == 22) GPZoom.Zoomimage?.SetActive(true);
+        if (layer == Layers.ScopeGun) GPZoom.Zoomimage?.SetActive(true);
     }
 
     /// <summary>Degrees of scope zoom per wheel notch; wheel up zooms in (a narrower view).</summary>

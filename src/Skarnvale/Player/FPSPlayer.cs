@@ -7,7 +7,7 @@ using Skarnvale.Engine.Rendering;
 using Skarnvale.Engine.UI;
 using Skarnvale.Mission;
 using Skarnvale.Profile;
-using Skarnvale.Enemies;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Player;
 
@@ -17,7 +17,7 @@ namespace Skarnvale.Player;
 /// bullet time, the zoom button's state machine with the sniper-scope hook, crosshair and hit marker, and the
 /// use ray.
 /// </summary>
-public class FPSPlayer : Behaviour
+public class FPSPlayer : Behaviour, IDamageable
 {
     // ---- links (found at start) ----
     public Ironsights IronsightsComponent;
@@ -30,9 +30,8 @@ public class FPSPlayer : Behaviour
     public WeaponEffects WeaponEffectsComponent;
     public WeaponPivot WeaponPivotComponent;
     public CameraControl CameraControlComponent;
-    public NPCRegistry NPCRegistryComponent;
+    public IFollowerRegistry NPCRegistryComponent;
     public SceneObject NPCMgrObj;
-    public AI AIComponent;
     public MainMenu MainMenuComponent;
     public GP_manager Ob_GPmanaer;
     public Transform mainCamTransform;
@@ -192,7 +191,7 @@ public class FPSPlayer : Behaviour
         }
         menuDisplayed = false;
         NPCMgrObj = SceneObject.Find("NPC Manager");
-        NPCRegistryComponent = NPCMgrObj?.GetComponent<NPCRegistry>();
+        NPCRegistryComponent = NPCMgrObj?.GetComponent<IFollowerRegistry>();
 
         aSources = GetComponents<AudioSource>();
         if (aSources.Length > 0) { otherfx = aSources[0]; otherfx.spatialBlend = 0f; }
@@ -202,8 +201,6 @@ public class FPSPlayer : Behaviour
         initialFixedTime = Time.FixedDeltaTime;
         usePressTime = 0f;
         useReleaseTime = -8f;
-
-        SwitchOffMissionCollisions();
 
         if (levelLoadFadeObj != null)
         {
@@ -222,13 +219,7 @@ public class FPSPlayer : Behaviour
     /// <summary>The gun in hand stops colliding with characters, the player and the menu layers.</summary>
     public static void SwitchOffMissionCollisions()
     {
-        Physics.IgnoreLayerCollision(11, 12);
-        Physics.IgnoreLayerCollision(12, 12);
-        Physics.IgnoreLayerCollision(8, 2);
-        Physics.IgnoreLayerCollision(8, 13);
-        Physics.IgnoreLayerCollision(8, 12);
-        Physics.IgnoreLayerCollision(8, 11);
-        Physics.IgnoreLayerCollision(8, 10);
+        Layers.ApplyMissionCollisions();
     }
 
     WeaponBehavior CurrentWeapon => PlayerWeaponsComponent != null ? PlayerWeaponsComponent.CurrentWeaponBehaviorComponent : WeaponBehaviorComponent;
@@ -534,7 +525,7 @@ public class FPSPlayer : Behaviour
         if (hadHit)
         {
             var hitObj = hit.collider.SceneObject;
-            var ai = hitObj.Layer == 13 ? (hitObj.GetComponent<AI>() ?? hitObj.GetComponent<LocationDamage>()?.AIComponent) : null;
+            var ai = hitObj.Layer == Layers.Characters ? hitObj.GetComponentInParent<ICharacter>() : null;
             canBackstab = w != null && w.meleeSwingDelay > 0f && ai != null && ai.playerIsBehind && ai.HasHitPoints;
 
             if (hitObj.Tag == "Usable")
@@ -544,8 +535,7 @@ public class FPSPlayer : Behaviour
                     bool tap = useReleaseTime - usePressTime < 0.4f && useReleaseTime + 0.4f > now && objToPickup == hit.collider;
                     if (tap)
                     {
-                        hitObj.SendMessageUpwards("PickUpItem", SceneObject);
-                        hitObj.SendMessageUpwards("ActivateObject");
+                        Receivers.Use(hitObj, SceneObject);
                         pickUpBtnState = false;
                         walker?.CancelSprint();
                         objToPickup = null;
@@ -554,7 +544,7 @@ public class FPSPlayer : Behaviour
                     ChooseUsableReticle(hitObj);
                 }
             }
-            else if (hitObj.Layer == 13)
+            else if (hitObj.Layer == Layers.Characters)
             {
                 objToPickup = null;
                 if (ai != null && ai.factionNum == 1 && ai.followOnUse && ai.Enabled)
@@ -579,7 +569,7 @@ public class FPSPlayer : Behaviour
             if (now > moveCommandedTime + 0.5f)
             {
                 hasHit2 = Physics.Raycast(mainCamTransform.Position, dir, out hit2, 500f, rayMask);
-                if (hasHit2 && hit2.collider.SceneObject.Layer == 0 && input.useHold && NPCRegistryComponent != null)
+                if (hasHit2 && hit2.collider.SceneObject.Layer == Layers.Default && input.useHold && NPCRegistryComponent != null)
                 {
                     NPCRegistryComponent.MoveFolowingNpcs(hit2.point);
                     moveCommandedTime = now;
@@ -593,8 +583,7 @@ public class FPSPlayer : Behaviour
     {
         Texture tex = pickupReticle;
         var wp = hitObj.GetComponentInParent<WeaponPickup>();
-        var hp = hitObj.GetComponentInParent<HealthPickup>();
-        var ap = hitObj.GetComponentInParent<AmmoPickup>();
+        var instant = hitObj.GetComponentInParent<IInstantPickup>();
         if (wp != null && PlayerWeaponsComponent != null && wp.weaponNumber < PlayerWeaponsComponent.weaponOrder.Length)
         {
             var o = PlayerWeaponsComponent.weaponOrder[wp.weaponNumber]?.GetComponent<WeaponBehavior>();
@@ -603,15 +592,10 @@ public class FPSPlayer : Behaviour
             else if (o != null && (o.haveWeapon || o.dropWillDupe) && !wp.removeOnUse) tex = noPickupReticle;
             else tex = wp.weaponPickupReticle ?? pickupReticle;
         }
-        else if (hp != null)
+        else if (instant != null)
         {
-            hp.PickUpItem(SceneObject);
-            tex = hp.healthPickupReticle ?? pickupReticle;
-        }
-        else if (ap != null)
-        {
-            ap.PickUpItem();
-            tex = ap.ammoPickupReticle ?? pickupReticle;
+            instant.PickUpItem(SceneObject);
+            tex = instant.PickupReticle ?? pickupReticle;
         }
         pickupTex = tex;
         UpdateReticle(false);
@@ -681,6 +665,8 @@ public class FPSPlayer : Behaviour
         }
         if (hitPoints < 1f) SceneObject.SendMessage("Die");
     }
+
+    void IDamageable.ApplyDamage(in DamageInfo hit) => ApplyDamage(hit.amount, hit.attacker, hit.isMelee);
 
     /// <summary>Which pain clip the last hit chose ("little" or "big"), for the HUD and tests.</summary>
     public string LastPainSound { get; private set; }

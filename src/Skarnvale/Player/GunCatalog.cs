@@ -112,10 +112,6 @@ public static class GunCatalog
     public const string HandsName = "Hands";
     public const string GrenadeName = "Grenade";
 
-    /// <summary>Layers a player's shot can hit: everything but the gun in hand (8, 22), the player's body (11),
-    /// the fade overlays (14) and the lean collider (20).</summary>
-    public const int ShotMask = ~((1 << 8) | (1 << 11) | (1 << 14) | (1 << 20) | (1 << 22));
-
     public static int Count => Guns.Length;
     public static GunSpec ByIndex(int gunIndex) => gunIndex >= 0 && gunIndex < Guns.Length ? Guns[gunIndex] : null;
 }

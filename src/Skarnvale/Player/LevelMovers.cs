@@ -2,6 +2,7 @@ using System.Numerics;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Player;
 
@@ -203,7 +204,7 @@ public partial class WorldRecenter : Behaviour
         if (p.Length() <= threshold) return;
         worldRecenterTime = Time.NowF;
         var shift = -p;
-        objects = SceneObject.AllObjects(false).Where(o => o.Transform.Parent == null && o.Layer != 14).ToArray();
+        objects = SceneObject.AllObjects(false).Where(o => o.Transform.Parent == null && o.Layer != Layers.Fades).ToArray();
         foreach (var o in objects) o.Transform.Position += shift;
         foreach (var ps in SceneObject.FindAll<ParticleEmitter>())
         {

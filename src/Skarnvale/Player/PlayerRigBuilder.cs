@@ -4,6 +4,7 @@ using Skarnvale.Engine.Animation;
 using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Player;
 
@@ -48,7 +49,7 @@ public sealed class PlayerRig
 /// </summary>
 public static class PlayerRigBuilder
 {
-    public const int PlayerLayer = 11, LeanLayer = 20, GunLayer = 8, ScopeGunLayer = 22;
+    public const int PlayerLayer = Layers.Player, LeanLayer = Layers.Lean, GunLayer = Layers.HeldGun, ScopeGunLayer = Layers.ScopeGun;
     public const string PlayerName = "FPS Player";
 
     public static PlayerRig Build(PlayerRigOptions options = null)
@@ -79,7 +80,7 @@ public static class PlayerRigBuilder
         {
             c.fieldOfView = 75f;
             c.nearClipPlane = 0.05f;
-            c.cullingMask = ~((1 << GunLayer) | (1 << ScopeGunLayer));
+            c.cullingMask = ~Layers.HeldGunsMask;
         });
         mainCamObj.AddComponent<ClipPlayer>(p =>
         {
@@ -93,7 +94,7 @@ public static class PlayerRigBuilder
             c.nearClipPlane = 0.01f;
             c.depth = 1f;
             c.clearFlags = CameraClearFlags.Depth;
-            c.cullingMask = (1 << GunLayer) | (1 << ScopeGunLayer);
+            c.cullingMask = Layers.HeldGunsMask;
         });
 
         // Weapon rig: the weapons builder puts PlayerWeapons and the guns here.

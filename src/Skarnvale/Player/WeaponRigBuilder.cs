@@ -3,6 +3,7 @@ using Skarnvale.Engine;
 using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Profile;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Player;
 
@@ -71,7 +72,7 @@ public static class WeaponRigBuilder
             int number = order.Count;
             order.Add(AddWeapon(rig, gun.Name, gun, options, w =>
             {
-                w.bulletMask = GunCatalog.ShotMask;
+                w.bulletMask = Layers.ShotMask;
                 w.weaponDropObj = DropTemplate(gun, number, options);
             }));
         }
@@ -122,7 +123,7 @@ public static class WeaponRigBuilder
     {
         var obj = SceneObject.Create(name, rig.Transform);
         obj.SetActive(false);
-        obj.Layer = 8;
+        obj.Layer = Layers.HeldGun;
         obj.AddComponent<AudioSource>();
         obj.AddComponent<AudioSource>();
         obj.AddComponent<AudioSource>();

@@ -4,6 +4,7 @@ using Skarnvale.Engine;
 using Skarnvale.Mission;
 using Skarnvale.Player;
 using Skarnvale.Profile;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Scenes;
 
@@ -47,6 +48,7 @@ public static class MissionSetup
     {
         settings ??= new MissionSettings();
         var refs = new MissionRefs();
+        Layers.ApplyMissionCollisions();
 
         var table = new SceneObject("AllMissionInfo").AddComponent<AllMissionInfo>(t =>
         {
@@ -83,7 +85,7 @@ public static class MissionSetup
         refs.manager.GPZoom.WeaponCamera = refs.rig.weaponCamera;
         // Through the scope the overlay stands in for the gun: the held model, raised to its sights, would fill the
         // view with its own tube and lens. The scope moves the gun to the scope layer, which no camera draws.
-        if (refs.rig.weaponCamera != null) refs.rig.weaponCamera.cullingMask &= ~(1 << PlayerRigBuilder.ScopeGunLayer);
+        if (refs.rig.weaponCamera != null) refs.rig.weaponCamera.cullingMask &= ~Layers.Mask(Layers.ScopeGun);
         return refs;
     }
 }

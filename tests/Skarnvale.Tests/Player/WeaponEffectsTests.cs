@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skarnvale.Contracts;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
@@ -416,7 +417,7 @@ public class MissionImpactTests
         Assert.NotNull(pools);
 
         var at = Skarnvale.Scenes.Mission1.SpawnPoint + new Vector3(0f, 0f, 6f);
-        Assert.True(Physics.Raycast(at + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 20f, GunCatalog.ShotMask));
+        Assert.True(Physics.Raycast(at + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 20f, Layers.ShotMask));
         fx.ImpactEffects(hit.collider, hit.point, false, false, hit.normal);
         fx.BulletMarks(hit, false);
         Assert.True(ImpactFixture.Particles(fx.impactObj) > 0);

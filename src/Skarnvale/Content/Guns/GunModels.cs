@@ -3,6 +3,7 @@ using Skarnvale.Engine;
 using Skarnvale.Engine.Animation;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Player;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Content;
 
@@ -13,7 +14,7 @@ namespace Skarnvale.Content;
 public static class GunModels
 {
     /// <summary>Layer of the gun in hand, drawn by the weapon camera.</summary>
-    public const int HeldLayer = 8;
+    public const int HeldLayer = Layers.HeldGun;
     public const string ModelName = "Model";
 
     /// <summary>Rig options with the models, drop models, sounds and switch sound filled in.</summary>
@@ -93,7 +94,7 @@ public static class GunModels
     {
         var kind = KindOf(gunSpec);
         var model = SceneObject.Create(ModelName, parent.Transform);
-        int layer = inHand ? HeldLayer : 0;
+        int layer = inHand ? HeldLayer : Layers.Default;
         model.Layer = layer;
         var (at, euler) = Hold(gunSpec, kind);
         model.Transform.LocalPosition = at;

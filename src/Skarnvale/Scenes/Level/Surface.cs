@@ -2,6 +2,7 @@ using System.Numerics;
 using Skarnvale.Content;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Rendering;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Scenes.Level;
 
@@ -29,7 +30,7 @@ public sealed class Surface
     public readonly float uvPerMetre;
     public readonly int layer;
 
-    public Surface(string name, Material material, string tag, float uvPerMetre, int layer = LevelLayers.Scenery)
+    public Surface(string name, Material material, string tag, float uvPerMetre, int layer = Layers.Default)
     {
         if (!SurfaceTags.IsKnown(tag)) throw new ArgumentException($"'{tag}' is not a surface tag", nameof(tag));
         this.name = name;
@@ -50,7 +51,7 @@ public sealed class Surface
         return new Surface(newName, m, tag, uvPerMetre, layer);
     }
 
-    static Surface Make(string name, SurfaceTexture kind, string tag, float uv, int layer = LevelLayers.Scenery) =>
+    static Surface Make(string name, SurfaceTexture kind, string tag, float uv, int layer = Layers.Default) =>
         new(name, GameMaterials.Get(kind), tag, uv, layer);
 
     static readonly Lazy<Surface> dirt = new(() => Make("Dirt", SurfaceTexture.Dirt, SurfaceTags.Dirt, 0.2f));
@@ -68,10 +69,10 @@ public sealed class Surface
         new Material("Chain link", Color.White, LevelTextures.ChainLink()) { transparent = true, doubleSided = true }, SurfaceTags.Metal, 1f));
     static readonly Lazy<Surface> wood = new(() => Make("Wood", SurfaceTexture.Wood, SurfaceTags.Wood, 0.5f));
     static readonly Lazy<Surface> crate = new(() => Make("Crate", SurfaceTexture.Crate, SurfaceTags.Wood, 0f));
-    static readonly Lazy<Surface> glass = new(() => Make("Glass", SurfaceTexture.Glass, SurfaceTags.Glass, 0.5f, LevelLayers.Breakable));
+    static readonly Lazy<Surface> glass = new(() => Make("Glass", SurfaceTexture.Glass, SurfaceTags.Glass, 0.5f, Layers.Breakable));
     static readonly Lazy<Surface> litGlass = new(() => new Surface("Lit window",
-        new Material("Lit window", new Color(1f, 0.78f, 0.48f), ProceduralTextures.Get(SurfaceTexture.Glass)) { unlit = true }, SurfaceTags.Glass, 0.5f, LevelLayers.Breakable));
-    static readonly Lazy<Surface> water = new(() => Make("Water", SurfaceTexture.Water, SurfaceTags.Water, 0.15f, LevelLayers.Water));
+        new Material("Lit window", new Color(1f, 0.78f, 0.48f), ProceduralTextures.Get(SurfaceTexture.Glass)) { unlit = true }, SurfaceTags.Glass, 0.5f, Layers.Breakable));
+    static readonly Lazy<Surface> water = new(() => Make("Water", SurfaceTexture.Water, SurfaceTags.Water, 0.15f, Layers.Water));
 
     public static Surface Dirt => dirt.Value;
     public static Surface Grass => grass.Value;
@@ -114,19 +115,6 @@ public sealed class Surface
             return s;
         }
     }
-}
-
-/// <summary>Layers level pieces go on.</summary>
-public static class LevelLayers
-{
-    /// <summary>Scenery shots and blasts can damage (and the ground followers are sent to).</summary>
-    public const int Scenery = 0;
-    public const int Breakable = 1;
-    /// <summary>Trigger volumes that shots and sight should pass through.</summary>
-    public const int IgnoreRaycast = 2;
-    public const int Water = 18;
-    /// <summary>Scenery beyond the playing area: drawn, never touched.</summary>
-    public const int Backdrop = 9;
 }
 
 /// <summary>Textures the level needs beyond the shared surface set, made in code.</summary>
