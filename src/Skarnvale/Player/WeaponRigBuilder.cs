@@ -4,6 +4,7 @@ using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Profile;
 using Skarnvale.Contracts;
+using Skarnvale.Content;
 
 namespace Skarnvale.Player;
 
@@ -13,11 +14,11 @@ public sealed class WeaponRigOptions
     /// <summary>Pool entry of the thrown grenade (see <see cref="WeaponRigBuilder.AddGrenadePool"/>); 0 leaves grenades without a projectile.</summary>
     public int grenadePoolIndex;
     /// <summary>Builds the first-person model under a weapon object; called once per weapon. Null: no model.</summary>
-    public Action<WeaponBehavior, GunSpec> buildModel;
+    public Action<WeaponBehavior, GunSettings> buildModel;
     /// <summary>Builds the model of a dropped gun under its pickup template. Null: no model.</summary>
-    public Action<SceneObject, GunSpec> buildDropModel;
+    public Action<SceneObject, GunSettings> buildDropModel;
     /// <summary>Fills the weapon's sounds (fire, reload, empty click...). Null: silent weapons.</summary>
-    public Action<WeaponBehavior, GunSpec> assignSounds;
+    public Action<WeaponBehavior, GunSettings> assignSounds;
     public AudioClip changeSound;
     public int maxWeapons = 10;
 }
@@ -43,7 +44,7 @@ public static class WeaponRigBuilder
         rig.AddComponent<WeaponEffects>();
         var order = new List<SceneObject>();
 
-        var hands = AddWeapon(rig, GunCatalog.HandsName, new GunSpec { Name = GunCatalog.HandsName, FireRate = 1f, Magazine = 0, RoundsPerReload = 0, Reserve = 0, Spread = 0f }, options, w =>
+        var hands = AddWeapon(rig, GunCatalog.HandsName, new GunSettings { Name = GunCatalog.HandsName, FireRate = 1f, Magazine = 0, RoundsPerReload = 0, Reserve = 0, Spread = 0f }, options, w =>
         {
             w.unarmed = true;
             w.doReload = false;
@@ -77,12 +78,12 @@ public static class WeaponRigBuilder
             }));
         }
 
-        var grenadeSpec = new GunSpec
+        var grenadeSettings = new GunSettings
         {
             Name = GunCatalog.GrenadeName, Kind = "hand grenade", Damage = 10, Force = 0, Range = 0f, FireRate = 1f,
             Magazine = 0, RoundsPerReload = 0, Reserve = 0, MaxReserve = 99, Spread = 0f, KickUp = 0f, KickSide = 0f, ReadyTime = 0.25f,
         };
-        var grenade = AddWeapon(rig, GunCatalog.GrenadeName, grenadeSpec, options, w =>
+        var grenade = AddWeapon(rig, GunCatalog.GrenadeName, grenadeSettings, options, w =>
         {
             w.IsGarnade = true;
             w.fireOnRelease = true;
@@ -119,7 +120,7 @@ public static class WeaponRigBuilder
         return pw;
     }
 
-    static SceneObject AddWeapon(SceneObject rig, string name, GunSpec gunSpec, WeaponRigOptions options, Action<WeaponBehavior> configure)
+    static SceneObject AddWeapon(SceneObject rig, string name, GunSettings gunSettings, WeaponRigOptions options, Action<WeaponBehavior> configure)
     {
         var obj = SceneObject.Create(name, rig.Transform);
         obj.SetActive(false);
@@ -128,7 +129,7 @@ public static class WeaponRigBuilder
         obj.AddComponent<AudioSource>();
         obj.AddComponent<AudioSource>();
         var w = obj.AddComponent<WeaponBehavior>();
-        gunSpec.ApplyTo(w);
+        gunSettings.ApplyTo(w);
         configure(w);
         if (!w.unarmed && !w.IsGarnade && w.meleeSwingDelay == 0f)
         {
@@ -138,13 +139,13 @@ public static class WeaponRigBuilder
             w.muzzleFlash = flash;
         }
         foreach (var src in obj.GetComponents<AudioSource>()) src.spatialBlend = 0f;
-        options.assignSounds?.Invoke(w, gunSpec);
-        options.buildModel?.Invoke(w, gunSpec);
+        options.assignSounds?.Invoke(w, gunSettings);
+        options.buildModel?.Invoke(w, gunSettings);
         return obj;
     }
 
     /// <summary>What a dropped gun becomes: a small body on the ground that can be used to take the gun back.</summary>
-    static SceneObject DropTemplate(GunSpec gun, int weaponNumber, WeaponRigOptions options)
+    static SceneObject DropTemplate(GunSettings gun, int weaponNumber, WeaponRigOptions options)
     {
         var t = SceneObject.CreateTemplate(gun.Name + " pickup");
         t.Tag = "Usable";

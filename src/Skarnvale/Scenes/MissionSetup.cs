@@ -80,7 +80,7 @@ public static class MissionSetup
             position = feet + new Vector3(0f, 1f, 0f),
             yaw = yaw,
             buildWeapons = rig => refs.weapons = WeaponRigBuilder.Build(rig.player, rig.mainCameraObj,
-                GunModels.Options(grenadePool), rig.weaponObj),
+                HeldGuns.Options(grenadePool), rig.weaponObj),
         });
         refs.manager.GPZoom.WeaponCamera = refs.rig.weaponCamera;
         // Through the scope the overlay stands in for the gun: the held model, raised to its sights, would fill the
