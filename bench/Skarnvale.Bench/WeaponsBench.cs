@@ -7,6 +7,7 @@ using Skarnvale.Engine.Rendering;
 using Skarnvale.Engine.Storage;
 using Skarnvale.Player;
 using Skarnvale.Profile;
+using Skarnvale.Pooling;
 
 namespace Skarnvale.Bench;
 

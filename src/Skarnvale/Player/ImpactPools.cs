@@ -3,6 +3,7 @@ using Skarnvale.Engine;
 using Skarnvale.Engine.Animation;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Profile;
+using Skarnvale.Pooling;
 
 namespace Skarnvale.Player;
 

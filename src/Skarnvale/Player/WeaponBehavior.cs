@@ -8,6 +8,7 @@ using Skarnvale.Engine.Storage;
 using Skarnvale.Contracts;
 using Skarnvale.Mission;
 using Skarnvale.Profile;
+using Skarnvale.Pooling;
 
 namespace Skarnvale.Player;
 

@@ -6,6 +6,7 @@ using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Profile;
 using Skarnvale.Contracts;
+using Skarnvale.Pooling;
 
 namespace Skarnvale.Player;
 

@@ -5,6 +5,7 @@ using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Profile;
+using Skarnvale.Pooling;
 
 namespace Skarnvale.Player;
 

@@ -5,6 +5,7 @@ using Skarnvale.Engine.Physics;
 using Skarnvale.Profile;
 using Skarnvale.Contracts;
 using Skarnvale.Content;
+using Skarnvale.Pooling;
 
 namespace Skarnvale.Player;
 

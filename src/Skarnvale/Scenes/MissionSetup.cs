@@ -5,6 +5,7 @@ using Skarnvale.Mission;
 using Skarnvale.Player;
 using Skarnvale.Profile;
 using Skarnvale.Contracts;
+using Skarnvale.Pooling;
 
 namespace Skarnvale.Scenes;
 

@@ -6,6 +6,7 @@ using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Player;
 using Skarnvale.Profile;
+using Skarnvale.Pooling;
 
 namespace Skarnvale.Tests.Player;
 

@@ -4,6 +4,7 @@ using Skarnvale.Engine;
 using Skarnvale.Engine.Audio;
 using Skarnvale.Player;
 using Skarnvale.Profile;
+using Skarnvale.Pooling;
 
 namespace Skarnvale.Tests.Player;
 
