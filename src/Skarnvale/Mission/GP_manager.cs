@@ -16,7 +16,7 @@ namespace Skarnvale.Mission;
 /// owns the HUD, runs the mission clock and the optional time limit, and offers the small operations through
 /// which the player's components update the HUD. The outcome side lives in GP_manager.Outcome.cs.
 /// </summary>
-public partial class GP_manager : Behaviour
+public partial class GP_manager : Behaviour, IMissionManager
 {
     /// <summary>HUD references.</summary>
     [Serializable]

@@ -5,7 +5,6 @@ using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Engine.UI;
-using Skarnvale.Mission;
 using Skarnvale.Profile;
 using Skarnvale.Contracts;
 
@@ -33,7 +32,7 @@ public class FPSPlayer : Behaviour, IDamageable
     public IFollowerRegistry NPCRegistryComponent;
     public SceneObject NPCMgrObj;
     public MainMenu MainMenuComponent;
-    public GP_manager Ob_GPmanaer;
+    public IMissionManager Ob_GPmanaer;
     public Transform mainCamTransform;
     public SceneObject weaponObj;
     public SceneObject weaponCameraObj;
@@ -160,7 +159,7 @@ public class FPSPlayer : Behaviour, IDamageable
     {
         hitPoints = Mathx.Clamp(hitPoints, 0f, 100f);
         if (PlayerPref.is_apply_chang)
-            Ob_GPmanaer = SceneObject.Find("GP_Manager")?.GetComponent<GP_manager>();
+            Ob_GPmanaer = SceneObject.Find("GP_Manager")?.GetComponent<IMissionManager>();
         Ob_GPmanaer?.Health(hitPoints);
 
         if (removePrefabRoot && Transform.Parent != null)
@@ -392,7 +391,7 @@ public class FPSPlayer : Behaviour, IDamageable
         if (PlayerPref.CurrentWeaponName != "Sniper" || Ob_GPmanaer == null) return;
         if (on) { Ob_GPmanaer.Zoom_in1(); Ob_GPmanaer.CrossHairHide(); }
         else Ob_GPmanaer.Zoom_out();
-        Ob_GPmanaer.GPMain.crossHair1?.SetActive(false);
+        Ob_GPmanaer.CrossHairHide();
     }
 
     /// <summary>Takes the scope down without the toggle (reloads call it).</summary>

@@ -6,7 +6,6 @@ using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Engine.Storage;
 using Skarnvale.Contracts;
-using Skarnvale.Mission;
 using Skarnvale.Profile;
 using Skarnvale.Pooling;
 
@@ -45,7 +44,7 @@ public partial class WeaponBehavior : Behaviour
     public WeaponEffects WeaponEffectsComponent;
     public CameraControl CameraControlComponent;
     public WeaponPivot WeaponPivotComponent;
-    public GP_manager Ob_GPmanaer;
+    public IMissionManager Ob_GPmanaer;
     public CapsuleCollider capsule;
 
     // ---- damage ----
@@ -187,7 +186,7 @@ public partial class WeaponBehavior : Behaviour
     protected override void OnStart()
     {
         if (PlayerPref.is_apply_chang)
-            Ob_GPmanaer = SceneObject.Find("GP_Manager")?.GetComponent<GP_manager>();
+            Ob_GPmanaer = SceneObject.Find("GP_Manager")?.GetComponent<IMissionManager>();
         ApplyUpgrade();
         LinkComponents();
 
