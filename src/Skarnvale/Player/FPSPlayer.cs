@@ -27,11 +27,11 @@ public class FPSPlayer : Behaviour, IDamageable
     public WeaponBehavior WeaponBehaviorComponent;
     public SmoothMouseLook MouseLookComponent;
     public WeaponEffects WeaponEffectsComponent;
-    public WeaponPivot WeaponPivotComponent;
+    public IWeaponPivot WeaponPivotComponent;
     public CameraControl CameraControlComponent;
     public IFollowerRegistry NPCRegistryComponent;
     public SceneObject NPCMgrObj;
-    public MainMenu MainMenuComponent;
+    public IInGameMenu MainMenuComponent;
     public IMissionManager Ob_GPmanaer;
     public Transform mainCamTransform;
     public SceneObject weaponObj;
@@ -179,7 +179,7 @@ public class FPSPlayer : Behaviour, IDamageable
         {
             var camParent = mainCamTransform.Parent;
             MouseLookComponent ??= camParent?.SceneObject.GetComponent<SmoothMouseLook>() ?? mainCamTransform.SceneObject.GetComponent<SmoothMouseLook>();
-            MainMenuComponent ??= camParent?.SceneObject.GetComponent<MainMenu>();
+            MainMenuComponent ??= camParent?.SceneObject.GetComponent<IInGameMenu>();
             CameraControlComponent ??= mainCamTransform.SceneObject.GetComponent<CameraControl>();
         }
         if (CameraControlComponent != null) weaponObj ??= CameraControlComponent.weaponObj;

@@ -66,7 +66,7 @@ public class VerticalBob : BobWave
     public Ironsights IronsightsComponent;
     public Footsteps FootstepsComponent;
     public FPSPlayer FPSPlayerComponent;
-    public WeaponPivot WeaponPivotComponent;
+    public IWeaponPivot WeaponPivotComponent;
     public bool doOnce;
 
     public VerticalBob()
@@ -88,7 +88,7 @@ public class VerticalBob : BobWave
     {
         if (!w.noClimbingSfx) FootstepsComponent?.FootstepSfx();
         var pivot = WeaponPivotComponent ?? FPSPlayerComponent?.WeaponPivotComponent;
-        if (pivot != null && pivot.IsActiveAndEnabled && !doOnce)
+        if (pivot != null && (pivot is not Behaviour b || b.IsActiveAndEnabled) && !doOnce)
         {
             pivot.PlayAnim();
             doOnce = true;

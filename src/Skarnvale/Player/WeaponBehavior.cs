@@ -43,7 +43,7 @@ public partial class WeaponBehavior : Behaviour
     public SmoothMouseLook MouseLookComponent;
     public WeaponEffects WeaponEffectsComponent;
     public CameraControl CameraControlComponent;
-    public WeaponPivot WeaponPivotComponent;
+    public IWeaponPivot WeaponPivotComponent;
     public IMissionManager Ob_GPmanaer;
     public CapsuleCollider capsule;
 
@@ -253,7 +253,7 @@ public partial class WeaponBehavior : Behaviour
         {
             WeaponEffectsComponent ??= pw.GetComponent<WeaponEffects>();
             IronsightsComponent ??= pw.GetComponent<Ironsights>();
-            WeaponPivotComponent ??= pw.GetComponent<WeaponPivot>();
+            WeaponPivotComponent ??= pw.GetComponent<IWeaponPivot>();
         }
         var sources = GetComponents<AudioSource>();
         if (sources.Length > 0) { firefx = sources[0]; autoFireAsource1 = sources[0]; }
