@@ -7,7 +7,7 @@ using Skarnvale.Engine.Rendering;
 namespace Skarnvale.Scenes;
 
 /// <summary>
-/// Stand-in for the main menu: a lit yard of crates behind the title. Fire or a click starts the first
+/// The title screen: a lit yard of crates behind the title. Fire or a click starts the first
 /// mission, the back key quits.
 /// </summary>
 public static class TitleScreen
@@ -57,7 +57,7 @@ public static class TitleScreen
     }
 }
 
-/// <summary>The title and what the title screen answers to until the real menu exists.</summary>
+/// <summary>The title text and the title screen's controls: fire or a click starts the first mission, back quits.</summary>
 public sealed class TitleControls : Behaviour
 {
     public string text = TitleScreen.Title;
