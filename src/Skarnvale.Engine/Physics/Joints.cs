@@ -148,15 +148,19 @@ public sealed class HingeJoint : Joint
 
 /// <summary>
 /// A ball-and-socket link for ragdoll limbs: the anchors stay together; with <see cref="swingLimit"/> &gt; 0 the
-/// limb's <see cref="axis"/> (local) may swing at most that many degrees from where it was when linked.
+/// limb's <see cref="axis"/> (local) may swing at most that many degrees from where it was when linked, and with
+/// <see cref="twistLimit"/> &gt; 0 the limb may turn about that axis, relative to the connected body, at most that
+/// many degrees either way.
 /// </summary>
 public sealed class CharacterJoint : Joint
 {
     public Vector3 axis = Vector3.UnitY;
     public float swingLimit;
+    public float twistLimit;
 
     BallSocket socket;
     ConeLimit cone;
+    TwistAngle twist;
 
     internal override void Build(PhysicsWorld w)
     {
@@ -169,14 +173,23 @@ public sealed class CharacterJoint : Joint
             cone = w.world.CreateConstraint<ConeLimit>(own.body, other);
             cone.Initialize(worldAxis, AngularLimit.FromDegree(0f, MathF.Min(swingLimit, 179f)));
         }
+        if (twistLimit > 0f)
+        {
+            var worldAxis = Mathx.Normalized(Transform.TransformDirection(axis == Vector3.Zero ? Vector3.UnitY : axis));
+            float t = MathF.Min(twistLimit, 179f);
+            twist = w.world.CreateConstraint<TwistAngle>(own.body, other);
+            twist.Initialize(worldAxis, worldAxis, AngularLimit.FromDegree(-t, t));
+        }
     }
 
     internal override void Teardown()
     {
         if (socket != null && socket.IsValid) world?.world.Remove(socket);
         if (cone != null && cone.IsValid) world?.world.Remove(cone);
+        if (twist != null && twist.IsValid) world?.world.Remove(twist);
         socket = null;
         cone = null;
+        twist = null;
     }
 }
 

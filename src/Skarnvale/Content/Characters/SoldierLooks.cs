@@ -1,0 +1,228 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Skarnvale.Engine;
+using Skarnvale.Engine.Rendering;
+using static Skarnvale.Content.Characters.SoldierFrame;
+
+namespace Skarnvale.Content.Characters;
+
+/// <summary>
+/// The soldiers' clothing and kit: camouflage per kind, webbing, boots, gloves, helmet or cap, a face tone, and
+/// the mesh of every limb. Materials and meshes are made once per look and shared by every soldier wearing it.
+/// </summary>
+internal static class SoldierLooks
+{
+    /// <summary>The palette of a kind's uniform: camouflage blotches from light to dark, then webbing and helmet paint.</summary>
+    readonly record struct Uniform(uint[] camo, uint webbing, uint helmet, bool plain);
+
+    static Uniform UniformOf(SoldierKind kind) => kind switch
+    {
+        // Woodland green for the line soldiers.
+        SoldierKind.Rifleman => new(new uint[] { 0x5E6A3A, 0x3F4A26, 0x4A3A26, 0x1F2418 }, 0x3C4228, 0x434A2E, false),
+        // The marksman in darker, browner tones.
+        SoldierKind.Marksman => new(new uint[] { 0x5A5236, 0x3E3A26, 0x2E2A1C, 0x1A1A14 }, 0x34301F, 0x3A3826, false),
+        // Officers in plain grey-green.
+        SoldierKind.Officer => new(new uint[] { 0x59604E, 0x535A48, 0x4C5342, 0x474E3E }, 0x2A2A26, 0x2B2E26, true),
+        // Friends wear desert sand, so they read apart at a glance.
+        _ => new(new uint[] { 0xC2A878, 0xA88D5E, 0x8B6F48, 0xD8C49A }, 0x8A7350, 0xA48C62, false),
+    };
+
+    static readonly ConcurrentDictionary<string, object> made = new();
+
+    static T Once<T>(string key, Func<T> make) where T : class => (T)made.GetOrAdd(key, _ => make());
+
+    public static Material Cloth(SoldierKind kind, int variant) => Once($"cloth {kind} {variant}", () =>
+        new Material($"Fatigues {kind}", Color.White, CamoTexture(UniformOf(kind), 17 + variant * 31)) { mainTextureScale = new Vector2(2f, 2f) });
+
+    public static Material Webbing(SoldierKind kind) => Once($"webbing {kind}", () =>
+        new Material($"Webbing {kind}", Color.White, WeaveTexture(UniformOf(kind).webbing)) { mainTextureScale = new Vector2(3f, 3f) });
+
+    public static Material HelmetPaint(SoldierKind kind) => Once($"helmet {kind}", () =>
+        new Material($"Helmet {kind}", RenderMath.FromHex(UniformOf(kind).helmet), ProceduralTextures.Get(SurfaceTexture.Concrete, 5, 64)));
+
+    static readonly uint[] SkinTones = { 0xC89A7A, 0xAD7F5E, 0x8A5E42, 0xD9AE8E, 0x6E4A34 };
+
+    public static Material Skin(int variant) => Once($"skin {variant % SkinTones.Length}", () =>
+        new Material("Skin", RenderMath.FromHex(SkinTones[variant % SkinTones.Length])));
+
+    public static Material Boots => Once("boots", () => new Material("Boots", new Color(0.12f, 0.1f, 0.085f)));
+    public static Material Gloves => Once("gloves", () => new Material("Gloves", new Color(0.1f, 0.1f, 0.09f)));
+    public static Material Armband => Once("armband", () => new Material("Armband", new Color(0.12f, 0.32f, 0.85f)) { emission = new Color(0.02f, 0.06f, 0.16f) });
+    public static Material Dark => Once("dark", () => new Material("Dark", new Color(0.06f, 0.055f, 0.05f)));
+    public static Material BarRed => Once("bar", () => new Material("PowerBar", new Color(0.9f, 0.08f, 0.06f)) { unlit = true, noFog = true });
+
+    static readonly Color32 Shade = new(190, 190, 185);
+    static readonly Color32 Deep = new(150, 150, 145);
+
+    /// <summary>Blotches of the palette over each other, edges broken up by fine noise; seamless.</summary>
+    static Texture CamoTexture(Uniform u, int seed)
+    {
+        const int size = 128;
+        var t = new Texture(size, size, "Camouflage");
+        var cols = u.camo.Select(c => RenderMath.FromHex(c)).ToArray();
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float s = (x + 0.5f) / size, v = (y + 0.5f) / size;
+                var c = cols[0];
+                if (!u.plain)
+                {
+                    float grain = 0.08f * (Noise.Fbm(s, v, 16, 2, seed + 3) - 0.5f);
+                    if (Noise.Fbm(s, v, 3, 3, seed) + grain > 0.5f) c = cols[1];
+                    if (Noise.Fbm(s, v, 4, 3, seed + 11) + grain > 0.57f) c = cols[2];
+                    if (Noise.Fbm(s, v, 6, 3, seed + 23) + grain > 0.62f) c = cols[3];
+                }
+                // Cloth weave and wear.
+                float k = 0.9f + 0.16f * Noise.Fbm(s, v, 32, 2, seed + 5) + ((x + y) % 2 == 0 ? 0.025f : -0.025f);
+                t.SetPixel(x, y, new Color(c.R * k, c.G * k, c.B * k).ToColor32());
+            }
+        return t;
+    }
+
+    /// <summary>Nylon webbing: a flat colour with a fine woven stripe.</summary>
+    static Texture WeaveTexture(uint rgb)
+    {
+        const int size = 32;
+        var t = new Texture(size, size, "Webbing");
+        var c = RenderMath.FromHex(rgb);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float k = 0.92f + ((y / 2) % 2 == 0 ? 0.06f : -0.03f) + 0.06f * (Noise.Random01(x, y, 9) - 0.5f);
+                t.SetPixel(x, y, new Color(c.R * k, c.G * k, c.B * k).ToColor32());
+            }
+        return t;
+    }
+
+    // ---------------------------------------------------------------- limb meshes
+
+    /// <summary>The meshes of one limb (one per material) for a look; shared by all soldiers of that look.</summary>
+    public static IReadOnlyList<(Material material, Mesh mesh)> LimbMeshes(string limb, SoldierLook look, int variant) =>
+        Once($"limb {limb} {look.Kind} {look.Helmet} {variant}", () => MakeLimb(limb, look, variant));
+
+    static IReadOnlyList<(Material, Mesh)> MakeLimb(string limb, SoldierLook look, int variant)
+    {
+        var kind = look.Kind;
+        var cloth = Cloth(kind, variant % 3);
+        var web = Webbing(kind);
+        var skin = Skin(variant);
+        var p = new SoldierParts();
+        bool right = limb.EndsWith('R');
+        float side = right ? 1f : -1f;
+        switch (limb)
+        {
+            case SoldierFrame.Pelvis:
+                p.Block(cloth, new Vector3(0f, -0.03f, 0f), new Vector3(0.335f, 0.24f, 0.215f), default, 0.5f);
+                p.Block(web, new Vector3(0f, 0.075f, 0.002f), new Vector3(0.35f, 0.05f, 0.232f), default, 0.3f);
+                p.Block(Dark, new Vector3(0f, 0.075f, 0.117f), new Vector3(0.05f, 0.04f, 0.012f), default, 0.3f);
+                for (int s = -1; s <= 1; s += 2)
+                    p.Block(web, new Vector3(s * 0.165f, 0.03f, 0.02f), new Vector3(0.055f, 0.1f, 0.11f), default, 0.35f, Shade);
+                p.Block(web, new Vector3(0f, 0.04f, -0.125f), new Vector3(0.2f, 0.1f, 0.07f), default, 0.4f, Shade);
+                break;
+
+            case SoldierFrame.Chest:
+                p.Block(cloth, new Vector3(0f, 0.2f, 0f), new Vector3(0.35f, 0.42f, 0.21f), default, 0.5f);
+                for (int s = -1; s <= 1; s += 2)
+                    p.Ball(cloth, new Vector3(s * 0.165f, 0.335f, -0.005f), new Vector3(0.15f, 0.13f, 0.15f));
+                // Plate carrier with magazine pouches in front and a pack behind.
+                p.Block(web, new Vector3(0f, 0.2f, 0.008f), new Vector3(0.345f, 0.31f, 0.24f), default, 0.3f);
+                int pouches = kind == SoldierKind.Officer ? 2 : 3;
+                for (int i = 0; i < pouches; i++)
+                {
+                    float x = (i - (pouches - 1) * 0.5f) * 0.078f;
+                    p.Block(web, new Vector3(x, 0.12f, 0.135f), new Vector3(0.068f, 0.11f, 0.04f), default, 0.3f, Shade);
+                    p.Block(web, new Vector3(x, 0.18f, 0.14f), new Vector3(0.07f, 0.018f, 0.045f), default, 0.3f, Deep);
+                }
+                if (kind != SoldierKind.Officer)
+                {
+                    p.Block(web, new Vector3(0f, 0.22f, -0.14f), new Vector3(0.24f, 0.27f, 0.08f), default, 0.35f, Shade);
+                    p.Block(Dark, new Vector3(0.09f, 0.4f, -0.15f), new Vector3(0.015f, 0.12f, 0.015f), new Vector3(-10f, 0, 0));   // radio antenna
+                }
+                for (int s = -1; s <= 1; s += 2)
+                    p.Block(web, new Vector3(s * 0.1f, 0.375f, 0f), new Vector3(0.055f, 0.025f, 0.24f), default, 0.3f, Deep);
+                p.Drum(cloth, new Vector3(0f, 0.415f, 0.005f), 0.075f, 0.05f);
+                break;
+
+            case SoldierFrame.Head:
+                p.Drum(skin, new Vector3(0f, 0.035f, 0.005f), 0.05f, 0.09f);
+                p.Ball(skin, new Vector3(0f, 0.13f, 0.015f), new Vector3(0.17f, 0.215f, 0.2f));
+                p.Block(skin, new Vector3(0f, 0.075f, 0.045f), new Vector3(0.125f, 0.075f, 0.12f), default, 0.6f);
+                p.Block(skin, new Vector3(0f, 0.118f, 0.113f), new Vector3(0.026f, 0.045f, 0.03f), new Vector3(-12f, 0, 0), 0.5f, Shade);
+                // The eyes sit in the shadow of the brow.
+                p.Block(Dark, new Vector3(0f, 0.138f, 0.098f), new Vector3(0.11f, 0.022f, 0.02f), default, 0.6f);
+                p.Block(skin, new Vector3(0f, 0.157f, 0.104f), new Vector3(0.12f, 0.02f, 0.02f), default, 0.6f, Shade);
+                p.Block(skin, new Vector3(0f, 0.055f, 0.098f), new Vector3(0.045f, 0.01f, 0.012f), default, 0.6f, Deep);  // mouth
+                for (int s = -1; s <= 1; s += 2)
+                    p.Ball(skin, new Vector3(s * 0.085f, 0.125f, 0f), new Vector3(0.022f, 0.05f, 0.035f), default, Shade);
+                if (look.Helmet)
+                {
+                    var paint = HelmetPaint(kind);
+                    p.Dome(paint, new Vector3(0f, 0.155f, 0.0f), new Vector3(0.255f, 0.25f, 0.28f));
+                    p.Drum(paint, new Vector3(0f, 0.158f, 0.0f), 0.131f, 0.018f, default, new Vector3(1f, 1f, 1.1f), Deep);
+                    p.Drum(web, new Vector3(0f, 0.19f, 0.0f), 0.126f, 0.025f, default, new Vector3(1f, 1f, 1.1f), Deep);
+                    for (int s = -1; s <= 1; s += 2)
+                        p.Block(web, new Vector3(s * 0.082f, 0.1f, 0.03f), new Vector3(0.01f, 0.1f, 0.014f), new Vector3(-25f, 0, 0), 0.3f, Deep);
+                    if (variant % 2 == 0) p.Block(Dark, new Vector3(0f, 0.215f, 0.125f), new Vector3(0.06f, 0.035f, 0.03f), new Vector3(-20f, 0, 0));   // night-vision mount
+                }
+                else if (kind == SoldierKind.Officer)
+                {
+                    // Peaked cap.
+                    p.Drum(cloth, new Vector3(0f, 0.225f, 0.0f), 0.1f, 0.075f, default, new Vector3(1f, 1f, 1.12f));
+                    p.Drum(cloth, new Vector3(0f, 0.265f, 0.01f), 0.112f, 0.03f, new Vector3(-6f, 0, 0), new Vector3(1f, 1f, 1.12f), Shade);
+                    p.Block(Dark, new Vector3(0f, 0.2f, 0.125f), new Vector3(0.17f, 0.012f, 0.075f), new Vector3(12f, 0, 0));
+                    p.Block(GunMaterials.Brass, new Vector3(0f, 0.245f, 0.112f), new Vector3(0.03f, 0.025f, 0.01f));
+                }
+                else
+                {
+                    // Bush hat with its wide soft brim.
+                    p.Drum(cloth, new Vector3(0f, 0.225f, 0.0f), 0.1f, 0.08f, default, new Vector3(1f, 1f, 1.1f));
+                    p.Drum(cloth, new Vector3(0f, 0.19f, 0.0f), 0.175f, 0.014f, new Vector3(-4f, 0, 0), new Vector3(1f, 1f, 1.05f), Shade);
+                    p.Drum(web, new Vector3(0f, 0.205f, 0.0f), 0.103f, 0.02f, default, new Vector3(1f, 1f, 1.1f), Deep);
+                }
+                break;
+
+            case SoldierFrame.UpperArmL:
+            case SoldierFrame.UpperArmR:
+                p.Limb(cloth, new Vector3(0f, 0f, 0f), new Vector3(0f, -0.27f, 0f), 0.056f, 0.058f);
+                if (kind == SoldierKind.Follower && !right)
+                    p.Drum(Armband, new Vector3(0f, -0.11f, 0f), 0.063f, 0.055f);
+                else
+                    p.Block(cloth, new Vector3(side * 0.055f, -0.1f, 0f), new Vector3(0.012f, 0.07f, 0.06f), default, 0.3f, Shade);   // shoulder patch
+                break;
+
+            case SoldierFrame.LowerArmL:
+            case SoldierFrame.LowerArmR:
+                p.Limb(cloth, new Vector3(0f, 0f, 0f), new Vector3(0f, -0.19f, 0f), 0.05f, 0.052f);
+                p.Drum(cloth, new Vector3(0f, -0.2f, 0f), 0.051f, 0.035f, default, null, Shade);
+                p.Limb(Gloves, new Vector3(0f, -0.21f, 0f), new Vector3(0f, -0.27f, 0f), 0.036f, 0.033f);
+                p.Block(Gloves, new Vector3(0f, -0.31f, 0.01f), new Vector3(0.055f, 0.1f, 0.085f), default, 0.55f);
+                p.Block(Gloves, new Vector3(-side * 0.03f, -0.29f, 0.035f), new Vector3(0.025f, 0.06f, 0.03f), new Vector3(0, 0, side * 20f), 0.5f);
+                break;
+
+            case SoldierFrame.UpperLegL:
+            case SoldierFrame.UpperLegR:
+                p.Limb(cloth, new Vector3(0f, 0.02f, 0f), new Vector3(0f, -0.42f, 0f), 0.083f, 0.088f);
+                p.Block(cloth, new Vector3(side * 0.085f, -0.22f, 0.012f), new Vector3(0.03f, 0.13f, 0.11f), default, 0.3f, Shade);
+                if (right && kind != SoldierKind.Officer)
+                {
+                    // Thigh holster strap.
+                    p.Drum(web, new Vector3(0f, -0.12f, 0f), 0.086f, 0.035f, default, new Vector3(1f, 1f, 1.04f), Deep);
+                }
+                break;
+
+            case SoldierFrame.LowerLegL:
+            case SoldierFrame.LowerLegR:
+                p.Limb(cloth, new Vector3(0f, -0.01f, 0f), new Vector3(0f, -0.32f, 0f), 0.062f, 0.068f);
+                if (kind != SoldierKind.Officer)
+                    p.Block(web, new Vector3(0f, -0.02f, 0.065f), new Vector3(0.095f, 0.09f, 0.04f), default, 0.4f, Deep);   // knee pad
+                p.Limb(Boots, new Vector3(0f, -0.3f, 0f), new Vector3(0f, -0.43f, 0.005f), 0.056f, 0.06f);
+                p.Block(Boots, new Vector3(0f, -0.455f, 0.05f), new Vector3(0.1f, 0.075f, 0.27f), default, 0.4f);
+                p.Block(Dark, new Vector3(0f, -0.485f, 0.05f), new Vector3(0.105f, 0.022f, 0.278f), default, 0.2f);
+                break;
+        }
+        return p.ToMeshes(limb);
+    }
+
+    /// <summary>A flat bar along Z, 0.8 m long, centred, for the health bar.</summary>
+    public static Mesh BarMesh => Once("bar mesh", () => Primitives.Box(new Vector3(0.015f, 0.07f, 0.8f)));
+}
