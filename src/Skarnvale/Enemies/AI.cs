@@ -370,6 +370,20 @@ public partial class AI : Behaviour, ICharacter
         if (useStateMachine && StateMachineComponent != null) StateMachineComponent.SetBool(name, value);
     }
 
+    /// <summary>A hit that did not kill: the upper body flinches.</summary>
+    public void Flinch()
+    {
+        if (useStateMachine) { StateMachineComponent?.SetTrigger("Hit"); return; }
+        if (AnimationComponent != null && AnimationComponent["hit"] != null) AnimationComponent.Play("hit");
+    }
+
+    /// <summary>A death without a ragdoll: the die clip, where the model has one.</summary>
+    public void PlayDeathPose()
+    {
+        if (useStateMachine) { StateMachineComponent?.SetBool("Dead", true); return; }
+        if (AnimationComponent != null && AnimationComponent["die"] != null) AnimationComponent.CrossFade("die", 0.2f, PlayMode.StopAll);
+    }
+
     /// <summary>The player's eye above its origin: a quarter of its capsule's height.</summary>
     internal float PlayerEyeHeight => FPSWalker != null && FPSWalker.capsule != null ? FPSWalker.capsule.height * 0.25f : 0.5f;
 

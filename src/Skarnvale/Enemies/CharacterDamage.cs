@@ -120,6 +120,7 @@ public class CharacterDamage : Behaviour, IDamageable
         if (ai != null) ai.attackedTime = now;
 
         if (hitPoints <= 0f) DeathSequence(isPlayer, hitBody, bodyForce);
+        else ai?.Flinch();
     }
 
     void Retaliate(AI ai, Transform attacker, bool isPlayer)
@@ -220,7 +221,7 @@ public class CharacterDamage : Behaviour, IDamageable
         if (deadReplacement == null)
         {
             DeathKind = "stand";
-            if (ai != null && ai.useStateMachine && ai.StateMachineComponent != null) ai.StateMachineComponent.SetBool("Dead", true);
+            ai?.PlayDeathPose();
             return;
         }
         DeathKind = "body";

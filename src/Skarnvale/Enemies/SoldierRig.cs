@@ -1,4 +1,6 @@
 using System.Numerics;
+using Skarnvale.Content;
+using Skarnvale.Content.Characters;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Animation;
 using Skarnvale.Engine.Audio;
@@ -44,7 +46,7 @@ public sealed record SoldierSettings
 
 /// <summary>The built body of a character as the rig needs it: the root, the animated model, the limbs (each
 /// with its collider and rigid body), the head limb, the gun, its flash and sounds, the drivers and the bar.</summary>
-public sealed class SoldierParts
+public sealed class CharacterParts
 {
     public SceneObject root, model;
     public IReadOnlyList<SceneObject> limbs = Array.Empty<SceneObject>();
@@ -63,7 +65,7 @@ public sealed class SoldierParts
 public sealed class Soldier
 {
     public SceneObject root;
-    public SoldierParts parts;
+    public CharacterParts parts;
     public AI ai;
     public CharacterDamage damage;
     public NPCAttack attack;
@@ -81,7 +83,44 @@ public sealed class Soldier
 /// </summary>
 public static class SoldierRig
 {
-    public static Soldier Attach(SoldierParts parts, SoldierSettings settings, string id = null)
+    /// <summary>Gives a soldier built by the content its behaviours. <paramref name="gunItem"/> is the pickup
+    /// template of the gun it carries (dropped when it falls); its sounds come from the sound bank.</summary>
+    public static Soldier Attach(SoldierBody body, SoldierSettings settings, SceneObject gunItem = null, string id = null)
+    {
+        var s = settings ?? new SoldierSettings();
+        MeshRenderer flash = null;
+        if (body.MuzzleFlash != null)
+        {
+            // The flash object stays active; the gun shows and hides its renderer.
+            flash = body.MuzzleFlash.GetComponent<MeshRenderer>() ?? body.MuzzleFlash.GetComponentInChildren<MeshRenderer>(true);
+            if (flash != null) flash.Enabled = false;
+            body.MuzzleFlash.SetActive(true);
+        }
+        var parts = new CharacterParts
+        {
+            root = body.Root, model = body.Model, limbs = body.Limbs, head = body.Head,
+            gunObj = body.GunObj, gunItem = gunItem, muzzleFlash = flash,
+            stateMachine = body.StateMachine, legacy = body.StateMachine == null ? body.Legacy : null,
+            barLabel = body.BarLabel,
+            bar = body.RedBar?.GetComponent<FacingtoCanera>() ?? body.RedBar?.AddComponent<FacingtoCanera>(),
+            shot = Sound(body.ShotSound), die = Sound(body.DieSound), headShot = Sound(body.HeadShotSound),
+            footsteps = Sounds(body.FootstepSounds), alerts = Sounds(body.AlertSounds), taunts = Sounds(body.TauntSounds),
+        };
+        var tuned = s with
+        {
+            eyeHeight = body.EyeHeight > 0f ? body.EyeHeight : s.eyeHeight,
+            walkStepTime = body.WalkStepTime > 0f ? body.WalkStepTime : s.walkStepTime,
+            runStepTime = body.RunStepTime > 0f ? body.RunStepTime : s.runStepTime,
+            walkSpeed = body.WalkSpeed > 0f ? body.WalkSpeed : s.walkSpeed,
+            runSpeed = body.RunSpeed > 0f ? body.RunSpeed : s.runSpeed,
+        };
+        return Attach(parts, tuned, id);
+    }
+
+    static AudioClip Sound(string name) => string.IsNullOrEmpty(name) ? null : SoundBank.Clip(name);
+    static AudioClip[] Sounds(string[] names) => names == null ? Array.Empty<AudioClip>() : Array.ConvertAll(names, SoundBank.Clip);
+
+    public static Soldier Attach(CharacterParts parts, SoldierSettings settings, string id = null)
     {
         var s = settings ?? new SoldierSettings();
         var root = parts.root;

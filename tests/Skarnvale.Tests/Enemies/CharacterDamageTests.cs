@@ -261,3 +261,27 @@ public class CharacterDamageTests
         Assert.InRange(Time.NowF - died, 15f, 15.2f);
     }
 }
+
+public class BuiltSoldierTests
+{
+    [Fact]
+    public void A_built_soldier_flinches_at_a_body_hit_and_a_sniper_round_to_the_head_drops_it_as_a_ragdoll()
+    {
+        var scene = new EnemyScene();
+        var body = Skarnvale.Content.Characters.SoldierBuilder.Build(new Skarnvale.Content.Characters.SoldierLook(Skarnvale.Content.Characters.SoldierKind.Rifleman), new Vector3(0f, 0f, 5f), 180f);
+        var s = SoldierRig.Attach(body, new SoldierSettings());
+        scene.host.StepSeconds(0.5f);
+        Assert.Equal(11, s.zones.Count);
+        Assert.Single(s.zones, z => z.ShotArea == "HeadShot");
+        var chest = body.Chest.GetComponent<Collider>();
+        Receivers.Damage(body.Chest, EnemyScene.PlayerHit(10f, chest, new Vector3(0f, 1.5f, -20f)));
+        Assert.Equal(90f, s.damage.hitPoints);
+
+        var head = body.Head.GetComponent<Collider>();
+        Receivers.Damage(body.Head, EnemyScene.PlayerHit(95f, head, new Vector3(0f, 1.5f, -20f)));
+        Assert.Equal("ragdoll", s.damage.DeathKind);
+        var headAt = body.Head.Transform.Position.Y;
+        scene.host.StepSeconds(2f);
+        Assert.True(body.Head.Transform.Position.Y < headAt - 0.5f, $"head at {body.Head.Transform.Position.Y}, was {headAt}");
+    }
+}

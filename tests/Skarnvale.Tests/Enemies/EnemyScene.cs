@@ -69,12 +69,12 @@ public sealed class EnemyScene
 
     /// <summary>A soldier body: root "Enemy" at the feet, a "Model" with three box limbs on the characters' layer,
     /// a gun, a flash, a health bar and, on request, a legacy clip player or a state machine.</summary>
-    public static SoldierParts Body(Vector3 feet, float yaw, int limbs = 3, bool legacy = false, SceneObject gunItem = null)
+    public static CharacterParts Body(Vector3 feet, float yaw, int limbs = 3, bool legacy = false, SceneObject gunItem = null)
     {
         var root = new SceneObject("Enemy");
         root.Transform.SetPositionAndRotation(feet, Mathx.Euler(0f, yaw, 0f));
         var model = SceneObject.Create("Model", root.Transform);
-        var parts = new SoldierParts { root = root, model = model, gunItem = gunItem };
+        var parts = new CharacterParts { root = root, model = model, gunItem = gunItem };
         var list = new List<SceneObject>();
         SceneObject Limb(string name, Vector3 at, Vector3 size, Transform parent)
         {
