@@ -201,6 +201,7 @@ public static class SoldierRig
         else if (root.Transform.Find("powerbar")?.Find("redbar") is { } red)
             parts.bar = red.SceneObject.GetComponent<FacingtoCanera>() ?? red.SceneObject.AddComponent<FacingtoCanera>(f => f.TextPower = parts.barLabel);
 
+        CharacterRoster.Add(soldier);
         if (wasActive) root.SetActive(true);
         return soldier;
     }

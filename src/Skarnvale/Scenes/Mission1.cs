@@ -43,7 +43,8 @@ public static class Mission1
         Posts(kit);
 
         var spawn = kit.Marker("PlayerSpawn", SpawnPoint, SpawnYaw);
-        MissionSetup.Populate(scene, spawn);
+        var refs = MissionSetup.Populate(scene, spawn);
+        Mission1Enemies.Place(refs);
     }
 
     /// <summary>Low orange sun from the west under a darkening sky; warm haze towards the horizon.</summary>

@@ -5,6 +5,7 @@ using Skarnvale.Mission;
 using Skarnvale.Player;
 using Skarnvale.Profile;
 using Skarnvale.Contracts;
+using Skarnvale.Enemies;
 using Skarnvale.Pooling;
 
 namespace Skarnvale.Scenes;
@@ -87,6 +88,10 @@ public static class MissionSetup
         // Through the scope the overlay stands in for the gun: the held model, raised to its sights, would fill the
         // view with its own tube and lens. The scope moves the gun to the scope layer, which no camera draws.
         if (refs.rig.weaponCamera != null) refs.rig.weaponCamera.cullingMask &= ~Layers.Mask(Layers.ScopeGun);
+
+        // The characters' register, and the lean collider passing shots on to the player.
+        refs.registry = new SceneObject("NPC Manager").AddComponent<NPCRegistry>();
+        refs.rig.leanObj.AddComponent<LeanColliderDamage>();
         return refs;
     }
 }
@@ -98,6 +103,7 @@ public sealed class MissionRefs
     public ObjectPool pool;
     public PlayerRig rig;
     public PlayerWeapons weapons;
+    public NPCRegistry registry;
     public SceneObject player => rig?.player;
     public FPSPlayer hub => rig?.fpsPlayer;
 }

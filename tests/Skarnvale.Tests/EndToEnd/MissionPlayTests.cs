@@ -30,6 +30,8 @@ public class MissionPlayTests
         player = SceneObject.Find("FPS Player");
         walker = player.GetComponent<FPSRigidBodyWalker>();
         hub = player.GetComponent<FPSPlayer>();
+        // These runs try the ground, not the fight: the enemies are put away.
+        foreach (var ai in SceneObject.FindAll<Skarnvale.Enemies.AI>()) ai.SceneObject.SetActive(false);
         host.StepSeconds(2f);
     }
 

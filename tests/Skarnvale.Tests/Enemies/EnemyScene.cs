@@ -43,7 +43,7 @@ public sealed class EnemyScene
             Layers.ApplyMissionCollisions();
             rig = PlayerRigBuilder.Build(new PlayerRigOptions { position = feet + Vector3.UnitY, yaw = playerYaw, footstepSounds = false });
         }
-        registry = new SceneObject("NPC Manager").AddComponent<NPCRegistry>();
+        registry = mission?.registry ?? new SceneObject("NPC Manager").AddComponent<NPCRegistry>();
     }
 
     public FPSRigidBodyWalker Walker => rig.walker;

@@ -25,8 +25,8 @@ public class Mission1Tests
 
     static SceneObject Find(string name) => SceneObject.Find(name) ?? throw new Xunit.Sdk.XunitException($"no object \"{name}\"");
 
-    /// <summary>Everything but the player's own body and lean collider.</summary>
-    const int Level = ~((1 << PlayerRigBuilder.PlayerLayer) | (1 << PlayerRigBuilder.LeanLayer));
+    /// <summary>Everything but the player's own body and lean collider, and the characters standing about.</summary>
+    const int Level = ~((1 << PlayerRigBuilder.PlayerLayer) | (1 << PlayerRigBuilder.LeanLayer) | (1 << Layers.Characters));
 
     static RaycastHit Down(float x, float z, float from = 30f, QueryTriggers triggers = QueryTriggers.Ignore)
     {

@@ -1,0 +1,26 @@
+using Skarnvale.Engine;
+
+namespace Skarnvale.Enemies;
+
+/// <summary>Every character placed or spawned in the running game, the dead kept, in order of placing: the
+/// report reads it. It belongs to the game host that was current when the first was added.</summary>
+public static class CharacterRoster
+{
+    static readonly List<Soldier> all = new();
+    static GameHost owner;
+
+    public static IReadOnlyList<Soldier> All
+    {
+        get
+        {
+            if (!GameHost.HasCurrent || !ReferenceEquals(owner, GameHost.Current)) { all.Clear(); owner = GameHost.HasCurrent ? GameHost.Current : null; }
+            return all;
+        }
+    }
+
+    public static void Add(Soldier s)
+    {
+        _ = All;
+        all.Add(s);
+    }
+}
