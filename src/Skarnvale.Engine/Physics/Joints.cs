@@ -150,13 +150,17 @@ public sealed class HingeJoint : Joint
 /// A ball-and-socket link for ragdoll limbs: the anchors stay together; with <see cref="swingLimit"/> &gt; 0 the
 /// limb's <see cref="axis"/> (local) may swing at most that many degrees from where it was when linked, and with
 /// <see cref="twistLimit"/> &gt; 0 the limb may turn about that axis, relative to the connected body, at most that
-/// many degrees either way.
+/// many degrees either way. A <see cref="connectedAxis"/> (the connected body's local space) moves the middle of the
+/// swing cone off the limb's linked pose: a knee or an elbow swings about its half-bent direction, so it folds one
+/// way and barely the other.
 /// </summary>
 public sealed class CharacterJoint : Joint
 {
     public Vector3 axis = Vector3.UnitY;
     public float swingLimit;
     public float twistLimit;
+    /// <summary>Centre of the swing cone in the connected body's local space; zero takes <see cref="axis"/> as linked.</summary>
+    public Vector3 connectedAxis;
 
     BallSocket socket;
     ConeLimit cone;
@@ -171,7 +175,10 @@ public sealed class CharacterJoint : Joint
         {
             var worldAxis = Mathx.Normalized(Transform.TransformDirection(axis == Vector3.Zero ? Vector3.UnitY : axis));
             cone = w.world.CreateConstraint<ConeLimit>(own.body, other);
-            cone.Initialize(worldAxis, AngularLimit.FromDegree(0f, MathF.Min(swingLimit, 179f)));
+            var limit = AngularLimit.FromDegree(0f, MathF.Min(swingLimit, 179f));
+            if (connectedAxis != Vector3.Zero && linked != null)
+                cone.Initialize(worldAxis, Mathx.Normalized(linked.Transform.TransformDirection(connectedAxis)), limit);
+            else cone.Initialize(worldAxis, limit);
         }
         if (twistLimit > 0f)
         {

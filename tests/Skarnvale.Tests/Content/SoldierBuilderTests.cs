@@ -76,4 +76,140 @@ public class SoldierBuilderTests
         Assert.All(sounds, s => Assert.True(SoundBank.Contains(s), s));
         Assert.True(body.AlertSounds.Length >= 2 && body.TauntSounds.Length >= 2);
     }
+
+    /// <summary>Where a palm is: the end of a lower arm.</summary>
+    static Vector3 Palm(SceneObject lowerArm) => lowerArm.Transform.TransformPoint(new Vector3(0f, -0.33f, 0f));
+
+    [Theory]
+    [InlineData("Idle", "AK47")]
+    [InlineData("Walk", "AK47")]
+    [InlineData("Run", "M4")]
+    [InlineData("Aim", "Sniper")]
+    [InlineData("Attacking", "Shotgun")]
+    public void In_every_state_both_hands_stay_on_the_gun(string state, string gun)
+    {
+        var body = SoldierBuilder.Build(new SoldierLook(SoldierKind.Rifleman, gun), Vector3.Zero, 30f);
+        body.StateMachine.SetBool("Idle", state == "Idle");
+        body.StateMachine.SetBool(state, true);
+        float worst = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step(1);
+            if (i < 30) continue;   // past the fade from idle
+            var grip = body.GunObj.Transform.Position;
+            worst = MathF.Max(worst, Vector3.Distance(Palm(body.LowerArmR), grip));
+            var support = body.GunObj.Transform.TransformPoint(SupportOf(body));
+            worst = MathF.Max(worst, Vector3.Distance(Palm(body.LowerArmL), support));
+        }
+        Assert.True(worst < 0.04f, $"a hand strays {worst:0.000} m from the gun");
+    }
+
+    /// <summary>The support hand's place on the gun, read from the gun's own model.</summary>
+    static Vector3 SupportOf(SoldierBody body)
+    {
+        var probe = SceneObject.CreateTemplate("probe");
+        var rig = new GunRig(probe, 0, withHands: false);
+        GunModels.Shape(rig, body.Gun);
+        return rig.leftHand ?? Vector3.Zero;
+    }
+
+    [Fact]
+    public void The_state_machine_follows_the_bools_and_the_flinch_plays_over_them()
+    {
+        var body = SoldierBuilder.Build(new SoldierLook(SoldierKind.Rifleman), Vector3.Zero, 0f);
+        var a = body.StateMachine;
+        host.Step(2);
+        Assert.True(a.IsInState("Idle"));
+        (string param, string state)[] steps = { ("Walk", "Walk"), ("Run", "Run"), ("Attacking", "Fire"), ("Aim", "Fire") };
+        foreach (var (param, state) in steps)
+        {
+            a.SetBool(param, true);
+            host.StepSeconds(0.5f);
+            Assert.Equal(state, a.GetCurrentStateName());
+        }
+        a.SetBool("Attacking", false);
+        host.StepSeconds(0.5f);
+        Assert.Equal("Aim", a.GetCurrentStateName());
+        foreach (var p in new[] { "Walk", "Run", "Aim" }) a.SetBool(p, false);
+        host.StepSeconds(0.5f);
+        Assert.Equal("Idle", a.GetCurrentStateName());
+
+        // A hit flinches the chest on the upper layer and then lets go.
+        var chestBefore = body.Chest.Transform.LocalRotation;
+        a.SetTrigger("Hit");
+        host.StepSeconds(0.1f);
+        Assert.Equal("Flinch", a.GetCurrentStateName(1));
+        Assert.True(Mathx.Angle(chestBefore, body.Chest.Transform.LocalRotation) > 5f);
+        host.StepSeconds(0.8f);
+        Assert.Equal("None", a.GetCurrentStateName(1));
+
+        // Dead: the body goes down and stays down.
+        a.SetBool("Dead", true);
+        host.StepSeconds(2.5f);
+        Assert.Equal("Die", a.GetCurrentStateName());
+        Assert.InRange(body.Pelvis.Transform.Position.Y, 0f, 0.35f);
+        Assert.InRange(body.Head.Transform.Position.Y, 0f, 0.45f);
+    }
+
+    [Fact]
+    public void The_officer_plays_the_legacy_clips_and_they_move_the_legs()
+    {
+        var body = SoldierBuilder.Build(new SoldierLook(SoldierKind.Officer, "MP5", Helmet: false), Vector3.Zero, 0f);
+        host.Step(2);
+        foreach (var name in new[] { "idle", "walk", "run", "shoot" })
+            Assert.True(body.Legacy[name] != null, name);
+        Assert.True(body.Legacy["idle"].enabled);
+        body.Legacy.CrossFade("walk", 0.1f);
+        var swing = new List<float>();
+        for (int i = 0; i < 80; i++) { host.Step(1); swing.Add(body.UpperLegL.Transform.LocalEulerAngles.X); }
+        float spread = swing.Select(x => Mathx.DeltaAngle(0f, x)).Max() - swing.Select(x => Mathx.DeltaAngle(0f, x)).Min();
+        Assert.True(spread > 30f, $"the thigh swings {spread:0}°");
+    }
+
+    [Fact]
+    public void The_muzzle_and_eye_figures_match_the_body_while_firing()
+    {
+        var body = SoldierBuilder.Build(new SoldierLook(SoldierKind.Rifleman, "M4"), new Vector3(3f, 0f, -2f), 120f);
+        body.StateMachine.SetBool("Attacking", true);
+        host.StepSeconds(1.0f);
+        // Between kicks: the start of a fire cycle.
+        var muzzle = body.Root.Transform.InverseTransformPoint(body.MuzzleFlash.Transform.Position);
+        Assert.True(Vector3.Distance(muzzle, body.MuzzleLocal) < 0.12f, $"muzzle at {muzzle}, figure {body.MuzzleLocal}");
+        var eye = body.Root.Transform.InverseTransformPoint(body.Head.Transform.Position).Y + 0.1f;
+        Assert.InRange(body.EyeHeight, eye - 0.12f, eye + 0.12f);
+        // The gun points where the soldier faces.
+        var bore = body.Root.Transform.InverseTransformDirection(body.GunObj.Transform.TransformDirection(Vector3.UnitZ));
+        Assert.True(bore.Z > 0.9f, $"bore {bore}");
+    }
+
+    [Theory]
+    [InlineData("Run", 0f, -40f)]
+    [InlineData("Attacking", 40f, 0f)]
+    [InlineData("Idle", 0f, 60f)]
+    [InlineData("Walk", 0f, 0f)]
+    public void Let_go_the_limbs_fall_as_one_body_and_settle_on_the_ground(string state, float pushX, float pushZ)
+    {
+        Ground();
+        var body = SoldierBuilder.Build(new SoldierLook(SoldierKind.Rifleman), Vector3.Zero, 0f);
+        body.StateMachine.SetBool("Idle", state == "Idle");
+        body.StateMachine.SetBool(state, true);
+        host.StepSeconds(0.5f);
+        body.StateMachine.Enabled = false;
+        foreach (var limb in body.Limbs) limb.GetComponent<Rigidbody>().isKinematic = false;
+        body.Chest.GetComponent<Rigidbody>().AddForce(new Vector3(pushX, 0f, pushZ), ForceMode.Impulse);
+        host.StepSeconds(3f);
+
+        var pelvis = body.Pelvis.Transform.Position;
+        foreach (var limb in body.Limbs)
+        {
+            var p = limb.Transform.Position;
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), limb.Name);
+            Assert.True(Vector3.Distance(p, pelvis) < 2.5f / 2f, $"{limb.Name} is {Vector3.Distance(p, pelvis):0.00} m from the pelvis");
+            Assert.InRange(p.Y, -0.05f, 0.6f);
+            Assert.True(limb.GetComponent<Rigidbody>().velocity.Length() < 0.5f, $"{limb.Name} still moves");
+        }
+        // Joints held: every limb is still at its parent's anchor.
+        foreach (var joint in body.Root.GetComponentsInChildren<CharacterJoint>())
+            Assert.True(Vector3.Distance(joint.WorldAnchor, joint.WorldConnectedAnchor) < 0.06f, joint.SceneObject.Name);
+    }
 }

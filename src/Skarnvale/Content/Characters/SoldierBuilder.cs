@@ -57,7 +57,7 @@ public static class SoldierBuilder
                 var parentBody = limbs[parent].GetComponent<Rigidbody>();
                 // Arms and legs hang along -Y from their joint; spine and head rise along +Y.
                 var axis = name is SoldierFrame.Chest or SoldierFrame.Head ? Vector3.UnitY : -Vector3.UnitY;
-                limb.AddComponent<CharacterJoint>(j => { j.connectedBody = parentBody; j.anchor = Vector3.Zero; j.axis = axis; j.swingLimit = shape.swing; j.twistLimit = shape.twist; });
+                limb.AddComponent<CharacterJoint>(j => { j.connectedBody = parentBody; j.anchor = Vector3.Zero; j.axis = axis; j.swingLimit = shape.swing; j.twistLimit = shape.twist; j.connectedAxis = SwingCentre(name); });
             }
             var look3 = SceneObject.Create("Look", limb.Transform);
             look3.Layer = Layers.Characters;

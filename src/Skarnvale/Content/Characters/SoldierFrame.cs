@@ -75,15 +75,33 @@ internal static class SoldierFrame
     /// </summary>
     public readonly record struct LimbShape(float mass, Vector3 centre, float radius, float height, bool box, Vector3 size, float swing, float twist);
 
+    /// <summary>
+    /// Middle of a limb's swing range in its parent's space, when it is not the rest pose: elbows fold forward,
+    /// knees back, so the ragdoll's cone is centred half-bent. Zero: centred on the rest pose.
+    /// </summary>
+    public static Vector3 SwingCentre(string limb) => limb switch
+    {
+        LowerArmL or LowerArmR => Bent(70f),
+        LowerLegL or LowerLegR => Bent(-62f),
+        _ => Vector3.Zero,
+    };
+
+    /// <summary>A hanging limb folded by <paramref name="degrees"/> towards +Z (negative: towards −Z).</summary>
+    static Vector3 Bent(float degrees)
+    {
+        float r = degrees * MathF.PI / 180f;
+        return new Vector3(0f, -MathF.Cos(r), MathF.Sin(r));
+    }
+
     public static LimbShape ShapeOf(string limb) => limb switch
     {
         Pelvis => new(11f, new Vector3(0f, 0.0f, 0f), 0, 0, true, new Vector3(0.32f, 0.2f, 0.2f), 0f, 0f),
         Chest => new(22f, new Vector3(0f, 0.2f, 0f), 0, 0, true, new Vector3(0.36f, 0.4f, 0.21f), 35f, 25f),
         Head => new(5f, new Vector3(0f, 0.12f, 0.02f), 0.115f, 0.31f, false, default, 40f, 50f),
         UpperArmL or UpperArmR => new(2.2f, new Vector3(0f, -0.145f, 0f), 0.055f, 0.33f, false, default, 80f, 40f),
-        LowerArmL or LowerArmR => new(1.6f, new Vector3(0f, -0.16f, 0f), 0.045f, 0.36f, false, default, 75f, 30f),
+        LowerArmL or LowerArmR => new(1.6f, new Vector3(0f, -0.16f, 0f), 0.045f, 0.36f, false, default, 72f, 30f),
         UpperLegL or UpperLegR => new(7.5f, new Vector3(0f, -0.22f, 0f), 0.075f, 0.48f, false, default, 65f, 25f),
-        LowerLegL or LowerLegR => new(4f, new Vector3(0f, -0.24f, 0.015f), 0.06f, 0.5f, false, default, 75f, 15f),
+        LowerLegL or LowerLegR => new(4f, new Vector3(0f, -0.24f, 0.015f), 0.06f, 0.5f, false, default, 66f, 15f),
         _ => throw new ArgumentException("no limb " + limb, nameof(limb)),
     };
 
