@@ -23,7 +23,7 @@ public static class Mission1Enemies
         new(-17f, 0f, -42f), new(-17f, 0f, -12f), new(-40f, 0f, -12f), new(-53f, 0f, -10f), new(-53f, 0f, -40f),
     };
 
-    static readonly SoldierSettings Guard = new() { damage = 5f, burstShots = 2, randomShots = 3, bodyStayTime = 15f };
+    static readonly SoldierSettings Guard = new() { damage = 4f, inaccuracy = 0.6f, burstShots = 2, randomShots = 3, bodyStayTime = 15f };
     static readonly SoldierSettings Marksman = Guard with { attackRange = 80f, shootRange = 70f, listenRange = 40f, burstShots = 1, randomShots = 0, damage = 12f, inaccuracy = 0.25f, shotDuration = 1.6f };
     static readonly SoldierSettings Patroller = Guard with { standWatch = false };
 

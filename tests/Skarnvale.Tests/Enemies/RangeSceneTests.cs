@@ -1,0 +1,91 @@
+using System.Numerics;
+using Skarnvale.Enemies;
+using Skarnvale.Engine;
+using Skarnvale.Engine.Storage;
+using Skarnvale.Profile;
+using Skarnvale.Scenes;
+
+namespace Skarnvale.Tests.Enemies;
+
+/// <summary>The characters' proving ground, loaded by name.</summary>
+public class RangeSceneTests
+{
+    readonly GameHost host;
+
+    public RangeSceneTests()
+    {
+        host = GameHost.CreateHeadless();
+        PlayerPref.ResetToInitialValues();
+        Store.Current = ProfileStore.InMemory();
+        Log.Clear();
+        host.Scenes.Add(RangeScene.Name, RangeScene.Build);
+        host.Scenes.LoadNow(0);
+        host.Step(2);
+    }
+
+    static Soldier Get(string id) => CharacterRoster.All.First(s => s.id == id);
+    static SceneObject Player => SceneObject.Find("FPS Player");
+
+    void PutPlayer(Vector3 feet)
+    {
+        Player.Transform.Position = feet + Vector3.UnitY * 1.05f;
+        host.Step();
+    }
+
+    [Fact]
+    public void The_bays_are_quiet_until_the_player_comes_and_the_two_fighters_go_at_each_other()
+    {
+        Assert.Equal(5, CharacterRoster.All.Count);
+        Assert.False(Log.Contains("can't find Navmesh"));
+        var a = Get("Fighter Faction 2");
+        var b = Get("Fighter Faction 3");
+        Assert.True(SceneStep(() => a.damage.hitPoints < 100f || b.damage.hitPoints < 100f, 20f));
+        Assert.Equal(100f, Get("Sentry").damage.hitPoints);
+        Assert.Null(Get("Sentry").ai.target);
+        Assert.Null(Get("Wall Guard").ai.target);
+        Assert.Equal(100f, Get("Follower").damage.hitPoints);
+    }
+
+    [Fact]
+    public void The_sentry_misses_a_player_coming_up_behind_it_and_the_wall_hides_the_lane_until_the_player_steps_out()
+    {
+        var sentry = Get("Sentry");
+        host.StepSeconds(1.5f);
+        PutPlayer(RangeScene.SentryAt + new Vector3(0f, 0f, -5f));
+        host.StepSeconds(2f);
+        Assert.True(sentry.ai.playerIsBehind);
+        Assert.False(sentry.ai.targetVisible);
+
+        var guard = Get("Wall Guard");
+        PutPlayer(new Vector3(0f, 0f, 112f));
+        host.StepSeconds(2f);
+        Assert.False(guard.ai.targetVisible);
+        PutPlayer(RangeScene.OpenLane);
+        Assert.True(SceneStep(() => guard.ai.targetVisible, 3f));
+    }
+
+    [Fact]
+    public void The_follower_follows_on_a_use_command_and_stays_on_the_next()
+    {
+        var follower = Get("Follower");
+        host.StepSeconds(1f);
+        Assert.Equal(1, follower.ai.factionNum);
+        follower.ai.CommandNPC();
+        Assert.True(follower.ai.followPlayer);
+        PutPlayer(new Vector3(0f, 0f, -25f));
+        Assert.True(SceneStep(() => Vector3.Distance(follower.root.Transform.Position, Player.Transform.Position) < 4f, 15f));
+        host.StepSeconds(1f);
+        follower.ai.CommandNPC();
+        Assert.False(follower.ai.followPlayer);
+    }
+
+    bool SceneStep(Func<bool> condition, float seconds)
+    {
+        for (int i = 0; i < seconds * 60; i++)
+        {
+            if (condition()) return true;
+            host.Step();
+        }
+        return condition();
+    }
+}
