@@ -58,6 +58,8 @@ public sealed class GameApp
             r["ScopeZoom"] = Profile.PlayerPref.Fov; // the scope's view in degrees, as its slider sets it
             if (manager.GPMain.TxtTime != null) r["Clock"] = manager.GPMain.TxtTime.text;
         });
+        // The characters, one record each, and the tallies of the fight.
+        GameReport.Add(Enemies.CharacterReport.Fill);
     }
 
     public int Run(IReadOnlyList<string> args)

@@ -34,7 +34,8 @@ public sealed class ReportValues
 /// <summary>
 /// The one JSON line <c>--report</c> prints at exit. The standard keys always appear, in this order
 /// (null when no provider knows them); further keys follow in the order providers added them.
-/// Values may be numbers, booleans, strings, <see cref="Vector3"/> (as [x, y, z]) or number arrays.
+/// Values may be numbers, booleans, strings, <see cref="Vector3"/> (as [x, y, z]), arrays, or records
+/// (<see cref="ReportValues"/>, written as JSON objects with their keys in order).
 /// </summary>
 public static class GameReport
 {
@@ -115,6 +116,11 @@ public static class GameReport
             case float f: WriteFloat(w, f); break;
             case double d: if (double.IsFinite(d)) w.WriteNumberValue(d); else w.WriteNullValue(); break;
             case Vector3 p: w.WriteStartArray(); WriteFloat(w, p.X); WriteFloat(w, p.Y); WriteFloat(w, p.Z); w.WriteEndArray(); break;
+            case ReportValues record:
+                w.WriteStartObject();
+                foreach (var (k, x) in record.InOrder) { w.WritePropertyName(k); WriteValue(w, x); }
+                w.WriteEndObject();
+                break;
             case System.Collections.IEnumerable list:
                 w.WriteStartArray();
                 foreach (var x in list) WriteValue(w, x);

@@ -602,8 +602,13 @@ public class FPSPlayer : Behaviour, IDamageable
 
     // ---- damage, healing, death ----
 
+    /// <summary>Calls of the damage intake, absorbed ones too, and the health they took off (for the report).</summary>
+    public int HitsTaken { get; private set; }
+    public float DamageTaken { get; private set; }
+
     public void ApplyDamage(float damage, Transform attacker = null, bool isMeleeAttack = false)
     {
+        HitsTaken++;
         if (PlayerPref.IsPickArmor)
         {
             if (!PlayerPref.IsStartArmor)
@@ -640,7 +645,7 @@ public class FPSPlayer : Behaviour, IDamageable
         }
 
         timeLastDamaged = Time.NowF;
-        if (!invulnerable) hitPoints -= damage;
+        if (!invulnerable) { hitPoints -= damage; DamageTaken += damage; }
         UpdateHealthReadout();
 
         if (!blockState) Flash(PainColor.WithAlpha(damage / 5f));
