@@ -19,6 +19,7 @@ public sealed class EnemiesBench : IBenchGroup
         Spawn();
         Squad(20, ragdoll: false);
         Squad(20, ragdoll: true);
+        EnemyBehaviourBench.Run();
         return 0;
     }
 
