@@ -88,6 +88,13 @@ public class CharacterDamage : Behaviour, IDamageable
         }
     }
 
+    protected override void OnStart()
+    {
+        // A character on a mission with a minimap gets its dot there.
+        if (MMIcon == null && hitPoints > 0f && Minimap.Current is { } map)
+            MMIcon = map.AddIcon(Transform, AIComponent != null && AIComponent.factionNum == 1 ? MinimapIconKind.Friend : MinimapIconKind.Enemy);
+    }
+
     FacingtoCanera Bar => Transform.Find("powerbar")?.Find("redbar")?.SceneObject.GetComponent<FacingtoCanera>();
 
     public void setpowerbar() => Bar?.powerbarset(hitPoints);

@@ -42,6 +42,10 @@ public static class MissionHudLayout
         main.FPSMenu = Group(root, "FPSMenu");
         main.Menu = Group(root, "Menu");
         main.Minimap = Group(root, "Minimap");
+        // Top right, under the pause button: the small map with the player's dot in the middle.
+        var map = Box(main.Minimap, "MinimapBox", At(new(1, 0), new(-16, 72), new(150, 150), new(1, 0)));
+        Image(map, "MinimapPlayer", At(new(0.5f, 0.5f), Vector2.Zero, new(8, 8), new(0.5f, 0.5f)), null, Color.White);
+        map.AddComponent<HudMinimap>();
 
         // Top left: balances.
         var balances = Box(main.Menu, "Balances", TopLeft(16, 14, 260, 62));

@@ -65,12 +65,15 @@ public class Mission1EnemiesTests
     public void The_tenth_kill_completes_the_mission()
     {
         Assert.Equal(10, PlayerPref.TotalEnemy);
+        Assert.Equal(10, Skarnvale.Platform.Minimap.Current.IconCount);
         foreach (var e in Enemies())
         {
             var zone = e.GetComponentInChildren<LocationDamage>();
             zone.ApplyDamage(500f, Vector3.UnitZ, Vector3.Zero, null, true, false);
         }
         Assert.Equal(10, PlayerPref.KillEnemy);
+        Assert.Equal(0, Skarnvale.Platform.Minimap.Current.IconCount);
+        Assert.Equal("10/10", SceneObject.Find("GP_Manager").GetComponent<Skarnvale.Mission.GP_manager>().GPMain.TxtKill.text);
         host.StepSeconds(3f);
         Assert.True(SceneObject.Find("GP_Manager").GetComponent<Skarnvale.Mission.GP_manager>().GPGameCompleted.Gamecompleted.ActiveInHierarchy);
     }
