@@ -43,7 +43,11 @@ public partial class AI
                 yield return AttackTarget();
                 State = "guard";
             }
-            else NPCRegistryComponent?.FindClosestTarget(SceneObject, this, myTransform.Position, attackRangeAmt, factionNum);
+            else
+            {
+                ForgetOldHit();
+                NPCRegistryComponent?.FindClosestTarget(SceneObject, this, myTransform.Position, attackRangeAmt, factionNum);
+            }
 
             if (Time.NowF > attackTime)
             {
@@ -124,6 +128,7 @@ public partial class AI
                 yield return LoopWait;
                 continue;
             }
+            ForgetOldHit();
             NPCRegistryComponent?.FindClosestTarget(SceneObject, this, myTransform.Position, attackRangeAmt, factionNum);
 
             if (Time.NowF > attackTime)
@@ -184,6 +189,12 @@ public partial class AI
         if (n > 0) return points[n - 1];
         countBackwards = false;
         return points[1];
+    }
+
+    /// <summary>A hit that led to no fight is over once its memory fades: the next hit may turn the character again.</summary>
+    void ForgetOldHit()
+    {
+        if (damaged && attackedTime + HitMemory < Time.NowF) damaged = false;
     }
 
     /// <summary>Ends an engagement: the character may turn on an attacker again in the next one.</summary>
