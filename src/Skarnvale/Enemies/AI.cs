@@ -76,8 +76,8 @@ public partial class AI : Behaviour, ICharacter
     /// <summary>Guard the start position instead of patrolling.</summary>
     public bool standWatch;
     public bool followPlayer;
-    bool followOnUseField;
-    public bool followOnUse { get => followOnUseField; set => followOnUseField = value; }
+    /// <summary>The player's use command toggles following (friendly characters).</summary>
+    public bool followOnUse { get; set; }
     public bool leadPlayer;
     /// <summary>The current post was given as an order to run to.</summary>
     public bool orderedMove;
@@ -136,8 +136,8 @@ public partial class AI : Behaviour, ICharacter
     public float targetDistance;
     public Vector3 targetDirection;
     public bool sightBlocked;
-    bool playerIsBehindField;
-    public bool playerIsBehind { get => playerIsBehindField; set => playerIsBehindField = value; }
+    /// <summary>The player stands in this unalerted character's blind spot (a knife there is a backstab).</summary>
+    public bool playerIsBehind { get; set; }
     public float targetEyeHeight;
     /// <summary>The target is the player's lean object.</summary>
     public bool pursueTarget;

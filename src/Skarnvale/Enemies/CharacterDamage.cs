@@ -241,6 +241,9 @@ public class CharacterDamage : Behaviour, IDamageable
         if (capsule != null)
             foreach (var c in dead.GetComponentsInChildren<Collider>(true)) Physics.IgnoreCollision(c, capsule);
 
+        // The live model goes at the end of the frame: out of the way of the cast now, so the push finds the dead body.
+        foreach (var c in SceneObject.GetComponentsInChildren<Collider>(true)) c.Enabled = false;
+        Physics.SyncTransforms();
         bool pushed = false;
         // A hit with a direction pushes the dead body's limb it points at.
         if (attackDir2 != Vector3.Zero && Physics.SphereCast(attackerPos2, 0.2f, attackDir2, out var hit, 750f, raymask)

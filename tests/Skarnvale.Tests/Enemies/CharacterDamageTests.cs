@@ -233,6 +233,34 @@ public class CharacterDamageTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_dead_body_is_pushed_along_the_hit_or_else_its_chest_away_from_the_attacker(bool directed)
+    {
+        var scene = new EnemyScene();
+        var template = SceneObject.CreateTemplate("Dead soldier");
+        var chestT = SceneObject.Create("Chest", template.Transform);
+        chestT.Layer = Layers.Characters;
+        chestT.Transform.LocalPosition = new Vector3(0f, 1.3f, 0f);
+        chestT.AddComponent<BoxCollider>(b => b.size = new Vector3(0.5f, 0.6f, 0.3f));
+        chestT.AddComponent<Rigidbody>(r => r.mass = 5f);
+        var s = scene.Soldier(new Vector3(0f, 0f, 5f));
+        s.damage.deadReplacement = template;
+        s.damage.DoNotUsetRegdoll = true;
+        scene.host.Step();
+        // From the west, level with the chest. A directed hit pushes the limb the cast meets by the direction × 10
+        // (a long direction, a hard push); without one the chest is pushed away from the attacker at 10.
+        var from = new Vector3(-10f, 1.3f, s.root.Transform.Position.Z);
+        var dir = directed ? new Vector3(3f, 0f, 0f) : Vector3.Zero;
+        var zone = Zone(s, "Chest");
+        Receivers.Damage(zone.SceneObject, new DamageInfo { amount = 500f, direction = dir, attackerPosition = from, zone = zone, isPlayer = true });
+        var body = s.damage.dead.GetComponentInChildren<Rigidbody>();
+        scene.host.Step(3);
+        if (directed) Assert.True(body.velocity.X > 4f, $"velocity {body.velocity}");
+        else Assert.InRange(body.velocity.X, 0.5f, 3f);
+    }
+
+    [Theory]
     [InlineData(2, 1)]
     [InlineData(3, 1)]
     [InlineData(1, 0)] // a follower's death is no kill
