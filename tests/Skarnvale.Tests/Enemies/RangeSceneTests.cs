@@ -89,3 +89,34 @@ public class RangeSceneTests
         return condition();
     }
 }
+
+public class RangeShootingTests
+{
+    [Fact]
+    public void The_players_rounds_reach_the_sentrys_zones_through_the_weapon_and_kill_it_for_the_mission()
+    {
+        var host = GameHost.CreateHeadless();
+        PlayerPref.ResetToInitialValues();
+        Store.Current = ProfileStore.InMemory();
+        host.Scenes.Add(RangeScene.Name, RangeScene.Build);
+        host.Scenes.LoadNow(0);
+        host.StepSeconds(1f);
+        var sentry = CharacterRoster.All.First(s => s.id == "Sentry");
+        var weapon = SceneObject.FindFirst<Skarnvale.Player.PlayerWeapons>().CurrentWeaponBehaviorComponent;
+        // Straight at its chest from behind, as the weapon resolves a round that met it.
+        var from = RangeScene.SentryAt + new Vector3(0f, 1.45f, -6f);
+        for (int shot = 0; shot < 3 && sentry.damage.hitPoints > 0f; shot++)
+        {
+            Assert.True(Engine.Physics.Physics.Raycast(from, Vector3.UnitZ, out var hit, 20f, Skarnvale.Contracts.Layers.ShotMask));
+            Assert.Equal(Skarnvale.Contracts.Layers.Characters, hit.collider.SceneObject.Layer);
+            weapon.HitObject(hit, Vector3.UnitZ, false);
+        }
+        Assert.Equal(0f, sentry.damage.hitPoints);
+        Assert.Equal(1, PlayerPref.KillEnemy);
+        Assert.Equal("Deadbody", sentry.root.Name);
+        Assert.Equal(1, Store.GetInt("Total BodyHit"));
+        // A corpse takes no more rounds: the weapon passes it by.
+        host.Step();
+        Assert.False(Skarnvale.Contracts.Receivers.Damage(sentry.parts.limbs[1], new Skarnvale.Contracts.DamageInfo { amount = 1f, isPlayer = true }));
+    }
+}
