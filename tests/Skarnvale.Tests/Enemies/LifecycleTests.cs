@@ -48,6 +48,28 @@ public class LifecycleTests
 
     }
 
+    [Fact]
+    public void A_restarted_behaviour_keeps_one_footstep_cadence()
+    {
+        var scene = new EnemyScene(playerFeet: new Vector3(0f, 0f, -60f));
+        var g = new SceneObject("Route");
+        foreach (var p in new[] { new Vector3(0, 0, 0), new Vector3(30, 0, 0) })
+            SceneObject.Create("Waypoint", g.Transform).Transform.Position = p;
+        var route = g.AddComponent<WaypointGroup>();
+        // A long step clip stays listed on its source, so every step taken can be counted.
+        var step = new AudioClip("step", new float[44100 * 10], 44100);
+        var s = scene.Soldier(new Vector3(-4f, 0f, 0f), settings: new SoldierSettings { standWatch = false, route = route, attackRange = 5f, walkStepTime = 0.5f });
+        s.ai.footSteps = new[] { step };
+        Skarnvale.Profile.PlayerPref.IsSoundOn = true;
+        scene.host.StepSeconds(2f);
+        s.ai.SpawnNPC();
+        s.ai.SpawnNPC();
+        int before = s.ai.footstepsFx.OneShots.Count;
+        scene.host.StepSeconds(3f);
+        int steps = s.ai.footstepsFx.OneShots.Count - before;
+        Assert.InRange(steps, 5, 7); // one step every 0.5 s
+    }
+
     [Theory]
     [InlineData(0.5f, 0f, 1.2f, 1.25f)]
     [InlineData(0.5f, 1f, 1.2f, 2.25f)]
