@@ -21,6 +21,12 @@ public class Mission1EnemiesTests
         host.Step(2);
     }
 
+    bool StepUntil(Func<bool> condition, float seconds)
+    {
+        for (int i = 0; i < seconds * 60 && !condition(); i++) host.Step();
+        return condition();
+    }
+
     static List<AI> Enemies() => SceneObject.FindAll<AI>().Where(a => a.factionNum == 2).ToList();
 
     [Fact]
@@ -76,5 +82,18 @@ public class Mission1EnemiesTests
         Assert.Equal("10/10", SceneObject.Find("GP_Manager").GetComponent<Skarnvale.Mission.GP_manager>().GPMain.TxtKill.text);
         host.StepSeconds(3f);
         Assert.True(SceneObject.Find("GP_Manager").GetComponent<Skarnvale.Mission.GP_manager>().GPGameCompleted.Gamecompleted.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_guard_at_the_crossing_fires_on_the_player_coming_up_the_road()
+    {
+        var player = SceneObject.Find("FPS Player");
+        var hub = player.GetComponent<Skarnvale.Player.FPSPlayer>();
+        var guard = CharacterRoster.All.First(s => s.id == "EnemyPost8");
+        host.StepSeconds(1f);
+        player.Transform.Position = new Vector3(1.5f, 1.05f, -6f);
+        Assert.True(StepUntil(() => hub.HitsTaken > 0, 12f));
+        Assert.True(guard.ai.Volleys > 0);
+        Assert.Same(player.Transform, guard.ai.target);
     }
 }
