@@ -406,8 +406,8 @@ public partial class AI
     /// <summary>Steps at the walking or running interval while the character moves.</summary>
     public IEnumerator PlayFootSteps()
     {
-        var oneStep = new WaitSeconds(1f);
-        float waited = 1f;
+        // The walking and running cadences are kept, so a steady stride waits without garbage.
+        WaitSeconds walk = null, run = null;
         while (true)
         {
             if (footSteps.Length > 0 && stepInterval > 0f && footstepsFx != null && PlayerPref.IsSoundOn)
@@ -417,8 +417,9 @@ public partial class AI
                 footstepsFx.PlayOneShot(footSteps[Rand.Range(0, footSteps.Length)]);
             }
             if (stepInterval <= 0f) { yield return null; continue; }
-            if (waited != stepInterval) { oneStep = new WaitSeconds(stepInterval); waited = stepInterval; }
-            yield return oneStep;
+            ref var cached = ref (stepInterval == runStepTime ? ref run : ref walk);
+            if (cached == null || cached.Seconds != stepInterval) cached = new WaitSeconds(stepInterval);
+            yield return cached;
         }
     }
 
