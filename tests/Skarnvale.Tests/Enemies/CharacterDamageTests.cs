@@ -116,6 +116,20 @@ public class CharacterDamageTests
     }
 
     [Fact]
+    public void The_bar_lies_across_the_view_and_its_label_faces_the_camera()
+    {
+        var scene = new EnemyScene();
+        var s = scene.Soldier(new Vector3(3f, 0f, 5f), yaw: 70f);
+        scene.host.Step(2);
+        var cam = scene.rig.mainCamera.Transform;
+        var bar = s.parts.bar.Transform;
+        Assert.True(Vector3.Dot(bar.Forward, -cam.Right) > 0.999f);
+        Assert.True(Vector3.Dot(bar.Up, -cam.Forward) > 0.999f);
+        Assert.True(Vector3.Dot(s.parts.barLabel.Transform.Forward, cam.Forward) > 0.999f);
+        Assert.Equal(1f, bar.LocalScale.Z);
+    }
+
+    [Fact]
     public void A_head_shot_kills_plays_once_and_is_saved_once_however_many_pellets_follow()
     {
         var scene = new EnemyScene(withMission: true);
