@@ -2,7 +2,6 @@ using System.Numerics;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
-using Skarnvale.Profile;
 using Skarnvale.Contracts;
 using Skarnvale.Content;
 using Skarnvale.Pooling;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skarnvale.Engine;
 using Skarnvale.Engine.Audio;
 
 namespace Skarnvale.Pooling;
