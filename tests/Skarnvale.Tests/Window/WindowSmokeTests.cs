@@ -4,6 +4,7 @@ using Skarnvale.Engine;
 using Skarnvale.Engine.Raylib;
 using Skarnvale.Engine.Rendering;
 using Xunit.Abstractions;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Tests.Window;
 
@@ -14,7 +15,6 @@ namespace Skarnvale.Tests.Window;
 /// </summary>
 public class WindowSmokeTests
 {
-    const int GunLayer = 8, ScopeGunLayer = 22;
     readonly ITestOutputHelper output;
 
     public WindowSmokeTests(ITestOutputHelper output) { this.output = output; }
@@ -47,19 +47,19 @@ public class WindowSmokeTests
 
     static Camera AddWeaponCamera(Camera main)
     {
-        main.cullingMask = ~(1 << GunLayer | 1 << ScopeGunLayer);
+        main.cullingMask = ~Layers.HeldGunsMask;
         var o = SceneObject.Create("Weapon Camera", main.Transform);
         var cam = o.AddComponent<Camera>(c =>
         {
             c.depth = 1;
-            c.cullingMask = 1 << GunLayer | 1 << ScopeGunLayer;
+            c.cullingMask = Layers.HeldGunsMask;
             c.clearFlags = CameraClearFlags.Depth;
             c.fieldOfView = 50;
             c.nearClipPlane = 0.05f;
             c.farClipPlane = 10;
         });
         var gun = SceneObject.Create("Gun", o.Transform);
-        gun.Layer = GunLayer;
+        gun.Layer = Layers.HeldGun;
         gun.Transform.LocalPosition = new Vector3(0.2f, -0.19f, 0.5f);
         gun.AddComponent<MeshRenderer>(r => { r.mesh = PropMeshes.Rifle(); r.material = new Material("Gun", new Color(0.8f, 0.8f, 0.85f), ProceduralTextures.Get(SurfaceTexture.Metal)); });
         return cam;
