@@ -776,7 +776,10 @@ public partial class WeaponBehavior : Behaviour
 
     // ============================================================ what a hit does
 
-    /// <summary>Applies one ray hit: push, damage by the layer of what was hit, impact effects.</summary>
+    /// <summary>Applies one ray hit: push, damage by the layer of what was hit, impact effects. The layer says
+    /// which contracts the struck object (or its nearest parent holding one) is asked for: scenery damage on the
+    /// scenery layers; character damage, a hostage and a computer on the characters' layer; a bomber on its own.
+    /// An object with none of them only shows the impact.</summary>
     public void HitObject(RaycastHit hit, Vector3 directionArg, bool isSecondCast)
     {
         if (hit.collider == null) return;

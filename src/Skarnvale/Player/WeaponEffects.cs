@@ -16,7 +16,7 @@ namespace Skarnvale.Player;
 /// explosives and the mission's time-out all call it. The effect objects come from the mission's pool (see
 /// <see cref="ImpactPools"/>); without them the calls only play sounds.
 /// </summary>
-public partial class WeaponEffects : Behaviour
+public class WeaponEffects : Behaviour
 {
     public PlayerWeapons PlayerWeaponsComponent;
     public WeaponBehavior WeaponBehaviorComponent;
