@@ -104,7 +104,7 @@ public sealed class WeaponsBench : IBenchGroup
         for (int x = -10; x <= 10; x++)
             for (int y = 0; y < 6; y++)
             {
-                var target = new SceneObject("target") { Layer = 13, Tag = "Flesh" };
+                var target = new SceneObject("target") { Layer = Layers.Characters, Tag = "Flesh" };
                 target.Transform.Position = new Vector3(x * 0.5f, y * 0.5f, 12f);
                 target.AddComponent<BoxCollider>(b => b.size = new Vector3(0.45f, 0.45f, 0.45f));
             }
