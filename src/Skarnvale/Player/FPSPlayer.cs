@@ -215,12 +215,6 @@ public class FPSPlayer : Behaviour, IDamageable
         UpdateHealthReadout();
     }
 
-    /// <summary>The gun in hand stops colliding with characters, the player and the menu layers.</summary>
-    public static void SwitchOffMissionCollisions()
-    {
-        Layers.ApplyMissionCollisions();
-    }
-
     WeaponBehavior CurrentWeapon => PlayerWeaponsComponent != null ? PlayerWeaponsComponent.CurrentWeaponBehaviorComponent : WeaponBehaviorComponent;
 
     protected override void OnUpdate()
