@@ -130,6 +130,7 @@ public partial class GP_manager : Behaviour
         PlayerPref.KillEnemy = 0;
         PlayerPref.IsGameOver = false;
         PlayerPref.IsGamePause = false;
+        ReleaseMissionPauses();
         PlayerPref.isMinesTextShow = false;
         PlayerPref.isGarnadeThrough = false;
     }
@@ -368,9 +369,25 @@ public partial class GP_manager : Behaviour
         if (GPZoom.ZoomSlider != null) PlayerPref.Fov = (int)GPZoom.ZoomSlider.value;
     }
 
-    public void TimeControll() => Time.TimeScale = 0f;
-    public void setting() => Time.TimeScale = 0f;
-    public void unsetting() => Time.TimeScale = 1f;
+    // The reasons the mission manager stops the game clock. Each is its own request, so lifting one (the pause
+    // screen's resume) never restarts a clock another (the game-over screen) still holds.
+    public const string PauseScreenReason = "pause screen";
+    public const string CompletedReason = "mission complete";
+    public const string GameOverReason = "game over";
+    public const string SettingsReason = "settings";
+
+    public void TimeControll() => TimeScale.Pause(CompletedReason);
+    public void setting() => TimeScale.Pause(SettingsReason);
+    public void unsetting() => TimeScale.Resume(SettingsReason);
+
+    /// <summary>A mission starts with none of its manager's pauses held (they may outlive the last mission's load).</summary>
+    void ReleaseMissionPauses()
+    {
+        TimeScale.Resume(PauseScreenReason);
+        TimeScale.Resume(CompletedReason);
+        TimeScale.Resume(GameOverReason);
+        TimeScale.Resume(SettingsReason);
+    }
 
     public void musiconnoff()
     {

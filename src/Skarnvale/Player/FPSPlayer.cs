@@ -198,7 +198,10 @@ public class FPSPlayer : Behaviour
         if (aSources.Length > 0) { otherfx = aSources[0]; otherfx.spatialBlend = 0f; }
         if (aSources.Length > 1) { hitmarkfx = aSources[1]; hitmarkfx.spatialBlend = 0f; }
 
-        Time.TimeScale = 1f;
+        // A new player holds none of its clock requests (they may outlive the last mission's load).
+        TimeScale.Release(BulletTimeKey);
+        TimeScale.Resume(MenuReason);
+        TimeScale.Resume(PauseReason);
         initialFixedTime = Time.FixedDeltaTime;
         usePressTime = 0f;
         useReleaseTime = -8f;
@@ -236,23 +239,28 @@ public class FPSPlayer : Behaviour
     protected override void OnUpdate()
     {
         var input = InputComponent;
-        // 1-2: in-mission menu and pause.
+        // 1-2: in-mission menu and pause, each its own pause request on the game clock.
         if (input != null && input.menuPress && MainMenuComponent != null && MainMenuComponent.useMainMenu)
         {
             if (!MainMenuComponent.Enabled) MainMenuComponent.Enabled = true;
             else { MainMenuComponent.Enabled = false; paused = false; }
             menuDisplayed = !menuDisplayed;
-            if (Time.TimeScale > 0f)
+            if (menuDisplayed)
             {
                 if (!paused) menuTime = Time.TimeScale;
-                Time.TimeScale = 0f;
+                TimeScale.Pause(MenuReason);
             }
-            else Time.TimeScale = paused ? 0f : menuTime;
+            else
+            {
+                // Closing the menu also lifts a pause taken before it opened.
+                TimeScale.Resume(MenuReason);
+                TimeScale.Resume(PauseReason);
+            }
         }
         if (input != null && input.pausePress && !menuDisplayed)
         {
-            if (Time.TimeScale <= 0f) { Time.TimeScale = pauseTime; paused = false; }
-            else { pauseTime = Time.TimeScale; paused = true; Time.TimeScale = 0f; }
+            if (paused) { TimeScale.Resume(PauseReason); paused = false; }
+            else { pauseTime = Time.TimeScale; paused = true; TimeScale.Pause(PauseReason); }
         }
 
         if (allowBulletTime) BulletTimeStep(input);
@@ -324,7 +332,7 @@ public class FPSPlayer : Behaviour
         if (otherfx != null) otherfx.pitch = Time.TimeScale;
         if (hitmarkfx != null) hitmarkfx.pitch = Time.TimeScale;
         if (Time.TimeScale <= 0f || restarting) return;
-        Time.FixedDeltaTime = initialFixedTime * Time.TimeScale;
+        // Bullet time ramps its own request; the clock and the physics step follow from all requests together.
         float maxStep = 3f * Time.DeltaTime;
         if (bulletTimeActive)
         {
@@ -333,7 +341,7 @@ public class FPSPlayer : Behaviour
                 PlaySound(otherfx, enterBulletTimeFx);
                 bullettimefxstate = true;
             }
-            Time.TimeScale = Mathx.MoveTowards(Time.TimeScale, bulletTimeSpeed, maxStep);
+            bulletTimeScale = Mathx.MoveTowards(bulletTimeScale, bulletTimeSpeed, maxStep);
         }
         else
         {
@@ -343,10 +351,18 @@ public class FPSPlayer : Behaviour
                 if (FPSWalkerComponent != null) FPSWalkerComponent.playerSpeedMult = 1f;
                 bullettimefxstate = false;
             }
-            if (1f - MathF.Abs(Time.TimeScale) > 0.05f) Time.TimeScale = Mathx.MoveTowards(Time.TimeScale, 1f, maxStep);
-            else Time.TimeScale = 1f;
+            if (1f - MathF.Abs(bulletTimeScale) > 0.05f) bulletTimeScale = Mathx.MoveTowards(bulletTimeScale, 1f, maxStep);
+            else bulletTimeScale = 1f;
         }
+        if (bulletTimeScale == 1f) TimeScale.Release(BulletTimeKey);
+        else TimeScale.Request(BulletTimeKey, bulletTimeScale);
     }
+
+    /// <summary>Keys of the player's requests on the game clock.</summary>
+    public const string BulletTimeKey = "bullet time", MenuReason = "player menu", PauseReason = "player pause";
+
+    /// <summary>The clock speed bullet time asks for now (1: it asks nothing).</summary>
+    float bulletTimeScale = 1f;
 
     /// <summary>Holds bullet time for <paramref name="duration"/> seconds of game time; ends it at once if it was on.</summary>
     public IEnumerator ActivateBulletTime(float duration)
@@ -764,7 +780,8 @@ public class FPSPlayer : Behaviour
 
     public void RestartMap()
     {
-        Time.TimeScale = 1f;
+        // The mission starts over: nothing holds the clock during the fade out (bullet time stops with restarting).
+        TimeScale.ReleaseAll();
         var fadeObj = levelLoadFadeObj != null ? Instantiate(levelLoadFadeObj) : new SceneObject("LevelLoadFade");
         var fade = fadeObj.GetComponent<LevelLoadFade>() ?? fadeObj.AddComponent<LevelLoadFade>();
         fade.FadeAndLoadLevel(Color.Black, 2f, false);
