@@ -327,7 +327,7 @@ public class FPSPlayer : Behaviour
         if (input != null && input.bulletTimePress)
         {
             bulletTimeActive = !bulletTimeActive;
-            if (FPSWalkerComponent != null) FPSWalkerComponent.playerSpeedMult = bulletTimeActive ? MathF.Max(1f, sloMoMoveSpeed) : 1f;
+            if (FPSWalkerComponent != null) FPSWalkerComponent.SetSpeedMultiplier(bulletTimeActive ? MathF.Max(1f, sloMoMoveSpeed) : 1f);
         }
         if (otherfx != null) otherfx.pitch = Time.TimeScale;
         if (hitmarkfx != null) hitmarkfx.pitch = Time.TimeScale;
@@ -348,7 +348,7 @@ public class FPSPlayer : Behaviour
             if (bullettimefxstate)
             {
                 PlaySound(otherfx, exitBulletTimeFx);
-                if (FPSWalkerComponent != null) FPSWalkerComponent.playerSpeedMult = 1f;
+                if (FPSWalkerComponent != null) FPSWalkerComponent.SetSpeedMultiplier(1f);
                 bullettimefxstate = false;
             }
             if (1f - MathF.Abs(bulletTimeScale) > 0.05f) bulletTimeScale = Mathx.MoveTowards(bulletTimeScale, 1f, maxStep);
@@ -758,12 +758,7 @@ public class FPSPlayer : Behaviour
         dying = true;
         bulletTimeActive = false;
         PlaySound(otherfx, FPSWalkerComponent != null && FPSWalkerComponent.drowning ? dieDrown : die);
-        if (FPSWalkerComponent != null)
-        {
-            FPSWalkerComponent.inputX = 0f;
-            FPSWalkerComponent.inputY = 0f;
-            FPSWalkerComponent.CancelSprint();
-        }
+        if (FPSWalkerComponent != null) FPSWalkerComponent.StopMoving();
         PlayerPref.IsGameOver = true;
         if (levelLoadFadeObj != null) Instantiate(levelLoadFadeObj);
         Invoke(nameof(gameover), 1f);
@@ -786,12 +781,7 @@ public class FPSPlayer : Behaviour
         var fade = fadeObj.GetComponent<LevelLoadFade>() ?? fadeObj.AddComponent<LevelLoadFade>();
         fade.FadeAndLoadLevel(Color.Black, 2f, false);
         restarting = true;
-        if (FPSWalkerComponent != null)
-        {
-            FPSWalkerComponent.inputX = 0f;
-            FPSWalkerComponent.inputY = 0f;
-            FPSWalkerComponent.CancelSprint();
-        }
+        if (FPSWalkerComponent != null) FPSWalkerComponent.StopMoving();
         var w = CurrentWeapon;
         if (w != null) w.shooting = false;
     }

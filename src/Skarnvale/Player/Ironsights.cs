@@ -201,7 +201,7 @@ public partial class Ironsights : Behaviour
             zDampSpeed = 0.15f;
             if (!canBackstab)
             {
-                if (walker != null) walker.zoomSpeed = true;
+                if (walker != null) walker.SetAimSlowdown(true);
                 if (!w.zoomIsBlock && SmoothMouseLook != null) SmoothMouseLook.sensitivityAmt = SmoothMouseLook.sensitivity * w.zoomSensitivity;
             }
             row = Row.Zoom;
@@ -215,7 +215,7 @@ public partial class Ironsights : Behaviour
             }
             FovSmoothSpeed = 0.18f;
             yDampSpeed = 0.15f;
-            if (walker != null) walker.zoomSpeed = false;
+            if (walker != null) walker.SetAimSlowdown(false);
             if (!zoomSfxState && isGun)
             {
                 PlaySights(sightsDownSnd);

@@ -315,7 +315,7 @@ public class PlayerWeapons : Behaviour
         PlayerPref.CurrentGun = target;
         PlayerPref.CurrentGunIndex = index;
 
-        if (FPSPlayerComponent != null) FPSPlayerComponent.zoomed = false;
+        if (FPSPlayerComponent != null) FPSPlayerComponent.Unzoom();
         var cur = CurrentWeaponBehaviorComponent;
         if (cur != null)
         {
