@@ -263,7 +263,7 @@ public partial class FPSRigidBodyWalker
         if (running)
         {
             canRun = true;
-            if (fp != null) fp.zoomed = false;
+            if (fp != null) fp.Unzoom();
             sprintStopState = true;
             if (limitedSprint && staminaForSprintAmt > 0f) staminaForSprintAmt -= dt;
             if (speed < sprintSpeed - 0.1f) speed += 12f * dt;
