@@ -163,4 +163,22 @@ public class PlayerVitalsTests
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(TimeScale.IsHeld(BulletTime.Key));
     }
+
+    [Fact]
+    public void The_rig_hands_each_part_its_own_copy_of_the_scene_tuning()
+    {
+        var host = GameHost.CreateHeadless();
+        var tuning = new BulletTimeSettings { allowBulletTime = false };
+        var a = PlayerRigBuilder.Build(new PlayerRigOptions { bulletTime = tuning, useRay = new UseRaySettings { reachDistance = 3f } });
+        a.fpsPlayer.BulletTime.Settings.bulletTimeSpeed = 0.5f;
+        Assert.False(a.fpsPlayer.BulletTime.Settings.allowBulletTime);
+        Assert.Equal(3f, a.fpsPlayer.UseRay.Settings.reachDistance);
+        Assert.Equal(0.35f, tuning.bulletTimeSpeed);
+
+        host.Step();
+        Input.State.Tap("Bullet Time");
+        host.StepSeconds(1f);
+        Assert.False(a.fpsPlayer.bulletTimeActive);
+        Assert.Equal(1f, Time.TimeScale);
+    }
 }
