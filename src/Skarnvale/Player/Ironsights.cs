@@ -100,6 +100,12 @@ public partial class Ironsights : Behaviour
 
     enum Row { Walk, Crouch, Prone, Zoom, Sprint }
 
+    /// <summary>A weapon was drawn: it rises into view from <paramref name="below"/> (a vertical offset, negative).</summary>
+    public void WeaponSwitched(float below) => switchMove = below;
+
+    /// <summary>A reload was cut short (a weapon switch started): the weapon may aim again.</summary>
+    public void EndReload() => reloading = false;
+
     protected override void OnStart()
     {
         var cam = mainCamera != null ? mainCamera : Camera.main;

@@ -322,7 +322,7 @@ public class PlayerWeapons : Behaviour
             if (cur.Reloading) cur.CancelReload();
             cur.StopRoutine("Reload");
         }
-        if (IronsightsComponent != null) IronsightsComponent.reloading = false;
+        if (IronsightsComponent != null) IronsightsComponent.EndReload();
         switchTime = Time.NowF;
 
         if (Time.SceneTime >= 1f)
@@ -350,7 +350,7 @@ public class PlayerWeapons : Behaviour
                 currentWeapon = index;
                 w.PlayAnimation(w.PistolSprintAnim ? "PistolSprinting" : "RifleSprinting", -1.5f);
                 if (IronsightsComponent != null && Time.SceneTime > 2f)
-                    IronsightsComponent.switchMove = w.verticalWeapon && !w.isOffhandThrow ? -1.2f : -0.4f;
+                    IronsightsComponent.WeaponSwitched(w.verticalWeapon && !w.isOffhandThrow ? -1.2f : -0.4f);
             }
             else
             {

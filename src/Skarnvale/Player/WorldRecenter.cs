@@ -33,6 +33,6 @@ public partial class WorldRecenter : Behaviour
             ps.SetParticles(particles, numParticlesAlive);
         }
         var look = Camera.main?.Transform.Parent?.SceneObject.GetComponent<SmoothMouseLook>();
-        if (look != null) look.playerMovedTime = Time.NowF;
+        if (look != null) look.PlayerMoved();
     }
 }
