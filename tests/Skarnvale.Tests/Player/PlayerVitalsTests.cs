@@ -1,4 +1,5 @@
 using Skarnvale.Engine;
+using Skarnvale.Mission;
 using Skarnvale.Player;
 using Skarnvale.Profile;
 using Skarnvale.Tests.Mission;
@@ -114,11 +115,11 @@ public class PlayerVitalsTests
     {
         var m = new MissionFixture(setup: p => p.regenerateHealth = true);
         m.player.ApplyDamage(50f);
-        Time.TimeScale = 0f;
+        TimeScale.Pause(GP_manager.PauseScreenReason);
         m.host.StepSeconds(20f);
         Assert.Equal(50f, m.player.hitPoints);
         Assert.Equal(0.02f, Time.FixedDeltaTime, 4);
-        Time.TimeScale = 1f;
+        TimeScale.Resume(GP_manager.PauseScreenReason);
         m.host.StepSeconds(8f);
         Assert.True(m.player.hitPoints > 50f, "regeneration resumes with the clock");
     }
