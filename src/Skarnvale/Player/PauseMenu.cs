@@ -41,16 +41,28 @@ public sealed class PauseMenu
                 if (!paused) menuTime = Time.TimeScale;
                 TimeScale.Pause(MenuReason);
             }
-            else
-            {
-                TimeScale.Resume(MenuReason);
-                TimeScale.Resume(PauseReason);
-            }
+            else LiftPauses();
         }
         if (input != null && input.pausePress && !menuDisplayed)
         {
             if (paused) { TimeScale.Resume(PauseReason); paused = false; }
             else { pauseTime = Time.TimeScale; paused = true; TimeScale.Pause(PauseReason); }
         }
+    }
+
+    /// <summary>The menu's own resume: the menu goes away and the game runs again (a pause key press included).</summary>
+    public void CloseMenu()
+    {
+        var menu = hub.MainMenuComponent;
+        if (menu != null) menu.Enabled = false;
+        menuDisplayed = false;
+        paused = false;
+        LiftPauses();
+    }
+
+    static void LiftPauses()
+    {
+        TimeScale.Resume(MenuReason);
+        TimeScale.Resume(PauseReason);
     }
 }

@@ -51,6 +51,16 @@ public class MissionClockTests
         Assert.False(m.player.menuDisplayed);
         Assert.False(m.player.paused);
         Assert.Equal(1f, Time.TimeScale);
+
+        // The menu's own resume does the same.
+        Tap(m, "Pause");
+        Tap(m, "Main Menu");
+        m.player.PauseMenu.CloseMenu();
+        Assert.False(m.player.MainMenuComponent.Enabled);
+        Assert.False(m.player.menuDisplayed || m.player.paused);
+        Assert.Equal(1f, Time.TimeScale);
+        Tap(m, "Main Menu");                      // and the key opens it again
+        Assert.Equal(0f, Time.TimeScale);
     }
 
     [Fact]
