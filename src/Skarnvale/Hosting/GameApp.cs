@@ -12,7 +12,8 @@ namespace Skarnvale.Hosting;
 
 /// <summary>
 /// The program: reads the command line, opens the profile, the window (or none), runs the scenes and
-/// reports. Exit codes: 0 done, 1 no display for a window, 2 a bad command line or replay.
+/// reports. The one game file that knows the desktop backend: it creates the window, devices, audio and
+/// platform services, and the rest of the game sees only their engine side. Exit codes: 0 done, 1 no display for a window, 2 a bad command line or replay.
 /// </summary>
 public sealed class GameApp
 {
@@ -118,6 +119,9 @@ public sealed class GameApp
         _ = RenderWorld.Current;
         var audio = AudioSystem.Current;
         host.AddSystem(new CursorPolicy(), 500);
+        // The game's controls over the player's saved changes; game code reaches them as engine bindings.
+        var mapper = InputMapper.FromProfile(store, ControlBindings.Defaults);
+        InputBindings.Install(mapper);
 
         DesktopBackend window = null;
         IFrameBackend backend;
@@ -131,7 +135,7 @@ public sealed class GameApp
                     FullScreen = o.FullScreen,
                     Uncapped = o.Uncapped,
                     Screenshot = o.Screenshot,
-                }, platform) { Mapper = InputMapper.FromProfile(store) };
+                }, platform) { Mapper = mapper };
             }
             catch (DisplayUnavailableException e)
             {

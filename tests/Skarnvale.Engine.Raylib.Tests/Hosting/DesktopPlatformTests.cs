@@ -1,7 +1,7 @@
 using Skarnvale.Engine;
 using Skarnvale.Engine.Raylib;
 
-namespace Skarnvale.Tests.Backend;
+namespace Skarnvale.Engine.Raylib.Tests;
 
 public class DesktopPlatformTests : IDisposable
 {
