@@ -90,19 +90,20 @@ public class ArchitectureTests
 
     sealed record SourceRule(string Folder, string Pattern, string Why, params string[] Allowed);
 
+    // The shared test helpers (tests/Shared, namespace Skarnvale.Testing) belong to no layer.
     static readonly SourceRule[] SourceRules =
     {
         new("src/Skarnvale/", @"\bRaylib_cs\b|\bJitter2\b", "the game never touches raylib or Jitter2 types"),
         new("src/Skarnvale/", @"\bSkarnvale\.Engine\.Raylib\b", "only the composition root sees the backend", CompositionRoot),
         new("src/Skarnvale.Engine/", @"\bRaylib_cs\b|\bSkarnvale\.Engine\.Raylib\b", "the engine knows no backend"),
         new("src/Skarnvale.Engine/", @"\bJitter2\b", "Jitter2 stays behind the physics facade", "src/Skarnvale.Engine/Physics/"),
-        new("src/Skarnvale.Engine/", @"\bSkarnvale\.(?!Engine\b)[A-Z]\w*", "the engine knows no game namespace"),
-        new("src/Skarnvale.Engine.Raylib/", @"\bSkarnvale\.(?!Engine\b)[A-Z]\w*", "the backend knows no game namespace"),
+        new("src/Skarnvale.Engine/", @"\bSkarnvale\.(?!Engine\b|Testing\b)[A-Z]\w*", "the engine knows no game namespace"),
+        new("src/Skarnvale.Engine.Raylib/", @"\bSkarnvale\.(?!Engine\b|Testing\b)[A-Z]\w*", "the backend knows no game namespace"),
         new("tests/Skarnvale.Tests/", @"\bRaylib_cs\b|\bJitter2\b|\bSkarnvale\.Engine\.Raylib\b", "the game's tests go through the engine and the composition root"),
         new("tests/Skarnvale.Engine.Tests/", @"\bRaylib_cs\b|\bSkarnvale\.Engine\.Raylib\b", "the engine's tests need no backend"),
         new("tests/Skarnvale.Engine.Tests/", @"\bJitter2\b", "Jitter2 stays behind the physics facade", "tests/Skarnvale.Engine.Tests/Physics/"),
-        new("tests/Skarnvale.Engine.Tests/", @"\bSkarnvale\.(?!Engine\b)[A-Z]\w*", "the engine's tests know no game namespace"),
-        new("tests/Skarnvale.Engine.Raylib.Tests/", @"\bSkarnvale\.(?!Engine\b)[A-Z]\w*", "the backend's tests know no game namespace"),
+        new("tests/Skarnvale.Engine.Tests/", @"\bSkarnvale\.(?!Engine\b|Testing\b)[A-Z]\w*", "the engine's tests know no game namespace"),
+        new("tests/Skarnvale.Engine.Raylib.Tests/", @"\bSkarnvale\.(?!Engine\b|Testing\b)[A-Z]\w*", "the backend's tests know no game namespace"),
     };
 
     [Fact]

@@ -90,19 +90,20 @@ public sealed class GameApp
             }
         }
 
+        // Ctrl+C or a polite kill ends the run like the close button: profile flushed, replay finished.
+        // A second one is not caught. Caught from before the recording file is created, so a run whose
+        // recording exists always ends cleanly, and through the first scene's loading.
+        interrupts = 0;
+        void Interrupt(PosixSignalContext c) => c.Cancel = Interlocked.Increment(ref interrupts) == 1;
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
+
         ReplayRecorder recorder = null;
         if (o.RecordFile != null)
         {
             try { recorder = ReplayRecorder.ToFile(o.RecordFile); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Usage($"--record: cannot write {o.RecordFile}: {e.Message}"); }
         }
-
-        // Ctrl+C or a polite kill ends the run like the close button: profile flushed, replay finished.
-        // A second one is not caught. Caught from here on, as loading the first scene takes a moment.
-        interrupts = 0;
-        void Interrupt(PosixSignalContext c) => c.Cancel = Interlocked.Increment(ref interrupts) == 1;
-        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
 
         try { return Play(o, scene, replay, recorder); }
         finally { recorder?.Dispose(); }
