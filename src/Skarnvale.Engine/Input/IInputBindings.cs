@@ -21,7 +21,7 @@ public interface IInputBindings
     /// <summary>Replaces what drives a control and saves the table; throws <see cref="ArgumentException"/> on a
     /// source it cannot read, leaving the control as it was.</summary>
     void Rebind(string control, params string[] sources);
-    /// <summary>Every control back to its default, saved.</summary>
+    /// <summary>The whole table back to its defaults, saved.</summary>
     void Reset();
 }
 
