@@ -254,7 +254,7 @@ public class MovementTests
         s.Tap("Jump");
         s.Host.Step();
         Assert.True(s.Walker.jumping);
-        while (s.Walker.jumping) s.Host.Step();
+        s.Host.StepUntil(() => !s.Walker.jumping, seconds: 3f);
         s.Tap("Jump");
         s.Host.Step();
         Assert.False(s.Walker.jumping);
