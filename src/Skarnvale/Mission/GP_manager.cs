@@ -137,8 +137,10 @@ public partial class GP_manager : Behaviour
 
     protected override void OnUpdate()
     {
-        // The desktop's back key (Escape) pauses with the pause screen, and a second press resumes.
-        if (Input.BackPressed && !PlayerPref.IsGameOver)
+        // The back key (Escape) and the pause control (Escape, P, the pad's start) put the pause screen up, and a
+        // second press takes it down. In a mission the pause screen owns pausing: the player's own pause key defers
+        // to it, so one press never holds two pauses that one resume cannot lift.
+        if ((Input.BackPressed || Input.GetButtonDown("Pause")) && !PlayerPref.IsGameOver)
         {
             if (PlayerPref.IsGamePause) ResumeAndHide();
             else PauseAndShow();

@@ -4,8 +4,8 @@ namespace Skarnvale.Player;
 
 /// <summary>
 /// The player's in-mission menu and pause keys. Each holds its own pause request on the game clock: the pause key
-/// toggles only its own (it cannot lift the mission's pause screen), the menu ignores the pause key while shown,
-/// and closing the menu also lifts a pause taken before it opened.
+/// toggles only its own (it cannot lift the mission's pause screen, and defers to that screen where there is one),
+/// the menu ignores the pause key while shown, and closing the menu also lifts a pause taken before it opened.
 /// </summary>
 public sealed class PauseMenu
 {
@@ -43,7 +43,10 @@ public sealed class PauseMenu
             }
             else LiftPauses();
         }
-        if (input != null && input.pausePress && !menuDisplayed)
+        // A mission with a pause screen takes the pause key itself (the mission manager shows the screen).
+        var mission = hub.Ob_GPmanaer;
+        bool missionPauses = mission != null && mission.GPGamePause.Pause != null;
+        if (input != null && input.pausePress && !menuDisplayed && !missionPauses)
         {
             if (paused) { TimeScale.Resume(PauseReason); paused = false; }
             else { pauseTime = Time.TimeScale; paused = true; TimeScale.Pause(PauseReason); }

@@ -14,33 +14,64 @@ public class MissionClockTests
         m.host.Step();
     }
 
-    static MissionFixture WithMenu() => new(setup: p =>
-        p.MainMenuComponent = new SceneObject("Menu").AddComponent<MainMenu>(menu => { menu.useMainMenu = true; menu.Enabled = false; }));
+    /// <summary>A player with its own in-mission menu and no mission manager taking the pause key.</summary>
+    static MissionFixture PlayerAlone()
+    {
+        var m = new MissionFixture(setup: p =>
+            p.MainMenuComponent = new SceneObject("Menu").AddComponent<MainMenu>(menu => { menu.useMainMenu = true; menu.Enabled = false; }));
+        m.manager.Enabled = false;
+        m.player.Ob_GPmanaer = null;
+        return m;
+    }
 
     [Fact]
-    public void The_pause_key_toggles_the_clock_and_cannot_lift_the_pause_screen()
+    public void Without_a_pause_screen_the_pause_key_toggles_the_players_own_pause_and_cannot_lift_another()
     {
-        var m = new MissionFixture();
+        var m = PlayerAlone();
         Tap(m, "Pause");
         Assert.Equal(0f, Time.TimeScale);
         Tap(m, "Pause");
         Assert.Equal(1f, Time.TimeScale);
 
-        m.manager.PauseAndShow();
+        TimeScale.Pause(GP_manager.PauseScreenReason);
         Tap(m, "Pause");
         Tap(m, "Pause");
         Tap(m, "Pause");
         Assert.Equal(0f, Time.TimeScale);
-        m.manager.ResumeAndHide();
+        TimeScale.Resume(GP_manager.PauseScreenReason);
         Assert.Equal(0f, Time.TimeScale);         // the player's own pause is still held
         Tap(m, "Pause");
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(true, false)]    // the back key alone
+    [InlineData(false, true)]    // P: the pause control alone
+    [InlineData(true, true)]     // Escape: the back key and the pause control in the same frame
+    public void In_a_mission_the_pause_key_puts_up_the_pause_screen_whose_resume_lets_the_game_run(bool back, bool pauseControl)
+    {
+        var m = new MissionFixture();
+        void Press()
+        {
+            if (back) Input.State.PressBack();
+            if (pauseControl) Input.State.Tap("Pause");
+            m.host.Step();
+        }
+        Press();
+        Assert.True(m.manager.GPGamePause.Pause.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        m.manager.ResumeAndHide();               // the screen's resume button
+        Assert.Equal(1f, Time.TimeScale);
+        Press();
+        Press();                                  // a second press takes it down
+        Assert.False(m.manager.GPGamePause.Pause.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]
     public void The_menu_stops_the_clock_ignores_the_pause_key_and_closing_it_lifts_an_earlier_pause()
     {
-        var m = WithMenu();
+        var m = PlayerAlone();
         Tap(m, "Pause");
         Tap(m, "Main Menu");
         Assert.True(m.player.menuDisplayed);
