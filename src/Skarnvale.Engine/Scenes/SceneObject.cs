@@ -43,7 +43,7 @@ public sealed class SceneObject
     public bool ActiveInHierarchy => activeInHierarchy;
     public bool IsDestroyed => destroyed;
     public bool IsTemplate => scene != null && scene.IsTemplateStore;
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     /// <summary>Creates an object at the root of the active scene.</summary>
     public SceneObject(string name = "Object") : this(name, GameHost.Current.Scenes.ActiveScene) { }
