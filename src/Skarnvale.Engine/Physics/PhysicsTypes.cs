@@ -117,8 +117,8 @@ public struct ContactPoint
 /// <summary>
 /// What a collision callback receives, seen from the object receiving it: <see cref="collider"/> and
 /// <see cref="rigidbody"/> are the OTHER side's.
-/// An enter or exit collision is the receiver's to keep. A stay collision is refilled at every step the pair
-/// stays in touch (so staying contacts make no garbage): copy what must outlive the callback.
+/// The object is the engine's: it is refilled for the next callback about the same pair (so touching makes no
+/// garbage). Keep a <see cref="Copy"/> of what must outlive the callback.
 /// </summary>
 public sealed class Collision
 {
@@ -155,6 +155,14 @@ public sealed class Collision
         int n = Math.Min(count, buffer.Length);
         points.AsSpan(0, n).CopyTo(buffer);
         return n;
+    }
+
+    /// <summary>A copy of this collision, contacts included, that later callbacks leave alone.</summary>
+    public Collision Copy()
+    {
+        var c = new Collision { collider = collider, rigidbody = rigidbody, relativeVelocity = relativeVelocity, impulse = impulse };
+        ContactSpan.CopyTo(c.Refill(count));
+        return c;
     }
 
     /// <summary>Makes room for <paramref name="n"/> points (the array is kept when big enough); the caller writes them.</summary>

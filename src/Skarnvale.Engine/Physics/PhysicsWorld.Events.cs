@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
         public bool asleep;
         public readonly List<ContactPoint> points = new();   // normals point towards a
         public Vector3 impulse;                               // towards a
-        public Collision stayOnA, stayOnB;                    // refilled while the pair stays in touch
+        public Collision onA, onB;                            // what each side is handed, refilled for every call
     }
 
     readonly Dictionary<long, Pair> triggerPairs = new();
@@ -247,11 +247,8 @@ public sealed partial class PhysicsWorld
         GatherReceivers(self, trigger: false);
         if (receiverScratch.Count == 0) return;
         var list = receiverScratch;
-        // Enter and exit hand out a collision to keep; stays refill one per side of the pair.
-        Collision collision;
-        if (kind != 1) collision = new Collision();
-        else if (self == pair.a) collision = pair.stayOnA ??= new Collision();
-        else collision = pair.stayOnB ??= new Collision();
+        // One collision per side of the pair, refilled for each call: touching makes no garbage.
+        var collision = self == pair.a ? pair.onA ??= new Collision() : pair.onB ??= new Collision();
         var contacts = collision.Refill(pair.points.Count);
         for (int i = 0; i < contacts.Length; i++)
         {
