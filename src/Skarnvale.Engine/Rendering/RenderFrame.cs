@@ -98,7 +98,7 @@ public sealed class RenderFrame
     /// Cameras in drawing order: lower depth first; equal depths keep their listing order.
     /// The list is reused: it holds until the next call.
     /// </summary>
-    public IReadOnlyList<CameraPass> CamerasByDepth()
+    public ListView<CameraPass> CamerasByDepth()
     {
         byDepth.Clear();
         // Insertion sort: stable, and a frame has a handful of cameras.
@@ -108,6 +108,6 @@ public sealed class RenderFrame
             while (i > 0 && byDepth[i - 1].depth > c.depth) i--;
             byDepth.Insert(i, c);
         }
-        return byDepth;
+        return new ListView<CameraPass>(byDepth);
     }
 }
