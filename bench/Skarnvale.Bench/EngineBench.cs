@@ -56,8 +56,9 @@ public sealed class EngineBench : IBenchGroup
         Program.Figure("frame_10000_repeating_calls_every_half_second", t / frames * 1e6, "us");
 
         // Steady state makes no garbage: queries fill buffers, events and tweens reuse what they hand out.
-        Program.Figure("mission1_frame_bytes_idle", MissionAllocation.BytesPerFrame(moving: false), "bytes");
-        Program.Figure("mission1_frame_bytes_moving", MissionAllocation.BytesPerFrame(moving: true), "bytes");
+        Program.Figure("mission1_frame_bytes_idle", MissionAllocation.BytesPerFrame(MissionAllocation.Load.Idle), "bytes");
+        Program.Figure("mission1_frame_bytes_moving", MissionAllocation.BytesPerFrame(MissionAllocation.Load.Moving), "bytes");
+        Program.Figure("mission1_frame_bytes_twenty_perceiving_agents", MissionAllocation.BytesPerFrame(MissionAllocation.Load.Perceiving), "bytes");
         return 0;
     }
 }

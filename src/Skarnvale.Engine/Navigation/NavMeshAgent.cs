@@ -37,8 +37,9 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>How far from walkable floor an agent may be placed (or warped) and still be put onto it.</summary>
     public const float PlaceDistance = 1f;
 
-    readonly List<Vector3> corners = new();
-    readonly List<float> tail = new(); // path length from each corner to the end
+    // Room for a long path from the start, so paths found later do not grow the lists (garbage).
+    readonly List<Vector3> corners = new(32);
+    readonly List<float> tail = new(32); // path length from each corner to the end
     int corner;                      // index of the corner being walked to
     int span = -1;                   // walkable cell under the agent; -1 when off the area
     NavMesh meshSeen;

@@ -15,8 +15,9 @@ public sealed partial class PhysicsWorld
     DynamicTree.RayCastFilterPost rayPost;
     DynamicTree.SweepCastFilterPre sweepPre;
     DynamicTree.SweepCastFilterPost sweepPost;
-    readonly List<IDynamicTreeProxy> queryScratch = new();
-    readonly Dictionary<Collider, RaycastHit> allHits = new();
+    // Sized for busy queries up front: growing them later would be garbage in the middle of play.
+    readonly List<IDynamicTreeProxy> queryScratch = new(256);
+    readonly Dictionary<Collider, RaycastHit> allHits = new(64);
 
     void EnsureFilters()
     {
@@ -85,7 +86,7 @@ public sealed partial class PhysicsWorld
         return new RaycastHit { point = point, normal = n, distance = distance, collider = ((IColliderShape)proxy).Owner };
     }
 
-    readonly List<RaycastHit> hitScratch = new();
+    readonly List<RaycastHit> hitScratch = new(64);
 
     static readonly Comparison<RaycastHit> NearestFirst = static (x, y) =>
         x.distance != y.distance ? x.distance.CompareTo(y.distance) : x.collider.id.CompareTo(y.collider.id);
@@ -173,7 +174,7 @@ public sealed partial class PhysicsWorld
     // ---- overlaps ----
     // Each shape fills overlapScratch (colliders by registration order); the public forms copy from it.
 
-    readonly List<Collider> overlapScratch = new();
+    readonly List<Collider> overlapScratch = new(64);
 
     internal void OverlapSphere(Vector3 center, float radius, int mask, QueryTriggers triggers, bool firstOnly)
     {
