@@ -204,8 +204,14 @@ public partial class GP_manager : Behaviour
     public static string FormatClock(float totalSeconds)
     {
         int total = ClockSeconds(totalSeconds);
-        return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", total / 60, total % 60);
+        return total < ClockTexts.Length ? ClockTexts[total] : FormatClockText(total);
     }
+
+    // The first hour's texts are made once, when the clock is first read, so a running clock makes no garbage.
+    static readonly string[] ClockTexts = Enumerable.Range(0, 3600).Select(FormatClockText).ToArray();
+
+    static string FormatClockText(int total) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", total / 60, total % 60);
 
     public void Health(float health)
     {

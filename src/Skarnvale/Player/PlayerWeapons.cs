@@ -222,11 +222,12 @@ public class PlayerWeapons : Behaviour
         }
 
         if (input.holsterPress && currentWeapon != 0) StartRoutine(SelectWeapon(0, false, false));
-        bool[] direct =
-        {
+        // On the stack: read every frame.
+        ReadOnlySpan<bool> direct =
+        [
             input.selectWeap1Press, input.selectWeap2Press, input.selectWeap3Press, input.selectWeap4Press, input.selectWeap5Press,
             input.selectWeap6Press, input.selectWeap7Press, input.selectWeap8Press, input.selectWeap9Press,
-        };
+        ];
         for (int i = 0; i < direct.Length; i++)
             if (direct[i] && i + 1 < weaponOrder.Length && i + 1 != currentWeapon) StartRoutine(SelectWeapon(i + 1, false, false));
 
