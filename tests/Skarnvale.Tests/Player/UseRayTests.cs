@@ -1,76 +1,63 @@
 using System.Numerics;
-using Skarnvale.Contracts;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
+using Skarnvale.Player;
 
 namespace Skarnvale.Tests.Player;
 
 public class UseRayTests
 {
-    static readonly List<string> journal = new();
+    readonly WeaponTestRig rig = new(primary: 2, secondary: 3); // M4 in hand, AK47 carried
+    static readonly Texture Aim = new(1, 1, "aim"), Pick = new(1, 1, "pick"), Swap = new(1, 1, "swap"), NoPick = new(1, 1, "no pickup");
 
-    sealed class Crate : Behaviour, IPickup
+    public UseRayTests()
     {
-        public SceneObject user;
-        public void PickUpItem(SceneObject user) { this.user = user; journal.Add("picked"); }
+        var s = rig.hub.Crosshair.Settings;
+        s.aimingReticle = Aim;
+        s.pickupReticle = Pick;
+        s.swapReticle = Swap;
+        s.noPickupReticle = NoPick;
     }
 
-    sealed class Door : Behaviour, IUsable
+    /// <summary>A weapon pickup a step ahead of the camera, at eye height.</summary>
+    WeaponPickup PickupFor(string weapon, bool removeOnUse)
     {
-        public void ActivateObject() => journal.Add("opened");
+        var obj = new SceneObject("Pickup " + weapon) { Tag = "Usable" };
+        obj.Transform.Position = rig.camera.Transform.Position + new Vector3(0f, 0f, 1.2f);
+        obj.AddComponent<BoxCollider>(b => b.size = new Vector3(0.6f, 0.3f, 0.3f));
+        var p = obj.AddComponent<WeaponPickup>(x => { x.weaponNumber = rig.IndexOf(weapon); x.removeOnUse = removeOnUse; });
+        rig.host.Step(2);
+        return p;
     }
 
-    sealed class Medkit : Behaviour, IInstantPickup
+    [Theory]
+    [InlineData("MP5", true, 0, "pick")]
+    [InlineData("AK47", true, 0, "pick")]          // carried, but the pickup goes away: a magazine
+    [InlineData("AK47", false, 0, "no pickup")]    // carried, and the pickup would stay
+    [InlineData("MP5", true, 2, "swap")]           // both slots full: the gun in hand would be given up
+    [InlineData(null, true, 0, "aim")]             // nothing in reach
+    public void The_reticle_over_what_is_in_reach(string weapon, bool removeOnUse, int maxWeapons, string reticle)
     {
-        public Texture reticle;
-        public int taken;
-        public Texture PickupReticle => reticle;
-        public void PickUpItem(SceneObject user) => taken++;
+        if (maxWeapons > 0) rig.weapons.maxWeapons = maxWeapons;
+        if (weapon != null) PickupFor(weapon, removeOnUse);
+        rig.host.Step();
+        Assert.Equal(reticle, rig.hub.CrosshairTexture?.name);
     }
 
-    readonly WeaponTestRig rig = new(primary: 2, secondary: 4);
-
-    public UseRayTests() => journal.Clear();
-
-    SceneObject InReach(string tag = "Usable")
+    [Fact]
+    public void A_tap_on_use_takes_the_gun_under_the_crosshair_and_a_long_hold_does_not()
     {
-        var o = new SceneObject("usable") { Tag = tag };
-        o.Transform.Position = rig.camera.Transform.Position + new Vector3(0f, 0f, 1.2f);
-        o.AddComponent<BoxCollider>(b => b.size = new Vector3(1f, 1f, 0.2f));
-        return o;
-    }
-
-    void TapUse()
-    {
+        PickupFor("MP5", removeOnUse: true);
         rig.input.useHold = true;
-        rig.host.Step(3);
+        rig.host.StepSeconds(0.6f);
         rig.input.useHold = false;
-        rig.host.Step(3);
-    }
+        rig.host.StepSeconds(0.5f);
+        Assert.False(rig.Weapon("MP5").haveWeapon);
 
-    [Fact]
-    public void A_use_tap_hands_the_player_to_every_pickup_and_then_wakes_every_usable_up_the_hierarchy()
-    {
-        var machine = new SceneObject("machine");
-        machine.AddComponent<Door>();
-        var handle = InReach();
-        handle.Transform.SetParent(machine.Transform, true);
-        var crate = handle.AddComponent<Crate>();
-        rig.host.Step(2);
-
-        TapUse();
-        Assert.Equal(new[] { "picked", "opened" }, journal);
-        Assert.Same(rig.player, crate.user);
-    }
-
-    [Fact]
-    public void An_instant_pickup_is_taken_while_aimed_at_and_shows_its_reticle()
-    {
-        var reticle = new Texture(4, 4, "medkit");
-        var kit = InReach().AddComponent<Medkit>(m => m.reticle = reticle);
-        rig.host.Step(2);
-        Assert.True(kit.taken > 0);
-        Assert.Same(reticle, rig.hub.pickupTex);
+        rig.input.pickup();
+        rig.host.StepSeconds(1f);
+        Assert.True(rig.Weapon("MP5").haveWeapon);
+        Assert.Equal("MP5", rig.Current.Name);
     }
 }
