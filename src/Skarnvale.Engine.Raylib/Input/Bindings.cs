@@ -149,6 +149,13 @@ public sealed class Bindings
         Bind("Armour", "Key.U");
         // Held, it lets go of the cursor so the HUD (the scope's slider, the buttons) can be used with the mouse.
         Bind("Free Cursor", "Key.LeftAlt");
+        // Menu focus (the engine's UI navigation); it acts only while a menu holds the focus, so it may share
+        // keys with play.
+        Bind(UI.UINavigation.Up, "Key.Up", "Pad.LeftFaceUp");
+        Bind(UI.UINavigation.Down, "Key.Down", "Pad.LeftFaceDown");
+        Bind(UI.UINavigation.Left, "Key.Left", "Pad.LeftFaceLeft");
+        Bind(UI.UINavigation.Right, "Key.Right", "Pad.LeftFaceRight");
+        Bind(UI.UINavigation.Submit, "Key.Enter", "Key.KpEnter", "Pad.RightFaceDown");
         return b;
     }
 

@@ -21,6 +21,16 @@ public sealed class UISystem : IEngineSystem
     bool sortDirty;
     int layoutCount;
     UISelectable pressed;
+    readonly List<ScrollView> scrollViews = new();
+
+    internal readonly FocusNavigator Focus;
+    internal readonly ScreenStack Screens;
+
+    public UISystem()
+    {
+        Focus = new FocusNavigator(this);
+        Screens = new ScreenStack(Focus);
+    }
 
     /// <summary>The panels' automatic animation (move in when enabled); on unless switched off.</summary>
     public bool AutomaticAnimation = true;
@@ -64,6 +74,9 @@ public sealed class UISystem : IEngineSystem
         sortDirty = true;
     }
 
+    internal void AddScrollView(ScrollView v) { if (!scrollViews.Contains(v)) scrollViews.Add(v); }
+    internal void RemoveScrollView(ScrollView v) => scrollViews.Remove(v);
+
     internal void StartMoving(PanelAnimator p) { if (!moving.Contains(p)) moving.Add(p); }
     internal void QueueAuto(PanelAnimator p) { if (!autoPending.Contains(p)) autoPending.Add(p); }
     internal void QueueInit(PanelAnimator p) { if (!initPending.Contains(p)) initPending.Add(p); }
@@ -89,6 +102,15 @@ public sealed class UISystem : IEngineSystem
     public void Layout()
     {
         LayoutPass();
+        // A scroll view whose content shrank (or viewport grew) keeps its position within range.
+        bool moved = false;
+        foreach (var v in scrollViews)
+        {
+            var before = v.scrollPosition;
+            v.Reclamp();
+            moved |= v.scrollPosition != before;
+        }
+        if (moved) LayoutPass();
         if (initPending.Count == 0) return;
         // Animated panels take their home from their first layout, and those that start out of sight are moved
         // off at once, before anything is drawn.
@@ -122,11 +144,11 @@ public sealed class UISystem : IEngineSystem
                 canvasRect.ParentPixelScale = new Vector2(k, k);
                 canvasRect.layoutStamp = layoutCount;
             }
-            Visit(c, c.SceneObject, root, map, ref order);
+            Visit(c, c.SceneObject, root, map, ref order, false, default);
         }
     }
 
-    void Visit(Canvas canvas, SceneObject o, Rect rect, Map map, ref int order)
+    void Visit(Canvas canvas, SceneObject o, Rect rect, Map map, ref int order, bool clipped, Rect clip)
     {
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -136,9 +158,18 @@ public sealed class UISystem : IEngineSystem
             w.Canvas = canvas;
             w.DrawOrder = order++;
             w.PixelScale = Math.Abs(map.sy);
+            w.IsClipped = clipped;
+            w.ClipRect = clip;
             w.layoutStamp = layoutCount;
             canvas.drawList.Add(w);
         }
+        if (o.GetComponent<RectMask>() is { } mask && mask.IsActiveAndEnabled)
+        {
+            var mine = map.Apply(rect);
+            clip = clipped ? Intersect(clip, mine) : mine;
+            clipped = true;
+        }
+        if (o.GetComponent<LayoutGroup>() is { } group && group.IsActiveAndEnabled) group.Arrange(rect);
         var kids = o.Transform.Children;
         for (int i = 0; i < kids.Count; i++)
         {
@@ -148,10 +179,15 @@ public sealed class UISystem : IEngineSystem
             var r = child.GetComponent<UIRect>();
             if (r == null)
             {
-                Visit(canvas, child, rect, map, ref order);
+                Visit(canvas, child, rect, map, ref order, clipped, clip);
                 continue;
             }
             var local = r.Compute(rect);
+            if (child.GetComponent<LayoutGroup>() is { fitContent: true } fit && fit.IsActiveAndEnabled)
+            {
+                fit.Fit(r, local);
+                local = r.Compute(rect);
+            }
             r.LocalRect = local;
             r.ParentPixelScale = new Vector2(map.sx, map.sy);
             var s = child.Transform.LocalScale;
@@ -160,8 +196,15 @@ public sealed class UISystem : IEngineSystem
             var childMap = s.X == 1f && s.Y == 1f ? map : map.ScaledAbout(pivotX, pivotY, s.X, s.Y);
             r.ScreenRect = childMap.Apply(local);
             r.layoutStamp = layoutCount;
-            Visit(canvas, child, local, childMap, ref order);
+            Visit(canvas, child, local, childMap, ref order, clipped, clip);
         }
+    }
+
+    internal static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y);
+        float x1 = Math.Min(a.XMax, b.XMax), y1 = Math.Min(a.YMax, b.YMax);
+        return new Rect(x0, y0, Math.Max(0f, x1 - x0), Math.Max(0f, y1 - y0));
     }
 
     internal bool WasLaidOut(UIRect r) => r.layoutStamp == layoutCount;
@@ -180,7 +223,7 @@ public sealed class UISystem : IEngineSystem
             for (int i = d.Count - 1; i >= 0; i--)
             {
                 var w = d[i];
-                if (w.IsActiveAndEnabled && w.IsPointerTarget && w.ScreenRect.Contains(p)) return w;
+                if (w.IsActiveAndEnabled && w.IsPointerTarget && w.ScreenRect.Contains(p) && (!w.IsClipped || w.ClipRect.Contains(p))) return w;
             }
         }
         return null;
@@ -210,6 +253,58 @@ public sealed class UISystem : IEngineSystem
             foreach (var p in batch) p.RunAutomaticAnimation(AutomaticAnimation);
         }
         HandlePointer();
+        HandleWheel();
+        Screens.HandleBack();
+        Focus.Update();
+    }
+
+    // ---- wheel, focus ----
+
+    void HandleWheel()
+    {
+        float wheel = Input.ScrollDelta;
+        if (wheel == 0f || Input.CursorLocked || scrollViews.Count == 0) return;
+        var p = Input.PointerPosition;
+        ScrollView best = null;
+        int bestDepth = -1;
+        foreach (var v in scrollViews)
+        {
+            if (!v.IsActiveAndEnabled) continue;
+            var r = v.GetComponent<UIRect>();
+            if (r == null || !WasLaidOut(r) || !r.ScreenRect.Contains(p)) continue;
+            if (!InsideClips(v.Transform, p)) continue;
+            int depth = 0;
+            for (var t = v.Transform; t != null; t = t.Parent) depth++;
+            if (depth > bestDepth) { bestDepth = depth; best = v; }
+        }
+        if (best == null) return;
+        // The wheel turned forward (positive) shows what is above.
+        float d = -wheel * best.scrollSensitivity;
+        best.ScrollBy(best.vertical ? new Vector2(0f, d) : new Vector2(d, 0f));
+        Layout();
+    }
+
+    // Masks above a scroll view hide the parts of it outside them, for the wheel too.
+    static bool InsideClips(Transform t, Vector2 p)
+    {
+        for (var a = t.Parent; a != null; a = a.Parent)
+            if (a.SceneObject.GetComponent<RectMask>() is { } m && m.IsActiveAndEnabled && a.SceneObject.GetComponent<UIRect>() is { } r && !r.ScreenRect.Contains(p))
+                return false;
+        return true;
+    }
+
+    /// <summary>Scrolls every scroll view that holds <paramref name="s"/> so it shows, innermost first.</summary>
+    internal void RevealInScrollViews(UISelectable s)
+    {
+        bool any = false;
+        for (var t = s.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<ScrollView>() is not { } v || !v.IsActiveAndEnabled || !v.Holds(s.Transform)) continue;
+            if (any) Layout();
+            v.ScrollIntoView(s.ScreenRect);
+            any = true;
+        }
+        if (any) Layout();
     }
 
     void HandlePointer()
@@ -257,6 +352,9 @@ public sealed class UISystem : IEngineSystem
     void IEngineSystem.SceneUnloading(Scene scene)
     {
         if (pressed != null && pressed.SceneObject?.Scene == scene) pressed = null;
+        Focus.Forget(scene);
+        Screens.Forget(scene);
+        scrollViews.RemoveAll(v => v.SceneObject == null || v.SceneObject.Scene == scene);
         moving.RemoveAll(p => p.SceneObject == null || p.SceneObject.Scene == scene);
         autoPending.RemoveAll(p => p.SceneObject == null || p.SceneObject.Scene == scene);
     }

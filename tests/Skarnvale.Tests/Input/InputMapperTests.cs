@@ -60,7 +60,8 @@ public class InputMapperTests
     public void No_key_drives_two_buttons_by_default_except_escape_for_pause_and_back()
     {
         var b = Bindings.Defaults();
-        var keys = b.ControlNames.Where(c => !Bindings.IsAxis(c))
+        // Menu navigation acts only while a menu holds the focus, so it shares the arrow keys with moving.
+        var keys = b.ControlNames.Where(c => !Bindings.IsAxis(c) && !c.StartsWith("UI ", StringComparison.Ordinal))
             .SelectMany(c => b[c].Where(s => s.Kind == SourceKind.Key).Select(s => (s, c)))
             .GroupBy(x => x.s).Where(g => g.Count() > 1).Select(g => g.Key.ToString());
         Assert.Empty(keys);

@@ -92,8 +92,8 @@ public sealed class SdfFont
             var g = new Glyph(s.ch, advance, quad, default);
             Set(g);
         }
-        missing = Find('\uFFFD');
         Pack();
+        missing = Find('\uFFFD');
     }
 
     void Set(Glyph g)

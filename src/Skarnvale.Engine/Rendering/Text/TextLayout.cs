@@ -123,18 +123,20 @@ public static class TextLayout
                     {
                         char c = text[i];
                         float adv = c == '\r' ? 0f : f.Advance(c, size);
-                        if (c == ' ' && i > s) lastBreak = i;
+                        // A run of spaces breaks at its first one.
+                        if (c == ' ' && i > s && text[i - 1] != ' ') lastBreak = i;
                         if (w + adv > wrapWidth + 1e-3f && i > s && c != ' ') break;
                         w += adv;
                         i++;
                     }
                     if (i >= hardEnd)
                     {
-                        lines.Add(new TextLine { start = s, end = hardEnd, width = TrimmedWidth(text, size, s, hardEnd) });
+                        int e = TrimEnd(text, s, hardEnd);
+                        lines.Add(new TextLine { start = s, end = e, width = Width(text, size, s, e) });
                         break;
                     }
                     int end = lastBreak > s ? lastBreak : i;
-                    lines.Add(new TextLine { start = s, end = end, width = lastBreak > s ? TrimmedWidth(text, size, s, end) : w });
+                    lines.Add(new TextLine { start = s, end = end, width = lastBreak > s ? Width(text, size, s, end) : w });
                     s = end;
                     while (s < hardEnd && text[s] == ' ') s++;
                     if (s >= hardEnd) break;
@@ -145,10 +147,10 @@ public static class TextLayout
         }
     }
 
-    static float TrimmedWidth(string text, float size, int start, int end)
+    static int TrimEnd(string text, int start, int end)
     {
         while (end > start && (text[end - 1] == ' ' || text[end - 1] == '\r')) end--;
-        return Width(text, size, start, end);
+        return end;
     }
 
     /// <summary>
