@@ -151,9 +151,18 @@ public sealed class UISystem : IEngineSystem
     void Visit(Canvas canvas, SceneObject o, Rect rect, Map map, ref int order, bool clipped, Rect clip)
     {
         var comps = o.Components;
+        bool masks = false;
+        LayoutGroup group = null;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not UIWidget w || !w.IsActiveAndEnabled) continue;
+            var comp = comps[i];
+            if (comp is not UIWidget w)
+            {
+                if (comp is RectMask m && !m.destroyed && m.IsActiveAndEnabled) masks = true;
+                else if (comp is LayoutGroup g && group == null && !g.destroyed && g.IsActiveAndEnabled) group = g;
+                continue;
+            }
+            if (!w.IsActiveAndEnabled) continue;
             w.ScreenRect = map.Apply(rect);
             w.Canvas = canvas;
             w.DrawOrder = order++;
@@ -163,27 +172,39 @@ public sealed class UISystem : IEngineSystem
             w.layoutStamp = layoutCount;
             canvas.drawList.Add(w);
         }
-        if (o.GetComponent<RectMask>() is { } mask && mask.IsActiveAndEnabled)
+        if (masks)
         {
             var mine = map.Apply(rect);
             clip = clipped ? Intersect(clip, mine) : mine;
             clipped = true;
         }
-        if (o.GetComponent<LayoutGroup>() is { } group && group.IsActiveAndEnabled) group.Arrange(rect);
+        group?.Arrange(rect);
         var kids = o.Transform.Children;
         for (int i = 0; i < kids.Count; i++)
         {
             var child = kids[i].SceneObject;
             if (!child.ActiveInHierarchy) continue;
-            if (child.GetComponent<Canvas>() is { } nested && nested.IsActiveAndEnabled) continue;
-            var r = child.GetComponent<UIRect>();
+            // One pass over the child's components for what the layout needs of it.
+            UIRect r = null;
+            LayoutGroup fit = null;
+            bool nested = false;
+            var cc = child.Components;
+            for (int j = 0; j < cc.Count; j++)
+            {
+                var comp = cc[j];
+                if (comp.destroyed) continue;
+                if (comp is UIRect ur) r ??= ur;
+                else if (comp is Canvas nc) nested |= nc.IsActiveAndEnabled;
+                else if (comp is LayoutGroup lg && fit == null && lg.fitContent && lg.IsActiveAndEnabled) fit = lg;
+            }
+            if (nested) continue;
             if (r == null)
             {
                 Visit(canvas, child, rect, map, ref order, clipped, clip);
                 continue;
             }
             var local = r.Compute(rect);
-            if (child.GetComponent<LayoutGroup>() is { fitContent: true } fit && fit.IsActiveAndEnabled)
+            if (fit != null)
             {
                 fit.Fit(r, local);
                 local = r.Compute(rect);

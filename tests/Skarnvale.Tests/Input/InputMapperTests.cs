@@ -80,7 +80,8 @@ public class InputMapperTests
         dev.wheel = -1f;
 
         var f = Fill(new InputMapper(), dev, captured: true);
-        Assert.Equal(new[] { "Forward", "Select Weapon 3", "Sprint", "Zoom" }, f.Held.Order());
+        // The d-pad also moves the menu focus.
+        Assert.Equal(new[] { "Forward", "Select Weapon 3", "Sprint", "UI Left", "Zoom" }, f.Held.Order());
         Assert.Equal(1f, f.Axes["Joystick Move Y"]);
         Assert.False(f.Axes.ContainsKey("Joystick Look X"));
         Assert.Equal(0.8f, f.Axes["Xbox R Trigger"]);

@@ -52,6 +52,9 @@ public sealed class SdfFont
     /// <summary>The house sans.</summary>
     public static SdfFont Default => shared.Value;
 
+    /// <summary>A fresh copy of the house sans, with its own atlas (benchmarks and tools; the game uses <see cref="Default"/>).</summary>
+    public static SdfFont CreateHouseFont() => new(GlyphShapes.All);
+
     readonly Glyph[] ascii = new Glyph[256];
     readonly bool[] hasAscii = new bool[256];
     readonly Dictionary<char, Glyph> others = new();
