@@ -20,6 +20,9 @@ public class MissionHudTextFitTests
         main.TxtBulletLeft.text = "999";
         main.TxtGarnade.text = "99";
         main.TxtArmor.text = "99";
+        // The widest of the loading hints the outcome and pause screens show.
+        string hint = new Skarnvale.Scenes.MissionSettings().hints.MaxBy(h => TextLayout.Width(h, 18f));
+        m.manager.GPGameCompleted.Hint.text = m.manager.GPGameOver.Hint.text = m.manager.GPGamePause.hint.text = hint;
         var root = main.TxtCash.Transform;
         while (root.Parent != null) root = root.Parent;
         // The outcome screens and warnings too, as if all were up at once.
