@@ -53,11 +53,11 @@ internal sealed class FocusNavigator
 
     public UISelectable Selected => selected && selected.IsActiveAndEnabled ? selected : null;
 
-    public void Select(UISelectable s)
+    public void Select(UISelectable s, bool reveal = true)
     {
         if (s != null && !s) s = null;
         selected = s;
-        if (s != null) ui.RevealInScrollViews(s);
+        if (s != null && reveal) ui.RevealInScrollViews(s);
     }
 
     public void Forget(Scene scene)
@@ -171,6 +171,13 @@ internal sealed class FocusNavigator
             }
         }
         return best;
+    }
+
+    /// <summary>Under the top screen, when one is up.</summary>
+    public bool InScope(UISelectable s)
+    {
+        var scope = ui.Screens.Top?.SceneObject;
+        return scope == null || IsUnder(s.Transform, scope.Transform);
     }
 
     static bool IsUnder(Transform t, Transform root)

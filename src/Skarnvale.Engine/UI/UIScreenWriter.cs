@@ -79,6 +79,14 @@ public static class UIScreenWriter
             cmd.clip = t.IsClipped ? UISystem.Intersect(t.ClipRect, t.ScreenRect) : t.ScreenRect;
             cmd.clipped = true;
         }
+        if (t.shadowColor.A > 0f)
+        {
+            var shadow = cmd;
+            var r = t.ScreenRect;
+            shadow.rect = new Rect(r.X + t.shadowOffset.X * t.PixelScale, r.Y + t.shadowOffset.Y * t.PixelScale, r.Width, r.Height);
+            shadow.color = t.shadowColor * new Color(1f, 1f, 1f, t.DrawColor.A);
+            layer.Add(shadow);
+        }
         layer.Add(cmd);
     }
 

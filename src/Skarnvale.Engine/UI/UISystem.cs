@@ -285,7 +285,17 @@ public sealed class UISystem : IEngineSystem
     {
         float wheel = Input.ScrollDelta;
         if (wheel == 0f || Input.CursorLocked || scrollViews.Count == 0) return;
-        var p = Input.PointerPosition;
+        var best = ScrollViewAt(Input.PointerPosition);
+        if (best == null) return;
+        // The wheel turned forward (positive) shows what is above.
+        float d = -wheel * best.scrollSensitivity;
+        best.ScrollBy(best.vertical ? new Vector2(0f, d) : new Vector2(d, 0f));
+        Layout();
+    }
+
+    /// <summary>The innermost live scroll view whose visible viewport holds the screen point, or null.</summary>
+    ScrollView ScrollViewAt(Vector2 p)
+    {
         ScrollView best = null;
         int bestDepth = -1;
         foreach (var v in scrollViews)
@@ -298,11 +308,53 @@ public sealed class UISystem : IEngineSystem
             for (var t = v.Transform; t != null; t = t.Parent) depth++;
             if (depth > bestDepth) { bestDepth = depth; best = v; }
         }
-        if (best == null) return;
-        // The wheel turned forward (positive) shows what is above.
-        float d = -wheel * best.scrollSensitivity;
-        best.ScrollBy(best.vertical ? new Vector2(0f, d) : new Vector2(d, 0f));
+        return best;
+    }
+
+    // ---- dragging a scroll view ----
+
+    /// <summary>Pixels the pointer must travel with the button down before a press on a list becomes a drag of it.</summary>
+    public const float DragThreshold = 8f;
+    ScrollView dragView;
+    Vector2 dragFrom, dragScrollFrom;
+    bool dragging;
+
+    /// <summary>Returns true while the pointer drags a list (the press on a button under it is then let go, with no click).</summary>
+    bool HandleDrag(Vector2 p)
+    {
+        if (Input.PointerPressed)
+        {
+            dragView = scrollViews.Count > 0 ? ScrollViewAt(p) : null;
+            // Not through something drawn over the list (a popup).
+            if (dragView != null && HitTest(p) is { } hit && !IsUnder(hit.Transform, dragView.Transform)) dragView = null;
+            dragFrom = p;
+            dragScrollFrom = dragView != null ? dragView.scrollPosition : Vector2.Zero;
+            dragging = false;
+        }
+        if (dragView == null) return false;
+        if (!dragView || !dragView.IsActiveAndEnabled || !Input.PointerHeld && !Input.PointerReleased) { dragView = null; dragging = false; return false; }
+        // A slider keeps its own drag.
+        if (!dragging && pressed is UISlider) return false;
+        var moved = p - dragFrom;
+        if (!dragging && Math.Abs(dragView.vertical ? moved.Y : moved.X) < DragThreshold) return false;
+        if (!dragging)
+        {
+            dragging = true;
+            if (pressed != null) { pressed.IsPressed = false; pressed = null; }
+        }
+        var k = dragView.content != null ? dragView.content.ParentPixelScale : Vector2.One;
+        var delta = new Vector2(dragView.horizontal && k.X != 0f ? moved.X / k.X : 0f, dragView.vertical && k.Y != 0f ? moved.Y / k.Y : 0f);
+        dragView.scrollPosition = dragScrollFrom - delta;
         Layout();
+        if (Input.PointerReleased) { dragView = null; dragging = false; }
+        return true;
+    }
+
+    static bool IsUnder(Transform t, Transform root)
+    {
+        for (var a = t; a != null; a = a.Parent)
+            if (ReferenceEquals(a, root)) return true;
+        return false;
     }
 
     // Masks above a scroll view hide the parts of it outside them, for the wheel too.
@@ -343,7 +395,11 @@ public sealed class UISystem : IEngineSystem
             var h = HandlerOf(HitTest(p));
             pressed = h != null && h.interactable ? h : null;
             pressed?.PointerDown(p);
+            // In a menu (a screen is up) the pointer and the keys share one focus; a HUD never takes it this way.
+            // The list does not scroll under the pointer, so the release still lands on what was pressed.
+            if (pressed != null && Screens.Count > 0 && pressed.navigation != NavigationMode.None && Focus.InScope(pressed)) Focus.Select(pressed, reveal: false);
         }
+        if (HandleDrag(p)) return;
         if (pressed != null && Input.PointerHeld && Input.PointerDelta != Vector2.Zero) pressed.PointerDrag(p);
         if (Input.PointerReleased && pressed != null)
         {
@@ -373,6 +429,7 @@ public sealed class UISystem : IEngineSystem
     void IEngineSystem.SceneUnloading(Scene scene)
     {
         if (pressed != null && pressed.SceneObject?.Scene == scene) pressed = null;
+        if (dragView is not null && (dragView.SceneObject == null || dragView.SceneObject.Scene == scene)) { dragView = null; dragging = false; }
         Focus.Forget(scene);
         Screens.Forget(scene);
         scrollViews.RemoveAll(v => v.SceneObject == null || v.SceneObject.Scene == scene);

@@ -133,6 +133,9 @@ public sealed class UIText : UIGraphic
     public TextOverflow overflow = TextOverflow.Overflow;
     /// <summary>Multiplies the font's line step.</summary>
     public float lineSpacing = 1f;
+    /// <summary>A drop shadow drawn under the text (clear: none), offset in canvas units (x right, y down).</summary>
+    public Color shadowColor = Color.Clear;
+    public Vector2 shadowOffset = new(1.5f, 1.5f);
 
     public UIText() => raycastTarget = false;
 

@@ -150,6 +150,10 @@ public class FocusAndScreenTests
         Assert.Same(tb[1, 0], UINavigation.Selected);
         Assert.Equal(0, quits);
 
+        // While a menu is up, a click moves the focus too.
+        Click(host, 140 + 200, 140 + 200);
+        Assert.Same(tb[2, 2], UINavigation.Selected);
+
         Input.State.PressBack();
         host.Step();
         Assert.Equal(1, quits);

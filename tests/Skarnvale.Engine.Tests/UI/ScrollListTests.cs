@@ -116,6 +116,34 @@ public class ScrollListTests
     }
 
     [Fact]
+    public void Dragging_the_list_scrolls_it_without_clicking_the_row_while_a_short_wobble_still_clicks()
+    {
+        float y = 100 + 5 * RowStep + 20;
+        Input.State.SetPointer(new Vector2(300, y), true);
+        host.Step();
+        Input.State.SetPointer(new Vector2(300, y - 60), true);
+        host.Step();
+        Input.State.SetPointer(new Vector2(300, y - 126), true);
+        host.Step();
+        Assert.Equal(126f, view.scrollPosition.Y, 2);
+        Assert.False(rows[5].IsPressed);
+        Input.State.SetPointer(new Vector2(300, y - 126), false);
+        host.Step();
+        Assert.Empty(clicks);
+        // The row under the pointer is the same one it was pressed on: the list moved with the pointer.
+        Assert.True(rows[5].ScreenRect.Contains(new Vector2(300, y - 126)));
+
+        Input.State.SetPointer(new Vector2(300, y), true);
+        host.Step();
+        Input.State.SetPointer(new Vector2(302, y + 3), true);
+        host.Step();
+        Input.State.SetPointer(new Vector2(302, y + 3), false);
+        host.Step();
+        Assert.Equal(126f, view.scrollPosition.Y, 2);
+        Assert.Equal(new[] { 8 }, clicks);
+    }
+
+    [Fact]
     public void A_shrinking_list_keeps_its_scroll_position_in_range()
     {
         view.scrollPosition = new Vector2(0, 5000);
