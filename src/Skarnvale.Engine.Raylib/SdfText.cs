@@ -29,21 +29,31 @@ internal sealed class SdfText : IDisposable
         """;
 
     // The field is 0.5 on the ink's edge; its change across one screen pixel (fwidth) sets the smoothing
-    // band, so small text stays sharp and large text does not blur.
+    // band, so small text stays sharp and large text does not blur. An outline is the band of the field
+    // between outlineEdge and the ink's edge.
     const string FragmentSource = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform vec4 outlineColor;
+        uniform float outlineEdge;
         out vec4 finalColor;
         void main()
         {
             float d = texture(texture0, fragTexCoord).a;
             float w = max(fwidth(d) * 0.7, 1e-4);
-            float a = smoothstep(0.5 - w, 0.5 + w, d);
-            if (a <= 0.0) discard;
-            finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
+            float fill = smoothstep(0.5 - w, 0.5 + w, d);
+            vec4 c;
+            if (outlineColor.a > 0.0)
+            {
+                float o = smoothstep(outlineEdge - w, outlineEdge + w, d);
+                c = vec4(mix(outlineColor.rgb, fragColor.rgb, fill), o * mix(outlineColor.a, fragColor.a, fill));
+            }
+            else c = vec4(fragColor.rgb, fragColor.a * fill);
+            if (c.a <= 0.0) discard;
+            finalColor = c * colDiffuse;
         }
         """;
 
@@ -51,7 +61,24 @@ internal sealed class SdfText : IDisposable
     readonly List<GlyphPlacement> glyphs = new();
     readonly List<TextLine> lines = new();
 
-    public SdfText() => shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+    readonly int locOutlineColor, locOutlineEdge;
+
+    public SdfText()
+    {
+        shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib_cs.Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the text shader did not compile");
+        locOutlineColor = Raylib_cs.Raylib.GetShaderLocation(shader, "outlineColor");
+        locOutlineEdge = Raylib_cs.Raylib.GetShaderLocation(shader, "outlineEdge");
+    }
+
+    void SetOutline(Color color, float widthPx, float sizePx)
+    {
+        var c = new Vector4(color.R, color.G, color.B, widthPx > 0f ? color.A : 0f);
+        // Screen pixels to the field's units: atlas pixels per screen pixel, half a unit per spread.
+        float edge = 0.5f - widthPx * (SdfFont.AtlasEm / MathF.Max(1f, sizePx)) / (2f * SdfFont.Spread);
+        Raylib_cs.Raylib.SetShaderValue(shader, locOutlineColor, c, ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(shader, locOutlineEdge, MathF.Max(0.04f, edge), ShaderUniformDataType.Float);
+    }
 
     public void Dispose() => Raylib_cs.Raylib.UnloadShader(shader);
 
@@ -75,6 +102,7 @@ internal sealed class SdfText : IDisposable
         var col = LitShader.ToRl(color);
         float iw = 1f / atlas.Width, ih = 1f / atlas.Height;
         Raylib_cs.Raylib.BeginShaderMode(shader);
+        SetOutline(cmd.outlineColor, cmd.outlineWidth, settings.size);
         Rlgl.SetTexture(atlas.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
@@ -104,6 +132,7 @@ internal sealed class SdfText : IDisposable
         var col = LitShader.ToRl(color);
         float iw = 1f / atlas.Width, ih = 1f / atlas.Height;
         Raylib_cs.Raylib.BeginShaderMode(shader);
+        SetOutline(Color.Clear, 0f, 1f);
         Rlgl.SetTexture(atlas.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);

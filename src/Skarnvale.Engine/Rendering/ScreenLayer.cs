@@ -22,6 +22,9 @@ public struct ScreenCommand
     public TextOverflow overflow;
     /// <summary>Multiplies the font's line step; 0 reads as 1.</summary>
     public float lineSpacing;
+    /// <summary>An outline around text (clear: none), <see cref="outlineWidth"/> pixels wide (the drawer keeps it within the font's field).</summary>
+    public Color outlineColor;
+    public float outlineWidth;
     /// <summary>When set, only the part inside <see cref="clip"/> (pixels) shows.</summary>
     public bool clipped;
     public Rect clip;

@@ -73,6 +73,8 @@ public static class UIScreenWriter
             lineSpacing = t.lineSpacing,
             clipped = t.IsClipped,
             clip = t.ClipRect,
+            outlineColor = t.outlineColor,
+            outlineWidth = t.outlineColor.A > 0f ? t.outlineWidth * t.PixelScale : 0f,
         };
         if (t.overflow == TextOverflow.Clip)
         {
@@ -85,6 +87,7 @@ public static class UIScreenWriter
             var r = t.ScreenRect;
             shadow.rect = new Rect(r.X + t.shadowOffset.X * t.PixelScale, r.Y + t.shadowOffset.Y * t.PixelScale, r.Width, r.Height);
             shadow.color = t.shadowColor * new Color(1f, 1f, 1f, t.DrawColor.A);
+            shadow.outlineColor = shadow.outlineColor * t.shadowColor;
             layer.Add(shadow);
         }
         layer.Add(cmd);

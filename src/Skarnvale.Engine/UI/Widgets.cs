@@ -136,6 +136,9 @@ public sealed class UIText : UIGraphic
     /// <summary>A drop shadow drawn under the text (clear: none), offset in canvas units (x right, y down).</summary>
     public Color shadowColor = Color.Clear;
     public Vector2 shadowOffset = new(1.5f, 1.5f);
+    /// <summary>An outline around the letters (clear: none), its width in canvas units.</summary>
+    public Color outlineColor = Color.Clear;
+    public float outlineWidth = 1f;
 
     public UIText() => raycastTarget = false;
 

@@ -81,7 +81,7 @@ public class ScreenOutputTests
     }
 
     [Fact]
-    public void A_text_carries_its_wrapping_overflow_and_shadow_to_the_screen_list()
+    public void A_text_carries_its_wrapping_overflow_shadow_and_outline_to_the_screen_list()
     {
         Screen.SetSize(2560, 1440);
         var canvas = MakeCanvas();
@@ -92,6 +92,7 @@ public class ScreenOutputTests
             x.wrap = true;
             x.overflow = Skarnvale.Engine.Rendering.Text.TextOverflow.Clip;
             x.shadowColor = Color.Black;
+            x.outlineColor = Color.Red;
         });
         host.Step();
         var cmds = RenderWorld.Current.Frame.ui.commands;
@@ -105,5 +106,6 @@ public class ScreenOutputTests
         Assert.Equal(new Rect(23, 43, 400, 80), shadow.rect);
         Assert.Equal(Color.Black, shadow.color);
         Assert.Equal(text.clip, shadow.clip);
+        Assert.Equal((Color.Red, 2f), (text.outlineColor, text.outlineWidth));
     }
 }
