@@ -34,6 +34,8 @@ public abstract class LayoutGroup : Behaviour
     protected readonly List<UIRect> items = new();
 
     protected internal override void OnCreated() => UISystem.Get();
+    protected internal override void OnEnabled() => UISystem.Get().extras++;
+    protected internal override void OnDisabled() { if (UISystem.Peek() is { } ui && ui.extras > 0) ui.extras--; }
 
     protected void Gather()
     {

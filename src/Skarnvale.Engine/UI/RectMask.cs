@@ -8,4 +8,6 @@ namespace Skarnvale.Engine.UI;
 public sealed class RectMask : Behaviour
 {
     protected internal override void OnCreated() => UISystem.Get();
+    protected internal override void OnEnabled() => UISystem.Get().extras++;
+    protected internal override void OnDisabled() { if (UISystem.Peek() is { } ui && ui.extras > 0) ui.extras--; }
 }

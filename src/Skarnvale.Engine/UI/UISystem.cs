@@ -148,18 +148,23 @@ public sealed class UISystem : IEngineSystem
         }
     }
 
+    // Masks and layout groups live on this host; while there are none, the layout does not look for them.
+    internal int extras;
+
     void Visit(Canvas canvas, SceneObject o, Rect rect, Map map, ref int order, bool clipped, Rect clip)
     {
         var comps = o.Components;
         bool masks = false;
         LayoutGroup group = null;
+        bool lookForExtras = extras > 0;
         for (int i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];
             if (comp is not UIWidget w)
             {
-                if (comp is RectMask m && !m.destroyed && m.IsActiveAndEnabled) masks = true;
-                else if (comp is LayoutGroup g && group == null && !g.destroyed && g.IsActiveAndEnabled) group = g;
+                if (!lookForExtras || comp.destroyed) continue;
+                if (comp is RectMask m && m.IsActiveAndEnabled) masks = true;
+                else if (comp is LayoutGroup g && group == null && g.IsActiveAndEnabled) group = g;
                 continue;
             }
             if (!w.IsActiveAndEnabled) continue;
@@ -184,27 +189,15 @@ public sealed class UISystem : IEngineSystem
         {
             var child = kids[i].SceneObject;
             if (!child.ActiveInHierarchy) continue;
-            // One pass over the child's components for what the layout needs of it.
-            UIRect r = null;
-            LayoutGroup fit = null;
-            bool nested = false;
-            var cc = child.Components;
-            for (int j = 0; j < cc.Count; j++)
-            {
-                var comp = cc[j];
-                if (comp.destroyed) continue;
-                if (comp is UIRect ur) r ??= ur;
-                else if (comp is Canvas nc) nested |= nc.IsActiveAndEnabled;
-                else if (comp is LayoutGroup lg && fit == null && lg.fitContent && lg.IsActiveAndEnabled) fit = lg;
-            }
-            if (nested) continue;
+            if (child.GetComponent<Canvas>() is { } nested && nested.IsActiveAndEnabled) continue;
+            var r = child.GetComponent<UIRect>();
             if (r == null)
             {
                 Visit(canvas, child, rect, map, ref order, clipped, clip);
                 continue;
             }
             var local = r.Compute(rect);
-            if (fit != null)
+            if (lookForExtras && child.GetComponent<LayoutGroup>() is { fitContent: true } fit && fit.IsActiveAndEnabled)
             {
                 fit.Fit(r, local);
                 local = r.Compute(rect);

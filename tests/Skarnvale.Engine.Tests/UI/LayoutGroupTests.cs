@@ -107,5 +107,16 @@ public class LayoutGroupTests
         Assert.Same(button, Canvas.HitTest(new Vector2(150, 150)));
         Assert.Null(Canvas.HitTest(new Vector2(250, 150)));
         Assert.Null(Canvas.HitTest(new Vector2(50, 50)));
+
+        // Switched off, a mask stops clipping; both off, nothing is clipped; back on, it clips again.
+        outer.GetComponent<RectMask>().Enabled = false;
+        host.Step();
+        Assert.Equal(new Rect(100, 100, 200, 200), button.ClipRect);
+        inner.GetComponent<RectMask>().Enabled = false;
+        host.Step();
+        Assert.False(button.IsClipped);
+        outer.GetComponent<RectMask>().Enabled = true;
+        host.Step();
+        Assert.Equal(new Rect(0, 0, 200, 200), button.ClipRect);
     }
 }
