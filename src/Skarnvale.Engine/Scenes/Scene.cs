@@ -17,7 +17,7 @@ public sealed class Scene
         BuildIndex = buildIndex;
     }
 
-    public IReadOnlyList<SceneObject> RootObjects => roots;
+    public ListView<SceneObject> RootObjects => new(roots);
     public override string ToString() => $"{Name} ({BuildIndex})";
 }
 

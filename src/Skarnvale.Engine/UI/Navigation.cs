@@ -150,11 +150,15 @@ internal sealed class FocusNavigator
         var origin = fr.Center;
         UISelectable best = null;
         float bestScore = float.MaxValue;
-        foreach (var c in ui.SortedCanvases)
+        var canvases = ui.SortedCanvases;
+        for (int ci = 0; ci < canvases.Count; ci++)
         {
+            var c = canvases[ci];
             if (!c.IsActiveAndEnabled) continue;
-            foreach (var w in c.DrawList)
+            var list = c.DrawList;
+            for (int wi = 0; wi < list.Count; wi++)
             {
+                var w = list[wi];
                 if (w is not UISelectable cand || ReferenceEquals(cand, from)) continue;
                 if (!cand.IsActiveAndEnabled || !cand.interactable || cand.navigation == NavigationMode.None) continue;
                 if (scope != null && !IsUnder(cand.Transform, scope.Transform)) continue;

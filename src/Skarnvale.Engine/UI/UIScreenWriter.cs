@@ -16,13 +16,19 @@ public static class UIScreenWriter
     public static void WriteCanvases(ScreenLayer layer)
     {
         var focused = UINavigation.Selected;
-        foreach (var canvas in Canvas.All)
-            foreach (var w in canvas.DrawList)
-                if (w.IsActiveAndEnabled && w.IsVisibleInClip)
-                {
-                    WriteWidget(layer, w);
-                    if (focused is not null && ReferenceEquals(w, focused) && focused.focusFrameWidth > 0f) WriteFocusFrame(layer, focused);
-                }
+        // By index over the read-only views: their enumerators would be boxed every frame.
+        var canvases = Canvas.All;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var list = canvases[c].DrawList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var w = list[i];
+                if (!w.IsActiveAndEnabled || !w.IsVisibleInClip) continue;
+                WriteWidget(layer, w);
+                if (focused is not null && ReferenceEquals(w, focused) && focused.focusFrameWidth > 0f) WriteFocusFrame(layer, focused);
+            }
+        }
     }
 
     static void Rect(ScreenLayer layer, UIWidget w, Rect r, Color c) =>
