@@ -144,6 +144,23 @@ public class ScrollListTests
     }
 
     [Fact]
+    public void Scrolling_and_moving_the_focus_through_the_list_makes_no_garbage()
+    {
+        UINavigation.Select(rows[0]);
+        Input.State.SetPointer(new Vector2(300, 250), false);
+        void Frame(int i)
+        {
+            if (i % 2 == 0) Input.State.AddScroll(i % 40 < 20 ? -1f : 1f);
+            else Input.State.Tap(i % 40 < 20 ? UINavigation.Down : UINavigation.Up);
+            host.Step();
+        }
+        for (int i = 0; i < 40; i++) Frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 80; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_shrinking_list_keeps_its_scroll_position_in_range()
     {
         view.scrollPosition = new Vector2(0, 5000);
