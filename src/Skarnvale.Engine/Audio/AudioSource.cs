@@ -23,6 +23,10 @@ public sealed class AudioSource : Behaviour
     public float minDistance = 1f;
     public float maxDistance = 500f;
     public AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic;
+    /// <summary>Which level of the mix it sounds at.</summary>
+    public AudioGroup group = AudioGroup.Effects;
+    /// <summary>Keeps sounding while <see cref="AudioListener.pause"/> holds the rest (menu sounds).</summary>
+    public bool ignoreListenerPause;
 
     /// <summary>A sound started with <see cref="PlayOneShot"/>: plays once to its end beside the main clip.</summary>
     public sealed class OneShot
