@@ -124,11 +124,7 @@ public sealed class AudioMixer : IEngineSystem
                 int key = scheduled ? s.PlayCount + 1 : s.PlayCount;
                 var v = Find(s, -1, key);
                 if (v == null)
-                {
-                    long start = RenderedFrames;
-                    if (scheduled) start = Math.Max(start, (long)Math.Round(s.scheduledAt.Value * SampleRate));
-                    v = Start(s, -1, key, s.clip, start, scheduled ? 0.0 : s.position * s.clip.Frequency, 1f);
-                }
+                    v = Start(s, -1, key, s.clip, scheduled ? s.scheduledAt.Value : s.startClock, s.pitch, 1f);
                 else if (scheduled && v.startFrame >= RenderedFrames)
                     v.startFrame = Math.Max(RenderedFrames, (long)Math.Round(s.scheduledAt.Value * SampleRate));
                 if (v != null)
@@ -144,7 +140,7 @@ public sealed class AudioMixer : IEngineSystem
             {
                 var shot = shots[i];
                 if (shot.clip == null) continue;
-                var v = Find(s, shot.id, 0) ?? Start(s, shot.id, 0, shot.clip, RenderedFrames, shot.position * shot.clip.Frequency, shot.volumeScale);
+                var v = Find(s, shot.id, 0) ?? Start(s, shot.id, 0, shot.clip, shot.startClock, s.pitch, shot.volumeScale);
                 if (v == null) continue;
                 v.loop = false;
                 Follow(v, s, shot.volumeScale, paused);
@@ -181,9 +177,24 @@ public sealed class AudioMixer : IEngineSystem
             }
     }
 
-    Voice Start(AudioSource s, long shotId, int playCount, AudioClip clip, long startFrame, double pos, float scale)
+    /// <summary>
+    /// A voice for a clip started at <paramref name="clock"/> on the audio clock: on that exact frame when it is
+    /// still ahead; a little late, from its start, when the frame just passed it; mid-clip when it is long gone
+    /// (a voice taken over, a mixer attached to a playing source).
+    /// </summary>
+    Voice Start(AudioSource s, long shotId, int playCount, AudioClip clip, double clock, float pitch, float scale)
     {
         if (clip.SampleFrames == 0) return null;
+        long startFrame = (long)Math.Round(clock * SampleRate);
+        double pos = 0.0;
+        if (startFrame < RenderedFrames)
+        {
+            long late = RenderedFrames - startFrame;
+            if (late > SampleRate / 20) pos = late * (double)Math.Max(0f, pitch) * clip.Frequency / SampleRate;
+            startFrame = RenderedFrames;
+            if (!s.loop && pos >= clip.SampleFrames) return null;
+            if (s.loop) pos %= clip.SampleFrames;
+        }
         Voice pick = null;
         foreach (var v in voices) if (!v.active) { pick = v; break; }
         if (pick == null)
