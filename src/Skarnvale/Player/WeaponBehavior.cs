@@ -540,7 +540,8 @@ public partial class WeaponBehavior : Behaviour
         {
             silentShots = initialSilentShots;
             if (IsGun && Time.TimeScale == 1f && !audioDisabled) PlayerAltAutoFireSources(nextFireTime);
-            else PlaySound(firefx, fireSnd, fireVol, firePitch);
+            // A thrown grenade's whoosh outlives the grenade in hand, which is put away as it leaves.
+            else PlaySound(IsGarnade && PlayerWeaponsComponent?.aSource != null ? PlayerWeaponsComponent.aSource : firefx, fireSnd, fireVol, firePitch);
         }
 
         lastFireTime = nextFireTime;

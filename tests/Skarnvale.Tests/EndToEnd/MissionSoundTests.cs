@@ -81,6 +81,22 @@ public class MissionSoundTests
         Assert.True(left.l > far.l * 2.5, "a far blast is quieter");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void An_idle_stretch_of_the_mission_is_never_silent_and_the_music_follows_its_setting(int music)
+    {
+        Store.SetInt(ProfileKeys.Music, music);
+        host.Scenes.LoadNow(1);
+        host.StepSeconds(2f);
+        int from = capture.Frames;
+        host.StepSeconds(3f);
+        var (l, r) = capture.Rms(from, capture.Frames);
+        output.WriteLine($"idle, music {music}: L {Db(l):0.0} R {Db(r):0.0} dBFS");
+        Assert.InRange(Db(l), -50, -20);
+        Assert.Equal(music == 1, SceneObject.Find("Music").GetComponent<AudioSource>().isPlaying);
+    }
+
     [Fact]
     public void Automatic_fire_sounds_at_the_guns_rate_whatever_the_frame_times()
     {
