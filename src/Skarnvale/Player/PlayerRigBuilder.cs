@@ -135,7 +135,11 @@ public static class PlayerRigBuilder
         player.AddComponent<AudioSource>(s => { s.spatialBlend = 0f; s.playOnAwake = false; s.group = AudioGroup.Interface; });
         var feet = player.AddComponent<AudioSource>(s => { s.spatialBlend = 0f; s.playOnAwake = false; s.group = AudioGroup.Footsteps; });
         rig.footsteps = player.AddComponent<Footsteps>(f => f.aSource = feet);
-        if (options.footstepSounds) rig.footsteps.UseSoundBank();
+        if (options.footstepSounds)
+        {
+            rig.footsteps.UseSoundBank();
+            PlayerSounds.Assign(rig.fpsPlayer, rig.ironsights);
+        }
         player.AddComponent<VerticalBob>();
         player.AddComponent<HorizontalBob>();
         player.AddComponent<WorldRecenter>();

@@ -7,7 +7,7 @@ public class SoundBankTests
 {
     public static IEnumerable<object[]> AllNames => SoundBank.All.Select(n => new object[] { n });
 
-    static readonly string[] Loops = new[] { SoundBank.Names.Music, SoundBank.Names.Underwater }.Concat(SoundBank.Names.Ambiences).ToArray();
+    static readonly string[] Loops = new[] { SoundBank.Names.Music, SoundBank.Names.Underwater, SoundBank.Names.LiftMotor }.Concat(SoundBank.Names.Ambiences).ToArray();
 
     /// <summary>Plausible length in seconds by kind of sound; the first matching prefix wins.</summary>
     static (double min, double max) LengthRange(string name) => name switch
@@ -113,6 +113,7 @@ public class SoundBankTests
     [Theory]
     [InlineData(SoundBank.Names.Music)]
     [InlineData(SoundBank.Names.Underwater)]
+    [InlineData(SoundBank.Names.LiftMotor)]
     [InlineData(SoundBank.Names.AmbienceFactory)]
     [InlineData(SoundBank.Names.AmbienceVillage)]
     [InlineData(SoundBank.Names.AmbienceDepot)]

@@ -161,5 +161,45 @@ public class MissionSoundTests
         Assert.InRange(capture.Rms(capture.Frames - 2000, capture.Frames).l, 0.0, 1e-3);
     }
 
+    /// <summary>Names of the clips that start sounding while <paramref name="act"/> runs and for <paramref name="seconds"/> after.</summary>
+    HashSet<string> Heard(Action act, float seconds)
+    {
+        var heard = new HashSet<string>();
+        void Listen()
+        {
+            foreach (var s in AudioSystem.Current.Sources)
+            {
+                if (s.IsSounding) heard.Add(s.clip.Name);
+                foreach (var shot in s.OneShots) heard.Add(shot.clip.Name);
+            }
+        }
+        act();
+        for (int f = 0; f < seconds * 60; f++) { Listen(); host.Step(); }
+        Listen();
+        return heard;
+    }
+
+    [Fact]
+    public void The_players_body_and_sights_are_heard_where_they_act()
+    {
+        Assert.Contains(SoundBank.Names.Jump, Heard(() => Tap("Jump"), 0.3f));
+        host.StepSeconds(1.5f);
+        Assert.Contains(SoundBank.Names.PainLittle, Heard(() => hub.ApplyDamage(5f), 0.2f));
+        host.StepSeconds(1f);
+        Assert.Contains(SoundBank.Names.PainBig, Heard(() => hub.ApplyDamage(35f), 0.2f));
+        hub.Vitals.hitPoints = 100f;
+
+        var sniper = weapons.weaponOrder.First(w => w.Name == "Sniper").GetComponent<WeaponBehavior>();
+        sniper.haveWeapon = true;
+        weapons.StartRoutine(weapons.SelectWeapon(sniper.weaponNumber, false, false));
+        host.StepSeconds(1.5f);
+        Assert.Contains(SoundBank.Names.SightsUp, Heard(() => Input.State.SetButton("Zoom", true), 0.5f));
+        Assert.Contains(SoundBank.Names.SightsDown, Heard(() => Input.State.SetButton("Zoom", false), 0.5f));
+        host.StepSeconds(0.5f);
+        var shot = Heard(() => Tap("Fire"), 0.8f);
+        Assert.Contains(SoundBank.Names.ShotSniper, shot);
+        Assert.Contains(SoundBank.Names.Bolt, shot);
+    }
+
     static double Db(double x) => 20 * Math.Log10(Math.Max(x, 1e-9));
 }

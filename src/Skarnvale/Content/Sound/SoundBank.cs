@@ -62,6 +62,7 @@ public static partial class SoundBank
         RegisterVoice();
         RegisterSignals();
         RegisterAmbience();
+        RegisterBody();
         Add(Names.Music, _ => MusicLoop.Render());
     }
 
