@@ -140,10 +140,10 @@ public sealed class AudioMixer : IEngineSystem
             {
                 var shot = shots[i];
                 if (shot.clip == null) continue;
-                var v = Find(s, shot.id, 0) ?? Start(s, shot.id, 0, shot.clip, shot.startClock, s.pitch, shot.volumeScale);
+                var v = Find(s, shot.id, 0) ?? Start(s, shot.id, 0, shot.clip, shot.startClock, s.pitch * shot.pitchScale, shot.volumeScale);
                 if (v == null) continue;
                 v.loop = false;
-                Follow(v, s, shot.volumeScale, paused);
+                Follow(v, s, shot.volumeScale, paused, shot.pitchScale);
             }
         }
         int live = 0;
@@ -229,11 +229,11 @@ public sealed class AudioMixer : IEngineSystem
         return pick;
     }
 
-    void Follow(Voice v, AudioSource s, float scale, bool paused)
+    void Follow(Voice v, AudioSource s, float scale, bool paused, float pitchScale = 1f)
     {
         var (gain, pan) = audio.Mix(s, scale);
         Pan(gain, pan, out v.tL, out v.tR);
-        v.rate = (float)(Math.Max(0f, s.pitch) * v.clip.Frequency / SampleRate);
+        v.rate = (float)(Math.Max(0f, s.pitch) * pitchScale * v.clip.Frequency / SampleRate);
         v.paused = paused;
         v.group = s.group;
         v.ducked = s.group != AudioGroup.Explosions;

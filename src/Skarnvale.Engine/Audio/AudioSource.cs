@@ -33,6 +33,8 @@ public sealed class AudioSource : Behaviour
     {
         public AudioClip clip;
         public float volumeScale;
+        /// <summary>This shot's own speed on top of the source's pitch (a little variation per play).</summary>
+        public float pitchScale = 1f;
         public double position;
         /// <summary>The audio clock time it was started at.</summary>
         public double startClock;
@@ -112,12 +114,16 @@ public sealed class AudioSource : Behaviour
 
     public void UnPause() => paused = false;
 
-    public void PlayOneShot(AudioClip shot, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip shot, float volumeScale = 1f) => PlayOneShot(shot, volumeScale, 1f);
+
+    /// <summary>A one-shot at its own pitch (times the source's), so repeated sounds need not be identical.</summary>
+    public void PlayOneShot(AudioClip shot, float volumeScale, float pitchScale)
     {
         if (shot == null) return;
         var one = spareShots.Count > 0 ? spareShots.Pop() : new OneShot();
         one.clip = shot;
         one.volumeScale = volumeScale;
+        one.pitchScale = Math.Max(0.01f, pitchScale);
         one.position = 0.0;
         one.startClock = AudioClock.Now;
         one.id = ++nextShot;
@@ -199,7 +205,7 @@ public sealed class AudioSource : Behaviour
         for (int i = oneShots.Count - 1; i >= 0; i--)
         {
             var shot = oneShots[i];
-            shot.position += seconds * rate;
+            shot.position += seconds * rate * shot.pitchScale;
             if (shot.position >= shot.clip.Length)
             {
                 oneShots.RemoveAt(i);

@@ -1,3 +1,4 @@
+using Skarnvale.Content;
 using System.Collections;
 using System.Numerics;
 using Skarnvale.Engine;
@@ -330,7 +331,7 @@ public class PlayerWeapons : Behaviour
         if (Time.SceneTime >= 1f)
         {
             if (!isOffhandThrow && !displayingGrenade && PlayerPref.IsSoundOn && aSource != null && changesnd != null)
-                aSource.PlayOneShot(changesnd, 1f);
+                aSource.PlayOneShot(changesnd, Variety.Gain(), Variety.Pitch(0.05f));
             cur?.PlayAnimation(cur.PistolSprintAnim ? "PistolSprinting" : "RifleSprinting", 1f);
         }
 

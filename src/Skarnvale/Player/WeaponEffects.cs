@@ -177,7 +177,7 @@ public class WeaponEffects : Behaviour
 
         hitVolumeAmt = HitVolume(NpcAttack, meleeAttack, WeaponBehaviorComponent);
         if (PlayerPref.IsSoundOn && hitSound != null)
-            PlayAudioAtPos.PlayClipAt(hitSound, hitPoint, hitVolumeAmt, 1f, 1f, 3f, 500f);
+            PlayAudioAtPos.PlayClipAt(hitSound, hitPoint, hitVolumeAmt, 1f, Variety.Pitch(0.06f), 3f, 500f);
         return true;
     }
 

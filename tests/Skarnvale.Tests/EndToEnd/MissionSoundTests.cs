@@ -201,5 +201,25 @@ public class MissionSoundTests
         Assert.Contains(SoundBank.Names.Bolt, shot);
     }
 
+    [Fact]
+    public void Footsteps_never_repeat_a_variant_back_to_back_and_no_two_sound_the_same()
+    {
+        var feet = SceneObject.FindFirst<Footsteps>().aSource;
+        var steps = new List<(string clip, float pitch, float gain)>();
+        var seen = new HashSet<long>();
+        Input.State.SetButton("Forward", true);
+        for (int f = 0; f < 60 * 6; f++)
+        {
+            host.Step();
+            foreach (var shot in feet.OneShots)
+                if (seen.Add(shot.id)) steps.Add((shot.clip.Name, shot.pitchScale, shot.volumeScale));
+        }
+        Input.State.SetButton("Forward", false);
+        Assert.True(steps.Count >= 8, $"{steps.Count} steps");
+        Assert.All(steps.Zip(steps.Skip(1)), p => Assert.NotEqual(p.First.clip, p.Second.clip));
+        Assert.True(steps.Select(s => s.clip).Distinct().Count() >= 5);
+        Assert.Equal(steps.Count, steps.Select(s => (s.clip, s.pitch, s.gain)).Distinct().Count());
+    }
+
     static double Db(double x) => 20 * Math.Log10(Math.Max(x, 1e-9));
 }
