@@ -17,7 +17,7 @@ public static class MixPlan
         (AudioGroup.Effects, -9f),
         (AudioGroup.Footsteps, -14f),
         (AudioGroup.Interface, -8f),
-        (AudioGroup.Ambience, -16f),
+        (AudioGroup.Ambience, -19f),
         (AudioGroup.Music, -17f),
     };
 
