@@ -45,6 +45,7 @@ public sealed class AudioMixer : IEngineSystem
         public float gL, gR, tL, tR;
         public float pauseEnv = 1f;
         public float fadeIn = 1f;
+        public float air = 1f, airL, airR;     // distance dulling: one-pole low-pass coefficient and state
         public AudioGroup group;
         public long serial;
     }
@@ -224,6 +225,8 @@ public sealed class AudioMixer : IEngineSystem
         Pan(gain, pan, out pick.tL, out pick.tR);
         pick.gL = pick.tL;
         pick.gR = pick.tR;
+        pick.air = Air(audio.Distance(s));
+        pick.airL = pick.airR = 0f;
         pick.ducked = s.group != AudioGroup.Explosions;
         if (s.group == AudioGroup.Explosions && gain >= DuckThreshold) { duckHold = DuckHold; }
         return pick;
@@ -234,6 +237,7 @@ public sealed class AudioMixer : IEngineSystem
         var (gain, pan) = audio.Mix(s, scale);
         Pan(gain, pan, out v.tL, out v.tR);
         v.rate = (float)(Math.Max(0f, s.pitch) * pitchScale * v.clip.Frequency / SampleRate);
+        v.air = Air(audio.Distance(s));
         v.paused = paused;
         v.group = s.group;
         v.ducked = s.group != AudioGroup.Explosions;
@@ -253,6 +257,20 @@ public sealed class AudioMixer : IEngineSystem
         l = gain * MathF.Min(1f, MathF.Cos(a) * 1.4142135f);
         r = gain * MathF.Min(1f, MathF.Sin(a) * 1.4142135f);
     }
+
+    /// <summary>
+    /// Air and ground take the highs of far sounds first: full bandwidth within <see cref="AirNear"/> metres, the
+    /// cut-off falling to about 2 kHz at 100 m. The coefficient of a one-pole low-pass (1: no filter).
+    /// </summary>
+    static float Air(float distance)
+    {
+        if (distance <= AirNear) return 1f;
+        float hz = 16000f / (1f + (distance - AirNear) / 14f);
+        return 1f - MathF.Exp(-MathF.Tau * hz / SampleRate);
+    }
+
+    /// <summary>Distance (m) within which sounds keep all their highs.</summary>
+    public const float AirNear = 8f;
 
     static float Db(float db) => MathF.Pow(10f, db / 20f);
 
@@ -309,6 +327,13 @@ public sealed class AudioMixer : IEngineSystem
                     float a = data[p * channels], b = data[p * channels + 1];
                     sl = a + (data[q * channels] - a) * f;
                     sr = b + (data[q * channels + 1] - b) * f;
+                }
+                if (v.air < 1f)
+                {
+                    v.airL += v.air * (sl - v.airL);
+                    v.airR += v.air * (sr - v.airR);
+                    sl = v.airL;
+                    sr = v.airR;
                 }
                 float e = v.pauseEnv * v.release * v.fadeIn * level;
                 dst[i * 2] += sl * gl * e;

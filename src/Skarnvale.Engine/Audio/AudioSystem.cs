@@ -89,5 +89,13 @@ public sealed class AudioSystem : IEngineSystem
         return (gain * (1f + (roll - 1f) * blend), pan);
     }
 
+    /// <summary>How far a placed source is from the listener (0 for flat sounds or with no listener).</summary>
+    public float Distance(AudioSource s)
+    {
+        var ears = Listener;
+        if (ears == null || s.spatialBlend <= 0f) return 0f;
+        return Vector3.Distance(s.Transform.Position, ears.Transform.Position) * Math.Clamp(s.spatialBlend, 0f, 1f);
+    }
+
     void IEngineSystem.SceneUnloading(Scene scene) => sources.RemoveAll(s => s == null || s.SceneObject?.Scene == scene);
 }

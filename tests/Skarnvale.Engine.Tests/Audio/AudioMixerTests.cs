@@ -68,6 +68,28 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void A_far_sound_loses_its_highs_first()
+    {
+        var rng = new Random(1);
+        var noise = new AudioClip("noise", Enumerable.Range(0, 44100).Select(_ => (float)(rng.NextDouble() * 2 - 1) * 0.5f).ToArray());
+        double Brightness(float distance)
+        {
+            int from = capture.Frames;
+            var s = Source(noise, new Vector3(0, 0, distance), a => a.minDistance = 100f);   // no roll-off: only the colour changes
+            s.Play();
+            host.Step(20);
+            s.Stop();
+            host.Step(2);
+            double d = 0, x = 0;
+            for (int i = from + 2000; i < from + 15000; i++) { d += Math.Pow(capture.L(i) - capture.L(i - 1), 2); x += Math.Pow(capture.L(i), 2); }
+            return Math.Sqrt(d / x);
+        }
+        double near = Brightness(3f), mid = Brightness(30f), far = Brightness(90f);
+        Assert.True(near > 1.2, $"near {near:0.00}");      // white noise: about 1.4
+        Assert.True(mid < near * 0.8 && far < mid * 0.8, $"{near:0.00} {mid:0.00} {far:0.00}");
+    }
+
+    [Fact]
     public void Many_full_scale_sounds_at_once_never_reach_full_scale()
     {
         var loud = new AudioClip("square", Enumerable.Range(0, 44100).Select(i => (i / 50) % 2 == 0 ? 1f : -1f).ToArray());
