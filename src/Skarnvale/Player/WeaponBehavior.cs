@@ -542,9 +542,10 @@ public partial class WeaponBehavior : Behaviour
         else
         {
             silentShots = initialSilentShots;
-            if (IsGun && Time.TimeScale == 1f && !audioDisabled) PlayerAltAutoFireSources(nextFireTime);
             // A thrown grenade's whoosh outlives the grenade in hand, which is put away as it leaves.
-            else PlaySound(IsGarnade && PlayerWeaponsComponent?.aSource != null ? PlayerWeaponsComponent.aSource : firefx, fireSnd, fireVol, firePitch);
+            if (IsGarnade && PlayerWeaponsComponent?.aSource != null) PlaySound(PlayerWeaponsComponent.aSource, fireSnd, fireVol, firePitch);
+            else if (IsGun && Time.TimeScale == 1f && !audioDisabled) PlayerAltAutoFireSources(nextFireTime);
+            else PlaySound(firefx, fireSnd, fireVol, firePitch);
         }
 
         lastFireTime = nextFireTime;

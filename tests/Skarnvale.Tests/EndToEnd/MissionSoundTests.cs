@@ -202,6 +202,31 @@ public class MissionSoundTests
     }
 
     [Fact]
+    public void A_thrown_grenades_whoosh_sounds_to_its_end()
+    {
+        var grenade = weapons.grenadeOrder.Select(g => g.GetComponent<WeaponBehavior>()).First();
+        grenade.haveWeapon = true;
+        grenade.ammo = 3;
+        PlayerPref.TotalGrenade = 3;
+        Store.SetInt(ProfileKeys.TotalGarnade, 3);
+        host.StepSeconds(1f);   // the weapons take no orders in a mission's first two seconds
+        var whoosh = SoundBank.Clip(SoundBank.Names.GrenadeThrow);
+        double heardFor = 0;
+        bool started = false;
+        Input.State.SetButton("Throw Grenade", true);
+        for (int f = 0; f < 60 * 4; f++)
+        {
+            if (f == 6) Input.State.SetButton("Throw Grenade", false);
+            host.Step();
+            bool sounding = AudioSystem.Current.Sources.Any(s => s.OneShots.Any(o => o.clip == whoosh) || s.IsSounding && s.clip == whoosh);
+            if (sounding) { started = true; heardFor += GameHost.HeadlessFrame; }
+            else if (started) break;
+        }
+        Assert.True(started, $"no whoosh: {PlayerPref.CurrentWeaponName}, ammo {grenade.ammo}, pull {weapons.pullGrenadeState}, gren {weapons.GrenadeWeaponBehaviorComponent?.Name}");
+        Assert.InRange(heardFor, whoosh.Length - 0.05, whoosh.Length + 0.05);
+    }
+
+    [Fact]
     public void Footsteps_never_repeat_a_variant_back_to_back_and_no_two_sound_the_same()
     {
         var feet = SceneObject.FindFirst<Footsteps>().aSource;
