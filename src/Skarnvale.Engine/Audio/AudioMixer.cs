@@ -45,7 +45,8 @@ public sealed class AudioMixer : IEngineSystem
         public float gL, gR, tL, tR;
         public float pauseEnv = 1f;
         public float fadeIn = 1f;
-        public float air = 1f, airL, airR;     // distance dulling: one-pole low-pass coefficient and state
+        public float air = 1f, airL, airR;
+        public float echo;                     // share sent to the echo of the surroundings     // distance dulling: one-pole low-pass coefficient and state
         public AudioGroup group;
         public long serial;
     }
@@ -55,6 +56,12 @@ public sealed class AudioMixer : IEngineSystem
     readonly float[] bus = new float[Block * 2];       // groups the explosions duck
     readonly float[] top = new float[Block * 2];       // the explosions themselves
     readonly float[] outBuf = new float[Block * 2];
+    readonly float[] send = new float[Block];
+    // The surroundings' echo: a dull delay line with two taps (near walls, the far side) and a little feedback.
+    const int EchoFrames = SampleRate / 2;
+    readonly float[] echoLine = new float[EchoFrames];
+    int echoPos;
+    float echoLow, echoGate = 1f;
     readonly float[] delay = new float[LookAhead * 2];
     readonly float[] need = new float[LookAhead];
     int delayPos;
@@ -226,6 +233,7 @@ public sealed class AudioMixer : IEngineSystem
         pick.gL = pick.tL;
         pick.gR = pick.tR;
         pick.air = Air(audio.Distance(s));
+        pick.echo = EchoSend(s);
         pick.airL = pick.airR = 0f;
         pick.ducked = s.group != AudioGroup.Explosions;
         if (s.group == AudioGroup.Explosions && gain >= DuckThreshold) { duckHold = DuckHold; }
@@ -238,6 +246,7 @@ public sealed class AudioMixer : IEngineSystem
         Pan(gain, pan, out v.tL, out v.tR);
         v.rate = (float)(Math.Max(0f, s.pitch) * pitchScale * v.clip.Frequency / SampleRate);
         v.air = Air(audio.Distance(s));
+        v.echo = EchoSend(s);
         v.paused = paused;
         v.group = s.group;
         v.ducked = s.group != AudioGroup.Explosions;
@@ -269,6 +278,17 @@ public sealed class AudioMixer : IEngineSystem
         return 1f - MathF.Exp(-MathF.Tau * hz / SampleRate);
     }
 
+    /// <summary>
+    /// Loud placed sounds (gunfire, explosions) answer back from the surroundings, more of the echo and less of
+    /// the direct sound the farther they are: the tail tells the distance.
+    /// </summary>
+    float EchoSend(AudioSource s)
+    {
+        if (s.group != AudioGroup.Weapons && s.group != AudioGroup.Explosions) return 0f;
+        float d = audio.Distance(s);
+        return d <= 0f ? 0f : Math.Clamp(0.08f + d / 60f, 0f, 0.6f);
+    }
+
     /// <summary>Distance (m) within which sounds keep all their highs.</summary>
     public const float AirNear = 8f;
 
@@ -281,6 +301,7 @@ public sealed class AudioMixer : IEngineSystem
     {
         Array.Clear(bus, 0, frames * 2);
         Array.Clear(top, 0, frames * 2);
+        Array.Clear(send, 0, frames);
         long blockStart = RenderedFrames;
         float ramp = 1f / (RampSeconds * SampleRate);
         foreach (var v in voices)
@@ -338,6 +359,12 @@ public sealed class AudioMixer : IEngineSystem
                 float e = v.pauseEnv * v.release * v.fadeIn * level;
                 dst[i * 2] += sl * gl * e;
                 dst[i * 2 + 1] += sr * gr * e;
+                if (v.echo > 0f)
+                {
+                    // Sent unpanned: the answer comes from all around.
+                    float m = (sl * gl + sr * gr) * 0.5f * e * v.echo;
+                    send[i] += m;
+                }
                 v.pos += v.rate;
                 if (v.pos >= length)
                 {
@@ -367,12 +394,22 @@ public sealed class AudioMixer : IEngineSystem
         float duckRise = 1f / (DuckRecovery * SampleRate);
         float duckFall = 1f / (0.01f * SampleRate);
         float attack = 0.12f, releaseCoef = 1f / (0.08f * SampleRate);
+        // The echo belongs to the sounds that feed it: a paused or muted game silences it with them.
+        float gateTo = AudioListener.pause || AudioListener.volume <= 0f ? 0f : 1f, gateStep = 1f / (RampSeconds * SampleRate);
         for (int i = 0; i < frames; i++)
         {
             if (duckHold > 0f) { duckHold -= 1f / SampleRate; duck = MathF.Max(duckTo, duck - duckFall); }
             else if (duck < 1f) duck = MathF.Min(1f, duck + duckRise * (1f - duckTo));
-            float l = (bus[i * 2] * duck + top[i * 2]) * headroom;
-            float r = (bus[i * 2 + 1] * duck + top[i * 2 + 1]) * headroom;
+            int tapA = (echoPos + EchoFrames - (int)(0.11f * SampleRate)) % EchoFrames;
+            int tapB = (echoPos + EchoFrames - (int)(0.29f * SampleRate)) % EchoFrames;
+            echoGate = gateTo > echoGate ? MathF.Min(gateTo, echoGate + gateStep) : MathF.Max(gateTo, echoGate - gateStep);
+            float el = (echoLine[tapA] * 0.55f + echoLine[tapB] * 0.3f) * echoGate;
+            float er = (echoLine[tapA] * 0.3f + echoLine[tapB] * 0.55f) * echoGate;
+            echoLow += 0.25f * (send[i] + (echoLine[tapB]) * 0.3f - echoLow);
+            echoLine[echoPos] = echoGate > 0f ? echoLow : 0f;
+            echoPos = (echoPos + 1) % EchoFrames;
+            float l = (bus[i * 2] * duck + top[i * 2] + el) * headroom;
+            float r = (bus[i * 2 + 1] * duck + top[i * 2 + 1] + er) * headroom;
 
             // Look-ahead limiter: the gain starts down before the loud sample leaves the delay line.
             float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));

@@ -89,6 +89,24 @@ public class AudioMixerTests
         Assert.True(mid < near * 0.8 && far < mid * 0.8, $"{near:0.00} {mid:0.00} {far:0.00}");
     }
 
+    [Theory]
+    [InlineData(AudioGroup.Weapons, 5f, 0.02, 0.2)]
+    [InlineData(AudioGroup.Weapons, 30f, 0.08, 1.0)]
+    [InlineData(AudioGroup.Explosions, 30f, 0.08, 1.0)]
+    [InlineData(AudioGroup.Effects, 30f, 0.0, 1e-4)]      // footsteps, impacts and the rest stay dry
+    public void Gunfire_answers_from_the_surroundings_more_the_farther_it_is(AudioGroup group, float distance, double min, double max)
+    {
+        host.Step(2);
+        int from = capture.Frames;
+        // Longer than a frame: a clip started between frames must still be sounding when the frame ends.
+        var burst = new AudioClip("burst", Enumerable.Range(0, 1000).Select(i => MathF.Sin(i * 0.3f) * 0.8f).ToArray());
+        Source(burst, new Vector3(0, 0, distance), a => { a.group = group; a.minDistance = 100f; }).Play();
+        host.Step(30);
+        double direct = capture.Rms(from, from + 2000).l;
+        double echo = capture.Rms(from + 4410, from + 6500).l;   // about 110 ms on
+        Assert.InRange(echo / direct, min, max);
+    }
+
     [Fact]
     public void Many_full_scale_sounds_at_once_never_reach_full_scale()
     {
