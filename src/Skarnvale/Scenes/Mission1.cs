@@ -24,6 +24,8 @@ public static class Mission1
     public static readonly Rect Canal = new(-58f, 8f, 44f, 6f);
     public const float CanalDepth = 2.6f;
 
+    public static void Plan(SceneSteps steps) => steps.Create("Mission1", () => Build(steps.Scene));
+
     public static void Build(Scene scene)
     {
         Evening();

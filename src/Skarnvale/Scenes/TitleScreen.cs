@@ -14,6 +14,8 @@ public static class TitleScreen
 {
     public const string Title = "Skarnvale";
 
+    public static void Plan(SceneSteps steps) => steps.Create("Title", () => Build(steps.Scene));
+
     public static void Build(Scene scene)
     {
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };

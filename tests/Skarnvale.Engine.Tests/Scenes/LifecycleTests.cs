@@ -156,7 +156,11 @@ public class LifecycleTests
     {
         var host = GameHost.Current;
         host.Scenes.Add("menu", s => { });
-        host.Scenes.Add("mission", s => new SceneObject("MissionThing"));
+        host.Scenes.Add(new SceneDefinition("mission", steps =>
+        {
+            for (int i = 0; i < 4; i++) steps.Create($"part {i}", () => new SceneObject("MissionThing"));
+        }));
+        host.Scenes.StepBudgetSeconds = 0; // one step a frame
         host.Scenes.LoadNow(0);
         var op = host.Scenes.LoadSceneAsync(1);
         var seen = new List<float>();
