@@ -18,6 +18,9 @@ namespace Skarnvale.Engine.Navigation;
 /// Steps: rasterise solids and surfaces into spans → mark floors (slope) → let agents step onto low obstacle tops →
 /// keep floors with head room → link neighbours within step height → shrink by the agent radius → label islands →
 /// merge into rectangles (within tiles) → find the portals between rectangles → regions, gates and their ways.
+///
+/// A bake is pure: it reads only its input and settings and touches no engine state, so it may run on a worker
+/// thread while the frame goes on (a scene loading in the background).
 /// </summary>
 internal static class NavMeshBuilder
 {
@@ -100,7 +103,7 @@ internal static class NavMeshBuilder
             float old = cs;
             cs *= (float)Math.Sqrt(cols / settings.MaxColumns) * 1.01f;
             settings.CellSize = cs;
-            Log.Warning($"navigation: level of {max.X - min.X:0} x {max.Z - min.Z:0} m is too large for {old} m cells; baked with {cs:0.###} m cells");
+            mesh.BakeWarning = $"navigation: level of {max.X - min.X:0} x {max.Z - min.Z:0} m is too large for {old} m cells; baked with {cs:0.###} m cells";
         }
         // One spare cell round the level, so nothing walkable touches the grid's edge.
         mesh.ox = min.X - cs; mesh.oz = min.Z - cs; mesh.oy = min.Y - ch;
