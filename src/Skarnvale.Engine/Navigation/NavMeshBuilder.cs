@@ -79,7 +79,8 @@ internal static class NavMeshBuilder
         }
     }
 
-    public static NavMesh Build(NavBuildInput input, NavSettings settings)
+    /// <param name="report">Told the share of the bake done so far (0 to 1), from the thread baking.</param>
+    public static NavMesh Build(NavBuildInput input, NavSettings settings, Action<float> report = null)
     {
         ArgumentNullException.ThrowIfNull(input);
         settings = (settings ?? new NavSettings()).Clone();
@@ -133,18 +134,26 @@ internal static class NavMeshBuilder
 
         var hf = new Heightfield { w = w, h = h, head = new int[w * h] };
         Array.Fill(hf.head, -1);
-        var r = new Rasterizer(mesh, hf, input, walkable);
+        // Rough shares of a level's bake time, for a loading bar.
+        var r = new Rasterizer(mesh, hf, input, walkable) { report = report, share = 0.5f };
         r.Run();
 
         FilterLowObstacles(hf, climbU);
         var spans = Compact(hf, heightU, mesh);
+        report?.Invoke(0.55f);
         Link(mesh, spans, heightU, climbU);
+        report?.Invoke(0.6f);
         Erode(mesh, settings.AgentRadius);
+        report?.Invoke(0.7f);
         LabelIslands(mesh);
         BuildRects(mesh);
+        report?.Invoke(0.75f);
         BuildPortals(mesh);
+        report?.Invoke(0.8f);
         NavRegions.Build(mesh);
+        report?.Invoke(0.95f);
         mesh.PrepareQueries();
+        report?.Invoke(1f);
         mesh.BakeSeconds = clock.Elapsed.TotalSeconds;
         return mesh;
     }
@@ -164,6 +173,8 @@ internal static class NavMeshBuilder
         int ax0, az0, aw, ah;
         bool solid;
         int tri;
+        public Action<float> report;
+        public float share;
 
         public Rasterizer(NavMesh m, Heightfield hf, NavBuildInput input, bool[] walkable)
         { this.m = m; this.hf = hf; this.input = input; this.walkable = walkable; }
@@ -173,8 +184,10 @@ internal static class NavMeshBuilder
             var verts = input.vertices; var idx = input.indices;
             int triCount = input.TriangleCount;
             var inSolid = new bool[triCount];
+            int solidsDone = 0, solidCount = input.solids.Count;
             foreach (var (s0, s1) in input.solids)
             {
+                if (report != null && (++solidsDone & 63) == 0) report(share * 0.8f * solidsDone / solidCount);
                 for (int t = s0; t < s1; t++) inSolid[t] = true;
                 var lo = new Vector3(float.MaxValue); var hi = new Vector3(float.MinValue);
                 for (int t = s0; t < s1; t++)
@@ -197,7 +210,9 @@ internal static class NavMeshBuilder
                     }
             }
             solid = false;
+            report?.Invoke(share * 0.8f);
             for (int t = 0; t < triCount; t++) if (!inSolid[t]) Triangle(t);
+            report?.Invoke(share);
         }
 
         int Lo(float y) => Math.Max(0, (int)MathF.Floor((y - m.oy) / m.ch + 0.01f));

@@ -96,7 +96,7 @@ public static class NavWorld
             if (GameHost.HasCurrent) CollectStaticColliders(input, GameHost.Current.Scenes.KeptScene.FindAll<Collider>(), r);
         }, weight * 0.05f);
         // Pure over the gathered geometry and a copy of the settings, so it may run on any thread.
-        var mesh = steps.Prepare("navigation", () => input == null ? null : NavMeshBuilder.Build(input, s), weight * 0.95f);
+        var mesh = steps.Prepare("navigation", report => input == null ? null : NavMeshBuilder.Build(input, s, report), weight * 0.95f);
         steps.WhenLive("navigation", () =>
         {
             var m = mesh.Value;

@@ -43,8 +43,20 @@ public sealed class SceneManager
     SceneLoadOperation background;
     Scene building;
 
-    /// <summary>Frame time a background load may spend making objects each frame (it always makes at least one step's worth).</summary>
-    public double StepBudgetSeconds = 0.008;
+    /// <summary>
+    /// How a background load paces itself. By the clock (a live session in the window), each frame makes objects for
+    /// up to <see cref="StepBudgetSeconds"/> and a step whose preparation is still out waits for a later frame. By
+    /// weight (the default: headless runs, replays and recordings), each frame runs steps up to
+    /// <see cref="StepWeightPerFrame"/> and a step waits on the spot for its preparation, so a load takes the same
+    /// frames every run and a replay meets the mission on the frame it was recorded on.
+    /// </summary>
+    public bool PaceByClock;
+
+    /// <summary>Frame time a background load paced by the clock may spend making objects each frame (one step at least).</summary>
+    public double StepBudgetSeconds = 0.005;
+
+    /// <summary>Weight of steps a background load paced by weight runs each frame (one step at least).</summary>
+    public float StepWeightPerFrame = 8f;
 
     internal SceneManager(GameHost host)
     {
@@ -148,7 +160,7 @@ public sealed class SceneManager
         var op = background;
         if (op == null) return;
         op.FramesTaken++;
-        bool madeObjects = op.build.Advance(StepBudgetSeconds, inBackground: true);
+        bool madeObjects = op.build.Advance(inBackground: true, PaceByClock ? StepBudgetSeconds : -1, StepWeightPerFrame);
         op.Progress = Math.Max(op.Progress, 0.9f * op.build.Fraction);
         // The switch gets a frame of its own, so this frame's slice of building and the switch do not add up.
         if (op.build.IsComplete && op.AllowSceneActivation && !madeObjects)
@@ -167,7 +179,7 @@ public sealed class SceneManager
         Abandon();
         var build = Plan(buildIndex);
         UnloadActive();
-        build.Advance(0, inBackground: false);
+        build.Advance(inBackground: false, 0, 0);
         GoLive(build);
     }
 
@@ -265,19 +277,23 @@ internal sealed class SceneBuild
         get
         {
             if (IsComplete) return 1f;
-            float total = steps.TotalWeight;
-            return total > 0f ? Math.Min(doneWeight / total, 0.999f) : 0f;
+            float total = steps.TotalWeight, done = doneWeight;
+            foreach (var p in running) done += p.weight * p.job.Share;
+            return total > 0f ? Math.Min(done / total, 0.999f) : 0f;
         }
     }
 
     /// <summary>
-    /// Runs steps in order. In the background: preparations start on workers as they are reached, and creation steps run
-    /// until <paramref name="budgetSeconds"/> is spent (one at least) or one waits for a preparation still out. Otherwise
-    /// everything runs here to the end. Returns whether a creation step ran.
+    /// Runs steps in order. In the background preparations start on workers as they are reached, and creation steps run
+    /// one at least, then while there is budget: <paramref name="budgetSeconds"/> of time when given (not negative),
+    /// where a step whose preparation is still out waits for a later frame; else <paramref name="budgetWeight"/> of
+    /// weight, where such a step waits here. Otherwise everything runs here to the end. Returns whether a creation step ran.
     /// </summary>
-    public bool Advance(double budgetSeconds, bool inBackground)
+    public bool Advance(bool inBackground, double budgetSeconds, float budgetWeight)
     {
         long start = Stopwatch.GetTimestamp();
+        bool byClock = budgetSeconds >= 0;
+        float weightRun = 0f;
         bool madeObjects = false;
         Collect();
         var list = steps.steps;
@@ -293,19 +309,22 @@ internal sealed class SceneBuild
                 continue;
             }
             var c = (SceneSteps.CreateStep)step;
+            if (inBackground && madeObjects &&
+                (byClock ? Stopwatch.GetElapsedTime(start).TotalSeconds >= budgetSeconds : weightRun >= budgetWeight)) break;
             if (c.needs != null && !c.needs.Poll())
             {
-                if (inBackground) break;
+                if (inBackground && byClock) break;
                 c.needs.RunHere();
                 Collect();
             }
-            if (inBackground && madeObjects && Stopwatch.GetElapsedTime(start).TotalSeconds >= budgetSeconds) break;
             Run(c);
             madeObjects = true;
             next++;
             doneWeight += c.weight;
+            weightRun += c.weight;
         }
-        if (!inBackground)
+        // Paced by weight, the last frame also waits for what is still out, so the switch comes on a fixed frame.
+        if (!inBackground || (!byClock && next >= list.Count))
             foreach (var p in running) p.job.RunHere();
         Collect();
         return madeObjects;

@@ -68,6 +68,14 @@ public sealed class SceneSteps
     public Prepared<T> Prepare<T>(string name, Func<T> make, float weight = 1f)
     {
         ArgumentNullException.ThrowIfNull(make);
+        return Prepare<T>(name, _ => make(), weight);
+    }
+
+    /// <summary>Pure data work that tells how far it got: it calls its argument with the share done so far (0 to 1),
+    /// which moves the load's progress while the work is out.</summary>
+    public Prepared<T> Prepare<T>(string name, Func<Action<float>, T> make, float weight = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(make);
         var job = new Prepared<T>(name, make);
         Add(new PrepareStep { name = name, job = job, weight = CheckWeight(weight) });
         return job;
@@ -99,22 +107,29 @@ internal interface IPrepared
     void RunHere();
     /// <summary>True once the work is finished (well or not); collects a worker's result.</summary>
     bool Poll();
+    /// <summary>The share done that the work last reported, 0 to 1.</summary>
+    float Share { get; }
     Exception Error { get; }
 }
 
 /// <summary>The result of a preparation step, ready once the build has run it.</summary>
 public sealed class Prepared<T> : IPrepared
 {
-    readonly Func<T> make;
+    readonly Func<Action<float>, T> make;
+    readonly Action<float> report;
     Task<T> task;
     T value;
     bool done;
+    float share;
 
-    internal Prepared(string name, Func<T> make)
+    internal Prepared(string name, Func<Action<float>, T> make)
     {
         Name = name;
         this.make = make;
+        report = f => Volatile.Write(ref share, Math.Clamp(f, 0f, 1f));
     }
+
+    float IPrepared.Share => Volatile.Read(ref share);
 
     public string Name { get; }
     public bool IsReady => done;
@@ -132,7 +147,7 @@ public sealed class Prepared<T> : IPrepared
         }
     }
 
-    void IPrepared.Start() => task ??= Task.Run(make);
+    void IPrepared.Start() => task ??= Task.Run(() => make(report));
 
     void IPrepared.RunHere()
     {
@@ -143,7 +158,7 @@ public sealed class Prepared<T> : IPrepared
             ((IPrepared)this).Poll();
             return;
         }
-        try { value = make(); }
+        try { value = make(report); }
         catch (Exception e) { Error = e; }
         done = true;
     }

@@ -160,7 +160,7 @@ public class LifecycleTests
         {
             for (int i = 0; i < 4; i++) steps.Create($"part {i}", () => new SceneObject("MissionThing"));
         }));
-        host.Scenes.StepBudgetSeconds = 0; // one step a frame
+        host.Scenes.StepWeightPerFrame = 0; // one step a frame
         host.Scenes.LoadNow(0);
         var op = host.Scenes.LoadSceneAsync(1);
         var seen = new List<float>();

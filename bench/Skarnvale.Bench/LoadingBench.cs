@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using Skarnvale.Engine;
+using Skarnvale.Engine.Navigation;
+using Skarnvale.Engine.Raylib;
+using Skarnvale.Scenes;
+
+namespace Skarnvale.Bench;
+
+/// <summary>
+/// Mission 1 loaded in the background from the title screen, as the game does: frames the load takes, the longest
+/// frame's logic time (the goal is under 50 ms, so the window keeps drawing), the frame that switches, and the whole
+/// load's time, headless; then the same with the navigation bake the enemies will need (on a worker); then, given a
+/// display (Xvfb is fine), in the window through the game's own host and backend, drawing every frame.
+/// </summary>
+public sealed class LoadingBench : IBenchGroup
+{
+    public string Name => "loading";
+
+    public int Run(string[] args)
+    {
+        // Warm-up: the first load makes the shared textures and compiles the code paths.
+        Load(null, withNavigation: false);
+        var plain = Load("loading", withNavigation: false);
+        var nav = Load("loading_nav", withNavigation: true);
+        Program.Figure("loading_at_once", AtOnce() * 1e3, "ms");
+        if (plain.longest > 0.05 || nav.longest > 0.05) Console.Error.WriteLine("a load frame took more than 50 ms of logic");
+
+        if (!DisplayProbe.IsDisplayReachable(out var reason))
+        {
+            Console.Error.WriteLine($"skipping the window run: no display ({reason}); run under xvfb-run for it");
+            return 0;
+        }
+        Windowed();
+        return 0;
+    }
+
+    static GameHost Title()
+    {
+        var host = GameHost.CreateHeadless();
+        GameScenes.Install(host.Scenes);
+        host.Scenes.LoadNow(0);
+        host.Step(2);
+        return host;
+    }
+
+    /// <summary>The mission with a bake of its walkable area planned even with no enemy in it yet.</summary>
+    static SceneDefinition WithNavigation() => new("Mission1+navigation", steps =>
+    {
+        Mission1.Plan(steps);
+        NavWorld.PlanBake(steps, 300f, rules: MissionSetup.Characters);
+    });
+
+    static (int frames, double longest, double total) Load(string prefix, bool withNavigation)
+    {
+        var host = Title();
+        host.Scenes.PaceByClock = true; // as a live session in the window loads
+        int index = 1;
+        if (withNavigation) { host.Scenes.Add(WithNavigation()); index = host.Scenes.SceneCount - 1; }
+        var clock = Stopwatch.StartNew();
+        var op = host.Scenes.LoadSceneAsync(index);
+        double longest = 0, switchFrame = 0;
+        float last = 0f;
+        int advancing = 0;
+        while (!op.IsDone && op.FramesTaken < 10_000)
+        {
+            long began = Stopwatch.GetTimestamp();
+            host.Step();
+            longest = Math.Max(longest, host.LastFrameLogicSeconds);
+            // Paced as a 60 Hz window would be, so the workers get the time they would have.
+            while (Stopwatch.GetElapsedTime(began).TotalSeconds < GameHost.HeadlessFrame) Thread.Sleep(1);
+            if (op.IsDone) switchFrame = host.LastFrameLogicSeconds;
+            if (op.Progress > last) advancing++;
+            last = op.Progress;
+        }
+        double total = clock.Elapsed.TotalSeconds;
+        if (prefix != null)
+        {
+            Program.Figure(prefix + "_frames", op.FramesTaken, "frames");
+            Program.Figure(prefix + "_frames_bar_advanced", advancing, "frames");
+            Program.Figure(prefix + "_longest_frame", longest * 1e3, "ms");
+            Program.Figure(prefix + "_switch_frame", switchFrame * 1e3, "ms");
+            Program.Figure(prefix + "_total", total * 1e3, "ms");
+            if (withNavigation && Engine.Navigation.NavWorld.Current is { } mesh)
+                Program.Figure(prefix + "_bake_on_worker", mesh.BakeSeconds * 1e3, "ms");
+        }
+        return (op.FramesTaken, longest, total);
+    }
+
+    static double AtOnce()
+    {
+        var host = Title();
+        var clock = Stopwatch.StartNew();
+        host.Scenes.LoadNow(1);
+        return clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>The title in a real window, then the mission loading behind it, every frame drawn.</summary>
+    static void Windowed()
+    {
+        var host = new GameHost(new HostOptions { LogSink = null });
+        GameScenes.Install(host.Scenes);
+        using var window = new DesktopBackend(new DesktopOptions { Uncapped = true }, new DesktopPlatform());
+        host.Scenes.LoadNow(0);
+        var loop = new FrameLoop(host, window) { FrameLimit = 2000 };
+        SceneLoadOperation op = null;
+        double longestLogic = 0, longestFrame = 0;
+        int advancing = 0, drawn = 0;
+        float last = 0f;
+        long frameStart = Stopwatch.GetTimestamp();
+        loop.AfterFrame = frame =>
+        {
+            double whole = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+            frameStart = Stopwatch.GetTimestamp();
+            if (frame == 30) { op = host.Scenes.LoadSceneAsync(1); return; }
+            if (op == null) return;
+            drawn++;
+            longestLogic = Math.Max(longestLogic, host.LastFrameLogicSeconds);
+            longestFrame = Math.Max(longestFrame, whole);
+            if (op.Progress > last) advancing++;
+            last = op.Progress;
+            if (op.IsDone) loop.StopRequested = () => true;
+        };
+        loop.Run();
+        Program.Figure("window_loading_frames_drawn", drawn, "frames");
+        Program.Figure("window_loading_frames_bar_advanced", advancing, "frames");
+        Program.Figure("window_loading_longest_logic", longestLogic * 1e3, "ms");
+        Program.Figure("window_loading_longest_frame", longestFrame * 1e3, "ms");
+        Program.Figure("window_loading_done", op != null && op.IsDone ? 1 : 0, "");
+    }
+}
