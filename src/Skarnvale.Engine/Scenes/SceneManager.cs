@@ -56,7 +56,7 @@ public sealed class SceneManager
     public double StepBudgetSeconds = 0.005;
 
     /// <summary>Weight of steps a background load paced by weight runs each frame (one step at least).</summary>
-    public float StepWeightPerFrame = 8f;
+    public float StepWeightPerFrame = 5f;
 
     internal SceneManager(GameHost host)
     {
