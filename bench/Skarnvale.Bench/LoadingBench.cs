@@ -18,19 +18,15 @@ public sealed class LoadingBench : IBenchGroup
 
     public int Run(string[] args)
     {
-        // Warm-up: the first load makes the shared textures and compiles the code paths.
-        Load(null, withNavigation: false);
+        // The window first, so it shows a player's first load (textures, sounds and code all made on the spot).
+        if (DisplayProbe.IsDisplayReachable(out var reason)) Windowed();
+        else Console.Error.WriteLine($"skipping the window run: no display ({reason}); run under xvfb-run for it");
+
+        var cold = Load("loading_first", withNavigation: false);
         var plain = Load("loading", withNavigation: false);
         var nav = Load("loading_nav", withNavigation: true);
         Program.Figure("loading_at_once", AtOnce() * 1e3, "ms");
         if (plain.longest > 0.05 || nav.longest > 0.05) Console.Error.WriteLine("a load frame took more than 50 ms of logic");
-
-        if (!DisplayProbe.IsDisplayReachable(out var reason))
-        {
-            Console.Error.WriteLine($"skipping the window run: no display ({reason}); run under xvfb-run for it");
-            return 0;
-        }
-        Windowed();
         return 0;
     }
 
@@ -94,6 +90,14 @@ public sealed class LoadingBench : IBenchGroup
         return clock.Elapsed.TotalSeconds;
     }
 
+    static double Median(List<double> xs)
+    {
+        if (xs.Count == 0) return 0;
+        var a = xs.ToArray();
+        Array.Sort(a);
+        return a[a.Length / 2];
+    }
+
     /// <summary>The title in a real window, then the mission loading behind it, every frame drawn.</summary>
     static void Windowed()
     {
@@ -106,14 +110,17 @@ public sealed class LoadingBench : IBenchGroup
         double longestLogic = 0, longestFrame = 0;
         int advancing = 0, drawn = 0;
         float last = 0f;
+        var before = new List<double>();
+        var during = new List<double>();
         long frameStart = Stopwatch.GetTimestamp();
         loop.AfterFrame = frame =>
         {
             double whole = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
             frameStart = Stopwatch.GetTimestamp();
-            if (frame == 30) { op = host.Scenes.LoadSceneAsync(1); return; }
-            if (op == null) return;
+            if (frame == 60) { op = host.Scenes.LoadSceneAsync(1); return; }
+            if (op == null) { if (frame >= 10) before.Add(whole); return; }
             drawn++;
+            if (!op.IsDone) during.Add(whole);
             longestLogic = Math.Max(longestLogic, host.LastFrameLogicSeconds);
             longestFrame = Math.Max(longestFrame, whole);
             if (op.Progress > last) advancing++;
@@ -125,6 +132,8 @@ public sealed class LoadingBench : IBenchGroup
         Program.Figure("window_loading_frames_bar_advanced", advancing, "frames");
         Program.Figure("window_loading_longest_logic", longestLogic * 1e3, "ms");
         Program.Figure("window_loading_longest_frame", longestFrame * 1e3, "ms");
+        Program.Figure("window_title_median_frame", Median(before) * 1e3, "ms");
+        Program.Figure("window_loading_median_frame", Median(during) * 1e3, "ms");
         Program.Figure("window_loading_done", op != null && op.IsDone ? 1 : 0, "");
     }
 }

@@ -53,7 +53,7 @@ public sealed class SceneManager
     public bool PaceByClock;
 
     /// <summary>Frame time a background load paced by the clock may spend making objects each frame (one step at least).</summary>
-    public double StepBudgetSeconds = 0.005;
+    public double StepBudgetSeconds = 0.003;
 
     /// <summary>Weight of steps a background load paced by weight runs each frame (one step at least).</summary>
     public float StepWeightPerFrame = 5f;
