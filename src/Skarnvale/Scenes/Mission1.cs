@@ -25,14 +25,14 @@ public static class Mission1
     public const float CanalDepth = 2.6f;
 
     /// <summary>
-    /// The mission's build, area by area as the map reads. The surfaces' textures are made off the frame thread
-    /// first; the weights are roughly each area's milliseconds of building.
+    /// The mission's build, area by area as the map reads. The surfaces' textures, the hills' meshes and the sounds
+    /// are made off the frame thread meanwhile; the weights are roughly each step's milliseconds of work.
     /// </summary>
     public static void Plan(SceneSteps steps)
     {
         steps.WhenLive("evening light", Evening);
         var surfaces = steps.Prepare("surface textures", Surface.MakeAll, 40f);
-        var hills = steps.Prepare("hill heights", HillGrids, 3f);
+        var hills = steps.Prepare("hill meshes", HillMeshes, 3f);
         MissionSetup.Prepare(steps);
         LevelKit kit = null;
         steps.Create("grounds", surfaces, _ => { kit = new LevelKit("Mission1 Level"); Grounds(kit); }, 2f);
@@ -40,7 +40,7 @@ public static class Mission1
         steps.Create("entrance factory", () => EntranceFactory(kit), 6f);
         steps.Create("canal side", () => CanalSide(kit), 1f);
         steps.Create("warehouses", () => Warehouses(kit), 5f);
-        steps.Create("mill and bank", () => MillAndBank(kit), 19f);
+        steps.Create("mill and bank", () => MillAndBank(kit), 10f);
         steps.Create("container yard", () => ContainerYard(kit), 6f);
         steps.Create("pipe bridge", () => PipeBridge(kit), 2f);
         steps.Create("yard cover", () => YardCover(kit), 10f);
@@ -48,7 +48,7 @@ public static class Mission1
         for (int i = 0; i < Hills.Length; i++)
         {
             int patch = i;
-            steps.Create(Hills[i].name, hills, h => Hill(kit, patch, h[patch]), 4f);
+            steps.Create(Hills[i].name, hills, h => Hill(kit, patch, h[patch]), 1f);
         }
         for (int i = 0; i < TreeCount; i += 10)
         {
@@ -426,8 +426,8 @@ public static class Mission1
         return MathF.Min(1f, rise * rise * (0.6f + 0.8f * hills) + MathF.Max(0f, edge) * 0.0015f);
     }
 
-    /// <summary>The height grids of the hill patches, 5 m apart (pure numbers, made off the frame thread).</summary>
-    static float[][,] HillGrids() => Hills.Select(p =>
+    /// <summary>The meshes of the hill patches from heights 5 m apart: plain data, made off the frame thread.</summary>
+    static Mesh[] HillMeshes() => Hills.Select(p =>
     {
         var (_, x0, x1, z0, z1) = p;
         int cols = Math.Max(2, (int)((x1 - x0) / 5f)), rows = Math.Max(2, (int)((z1 - z0) / 5f));
@@ -435,13 +435,13 @@ public static class Mission1
         for (int r = 0; r <= rows; r++)
             for (int c = 0; c <= cols; c++)
                 h[r, c] = HillHeight(x0 + (x1 - x0) * c / cols, z0 + (z1 - z0) * r / rows);
-        return h;
+        return LevelKit.TerrainMesh(new Vector3(x1 - x0, HillScale, z1 - z0), h, Surface.Grass);
     }).ToArray();
 
-    static void Hill(LevelKit kit, int i, float[,] heights)
+    static void Hill(LevelKit kit, int i, Mesh mesh)
     {
         var (name, x0, x1, z0, z1) = Hills[i];
-        kit.Backdrop(() => kit.Terrain(new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f), new Vector3(x1 - x0, HillScale, z1 - z0), heights, Surface.Grass, name));
+        kit.Backdrop(() => kit.Terrain(new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f), mesh, Surface.Grass, name));
     }
 
     /// <summary>Pines <paramref name="from"/> to <paramref name="to"/> (exclusive) of the ring round the yard, the road kept clear.</summary>

@@ -155,11 +155,15 @@ public sealed class LevelKit
     }
 
     /// <summary>A terrain patch from a height grid (heights[z, x] in 0..1 times size.Y), its lowest level at center.Y.</summary>
-    public SceneObject Terrain(Vector3 center, Vector3 size, float[,] heights, Surface surface, string name = null)
-    {
-        var mesh = Primitives.Heightmap(heights, size, surface.uvPerMetre);
-        return new PieceBuilder().SolidMesh(surface, mesh, Matrix4x4.Identity).Build(this, root, Name("Terrain", name), center, Quaternion.Identity);
-    }
+    public SceneObject Terrain(Vector3 center, Vector3 size, float[,] heights, Surface surface, string name = null) =>
+        Terrain(center, TerrainMesh(size, heights, surface), surface, name);
+
+    /// <summary>A terrain patch from a mesh made beforehand by <see cref="TerrainMesh"/> (off the frame thread, say).</summary>
+    public SceneObject Terrain(Vector3 center, Mesh mesh, Surface surface, string name = null) =>
+        new PieceBuilder().SolidMesh(surface, mesh, Matrix4x4.Identity).Build(this, root, Name("Terrain", name), center, Quaternion.Identity);
+
+    /// <summary>The mesh of a terrain patch (see <see cref="Terrain(Vector3, Vector3, float[,], Surface, string)"/>): plain data, made on any thread.</summary>
+    public static Mesh TerrainMesh(Vector3 size, float[,] heights, Surface surface) => Primitives.Heightmap(heights, size, surface.uvPerMetre);
 
     /// <summary>A slab with its top at <paramref name="top"/>.Y: floors, paths, platforms, patches of another ground.</summary>
     public SceneObject Floor(Vector3 top, Vector2 size, Surface surface, float thickness = 0.2f, float yaw = 0f, string name = null) =>
