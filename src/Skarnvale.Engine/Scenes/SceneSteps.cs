@@ -47,8 +47,6 @@ public sealed class SceneSteps
     /// <summary>The weight of all steps listed.</summary>
     public float TotalWeight { get; private set; }
 
-    public int Count => steps.Count;
-
     /// <summary>A step that makes objects on the frame thread.</summary>
     public void Create(string name, Action make, float weight = 1f)
     {

@@ -70,7 +70,9 @@ public static class MissionSetup
         settings ??= new MissionSettings();
         var refs = new MissionRefs();
         steps.Create("mission manager and HUD", () => AddManager(refs, settings), 6f);
-        steps.Create("pools", () => AddPools(refs), 6f);
+        steps.Create("object pool", () => refs.pool = WeaponRigBuilder.CreatePool(soundCopies: 16), 3f);
+        steps.Create("grenade pool", () => refs.grenadePool = WeaponRigBuilder.AddGrenadePool(refs.pool, copies: 4), 1f);
+        steps.Create("impact pools", () => ImpactPools.AddTo(refs.pool), 3f);
         steps.Create("player", () =>
         {
             var s = spawn();
