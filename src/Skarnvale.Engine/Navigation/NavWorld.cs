@@ -20,8 +20,27 @@ public static class NavWorld
     /// <summary>What scene bakes use; set it before the scene loads.</summary>
     public static NavSettings DefaultSettings = new();
 
-    /// <summary>Which colliders scene bakes leave out as characters; the game sets its rules before its scenes load.</summary>
-    public static NavGeometryRules Rules = new();
+    static NavGeometryRules rules;
+    static GameHost rulesHost;
+
+    /// <summary>
+    /// Which colliders scene bakes leave out as characters; the game sets its rules before its scenes load. Like the
+    /// walkable area they belong to the running host: a new host starts with the engine's (no characters but agents).
+    /// </summary>
+    public static NavGeometryRules Rules
+    {
+        get
+        {
+            var host = GameHost.HasCurrent ? GameHost.Current : null;
+            if (rules == null || !ReferenceEquals(rulesHost, host)) { rules = new NavGeometryRules(); rulesHost = host; }
+            return rules;
+        }
+        set
+        {
+            rules = value ?? new NavGeometryRules();
+            rulesHost = GameHost.HasCurrent ? GameHost.Current : null;
+        }
+    }
 
     /// <summary>The scene's walkable area, or null before a bake.</summary>
     public static NavMesh Current
@@ -115,7 +134,8 @@ public static class NavWorld
     /// <summary>
     /// Adds the level geometry among <paramref name="colliders"/>: enabled colliders on active objects (live or in a
     /// scene being built), solid, moving with no rigid body. Left out: triggers, anything on or under an object with a
-    /// <see cref="NavMeshAgent"/>, and what <paramref name="rules"/> call characters. Spheres count as their bounding boxes.
+    /// <see cref="NavMeshAgent"/>, and what <paramref name="rules"/> call characters. Spheres and capsules count as their
+    /// bounding boxes.
     /// </summary>
     public static void CollectStaticColliders(NavBuildInput input, IEnumerable<Collider> colliders, NavGeometryRules rules)
     {
@@ -135,6 +155,14 @@ public static class NavWorld
                 case SphereCollider sphere:
                     input.AddBox(m, sphere.center, new System.Numerics.Vector3(sphere.radius));
                     break;
+                case CapsuleCollider capsule:
+                {
+                    var half = new System.Numerics.Vector3(capsule.radius);
+                    float along = MathF.Max(capsule.radius, capsule.height * 0.5f);
+                    if (capsule.direction == 0) half.X = along; else if (capsule.direction == 2) half.Z = along; else half.Y = along;
+                    input.AddBox(m, capsule.center, half);
+                    break;
+                }
                 case MeshCollider mesh when mesh.vertices.Length > 0 && mesh.triangles.Length >= 3:
                     input.AddTriangles(mesh.vertices, mesh.triangles.AsSpan(0, mesh.triangles.Length - mesh.triangles.Length % 3), m);
                     break;

@@ -57,9 +57,11 @@ public static class GameScenes
         }
     }
 
+    /// <summary>Puts the build list on a host, with the game's rule of what its walkable areas leave out as characters.</summary>
     public static void Install(SceneManager scenes)
     {
         foreach (var d in All) scenes.Add(d);
+        Engine.Navigation.NavWorld.Rules = MissionSetup.Characters;
     }
 
     /// <summary>Finds a scene by build index ("1") or name ("Mission1"); -1 when there is none.</summary>

@@ -78,7 +78,6 @@ public static class MissionSetup
             var s = spawn();
             AddPlayer(refs, s.Transform.Position, s.Transform.EulerAngles.Y);
         }, 8f);
-        NavWorld.Rules = Characters;
         NavWorld.PlanBake(steps, BakeWeight, rules: Characters, onlyWithAgents: true);
     }
 

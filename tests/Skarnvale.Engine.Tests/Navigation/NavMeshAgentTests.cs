@@ -209,14 +209,7 @@ public class NavSceneBakeTests
     [Fact]
     public void Static_colliders_are_baked_and_bodies_triggers_and_characters_own_colliders_left_out()
     {
-        var rules = NavWorld.Rules;
-        NavWorld.Rules = new NavGeometryRules { characterTags = ["Player"] };
-        try { BakesLevelWithoutCharacters(); }
-        finally { NavWorld.Rules = rules; }
-    }
-
-    void BakesLevelWithoutCharacters()
-    {
+        NavWorld.Rules = new NavGeometryRules { characterTags = ["Player"] }; // this host's rules only
         Level();
         var o = new SceneObject("npc");
         o.Transform.Position = new Vector3(-5, 0, -5);
