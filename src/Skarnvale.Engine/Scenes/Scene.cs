@@ -25,7 +25,7 @@ public sealed class Scene
         BuildIndex = buildIndex;
     }
 
-    public IReadOnlyList<SceneObject> RootObjects => roots;
+    public ListView<SceneObject> RootObjects => new(roots);
 
     /// <summary>Components of type <typeparamref name="T"/> on this scene's objects, depth first in root order
     /// (a scene being built included; inactive objects only with <paramref name="includeInactive"/>).</summary>
@@ -35,7 +35,6 @@ public sealed class Scene
         foreach (var r in roots) r.CollectInChildren(list, includeInactive);
         return list.ToArray();
     }
-
     public override string ToString() => $"{Name} ({BuildIndex})";
 }
 

@@ -45,7 +45,7 @@ public sealed class SceneObject
     public bool ActiveInHierarchy => activeInHierarchy;
     public bool IsDestroyed => destroyed;
     public bool IsTemplate => scene != null && scene.IsTemplateStore;
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     /// <summary>Creates an object at the root of the active scene, or of the scene being built while a build step runs.</summary>
     public SceneObject(string name = "Object") : this(name, GameHost.Current.Scenes.CreationScene) { }
@@ -136,6 +136,15 @@ public sealed class SceneObject
         return list.ToArray();
     }
 
+    /// <summary>The same into the caller's list (cleared first): no garbage once the list has grown.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) results.Add(t);
+    }
+
     public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return null;
@@ -154,6 +163,14 @@ public sealed class SceneObject
         var list = new List<T>();
         CollectInChildren(list, includeInactive);
         return list.ToArray();
+    }
+
+    /// <summary>The same into the caller's list (cleared first): no garbage once the list has grown.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        CollectInChildren(results, includeInactive);
     }
 
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class

@@ -13,9 +13,14 @@ public static class UIScreenWriter
     /// <summary>Appends every live widget of every live canvas, bottom first, as of the last layout.</summary>
     public static void WriteCanvases(ScreenLayer layer)
     {
-        foreach (var canvas in Canvas.All)
-            foreach (var w in canvas.DrawList)
-                if (w.IsActiveAndEnabled) WriteWidget(layer, w);
+        // By index over the read-only views: their enumerators would be boxed every frame.
+        var canvases = Canvas.All;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var list = canvases[c].DrawList;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].IsActiveAndEnabled) WriteWidget(layer, list[i]);
+        }
     }
 
     static void WriteWidget(ScreenLayer layer, UIWidget w)

@@ -106,8 +106,11 @@ public sealed class UISystem : IEngineSystem
         layoutCount++;
         int order = 0;
         int sw = Screen.Width, sh = Screen.Height;
-        foreach (var c in SortedCanvases)
+        // By index: the read-only view's enumerator would be boxed, twice a frame.
+        var list = SortedCanvases;
+        for (int ci = 0; ci < list.Count; ci++)
         {
+            var c = list[ci];
             c.drawList.Clear();
             if (!c.IsActiveAndEnabled) continue;
             float k = c.ComputeScaleFactor(sw, sh);

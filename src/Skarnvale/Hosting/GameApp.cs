@@ -12,7 +12,8 @@ namespace Skarnvale.Hosting;
 
 /// <summary>
 /// The program: reads the command line, opens the profile, the window (or none), runs the scenes and
-/// reports. Exit codes: 0 done, 1 no display for a window, 2 a bad command line or replay.
+/// reports. The one game file that knows the desktop backend: it creates the window, devices, audio and
+/// platform services, and the rest of the game sees only their engine side. Exit codes: 0 done, 1 no display for a window, 2 a bad command line or replay.
 /// </summary>
 public sealed class GameApp
 {
@@ -89,19 +90,20 @@ public sealed class GameApp
             }
         }
 
+        // Ctrl+C or a polite kill ends the run like the close button: profile flushed, replay finished.
+        // A second one is not caught. Caught from before the recording file is created, so a run whose
+        // recording exists always ends cleanly, and through the first scene's loading.
+        interrupts = 0;
+        void Interrupt(PosixSignalContext c) => c.Cancel = Interlocked.Increment(ref interrupts) == 1;
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
+
         ReplayRecorder recorder = null;
         if (o.RecordFile != null)
         {
             try { recorder = ReplayRecorder.ToFile(o.RecordFile); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Usage($"--record: cannot write {o.RecordFile}: {e.Message}"); }
         }
-
-        // Ctrl+C or a polite kill ends the run like the close button: profile flushed, replay finished.
-        // A second one is not caught. Caught from here on, as loading the first scene takes a moment.
-        interrupts = 0;
-        void Interrupt(PosixSignalContext c) => c.Cancel = Interlocked.Increment(ref interrupts) == 1;
-        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
 
         try { return Play(o, scene, replay, recorder); }
         finally { recorder?.Dispose(); }
@@ -118,6 +120,9 @@ public sealed class GameApp
         _ = RenderWorld.Current;
         var audio = AudioSystem.Current;
         host.AddSystem(new CursorPolicy(), 500);
+        // The game's controls over the player's saved changes; game code reaches them as engine bindings.
+        var mapper = InputMapper.FromProfile(store, ControlBindings.Defaults);
+        InputBindings.Install(mapper);
 
         DesktopBackend window = null;
         IFrameBackend backend;
@@ -131,7 +136,7 @@ public sealed class GameApp
                     FullScreen = o.FullScreen,
                     Uncapped = o.Uncapped,
                     Screenshot = o.Screenshot,
-                }, platform) { Mapper = InputMapper.FromProfile(store) };
+                }, platform) { Mapper = mapper };
             }
             catch (DisplayUnavailableException e)
             {

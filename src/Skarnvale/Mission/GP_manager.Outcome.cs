@@ -105,7 +105,7 @@ public partial class GP_manager
         SetText(GPGameCompleted.TxtQuest, D(PlayerPref.TotalQuest));
         int r = PayReward();
         SetText(GPGameCompleted.TxtCash, "+" + D(r));
-        Time.TimeScale = 0f;
+        TimeScale.Pause(CompletedReason);
     }
 
     public void GameOver()
@@ -121,7 +121,7 @@ public partial class GP_manager
         SetText(GPGameOver.Quest, D(PlayerPref.TotalQuest));
         int r = PayReward();
         SetText(GPGameOver.Cash, "+" + D(r));
-        Time.TimeScale = 0f;
+        TimeScale.Pause(GameOverReason);
     }
 
     int PayReward()
@@ -162,14 +162,14 @@ public partial class GP_manager
         withNet?.SetActive(false);
         withoutNet?.SetActive(false);
         (App.InternetReachable ? withNet : withoutNet)?.SetActive(true);
-        Time.TimeScale = 0f;
+        TimeScale.Pause(PauseScreenReason);
     }
 
     public void Resume()
     {
         AudioListener.volume = 1f;
         musiconnoff();
-        Time.TimeScale = 1f;
+        TimeScale.Resume(PauseScreenReason);
         PlayerPref.IsGamePause = false;
     }
 
@@ -190,13 +190,14 @@ public partial class GP_manager
 
     public void Replay()
     {
-        Time.TimeScale = 1f;
+        // Leaving the mission: the clock runs again whatever held it (pause, outcome, bullet time).
+        TimeScale.ReleaseAll();
         GameHost.Current.Scenes.LoadScene(GameHost.Current.Scenes.ActiveScene.Name);
     }
 
     public void Home()
     {
-        Time.TimeScale = 1f;
+        TimeScale.ReleaseAll();
         // The pause, game-over and mission-complete screens mute the game; the menu must not inherit that.
         AudioListener.volume = 1f;
         PlayerPref.IsGamePause = false;
@@ -218,6 +219,7 @@ public partial class GP_manager
             PlayerPref.TotalEnemy = info.TotalKillInMission[n];
         }
         Log.Info("Totalkillenmies==  " + PlayerPref.TotalEnemy);
+        TimeScale.ReleaseAll();
         var scenes = GameHost.Current.Scenes;
         // Past the last mission there is no scene to go to; going home is the sound fallback.
         scenes.LoadScene(n + 1 < scenes.SceneCount ? n + 1 : 0);

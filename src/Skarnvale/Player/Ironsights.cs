@@ -100,6 +100,12 @@ public partial class Ironsights : Behaviour
 
     enum Row { Walk, Crouch, Prone, Zoom, Sprint }
 
+    /// <summary>A weapon was drawn: it rises into view from <paramref name="below"/> (a vertical offset, negative).</summary>
+    public void WeaponSwitched(float below) => switchMove = below;
+
+    /// <summary>A reload was cut short (a weapon switch started): the weapon may aim again.</summary>
+    public void EndReload() => reloading = false;
+
     protected override void OnStart()
     {
         var cam = mainCamera != null ? mainCamera : Camera.main;
@@ -201,7 +207,7 @@ public partial class Ironsights : Behaviour
             zDampSpeed = 0.15f;
             if (!canBackstab)
             {
-                if (walker != null) walker.zoomSpeed = true;
+                if (walker != null) walker.SetAimSlowdown(true);
                 if (!w.zoomIsBlock && SmoothMouseLook != null) SmoothMouseLook.sensitivityAmt = SmoothMouseLook.sensitivity * w.zoomSensitivity;
             }
             row = Row.Zoom;
@@ -215,7 +221,7 @@ public partial class Ironsights : Behaviour
             }
             FovSmoothSpeed = 0.18f;
             yDampSpeed = 0.15f;
-            if (walker != null) walker.zoomSpeed = false;
+            if (walker != null) walker.SetAimSlowdown(false);
             if (!zoomSfxState && isGun)
             {
                 PlaySights(sightsDownSnd);

@@ -21,6 +21,12 @@ public sealed class PlayerRigOptions
     /// an object of its own can take that place through <see cref="PlayerRigBuilder.AdoptWeaponRig"/>.
     /// </summary>
     public Action<PlayerRig> buildWeapons;
+    /// <summary>Tuning of the hub's parts (copied, so one record can serve several builds); empty keeps the defaults.</summary>
+    public VitalsSettings vitals;
+    public BulletTimeSettings bulletTime;
+    public ZoomSettings zoom;
+    public CrosshairSettings crosshair;
+    public UseRaySettings useRay;
 }
 
 /// <summary>The objects and components of a built player.</summary>
@@ -109,6 +115,11 @@ public static class PlayerRigBuilder
             p.IronsightsComponent = rig.ironsights;
             p.weaponObj = weaponObj;
             p.weaponCameraObj = weapCamObj;
+            if (options.vitals != null) p.Vitals.Settings = options.vitals with { };
+            if (options.bulletTime != null) p.BulletTime.Settings = options.bulletTime with { };
+            if (options.zoom != null) p.Zoom.Settings = options.zoom with { };
+            if (options.crosshair != null) p.Crosshair.Settings = options.crosshair with { };
+            if (options.useRay != null) p.UseRay.Settings = options.useRay with { };
         });
         rig.walker = player.AddComponent<FPSRigidBodyWalker>(w =>
         {

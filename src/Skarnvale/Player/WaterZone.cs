@@ -87,33 +87,10 @@ public class WaterZone : Behaviour
         float now = Time.NowF;
         float top = SurfaceY;
         float colliderTop = other.bounds.Max.Y;
-        w.inWater = true;
-        if (colliderTop <= top + 0.95f)
+        bool headUnder = w.eyePos.Y <= top;
+        w.EnterWater(colliderTop <= top + 0.95f, colliderTop <= top + 0.9f, headUnder);
+        if (!headUnder)
         {
-            if (!w.swimming)
-            {
-                w.swimming = true;
-                w.swimStartTime = now;
-            }
-            w.belowWater = colliderTop <= top + 0.9f;
-        }
-        else
-        {
-            w.swimming = false;
-            w.belowWater = false;
-        }
-
-        if (w.eyePos.Y <= top)
-        {
-            if (!w.holdingBreath)
-            {
-                w.holdingBreath = true;
-                w.diveStartTime = now;
-            }
-        }
-        else
-        {
-            w.holdingBreath = false;
             var surface = new Vector3(playerObj.Transform.Position.X, top + 0.01f, playerObj.Transform.Position.Z);
             if (!w.moving)
             {
@@ -141,12 +118,7 @@ public class WaterZone : Behaviour
     {
         var w = FPSWalkerComponent;
         playerInside = false;
-        if (w == null) return;
-        w.inWater = false;
-        w.swimming = false;
-        w.belowWater = false;
-        w.holdingBreath = false;
-        w.canWaterJump = true;
+        if (w != null) w.ExitWater();
     }
 
     void Splash(Vector3 at)

@@ -111,11 +111,11 @@ public class MovementTests
     {
         var s = new MovementScene(new Vector3(0f, 1f + height, 0f));
         float fallStart = 0f, landedAt = 0f;
-        for (int i = 0; i < 300 && (fallStart == 0f || !s.Walker.grounded || s.Walker.falling); i++)
+        s.Host.StepUntil(() =>
         {
-            s.Host.Step();
             if (s.Walker.falling) { fallStart = s.Walker.fallStartLevel; landedAt = s.Position.Y; }
-        }
+            return fallStart != 0f && s.Walker.grounded && !s.Walker.falling;
+        }, seconds: 5f);
         s.Seconds(0.5f);
         float lost = 100f - s.Player.hitPoints;
         if (!hurts)
@@ -222,7 +222,7 @@ public class MovementTests
         var box = ledge.GetComponent<Engine.Physics.BoxCollider>();
         s.Seconds(0.6f);
         s.Hold("Forward");
-        for (int i = 0; i < 180 && !(s.Position.Z > 2.6f && s.Walker.grounded); i++) s.Host.Step();
+        s.Host.StepUntil(() => s.Position.Z > 2.6f && s.Walker.grounded, seconds: 3f);
         s.Hold("Forward", false);
         s.Seconds(0.5f);
         Assert.InRange(s.Position.Y, 2.6f, 2.8f);
@@ -254,7 +254,7 @@ public class MovementTests
         s.Tap("Jump");
         s.Host.Step();
         Assert.True(s.Walker.jumping);
-        while (s.Walker.jumping) s.Host.Step();
+        s.Host.StepUntil(() => !s.Walker.jumping, seconds: 3f);
         s.Tap("Jump");
         s.Host.Step();
         Assert.False(s.Walker.jumping);

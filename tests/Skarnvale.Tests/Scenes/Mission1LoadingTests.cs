@@ -13,6 +13,7 @@ public class Mission1LoadingTests
     public void A_click_on_the_title_loads_the_mission_behind_it_over_many_frames_with_the_bar_rising()
     {
         var host = GameHost.CreateHeadless();
+        Log.Clear();
         GameScenes.Install(host.Scenes);
         host.Scenes.LoadNow(0);
         host.Step();
@@ -42,7 +43,7 @@ public class Mission1LoadingTests
         Assert.True(seen.Zip(seen.Skip(1)).Count(p => p.Second > p.First) > 10, "the bar rises on more than ten frames");
         Assert.NotNull(SceneObject.Find("GP_Manager"));
         Assert.NotNull(Camera.main);
-        Assert.DoesNotContain(Log.Recent, e => e.Level >= LogLevel.Error);
+        Assert.Empty(Log.Recent.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message));
     }
 
     [Fact]

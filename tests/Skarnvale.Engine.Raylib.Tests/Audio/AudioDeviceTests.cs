@@ -5,7 +5,7 @@ using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Raylib.Audio;
 using Xunit.Abstractions;
 
-namespace Skarnvale.Tests.Backend;
+namespace Skarnvale.Engine.Raylib.Tests;
 
 /// <summary>
 /// The raylib audio device on a real (null) output: the system sound library is pointed at a device that

@@ -3,7 +3,7 @@ using Skarnvale.Engine;
 using Skarnvale.Engine.Raylib;
 using Skarnvale.Engine.Rendering;
 
-namespace Skarnvale.Tests.Backend;
+namespace Skarnvale.Engine.Raylib.Tests;
 
 /// <summary>Texts and particles are drawn by raylib's plain shader, so fog and grade are applied to their colours.</summary>
 public class BillboardLookTests : IDisposable

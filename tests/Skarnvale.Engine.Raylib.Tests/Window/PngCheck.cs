@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Skarnvale.Tests.Window;
+namespace Skarnvale.Engine.Raylib.Tests.Window;
 
 /// <summary>Reads a PNG back (through raylib's image loader, which needs no window) to judge what was saved.</summary>
 internal sealed class PngCheck

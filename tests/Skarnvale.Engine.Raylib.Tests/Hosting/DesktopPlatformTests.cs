@@ -1,7 +1,8 @@
 using Skarnvale.Engine;
+using Skarnvale.Testing;
 using Skarnvale.Engine.Raylib;
 
-namespace Skarnvale.Tests.Backend;
+namespace Skarnvale.Engine.Raylib.Tests;
 
 public class DesktopPlatformTests : IDisposable
 {
@@ -25,14 +26,14 @@ public class DesktopPlatformTests : IDisposable
         string seen = Path.Combine(dir, "seen.txt");
         string marker = Path.Combine(dir, "ran");
         string opener = Path.Combine(dir, "opener");
-        File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s|%s' \"$#\" \"$1\" > '{seen}'\n");
+        // Written aside and renamed, so the file appears with its whole content.
+        File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s|%s' \"$#\" \"$1\" > '{seen}.part' && mv '{seen}.part' '{seen}'\n");
         File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
         string url = $"https://example.org/a b?q=$(touch {marker});echo&x='1'";
         new DesktopPlatform { UrlOpener = opener }.OpenUrl(url);
 
-        for (int i = 0; i < 100 && !File.Exists(seen); i++) Thread.Sleep(20);
-        Thread.Sleep(50);
+        RealTime.WaitUntil(() => File.Exists(seen), seconds: 10);
         Assert.Equal($"1|{url}", File.ReadAllText(seen));
         Assert.False(File.Exists(marker));
     }

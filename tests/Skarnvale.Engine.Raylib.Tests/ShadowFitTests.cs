@@ -3,7 +3,7 @@ using Skarnvale.Engine;
 using Skarnvale.Engine.Raylib;
 using Skarnvale.Engine.Rendering;
 
-namespace Skarnvale.Tests.Backend;
+namespace Skarnvale.Engine.Raylib.Tests;
 
 public class ShadowFitTests
 {

@@ -1,14 +1,11 @@
 using System.Numerics;
-using Skarnvale.Content;
-using Skarnvale.Engine;
-using Skarnvale.Engine.Raylib;
 using Skarnvale.Engine.Rendering;
 using Xunit.Abstractions;
 
-namespace Skarnvale.Tests.Window;
+namespace Skarnvale.Engine.Raylib.Tests.Window;
 
 /// <summary>
-/// Opens a real window and runs the demo yard through the host, the scene graph and the backend.
+/// Opens a real window and runs a small yard through the host, the scene graph and the backend.
 /// Without a display the test notes why and passes; under CI with Xvfb installed a missing display
 /// is a failure, not a skip.
 /// </summary>
@@ -61,12 +58,49 @@ public class WindowSmokeTests
         var gun = SceneObject.Create("Gun", o.Transform);
         gun.Layer = GunLayer;
         gun.Transform.LocalPosition = new Vector3(0.2f, -0.19f, 0.5f);
-        gun.AddComponent<MeshRenderer>(r => { r.mesh = PropMeshes.Rifle(); r.material = new Material("Gun", new Color(0.8f, 0.8f, 0.85f), ProceduralTextures.Get(SurfaceTexture.Metal)); });
+        gun.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Box(new Vector3(0.08f, 0.12f, 0.7f)); r.material = new Material("Gun", new Color(0.8f, 0.8f, 0.85f), Speckled(3)); });
         return cam;
     }
 
+    /// <summary>A grey texture with per-pixel noise, so lit surfaces show many shades.</summary>
+    static Texture Speckled(int seed)
+    {
+        var t = new Texture(64, 64, "Speckled");
+        var rng = new Random(seed);
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                byte v = (byte)(150 + rng.Next(100));
+                t.SetPixel(x, y, new Color32(v, (byte)(v - 10), (byte)(v - 25), 255));
+            }
+        t.MarkChanged();
+        return t;
+    }
+
+    /// <summary>Flat ground with rows of static crates, many of them behind the camera; returns the main camera.</summary>
+    static Camera BuildYard()
+    {
+        RenderSettings.light.direction = Vector3.Normalize(new Vector3(0.62f, -0.6f, 0.1f));
+        RenderSettings.light.shadows = true;
+        var ground = new SceneObject("Ground");
+        ground.AddComponent<MeshRenderer>(m => { m.mesh = Primitives.Plane(200, 200, 1, 0.2f); m.material = new Material("Grass", new Color(0.5f, 0.75f, 0.4f), Speckled(1)); m.isStatic = true; });
+        var crate = Primitives.Box(Vector3.One * 1.1f, 1f);
+        var wood = new Material("Crate", new Color(0.8f, 0.6f, 0.4f), Speckled(2));
+        for (int i = 0; i < 400; i++)
+        {
+            var o = new SceneObject($"Crate {i}");
+            o.Transform.Position = new Vector3((i % 20 - 10) * 4f, 0.55f, (i / 20 - 10) * 6f);
+            o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.37f, 0, 0);
+            o.AddComponent<MeshRenderer>(m => { m.mesh = crate; m.material = wood; m.isStatic = true; });
+        }
+        var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        eye.Transform.Position = new Vector3(2, 8f, -20);
+        eye.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.18f, 0.2f, 0);
+        return eye.AddComponent<Camera>(c => { c.fieldOfView = 60; c.nearClipPlane = 0.3f; c.farClipPlane = 600; });
+    }
+
     [Fact]
-    public void The_demo_yard_runs_through_the_host_and_draws_a_lit_scene_with_a_weapon_overlay()
+    public void A_small_yard_runs_through_the_host_and_draws_a_lit_scene_with_a_weapon_overlay()
     {
         if (!ShouldRun(output)) return;
         string dir = Path.Combine(Path.GetTempPath(), $"skarnvale-smoke-{Environment.ProcessId}", "shots");
@@ -74,11 +108,10 @@ public class WindowSmokeTests
         string plain = Path.Combine(dir, "no-gun.png");
 
         var host = GameHost.CreateHeadless();
-        var yard = DemoYard.Build(2000);
         using (var window = RaylibWindow.Open(960, 540, "Skarnvale smoke"))
         using (var renderer = new RaylibRenderer())
         {
-            var main = DemoYard.Spawn(yard);
+            var main = BuildYard();
             var weapon = AddWeaponCamera(main);
             new SceneObject("HUD").AddComponent<Hud>();
             for (int i = 0; i < 60; i++)

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
-using Skarnvale.Engine;
 using Skarnvale.Engine.Raylib.InputMapping;
 using Skarnvale.Engine.Storage;
 
-namespace Skarnvale.Tests.InputMapping;
+namespace Skarnvale.Engine.Raylib.Tests.Input;
 
 public class InputMapperTests
 {
@@ -34,37 +33,27 @@ public class InputMapperTests
         return f;
     }
 
-    public static TheoryData<string> GameControls()
+    /// <summary>A control table of the shape a game hands over: buttons on keys, mouse and pad; stick, trigger,
+    /// pad-button and mouse axes.</summary>
+    static readonly ControlDefault[] Table =
     {
-        var names = new TheoryData<string>
-        {
-            "Left", "Right", "Forward", "Back", "Joystick Move X", "Joystick Move Y", "Joystick Look X", "Joystick Look Y",
-            "Mouse X", "Mouse Y", "Xbox R Trigger", "Xbox L Trigger", "Fire", "Zoom", "Xbox Dpad X", "Xbox Dpad Y",
-            "Mouse Scroll Wheel", "Reload", "Fire Mode", "Jump", "Crouch", "Prone", "Lean Left", "Lean Right", "Toggle Camera",
-            "Throw Grenade", "Melee Attack", "Toggle Flashlight", "Holster Weapon", "Drop Weapon", "Bullet Time",
-            "Toggle Deadzone Aiming", "Help", "Main Menu", "Pause", "Select Next Weapon", "Select Previous Weapon",
-            "Select Next Grenade", "Use", "Sprint",
-        };
-        for (int i = 0; i < 10; i++) names.Add($"Select Weapon {i}");
-        return names;
-    }
+        new("Forward", false, "Key.W", "Key.Up"),
+        new("Sprint", false, "Key.LeftShift"),
+        new("Slot 3", false, "Key.Three"),
+        new("Fire", false, "Mouse.Left"),
+        new("Zoom", false, "Mouse.Right"),
+        new("Jump", false, "Key.Space", "Pad.RightFaceDown"),
+        new("Pause", false, "Key.Escape"),
+        new("Move Y", true, "-PadAxis.LeftY"),
+        new("Look X", true, "PadAxis.RightX"),
+        new("Trigger", true, "PadAxis.RightTrigger"),
+        new("Dpad X", true, "Pad.LeftFaceRight", "-Pad.LeftFaceLeft"),
+        new("Mouse X", true, "Mouse.X"),
+        new("Mouse Y", true, "Mouse.Y"),
+        new("Wheel", true, "Mouse.Wheel"),
+    };
 
-    [Theory]
-    [MemberData(nameof(GameControls))]
-    public void Every_control_the_game_asks_for_is_bound_by_default(string control)
-    {
-        Assert.NotEmpty(Bindings.Defaults()[control]);
-    }
-
-    [Fact]
-    public void No_key_drives_two_buttons_by_default_except_escape_for_pause_and_back()
-    {
-        var b = Bindings.Defaults();
-        var keys = b.ControlNames.Where(c => !Bindings.IsAxis(c))
-            .SelectMany(c => b[c].Where(s => s.Kind == SourceKind.Key).Select(s => (s, c)))
-            .GroupBy(x => x.s).Where(g => g.Count() > 1).Select(g => g.Key.ToString());
-        Assert.Empty(keys);
-    }
+    static InputMapper Mapper() => new(new Bindings(Table));
 
     [Fact]
     public void Keys_buttons_sticks_and_triggers_become_named_controls()
@@ -78,20 +67,20 @@ public class InputMapperTests
         dev.axes[GamepadAxis.RightTrigger] = 0.8f;
         dev.wheel = -1f;
 
-        var f = Fill(new InputMapper(), dev, captured: true);
-        Assert.Equal(new[] { "Forward", "Select Weapon 3", "Sprint", "Zoom" }, f.Held.Order());
-        Assert.Equal(1f, f.Axes["Joystick Move Y"]);
-        Assert.False(f.Axes.ContainsKey("Joystick Look X"));
-        Assert.Equal(0.8f, f.Axes["Xbox R Trigger"]);
-        Assert.Equal(-1f, f.Axes["Xbox Dpad X"]);
-        Assert.Equal(-1f, f.Axes["Mouse Scroll Wheel"]);
+        var f = Fill(Mapper(), dev, captured: true);
+        Assert.Equal(new[] { "Forward", "Slot 3", "Sprint", "Zoom" }, f.Held.Order());
+        Assert.Equal(1f, f.Axes["Move Y"]);
+        Assert.False(f.Axes.ContainsKey("Look X"));
+        Assert.Equal(0.8f, f.Axes["Trigger"]);
+        Assert.Equal(-1f, f.Axes["Dpad X"]);
+        Assert.Equal(-1f, f.Axes["Wheel"]);
         Assert.Equal(-1f, f.Scroll);
     }
 
     [Fact]
     public void The_mouse_looks_while_captured_and_points_while_free()
     {
-        var mapper = new InputMapper();
+        var mapper = Mapper();
         var dev = new FakeDevices { delta = new Vector2(10f, -4f), position = new Vector2(300f, 200f) };
         dev.mouse.Add(MouseButton.Left);
 
@@ -111,7 +100,7 @@ public class InputMapperTests
     [Fact]
     public void The_click_that_captures_the_cursor_fires_nothing_until_released()
     {
-        var mapper = new InputMapper();
+        var mapper = Mapper();
         var dev = new FakeDevices();
         dev.mouse.UnionWith(new[] { MouseButton.Left, MouseButton.Right });
         mapper.Swallow(MouseButton.Left);
@@ -128,7 +117,7 @@ public class InputMapperTests
     [Fact]
     public void Escape_pauses_while_held_and_presses_back_once()
     {
-        var mapper = new InputMapper();
+        var mapper = Mapper();
         var dev = new FakeDevices();
         dev.keys.Add(KeyboardKey.Escape);
         var first = Fill(mapper, dev, false);
@@ -144,31 +133,38 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void A_rebinding_is_saved_in_the_profile_and_read_back()
+    public void A_rebinding_is_saved_in_the_profile_read_back_and_reset_to_the_defaults()
     {
         var store = ProfileStore.InMemory();
-        var mapper = InputMapper.FromProfile(store);
+        IInputBindings mapper = InputMapper.FromProfile(store, Table);
         mapper.Rebind("Jump", "Key.J", "Pad.RightFaceDown");
-        mapper.Bindings.MouseSensitivity = 0.1f;
-        mapper.Bindings.Save(store);
+        mapper.Rebind("Crouch", "Key.C");
+        Assert.Throws<ArgumentException>(() => mapper.Rebind("Jump", "Key.K", "Key.NotAKey"));
+        Assert.Equal(new[] { "Key.J", "Pad.RightFaceDown" }, mapper.SourcesOf("Jump"));
 
-        var again = Bindings.Load(store);
-        Assert.Equal(new[] { "Key.J", "Pad.RightFaceDown" }, again["Jump"].Select(s => s.ToString()));
-        Assert.Equal(0.1f, again.MouseSensitivity);
-        Assert.Equal(Bindings.Defaults()["Fire"], again["Fire"]);
-        Assert.Throws<ArgumentException>(() => mapper.Rebind("Jump", "Key.NotAKey"));
+        var again = InputMapper.FromProfile(store, Table);
+        Assert.Equal(new[] { "Key.J", "Pad.RightFaceDown" }, again.SourcesOf("Jump"));
+        Assert.Equal(new[] { "Key.C" }, again.SourcesOf("Crouch"));
+        Assert.False(again.IsAxis("Crouch"));
+        Assert.True(again.IsAxis("Move Y"));
+        Assert.Equal(new[] { "Mouse.Left" }, again.SourcesOf("Fire"));
+
+        again.Bindings.MouseSensitivity = 0.1f;
+        again.Bindings.Save(store);
+        Assert.Equal(0.1f, Bindings.Load(store, Table).MouseSensitivity);
+
+        again.Reset();
+        var reset = InputMapper.FromProfile(store, Table);
+        Assert.Equal(Table.Select(d => d.Control), reset.Controls);
+        Assert.All(Table, d => Assert.Equal(d.Sources, reset.SourcesOf(d.Control)));
+        Assert.Equal(new Bindings().MouseSensitivity, reset.Bindings.MouseSensitivity);
     }
 
-    [Theory]
-    [InlineData("{ not json", "Key.Space")]
-    [InlineData("{\"controls\":{\"Jump\":[\"Key.Nope\"]}}", "Key.Space")]
-    [InlineData("{\"controls\":{\"Jump\":[\"-Key.J\"]}}", "-Key.J")]
-    public void A_broken_saved_set_falls_back_to_the_defaults_with_a_log_line(string json, string firstJumpSource)
+    [Fact]
+    public void A_default_the_device_layer_cannot_read_is_refused_at_once()
     {
-        Log.Clear();
-        var b = Bindings.FromJson(json);
-        Assert.Equal(firstJumpSource, b["Jump"][0].ToString());
-        Assert.Equal(firstJumpSource != "-Key.J", Log.Contains("input binding"));
+        var e = Assert.Throws<ArgumentException>(() => new Bindings(new[] { new ControlDefault("Fire", false, "Mouse.Middle", "Key.Fire") }));
+        Assert.Contains("'Key.Fire'", e.Message);
     }
 
     [Theory]
@@ -200,7 +196,7 @@ public class InputMapperTests
         button.AddComponent<Engine.UI.UIButton>();
         host.Step();
 
-        var mapper = new InputMapper();
+        var mapper = Mapper();
         var dev = new FakeDevices();
         dev.mouse.Add(MouseButton.Left);
         dev.position = new Vector2(50, 50);

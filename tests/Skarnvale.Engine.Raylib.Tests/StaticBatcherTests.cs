@@ -2,7 +2,7 @@ using System.Numerics;
 using Skarnvale.Engine.Raylib;
 using Skarnvale.Engine.Rendering;
 
-namespace Skarnvale.Tests.Backend;
+namespace Skarnvale.Engine.Raylib.Tests;
 
 public class StaticBatcherTests
 {

@@ -1,6 +1,6 @@
 using Skarnvale.Engine.Raylib;
 
-namespace Skarnvale.Tests.Backend;
+namespace Skarnvale.Engine.Raylib.Tests;
 
 public class DisplayProbeTests
 {
