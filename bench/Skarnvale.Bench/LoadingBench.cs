@@ -99,41 +99,72 @@ public sealed class LoadingBench : IBenchGroup
     }
 
     /// <summary>The title in a real window, then the mission loading behind it, every frame drawn.</summary>
-    static void Windowed()
+    /// <summary>Load figures of one round in the window.</summary>
+    sealed class Round
     {
-        var host = new GameHost(new HostOptions { LogSink = null });
-        GameScenes.Install(host.Scenes);
-        using var window = new DesktopBackend(new DesktopOptions { Uncapped = true }, new DesktopPlatform());
-        host.Scenes.LoadNow(0);
-        var loop = new FrameLoop(host, window) { FrameLimit = 2000 };
-        SceneLoadOperation op = null;
-        double longestLogic = 0, longestFrame = 0;
-        int advancing = 0, drawn = 0;
-        float last = 0f;
-        var before = new List<double>();
-        var during = new List<double>();
-        long frameStart = Stopwatch.GetTimestamp();
-        loop.AfterFrame = frame =>
+        public SceneLoadOperation op;
+        public double longestLogic, longestFrame;
+        public int advancing, drawn;
+        public float last;
+        public readonly List<double> during = new();
+
+        public void Frame(GameHost host, double whole)
         {
-            double whole = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
-            frameStart = Stopwatch.GetTimestamp();
-            if (frame == 60) { op = host.Scenes.LoadSceneAsync(1); return; }
-            if (op == null) { if (frame >= 10) before.Add(whole); return; }
             drawn++;
             if (!op.IsDone) during.Add(whole);
             longestLogic = Math.Max(longestLogic, host.LastFrameLogicSeconds);
             longestFrame = Math.Max(longestFrame, whole);
             if (op.Progress > last) advancing++;
             last = op.Progress;
-            if (op.IsDone) loop.StopRequested = () => true;
+        }
+
+        public void Print(string prefix)
+        {
+            Program.Figure(prefix + "_frames_drawn", drawn, "frames");
+            Program.Figure(prefix + "_frames_bar_advanced", advancing, "frames");
+            Program.Figure(prefix + "_longest_logic", longestLogic * 1e3, "ms");
+            Program.Figure(prefix + "_longest_frame", longestFrame * 1e3, "ms");
+            Program.Figure(prefix + "_median_frame", Median(during) * 1e3, "ms");
+            Program.Figure(prefix + "_done", op != null && op.IsDone ? 1 : 0, "");
+        }
+    }
+
+    /// <summary>
+    /// The title in a real window, then the mission loading behind it, every frame drawn; then back to the title and
+    /// the mission once more, now that the shared textures, sounds and code are made.
+    /// </summary>
+    static void Windowed()
+    {
+        var host = new GameHost(new HostOptions { LogSink = null });
+        GameScenes.Install(host.Scenes);
+        using var window = new DesktopBackend(new DesktopOptions { Uncapped = true }, new DesktopPlatform());
+        host.Scenes.LoadNow(0);
+        var loop = new FrameLoop(host, window) { FrameLimit = 3000 };
+        Round first = new(), again = new(), current = null;
+        var title = new List<double>();
+        int backAt = -1;
+        long frameStart = Stopwatch.GetTimestamp();
+        loop.AfterFrame = frame =>
+        {
+            double whole = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+            frameStart = Stopwatch.GetTimestamp();
+            if (current != null)
+            {
+                current.Frame(host, whole);
+                if (!current.op.IsDone) return;
+                if (current == again) { loop.StopRequested = () => true; return; }
+                current = null;
+                host.Scenes.LoadScene(0);
+                backAt = frame;
+                return;
+            }
+            if (frame == 60) { current = first; first.op = host.Scenes.LoadSceneAsync(1); return; }
+            if (backAt >= 0 && frame == backAt + 60) { current = again; again.op = host.Scenes.LoadSceneAsync(1); return; }
+            if (frame >= 10 && frame < 60) title.Add(whole);
         };
         loop.Run();
-        Program.Figure("window_loading_frames_drawn", drawn, "frames");
-        Program.Figure("window_loading_frames_bar_advanced", advancing, "frames");
-        Program.Figure("window_loading_longest_logic", longestLogic * 1e3, "ms");
-        Program.Figure("window_loading_longest_frame", longestFrame * 1e3, "ms");
-        Program.Figure("window_title_median_frame", Median(before) * 1e3, "ms");
-        Program.Figure("window_loading_median_frame", Median(during) * 1e3, "ms");
-        Program.Figure("window_loading_done", op != null && op.IsDone ? 1 : 0, "");
+        Program.Figure("window_title_median_frame", Median(title) * 1e3, "ms");
+        first.Print("window_first_load");
+        again.Print("window_load_again");
     }
 }
