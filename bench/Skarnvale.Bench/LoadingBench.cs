@@ -7,10 +7,11 @@ using Skarnvale.Scenes;
 namespace Skarnvale.Bench;
 
 /// <summary>
-/// Mission 1 loaded in the background from the title screen, as the game does: frames the load takes, the longest
-/// frame's logic time (the goal is under 50 ms, so the window keeps drawing), the frame that switches, and the whole
-/// load's time, headless; then the same with the navigation bake the enemies will need (on a worker); then, given a
-/// display (Xvfb is fine), in the window through the game's own host and backend, drawing every frame.
+/// Mission 1 loaded in the background from the title screen, as the game does. Given a display (Xvfb is fine), first
+/// in the window through the game's own host and backend, drawing every frame: a player's first load, then a second
+/// one. Then headless, paced as a 60 Hz window: frames the load takes, frames the bar rose on, the longest frame's
+/// logic time (the goal is under 50 ms, so the window keeps drawing), the frame that switches and the whole load's
+/// time; the same with the navigation bake the enemies will need (on a worker); and the load at once, for comparison.
 /// </summary>
 public sealed class LoadingBench : IBenchGroup
 {
@@ -22,7 +23,7 @@ public sealed class LoadingBench : IBenchGroup
         if (DisplayProbe.IsDisplayReachable(out var reason)) Windowed();
         else Console.Error.WriteLine($"skipping the window run: no display ({reason}); run under xvfb-run for it");
 
-        var cold = Load("loading_first", withNavigation: false);
+        Load("loading_first", withNavigation: false);
         var plain = Load("loading", withNavigation: false);
         var nav = Load("loading_nav", withNavigation: true);
         Program.Figure("loading_at_once", AtOnce() * 1e3, "ms");
