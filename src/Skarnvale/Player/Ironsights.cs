@@ -24,7 +24,7 @@ public partial class Ironsights : Behaviour
     public FPSPlayer FPSPlayerComponent;
     public InputControl InputComponent;
     public WeaponBehavior WeaponBehaviorComponent;
-    public WeaponPivot WeaponPivotComponent;
+    public IWeaponPivot WeaponPivotComponent;
     public ClipPlayer GunAnimationComponent;
     public SceneObject playerObj, weaponObj, CameraObj, WeapCameraObj, gunObj;
     public Transform gun;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Rendering;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Player;
 
@@ -19,7 +20,7 @@ public class PainFade : Behaviour
         color = c;
         fadeTexture = texture;
         if (texture != null) { texture.SetPixel(0, 0, c.ToColor32()); texture.MarkChanged(); }
-        painFadeObj.Layer = 14;
+        painFadeObj.Layer = Layers.Fades;
         alpha = Mathx.Clamp01(c.A);
         StartRoutine(Fade(fadeLength));
     }
@@ -56,7 +57,7 @@ public class LevelLoadFade : Behaviour
     {
         LevelLoadFadeobj ??= SceneObject;
         color = c;
-        LevelLoadFadeobj.Layer = 14;
+        LevelLoadFadeobj.Layer = Layers.Fades;
         fading = true;
         if (fadeIn)
         {

@@ -5,8 +5,8 @@ using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Engine.Storage;
-using Skarnvale.Mission;
 using Skarnvale.Profile;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Player;
 
@@ -28,7 +28,7 @@ public class PlayerWeapons : Behaviour
     public Ironsights IronsightsComponent;
     public CameraControl CameraControlComponent;
     public WeaponBehavior GrenadeWeaponBehaviorComponent;
-    public GP_manager Ob_GPmanaer;
+    public IMissionManager Ob_GPmanaer;
     public Transform myTransform, mainCamTransform;
     public SceneObject sunLightObj;
     /// <summary>Template of the ammunition read-out, and the copy made at start.</summary>
@@ -126,7 +126,7 @@ public class PlayerWeapons : Behaviour
         PlayerPref.CurrentWeaponName = Weapon(start)?.Name ?? PlayerPref.CurrentWeaponName;
         PlayerPref.CurrentGun = Weapon(start);
         if (PlayerPref.is_apply_chang)
-            Ob_GPmanaer = SceneObject.Find("GP_Manager")?.GetComponent<GP_manager>();
+            Ob_GPmanaer = SceneObject.Find("GP_Manager")?.GetComponent<IMissionManager>();
     }
 
     public SceneObject Weapon(int i) => i >= 0 && i < weaponOrder.Length ? weaponOrder[i] : null;

@@ -4,6 +4,7 @@ using Skarnvale.Engine;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Player;
 using Skarnvale.Scenes.Level;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Scenes;
 
@@ -382,7 +383,7 @@ public static class Mission1
 
         // Props to shoot at near the gate: they are scenery on the damageable layer, each its own material.
         var steel = Surface.Paint("Steel sign", new Color(0.6f, 0.62f, 0.6f), SurfaceTags.Metal);
-        kit.Prop(Primitives.Box(new Vector3(1.2f, 0.9f, 0.06f)), steel, new Vector3(-9f, 1.35f, -50f), 20f, (Vector3.Zero, new Vector3(1.2f, 0.9f, 0.06f)), LevelLayers.Scenery, name: "Target Steel Plate");
+        kit.Prop(Primitives.Box(new Vector3(1.2f, 0.9f, 0.06f)), steel, new Vector3(-9f, 1.35f, -50f), 20f, (Vector3.Zero, new Vector3(1.2f, 0.9f, 0.06f)), Layers.Default, name: "Target Steel Plate");
         kit.Beam(new Vector3(-9f, 0f, -50.05f), new Vector3(-9f, 0.9f, -50.05f), 0.08f, Surface.Metal, name: "Target Steel Post");
         kit.Prop(Primitives.Box(new Vector3(1.2f, 0.15f, 1.0f), 0.5f), Surface.Wood, new Vector3(-11.5f, 0.08f, -48f), 5f, (Vector3.Zero, new Vector3(1.2f, 0.15f, 1.0f)), name: "Target Pallet");
         kit.Prop(Primitives.Box(new Vector3(1.0f, 1.0f, 1.0f), 0.5f), Surface.Concrete, new Vector3(-12.5f, 0.5f, -50.5f), 12f, (Vector3.Zero, Vector3.One), name: "Target Concrete Block");

@@ -5,6 +5,8 @@ using Skarnvale.Engine.Navigation;
 using Skarnvale.Mission;
 using Skarnvale.Player;
 using Skarnvale.Profile;
+using Skarnvale.Contracts;
+using Skarnvale.Pooling;
 
 namespace Skarnvale.Scenes;
 
@@ -69,6 +71,8 @@ public static class MissionSetup
     {
         settings ??= new MissionSettings();
         var refs = new MissionRefs();
+        // The collision matrix is the physics world's, which the title still runs on during a background load.
+        steps.WhenLive("collision matrix", Layers.ApplyMissionCollisions);
         steps.Create("mission manager and HUD", () => AddManager(refs, settings), 6f);
         steps.Create("object pool", () => refs.pool = WeaponRigBuilder.CreatePool(soundCopies: 16), 3f);
         steps.Create("grenade pool", () => refs.grenadePool = WeaponRigBuilder.AddGrenadePool(refs.pool, copies: 4), 1f);
@@ -90,6 +94,7 @@ public static class MissionSetup
     public static MissionRefs Populate(Scene scene, Vector3 feet, float yaw, MissionSettings settings = null)
     {
         var refs = new MissionRefs();
+        Layers.ApplyMissionCollisions();
         AddManager(refs, settings ?? new MissionSettings());
         AddPools(refs);
         AddPlayer(refs, feet, yaw);
@@ -135,12 +140,12 @@ public static class MissionSetup
             position = feet + new Vector3(0f, 1f, 0f),
             yaw = yaw,
             buildWeapons = rig => refs.weapons = WeaponRigBuilder.Build(rig.player, rig.mainCameraObj,
-                GunModels.Options(grenadePool), rig.weaponObj),
+                HeldGuns.Options(grenadePool), rig.weaponObj),
         });
         refs.manager.GPZoom.WeaponCamera = refs.rig.weaponCamera;
         // Through the scope the overlay stands in for the gun: the held model, raised to its sights, would fill the
         // view with its own tube and lens. The scope moves the gun to the scope layer, which no camera draws.
-        if (refs.rig.weaponCamera != null) refs.rig.weaponCamera.cullingMask &= ~(1 << PlayerRigBuilder.ScopeGunLayer);
+        if (refs.rig.weaponCamera != null) refs.rig.weaponCamera.cullingMask &= ~Layers.Mask(Layers.ScopeGun);
     }
 }
 

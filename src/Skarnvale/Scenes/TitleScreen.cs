@@ -7,7 +7,7 @@ using Skarnvale.Engine.Rendering;
 namespace Skarnvale.Scenes;
 
 /// <summary>
-/// Stand-in for the main menu: a lit yard of crates behind the title. Fire or a click starts loading the first
+/// The title screen: a lit yard of crates behind the title. Fire or a click starts loading the first
 /// mission behind it, with a bar for how far the load got; the back key quits.
 /// </summary>
 public static class TitleScreen
@@ -65,42 +65,5 @@ public static class TitleScreen
         o.Transform.Position = position;
         o.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
         o.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = material; r.isStatic = true; });
-    }
-}
-
-/// <summary>The title and what the title screen answers to until the real menu exists.</summary>
-public sealed class TitleControls : Behaviour
-{
-    public string text = TitleScreen.Title;
-    public string hint = "click to start  -  Esc quits";
-    public string loadingText = "loading";
-
-    /// <summary>The mission loading behind the title, once started.</summary>
-    [RuntimeOnly] public SceneLoadOperation loading;
-
-    protected override void OnUpdate()
-    {
-        if (Input.BackPressed) { App.Quit(); return; }
-        var scenes = GameHost.Current.Scenes;
-        if (loading == null && (Input.GetButtonDown("Fire") || Input.PointerPressed) && scenes.SceneCount > 1)
-            loading = scenes.LoadSceneAsync(1);
-    }
-
-    protected override void OnLegacyGui()
-    {
-        float w = Screen.Width, h = Screen.Height;
-        int size = Math.Max(24, (int)(h * 0.13f));
-        LegacyGui.Label(new Rect(0, h * 0.18f + 4, w, size * 1.2f), text, size, new Color(0f, 0f, 0f, 0.55f), TextAnchor.MiddleCenter);
-        LegacyGui.Label(new Rect(0, h * 0.18f, w, size * 1.2f), text, size, new Color(1f, 0.95f, 0.82f), TextAnchor.MiddleCenter);
-        if (loading == null)
-        {
-            LegacyGui.Label(new Rect(0, h * 0.82f, w, 30), hint, Math.Max(14, size / 5), Color.White, TextAnchor.MiddleCenter);
-            return;
-        }
-        // The bar in place of the hint: the share of the mission's work done.
-        float barW = w * 0.4f, barH = Math.Max(8f, h * 0.014f), x = (w - barW) * 0.5f, y = h * 0.84f;
-        LegacyGui.Label(new Rect(0, y - 34f, w, 26), loadingText, Math.Max(14, size / 5), Color.White, TextAnchor.MiddleCenter);
-        LegacyGui.Box(new Rect(x - 2f, y - 2f, barW + 4f, barH + 4f), new Color(0f, 0f, 0f, 0.6f));
-        LegacyGui.Box(new Rect(x, y, barW * Math.Clamp(loading.Progress, 0f, 1f), barH), new Color(1f, 0.78f, 0.35f));
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skarnvale.Content;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Rendering;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Scenes.Level;
 
@@ -581,7 +582,7 @@ public sealed class LevelKit
         p.Hidden(Surface.Metal, new Vector3(0, (height - 0.1f) * 0.5f, 0), new Vector3(halfWidth * 2f + 0.06f, height - 0.1f, 0.06f));
         var volume = SceneObject.Create(name ?? "Ladder", root);
         counts["Ladder"] = counts.GetValueOrDefault("Ladder") + 1;
-        volume.Layer = LevelLayers.IgnoreRaycast;
+        volume.Layer = Layers.IgnoreRaycast;
         volume.Transform.Position = foot;
         volume.Transform.Rotation = Yaw(yaw);
         // The climbing volume sits on the climber's side of the rungs and reaches above the top to step off.
@@ -603,12 +604,12 @@ public sealed class LevelKit
             .Box(Surface.Concrete, new Vector3(0, height + 0.04f, 0.1f), new Vector3(length + 0.04f, 0.08f, 0.24f))
             .Build(this, root, Name("Ledge block", null), front, Yaw(yaw));
         var trigger = SceneObject.Create(name ?? "Ledge", block.Transform);
-        trigger.Layer = LevelLayers.IgnoreRaycast;
+        trigger.Layer = Layers.IgnoreRaycast;
         trigger.Transform.LocalPosition = Vector3.Zero;
         LevelColliders.Box(trigger, new Vector3(0, height - 0.3f, -0.3f), new Vector3(length, 1.0f, 0.6f), trigger: true);
         // The ground in front, for re-arming the ledge once the climber is back down.
         var approach = SceneObject.Create($"{trigger.Name} Approach", trigger.Transform);
-        approach.Layer = LevelLayers.IgnoreRaycast;
+        approach.Layer = Layers.IgnoreRaycast;
         approach.Transform.LocalPosition = Vector3.Zero;
         LevelColliders.Box(approach, new Vector3(0, 0.5f, -1.6f), new Vector3(length, 1.0f, 1.2f), trigger: true);
         return trigger;
@@ -679,14 +680,14 @@ public sealed class LevelKit
         float waterY = -below;
         var zone = SceneObject.Create(name ?? "WaterZone", basin.Transform);
         zone.Tag = SurfaceTags.Water;
-        zone.Layer = LevelLayers.Water;
+        zone.Layer = Layers.Water;
         zone.Transform.LocalPosition = Vector3.Zero;
         LevelColliders.Box(zone, new Vector3(0, (waterY - depth) * 0.5f, 0), new Vector3(ix, waterY + depth, iz), trigger: true);
 
         var surfaceMesh = Primitives.Plane(ix, iz, 4, Surface.Water.uvPerMetre);
         var water = SceneObject.Create("Water", zone.Transform);
         water.Tag = SurfaceTags.Water;
-        water.Layer = LevelLayers.Water;
+        water.Layer = Layers.Water;
         water.Transform.LocalPosition = new Vector3(0, waterY, 0);
         water.AddComponent<MeshRenderer>(r => { r.mesh = surfaceMesh; r.material = Surface.Water.material; r.isStatic = false; });
         // A thin sheet at the surface for shots and splashes; a trigger, so it never holds a swimmer up.
@@ -713,7 +714,7 @@ public sealed class LevelKit
         }
         var o = SceneObject.Create(Name("Markings", name), root);
         o.Tag = SurfaceTags.Stone;
-        o.Layer = LevelLayers.IgnoreRaycast;
+        o.Layer = Layers.IgnoreRaycast;
         var mesh = b.ToMesh("Markings");
         var material = new Material("Road paint", paint);
         o.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = material; r.isStatic = true; });
@@ -792,7 +793,7 @@ public sealed class LevelKit
     {
         var o = SceneObject.Create(name, parent.Transform);
         o.Tag = SurfaceTags.Glass;
-        o.Layer = LevelLayers.IgnoreRaycast;
+        o.Layer = Layers.IgnoreRaycast;
         o.Transform.LocalPosition = local;
         o.Transform.LocalRotation = rotation;
         o.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = material; r.isStatic = true; });
