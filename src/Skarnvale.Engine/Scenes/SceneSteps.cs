@@ -108,6 +108,8 @@ internal interface IPrepared
     /// <summary>The share done that the work last reported, 0 to 1.</summary>
     float Share { get; }
     Exception Error { get; }
+    /// <summary>Seconds the work itself took, on whichever thread ran it (0 until done).</summary>
+    double WorkSeconds { get; }
 }
 
 /// <summary>The result of a preparation step, ready once the build has run it.</summary>
@@ -119,6 +121,7 @@ public sealed class Prepared<T> : IPrepared
     T value;
     bool done;
     float share;
+    double workSeconds;
 
     internal Prepared(string name, Func<Action<float>, T> make)
     {
@@ -128,6 +131,7 @@ public sealed class Prepared<T> : IPrepared
     }
 
     float IPrepared.Share => Volatile.Read(ref share);
+    double IPrepared.WorkSeconds => workSeconds;
 
     public string Name { get; }
     public bool IsReady => done;
@@ -145,7 +149,15 @@ public sealed class Prepared<T> : IPrepared
         }
     }
 
-    void IPrepared.Start() => task ??= Task.Run(() => make(report));
+    void IPrepared.Start() => task ??= Task.Run(Timed);
+
+    // The task's completion publishes the time to the thread that collects the result.
+    T Timed()
+    {
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { return make(report); }
+        finally { workSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalSeconds; }
+    }
 
     void IPrepared.RunHere()
     {
@@ -156,7 +168,7 @@ public sealed class Prepared<T> : IPrepared
             ((IPrepared)this).Poll();
             return;
         }
-        try { value = make(report); }
+        try { value = Timed(); }
         catch (Exception e) { Error = e; }
         done = true;
     }
