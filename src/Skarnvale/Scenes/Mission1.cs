@@ -34,7 +34,7 @@ public static class Mission1
         steps.WhenLive("evening light", Evening);
         var surfaces = steps.Prepare("surface textures", Surface.MakeAll, 40f);
         var hills = steps.Prepare("hill meshes", HillMeshes, 3f);
-        MissionSetup.Prepare(steps);
+        var prepared = MissionSetup.Prepare(steps);
         LevelKit kit = null;
         steps.Create("grounds", surfaces, _ => { kit = new LevelKit("Mission1 Level"); Grounds(kit); }, 2f);
         steps.Create("perimeter", () => Perimeter(kit), 1f);
@@ -61,7 +61,7 @@ public static class Mission1
 
         SceneObject spawn = null;
         steps.Create("spawn", () => spawn = kit.Marker("PlayerSpawn", SpawnPoint, SpawnYaw), 0.1f);
-        MissionSetup.Plan(steps, () => spawn);
+        MissionSetup.Plan(steps, prepared, () => spawn);
     }
 
     /// <summary>Low orange sun from the west under a darkening sky; warm haze towards the horizon.</summary>

@@ -50,24 +50,17 @@ public static class MissionSetup
     /// <summary>Share of a mission load that the walkable-area bake is, in the unit of the level steps (about a millisecond each).</summary>
     public const float BakeWeight = 300f;
 
-    /// <summary>Lists the data every mission makes off the frame thread (the sounds); list it before the level steps.</summary>
-    public static void Prepare(SceneSteps steps) => steps.Prepare("sounds", report =>
-    {
-        var all = SoundBank.All;
-        for (int i = 0; i < all.Count; i++)
-        {
-            SoundBank.Clip(all[i]);
-            report((i + 1f) / all.Count);
-        }
-        return true;
-    }, 40f);
+    /// <summary>Lists the work every mission does off the frame thread (sounds, pictures, compiled code); list it
+    /// before the level steps and hand what it returns to <see cref="Plan"/>.</summary>
+    public static MissionPreparation Prepare(SceneSteps steps) => MissionPreparation.List(steps);
 
     /// <summary>
     /// Lists the steps that populate a mission after its level steps: the manager with the HUD, the pools, the player
     /// at <paramref name="spawn"/> (asked for when its step runs), and the walkable area's bake for the enemies.
     /// </summary>
     /// <param name="spawn">The "PlayerSpawn" marker: where the player stands and which way it looks.</param>
-    public static void Plan(SceneSteps steps, Func<SceneObject> spawn, MissionSettings settings = null)
+    /// <param name="prepared">What <see cref="Prepare"/> listed.</param>
+    public static void Plan(SceneSteps steps, MissionPreparation prepared, Func<SceneObject> spawn, MissionSettings settings = null)
     {
         settings ??= new MissionSettings();
         var refs = new MissionRefs();
@@ -76,8 +69,8 @@ public static class MissionSetup
         steps.Create("mission manager and HUD", () => AddManager(refs, settings), 6f);
         steps.Create("object pool", () => refs.pool = WeaponRigBuilder.CreatePool(soundCopies: 16), 3f);
         steps.Create("grenade pool", () => refs.grenadePool = WeaponRigBuilder.AddGrenadePool(refs.pool, copies: 4), 1f);
-        steps.Create("impact pools", () => ImpactPools.AddTo(refs.pool), 3f);
-        steps.Create("player", () =>
+        steps.Create("impact pools", prepared.impactPictures, _ => ImpactPools.AddTo(refs.pool), 3f);
+        steps.Create("player", prepared.gunPictures, _ =>
         {
             var s = spawn();
             AddPlayer(refs, s.Transform.Position, s.Transform.EulerAngles.Y);
