@@ -70,11 +70,21 @@ public static class MissionSetup
         steps.Create("object pool", () => refs.pool = WeaponRigBuilder.CreatePool(soundCopies: 16), 3f);
         steps.Create("grenade pool", () => refs.grenadePool = WeaponRigBuilder.AddGrenadePool(refs.pool, copies: 4), 1f);
         steps.Create("impact pools", prepared.impactPictures, _ => ImpactPools.AddTo(refs.pool), 3f);
+        // The player, then its weapons a part a step (each gun with its model and pickup), then the switcher over them.
+        WeaponRigBuild weapons = null;
         steps.Create("player", prepared.gunPictures, _ =>
         {
             var s = spawn();
-            AddPlayer(refs, s.Transform.Position, s.Transform.EulerAngles.Y);
-        }, 8f);
+            refs.rig = PlayerRigBuilder.Build(PlayerOptions(s.Transform.Position, s.Transform.EulerAngles.Y, weapons: null));
+            weapons = WeaponRigBuilder.Begin(refs.rig.player, refs.rig.mainCameraObj, HeldGuns.Options(refs.grenadePool), refs.rig.weaponObj);
+        }, 2f);
+        for (int i = 0; i < WeaponRigBuild.PartCount; i++)
+            steps.Create("weapons: " + WeaponRigBuild.PartName(i), () => weapons.MakeNext(), 0.6f);
+        steps.Create("weapon switcher", () =>
+        {
+            refs.weapons = weapons.Finish();
+            LinkWeaponCamera(refs);
+        }, 0.6f);
         NavWorld.PlanBake(steps, BakeWeight, rules: Characters, onlyWithAgents: true);
     }
 
@@ -127,14 +137,21 @@ public static class MissionSetup
     static void AddPlayer(MissionRefs refs, Vector3 feet, float yaw)
     {
         int grenadePool = refs.grenadePool;
+        refs.rig = PlayerRigBuilder.Build(PlayerOptions(feet, yaw, rig => refs.weapons = WeaponRigBuilder.Build(rig.player, rig.mainCameraObj,
+            HeldGuns.Options(grenadePool), rig.weaponObj)));
+        LinkWeaponCamera(refs);
+    }
+
+    static PlayerRigOptions PlayerOptions(Vector3 feet, float yaw, Action<PlayerRig> weapons) => new()
+    {
         // The body's centre sits half its height above the feet.
-        refs.rig = PlayerRigBuilder.Build(new PlayerRigOptions
-        {
-            position = feet + new Vector3(0f, 1f, 0f),
-            yaw = yaw,
-            buildWeapons = rig => refs.weapons = WeaponRigBuilder.Build(rig.player, rig.mainCameraObj,
-                HeldGuns.Options(grenadePool), rig.weaponObj),
-        });
+        position = feet + new Vector3(0f, 1f, 0f),
+        yaw = yaw,
+        buildWeapons = weapons,
+    };
+
+    static void LinkWeaponCamera(MissionRefs refs)
+    {
         refs.manager.GPZoom.WeaponCamera = refs.rig.weaponCamera;
         // Through the scope the overlay stands in for the gun: the held model, raised to its sights, would fill the
         // view with its own tube and lens. The scope moves the gun to the scope layer, which no camera draws.
