@@ -344,7 +344,9 @@ internal sealed class SceneBuild
             var step = list[next];
             if (step is SceneSteps.PrepareStep p)
             {
-                if (inBackground) p.job.Start(); else p.job.RunHere();
+                if (inBackground) p.job.Start();
+                else if (p.job.OnlyInBackground) p.job.Skip();
+                else p.job.RunHere();
                 running.Add(p);
                 next++;
                 Collect();

@@ -8,7 +8,8 @@ namespace Skarnvale.Scenes;
 /// <summary>
 /// What every mission's load makes off the frame thread before its population steps need it: the sounds, the
 /// pictures of the guns and of the bullet marks, and the code of the game, the engine and the physics compiled (a
-/// player's first load in a session would otherwise compile it on the frame thread, step by step). Listed by
+/// player's first load in a session would otherwise compile it on the frame thread, step by step; a load at once
+/// leaves the compiling out, as its steps compile what they call anyway). Listed by
 /// <see cref="MissionSetup.Prepare"/> before the level steps, so it runs beside them.
 /// </summary>
 public sealed class MissionPreparation
@@ -19,9 +20,9 @@ public sealed class MissionPreparation
     {
         var p = new MissionPreparation();
         // The code first: the level steps start on the first frames and call much of it.
-        p.engineCode = steps.Prepare("engine code", () => CodeWarmup.Prepare(EngineTypes()) > 0, 10f);
-        p.gameCode = steps.Prepare("game code", () => CodeWarmup.Prepare(GameTypes()) > 0, 10f);
-        p.physicsCode = steps.Prepare("physics code", () => PhysicsWarmup.Run() > 0, 10f);
+        p.engineCode = steps.Warm("engine code", () => CodeWarmup.Prepare(EngineTypes()), 10f);
+        p.gameCode = steps.Warm("game code", () => CodeWarmup.Prepare(GameTypes()), 10f);
+        p.physicsCode = steps.Warm("physics code", () => PhysicsWarmup.Run(), 10f);
         p.sounds = steps.Prepare("sounds", report =>
         {
             var all = SoundBank.All;
