@@ -71,6 +71,7 @@ public sealed class LoadingBench : IBenchGroup
             // Paced as a 60 Hz window would be, so the workers get the time they would have.
             while (Stopwatch.GetElapsedTime(began).TotalSeconds < GameHost.HeadlessFrame) Thread.Sleep(1);
             if (op.IsDone) switchFrame = host.LastFrameLogicSeconds;
+            log.Frame();
             if (op.Progress > last) advancing++;
             last = op.Progress;
         }
@@ -111,7 +112,8 @@ public sealed class LoadingBench : IBenchGroup
     sealed class StepLog
     {
         readonly List<SceneLoadTiming> steps = new();
-        readonly List<(double logic, double whole, FrameParts parts)> after = new();
+        readonly List<(double logic, double whole, FrameParts parts, double gc)> after = new();
+        TimeSpan pausedBefore = GC.GetTotalPauseDuration();
 
         readonly GameHost host;
 
@@ -123,7 +125,16 @@ public sealed class LoadingBench : IBenchGroup
 
         public void Stop() => host.Scenes.LoadTimed -= steps.Add;
 
-        public void After(GameHost host, double whole) => after.Add((host.LastFrameLogicSeconds, whole, host.LastFrameParts));
+        // The collector's pauses during the frame count too: they stop the frame thread wherever it is.
+        public void After(GameHost host, double whole)
+        {
+            var paused = GC.GetTotalPauseDuration();
+            after.Add((host.LastFrameLogicSeconds, whole, host.LastFrameParts, (paused - pausedBefore).TotalSeconds));
+            pausedBefore = paused;
+        }
+
+        /// <summary>Call at the end of every frame before the switch, so the pauses of the first frame after it are its own.</summary>
+        public void Frame() => pausedBefore = GC.GetTotalPauseDuration();
 
         public void Print(string title)
         {
@@ -134,9 +145,9 @@ public sealed class LoadingBench : IBenchGroup
                 Console.WriteLine(FormattableString.Invariant($"  frame {g.Key}: {g.Sum(t => t.Seconds) * 1e3:0.0} ms of steps"));
             for (int i = 0; i < after.Count; i++)
             {
-                var (logic, whole, p) = after[i];
+                var (logic, whole, p, gc) = after[i];
                 Console.WriteLine(FormattableString.Invariant(
-                    $"  after switch +{i + 1}: logic {logic * 1e3:0.0} ms, whole {whole * 1e3:0.0} ms (starts {p.Starts * 1e3:0.0}, physics {p.Physics * 1e3:0.0}, updates {p.Updates * 1e3:0.0}, gui {p.Gui * 1e3:0.0}, load {p.SceneLoad * 1e3:0.0}, end {p.EndOfFrame * 1e3:0.0})"));
+                    $"  after switch +{i + 1}: logic {logic * 1e3:0.0} ms, whole {whole * 1e3:0.0} ms (starts {p.Starts * 1e3:0.0}, physics {p.Physics * 1e3:0.0}, updates {p.Updates * 1e3:0.0}, gui {p.Gui * 1e3:0.0}, load {p.SceneLoad * 1e3:0.0}, end {p.EndOfFrame * 1e3:0.0}; collector pauses {gc * 1e3:0.0})"));
             }
         }
     }
@@ -162,6 +173,7 @@ public sealed class LoadingBench : IBenchGroup
                 afterSwitch++;
                 return;
             }
+            log.Frame();
             if (op.IsDone) { switchLogic = host.LastFrameLogicSeconds; afterSwitch = 1; }
             drawn++;
             if (!op.IsDone) during.Add(whole);
