@@ -29,6 +29,9 @@ public sealed class GameApp
 
     int interrupts;
 
+    /// <summary>The names a replay may use: the game's controls.</summary>
+    static readonly string[] ControlNames = ControlBindings.Defaults.Select(d => d.Control).ToArray();
+
     static GameApp()
     {
         // The shared game state as a player would read it off the HUD.
@@ -75,8 +78,9 @@ public sealed class GameApp
         Replay replay = null;
         if (o.PlayFile != null)
         {
-            try { replay = Replay.Load(o.PlayFile); }
+            try { replay = Replay.Load(o.PlayFile, ControlNames); }
             catch (ReplayFormatException e) { return Usage($"--play {o.PlayFile}: {e.Message}"); }
+            catch (ReplayTooLargeException e) { return Usage($"--play {o.PlayFile}: not read, {e.Message}"); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Usage($"--play: cannot read {o.PlayFile}: {e.Message}"); }
         }
 
