@@ -189,7 +189,9 @@ public sealed class GameApp
 
     static ProfileStore OpenProfile(string folder)
     {
-        try { return new ProfileStore(folder); }
+        // Balances never go below 0, whatever a file says; saves leave the frame to a worker.
+        var balances = new[] { Profile.ProfileKeys.TotalDoller, Profile.ProfileKeys.TotalMedal, Profile.ProfileKeys.TotalGarnade, Profile.ProfileKeys.TotalArmor };
+        try { return new ProfileStore(folder, balances) { SavesInBackground = true }; }
         catch (Exception e)
         {
             Log.Error($"the profile in {folder} cannot be used ({e.Message}); playing with a profile that is not saved");
