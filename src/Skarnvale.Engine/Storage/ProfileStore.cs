@@ -71,7 +71,9 @@ public sealed class ProfileStore : IEngineSystem
     Task writer = Task.CompletedTask;
     readonly System.Collections.Concurrent.ConcurrentQueue<SaveResult> results = new();
 
-    sealed record Snapshot(KeyValuePair<string, Entry>[] Values, long Changes);
+    sealed record Snapshot(KeyValuePair<string, Entry>[] Values, int Count, long Changes);
+    // Copies the worker is done with, taken again by the next save: a large profile costs no new array a save.
+    readonly System.Collections.Concurrent.ConcurrentBag<KeyValuePair<string, Entry>[]> spareCopies = new();
     readonly record struct SaveResult(long Changes, Exception Failure);
 
     /// <summary>The folder holding the profile; null for a store that lives in memory only.</summary>
@@ -213,7 +215,10 @@ public sealed class ProfileStore : IEngineSystem
     void Save(bool wait)
     {
         if (Folder == null || neverSave) return;
-        var snapshot = new Snapshot(values.ToArray(), changes);
+        if (!spareCopies.TryTake(out var copy) || copy.Length < values.Count)
+            copy = new KeyValuePair<string, Entry>[values.Count + values.Count / 4 + 16];
+        ((ICollection<KeyValuePair<string, Entry>>)values).CopyTo(copy, 0);
+        var snapshot = new Snapshot(copy, values.Count, changes);
         handedChanges = changes;
         if (!SavesInBackground)
         {
@@ -223,6 +228,7 @@ public sealed class ProfileStore : IEngineSystem
         }
         lock (gate)
         {
+            if (pending != null) spareCopies.Add(pending.Values);   // never written: a newer copy replaces it
             pending = snapshot;
             if (!writerRunning)
             {
@@ -286,7 +292,7 @@ public sealed class ProfileStore : IEngineSystem
             Directory.CreateDirectory(Folder);
             using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
             {
-                Serialize(snapshot.Values, fs);
+                Serialize(snapshot.Values.AsSpan(0, snapshot.Count), fs);
                 fs.Flush(true);
             }
             SaveStageHook?.Invoke("temp-written");
@@ -303,6 +309,7 @@ public sealed class ProfileStore : IEngineSystem
             try { File.Delete(TempPath); } catch (Exception) { }
             return new SaveResult(snapshot.Changes, ex);
         }
+        finally { spareCopies.Add(snapshot.Values); }
     }
 
     void EnsureFolder()
@@ -315,7 +322,7 @@ public sealed class ProfileStore : IEngineSystem
         }
     }
 
-    static void Serialize(KeyValuePair<string, Entry>[] values, Stream to)
+    static void Serialize(ReadOnlySpan<KeyValuePair<string, Entry>> values, Stream to)
     {
         // Relaxed escaping keeps keys such as "Temp_percentage =0" readable in the file.
         var opts = new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
