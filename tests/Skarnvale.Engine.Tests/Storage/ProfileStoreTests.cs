@@ -375,11 +375,12 @@ public sealed class ProfileStoreTests : IDisposable
             host.Step();
             Assert.Equal(frame, s.GetInt("TotalDoller"));   // reads see writes at once
         }
+        // The frames never wrote; the flush below may finish the last save on this thread while it waits.
+        lock (writers) Assert.DoesNotContain(frameThread, writers);
         s.Flush();
 
         Assert.False(s.IsDirty);
         Assert.InRange(s.DiskWrites, 1, 200);
-        lock (writers) Assert.DoesNotContain(frameThread, writers);
         var after = Reopen();
         Assert.Equal(199, after.GetInt("TotalDoller"));
         Assert.Equal("frame 199", after.GetString("Star 3"));
