@@ -103,6 +103,33 @@ public class BadInputTests : IDisposable
     [DllImport("libc", SetLastError = true)]
     static extern int mkfifo(string path, uint mode);
 
+    [Fact]
+    public void A_recording_that_stops_being_writable_mid_run_is_said_once_and_the_run_reports()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // A pipe whose reader goes away after the first bytes: later writes fail as a full disk's would.
+        string rec = Path.Combine(dir, "rec.pipe");
+        Assert.Equal(0, mkfifo(rec, 0b110_000_000));
+        var reader = Task.Run(() =>
+        {
+            using var fs = new FileStream(rec, FileMode.Open, FileAccess.Read);
+            fs.ReadExactly(new byte[64]);
+        });
+        string play = Replay(string.Concat(Enumerable.Range(0, 600).Select(i => $"{i} axis Mouse X 0.{i % 9 + 1}\n")));
+        var out_ = new StringWriter();
+        var err = new StringWriter();
+        var app = new GameApp { Out = out_, Err = err, DisplayCheck = () => (false, "no display in this test") };
+        var run = Task.Run(() => app.Run(new[] { "--headless", "--report", "--profile", ProfileDir, "--play", play, "--record", rec }));
+        Assert.True(run.Wait(TimeSpan.FromSeconds(60)), "the game did not end");
+        reader.Wait();
+
+        Assert.Equal(0, run.Result);
+        Assert.Equal(600, JsonDocument.Parse(out_.ToString().Trim()).RootElement.GetProperty("frames").GetInt32());
+        string errors = err.ToString();
+        Assert.Single(errors.Split('\n'), l => l.Contains($"recording stopped: cannot write {rec}"));
+        Assert.DoesNotContain("   at ", errors);
+    }
+
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);
 
