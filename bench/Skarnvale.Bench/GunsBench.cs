@@ -32,8 +32,8 @@ public sealed class GunsBench : IBenchGroup
         using var window = RaylibWindow.Open(Width, Height, "Skarnvale guns");
         using var renderer = new RaylibRenderer();
 
-        var specs = GunCatalog.Guns.Append(GunCatalog.Knife).Append(new GunSpec { Name = GunCatalog.GrenadeName, ReadyTime = 0.25f });
-        foreach (var gunSpec in specs)
+        var guns = GunCatalog.Guns.Append(GunCatalog.Knife).Append(new GunSettings { Name = GunCatalog.GrenadeName, ReadyTime = 0.25f });
+        foreach (var gunSettings in guns)
         {
             GameHost.CreateHeadless();
             Screen.SetSize(Width, Height);
@@ -49,18 +49,18 @@ public sealed class GunsBench : IBenchGroup
                 c.backgroundColor = new Color(0.42f, 0.44f, 0.46f);
             });
             var holder = new SceneObject("Holder");
-            var model = GunModels.Build(holder, gunSpec, inHand: true, out _);
+            var model = HeldGuns.Build(holder, gunSettings);
             var gm = model.GetComponent<GunModel>();
             var player = gm.player;
             int tris = model.GetComponentsInChildren<MeshRenderer>(true).Sum(r => r.mesh.TriangleCount);
-            Program.Figure($"guns_{gunSpec.Name}_triangles", tris, "tris");
+            Program.Figure($"guns_{gunSettings.Name}_triangles", tris, "tris");
 
             void Shot(string name)
             {
                 window.BeginFrame();
                 GameHost.Current.RunFrame(0f);
                 renderer.Render(RenderWorld.Current.Frame);
-                RaylibWindow.SaveScreenshot(Path.Combine(dir, $"{gunSpec.Name}_{name}.png"));
+                RaylibWindow.SaveScreenshot(Path.Combine(dir, $"{gunSettings.Name}_{name}.png"));
                 window.EndFrame();
             }
 
@@ -69,7 +69,7 @@ public sealed class GunsBench : IBenchGroup
             if (muzzle != null && gm.kind is not (HeldKind.Knife or HeldKind.Grenade))
             {
                 var flash = SceneObject.Create("MuzzleFlash", muzzle);
-                GunModels.AddFlash(flash, gunSpec);
+                GunModels.AddFlash(flash, gunSettings);
                 Shot("flash");
                 SceneObject.DestroyNow(flash);
                 // Down the sights: the aiming pose held still.
@@ -99,19 +99,19 @@ public sealed class GunsBench : IBenchGroup
             // The pickup from the side, and from above-behind as it would lie on the floor.
             holder.SetActive(false);
             var pickup = new SceneObject("Pickup");
-            GunModels.BuildDrop(pickup, gunSpec);
+            GunModels.BuildDrop(pickup, gunSettings);
             pickup.Transform.Position = new Vector3(0f, 0f, 1.0f);
             pickup.Transform.Rotation = Mathx.Euler(0f, -90f, 0f);
             Shot("side");
             holder.SetActive(true);
             pickup.SetActive(false);
         }
-        Lineup(window, renderer, dir, specs.ToList());
+        Lineup(window, renderer, dir, guns.ToList());
         return 0;
     }
 
     /// <summary>Every pickup in one picture, side on, in rows, so their shapes and sizes compare at a glance.</summary>
-    static void Lineup(RaylibWindow window, RaylibRenderer renderer, string dir, List<GunSpec> specs)
+    static void Lineup(RaylibWindow window, RaylibRenderer renderer, string dir, List<GunSettings> guns)
     {
         GameHost.CreateHeadless();
         Screen.SetSize(Width, Height);
@@ -126,10 +126,10 @@ public sealed class GunsBench : IBenchGroup
             c.backgroundColor = new Color(0.55f, 0.57f, 0.6f);
         });
         cam.Transform.Position = new Vector3(0f, 0f, -4.2f);
-        for (int i = 0; i < specs.Count; i++)
+        for (int i = 0; i < guns.Count; i++)
         {
-            var p = new SceneObject("Pickup " + specs[i].Name);
-            GunModels.BuildDrop(p, specs[i]);
+            var p = new SceneObject("Pickup " + guns[i].Name);
+            GunModels.BuildDrop(p, guns[i]);
             // Muzzles to the right, three to a row.
             p.Transform.Position = new Vector3(-1.3f + (i % 3) * 1.3f, 0.75f - (i / 3) * 0.6f, 0f);
             p.Transform.Rotation = Mathx.Euler(0f, 90f, 0f);

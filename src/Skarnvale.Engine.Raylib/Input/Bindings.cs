@@ -81,10 +81,25 @@ public sealed class Bindings
 
     static List<InputSource> DefaultBackKeys() => new() { InputSource.Parse("Key.Escape") };
 
-    /// <summary>Every given control at its default; throws on a default source it cannot read.</summary>
+    /// <summary>
+    /// The engine's own controls, carried by every table unless the game binds those names itself: the menu
+    /// focus. It acts only while a menu holds the focus, so it may share keys with play.
+    /// </summary>
+    public static readonly IReadOnlyList<ControlDefault> EngineDefaults = new ControlDefault[]
+    {
+        new(UI.UINavigation.Up, false, "Key.Up", "Pad.LeftFaceUp"),
+        new(UI.UINavigation.Down, false, "Key.Down", "Pad.LeftFaceDown"),
+        new(UI.UINavigation.Left, false, "Key.Left", "Pad.LeftFaceLeft"),
+        new(UI.UINavigation.Right, false, "Key.Right", "Pad.LeftFaceRight"),
+        new(UI.UINavigation.Submit, false, "Key.Enter", "Key.KpEnter", "Pad.RightFaceDown"),
+    };
+
+    /// <summary>Every given control at its default, then the <see cref="EngineDefaults"/> it does not name; throws
+    /// on a default source it cannot read.</summary>
     public Bindings(IEnumerable<ControlDefault> defaults = null)
     {
-        this.defaults = defaults?.ToArray() ?? Array.Empty<ControlDefault>();
+        var given = defaults?.ToArray() ?? Array.Empty<ControlDefault>();
+        this.defaults = given.Concat(EngineDefaults.Where(e => given.All(g => g.Control != e.Control))).ToArray();
         Reset();
     }
 

@@ -39,6 +39,8 @@ public sealed class AudioSource : Behaviour
     internal double? scheduledAt;
     internal bool destroyWhenDone;
     internal readonly List<OneShot> oneShots = new();
+    // Finished one-shots are used again (devices tell shots apart by id), so footsteps and gunfire make no garbage.
+    readonly Stack<OneShot> spareShots = new();
     static long nextShot;
 
     /// <summary>Bumps on every start of the main clip, so a device restarts its voice.</summary>
@@ -99,7 +101,12 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip shot, float volumeScale = 1f)
     {
         if (shot == null) return;
-        oneShots.Add(new OneShot { clip = shot, volumeScale = volumeScale, id = ++nextShot });
+        var one = spareShots.Count > 0 ? spareShots.Pop() : new OneShot();
+        one.clip = shot;
+        one.volumeScale = volumeScale;
+        one.position = 0.0;
+        one.id = ++nextShot;
+        oneShots.Add(one);
         Enlist();
     }
 
@@ -176,7 +183,12 @@ public sealed class AudioSource : Behaviour
         {
             var shot = oneShots[i];
             shot.position += seconds * rate;
-            if (shot.position >= shot.clip.Length) oneShots.RemoveAt(i);
+            if (shot.position >= shot.clip.Length)
+            {
+                oneShots.RemoveAt(i);
+                shot.clip = null;
+                spareShots.Push(shot);
+            }
         }
     }
 

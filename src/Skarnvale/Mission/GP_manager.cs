@@ -7,6 +7,7 @@ using Skarnvale.Engine.Storage;
 using Skarnvale.Engine.UI;
 using Skarnvale.Player;
 using Skarnvale.Profile;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Mission;
 
@@ -15,7 +16,7 @@ namespace Skarnvale.Mission;
 /// owns the HUD, runs the mission clock and the optional time limit, and offers the small operations through
 /// which the player's components update the HUD. The outcome side lives in GP_manager.Outcome.cs.
 /// </summary>
-public partial class GP_manager : Behaviour
+public partial class GP_manager : Behaviour, IMissionManager
 {
     /// <summary>HUD references.</summary>
     [Serializable]
@@ -71,6 +72,9 @@ public partial class GP_manager : Behaviour
     public Zoom GPZoom = new();
     public GP_GameComplete GPGameCompleted = new();
     public GP_GamePause GPGamePause = new();
+
+    /// <summary>The mission has a pause screen (it then owns the pause key).</summary>
+    public bool HasPauseScreen => GPGamePause.Pause != null;
     public GP_GameOver GPGameOver = new();
     public GP_MissionInfo GPMissionInfo = new();
     public WeaponEffects WeaponEffectsComponent;
@@ -204,8 +208,14 @@ public partial class GP_manager : Behaviour
     public static string FormatClock(float totalSeconds)
     {
         int total = ClockSeconds(totalSeconds);
-        return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", total / 60, total % 60);
+        return total < ClockTexts.Length ? ClockTexts[total] : FormatClockText(total);
     }
+
+    // The first hour's texts are made once, when the clock is first read, so a running clock makes no garbage.
+    static readonly string[] ClockTexts = Enumerable.Range(0, 3600).Select(FormatClockText).ToArray();
+
+    static string FormatClockText(int total) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", total / 60, total % 60);
 
     public void Health(float health)
     {
@@ -304,7 +314,7 @@ public partial class GP_manager : Behaviour
     public void Zoom_in1()
     {
         ShowScopeHiddenControls(false);
-        StartRoutine(SetLayerOnAll(22, 0.25f));
+        StartRoutine(SetLayerOnAll(Layers.ScopeGun, 0.25f));
         if (GPZoom.ZoomSlider != null)
         {
             GPZoom.ZoomSlider.value = 25f;
@@ -322,7 +332,7 @@ public partial class GP_manager : Behaviour
         PlayerPref.IsZoom = false;
         GPZoom.Zoomimage?.SetActive(false);
         ShowScopeHiddenControls(true);
-        StartRoutine(SetLayerOnAll(8, 0f));
+        StartRoutine(SetLayerOnAll(Layers.HeldGun, 0f));
         if (GPZoom.WeaponCamera != null) GPZoom.WeaponCamera.fieldOfView = 90f;
         SetImageEnabled(GPMain.crossHair1, true);
         SetImageEnabled(GPMain.crossCentre, true);
@@ -351,7 +361,7 @@ public partial class GP_manager : Behaviour
         else yield return null;
         CrossHairHide();
         PlayerPref.CurrentGun?.SetLayerRecursively(layer);
-        if (layer == 22) GPZoom.Zoomimage?.SetActive(true);
+        if (layer == Layers.ScopeGun) GPZoom.Zoomimage?.SetActive(true);
     }
 
     /// <summary>Degrees of scope zoom per wheel notch; wheel up zooms in (a narrower view).</summary>

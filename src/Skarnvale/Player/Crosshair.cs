@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Rendering;
-using Skarnvale.Mission;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Player;
 
@@ -50,12 +50,12 @@ public sealed class Crosshair
 
     public Crosshair(FPSPlayer hub) => this.hub = hub;
 
-    GP_manager Ob_GPmanaer => hub.Ob_GPmanaer;
+    IMissionManager Ob_GPmanaer => hub.Ob_GPmanaer;
     bool crosshairEnabled => Settings.crosshairEnabled;
     bool zoomed => hub.zoomed;
     bool dzAiming => hub.Zoom.dzAiming;
     float zoomStopTime => hub.Zoom.zoomStopTime;
-    WeaponPivot WeaponPivotComponent => hub.WeaponPivotComponent;
+    IWeaponPivot WeaponPivotComponent => hub.WeaponPivotComponent;
     CameraControl CameraControlComponent => hub.CameraControlComponent;
     Ironsights IronsightsComponent => hub.IronsightsComponent;
 

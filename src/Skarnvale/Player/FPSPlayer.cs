@@ -5,9 +5,8 @@ using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Engine.UI;
-using Skarnvale.Mission;
 using Skarnvale.Profile;
-using Skarnvale.Enemies;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Player;
 
@@ -19,7 +18,7 @@ namespace Skarnvale.Player;
 /// and hit marker) and <see cref="UseRay"/> (the use interaction). The members other components and scenes use
 /// stay here and forward to the part that owns them.
 /// </summary>
-public class FPSPlayer : Behaviour
+public class FPSPlayer : Behaviour, IDamageable
 {
     public readonly PlayerVitals Vitals;
     public readonly BulletTime BulletTime;
@@ -47,13 +46,12 @@ public class FPSPlayer : Behaviour
     public WeaponBehavior WeaponBehaviorComponent;
     public SmoothMouseLook MouseLookComponent;
     public WeaponEffects WeaponEffectsComponent;
-    public WeaponPivot WeaponPivotComponent;
+    public IWeaponPivot WeaponPivotComponent;
     public CameraControl CameraControlComponent;
-    public NPCRegistry NPCRegistryComponent;
+    public IFollowerRegistry NPCRegistryComponent;
     public SceneObject NPCMgrObj;
-    public AI AIComponent;
-    public MainMenu MainMenuComponent;
-    public GP_manager Ob_GPmanaer;
+    public IInGameMenu MainMenuComponent;
+    public IMissionManager Ob_GPmanaer;
     public Transform mainCamTransform;
     public SceneObject weaponObj;
     public SceneObject weaponCameraObj;
@@ -103,7 +101,7 @@ public class FPSPlayer : Behaviour
     {
         Vitals.ClampAtStart();
         if (PlayerPref.is_apply_chang)
-            Ob_GPmanaer = SceneObject.Find("GP_Manager")?.GetComponent<GP_manager>();
+            Ob_GPmanaer = SceneObject.Find("GP_Manager")?.GetComponent<IMissionManager>();
         Ob_GPmanaer?.Health(hitPoints);
 
         if (removePrefabRoot && Transform.Parent != null)
@@ -123,7 +121,7 @@ public class FPSPlayer : Behaviour
         {
             var camParent = mainCamTransform.Parent;
             MouseLookComponent ??= camParent?.SceneObject.GetComponent<SmoothMouseLook>() ?? mainCamTransform.SceneObject.GetComponent<SmoothMouseLook>();
-            MainMenuComponent ??= camParent?.SceneObject.GetComponent<MainMenu>();
+            MainMenuComponent ??= camParent?.SceneObject.GetComponent<IInGameMenu>();
             CameraControlComponent ??= mainCamTransform.SceneObject.GetComponent<CameraControl>();
         }
         if (CameraControlComponent != null) weaponObj ??= CameraControlComponent.weaponObj;
@@ -134,7 +132,7 @@ public class FPSPlayer : Behaviour
         }
         PauseMenu.Start();
         NPCMgrObj = SceneObject.Find("NPC Manager");
-        NPCRegistryComponent = NPCMgrObj?.GetComponent<NPCRegistry>();
+        NPCRegistryComponent = NPCMgrObj?.GetComponent<IFollowerRegistry>();
 
         aSources = GetComponents<AudioSource>();
         if (aSources.Length > 0) { otherfx = aSources[0]; otherfx.spatialBlend = 0f; }
@@ -142,8 +140,6 @@ public class FPSPlayer : Behaviour
 
         BulletTime.Start();
         UseRay.Start();
-
-        SwitchOffMissionCollisions();
 
         if (levelLoadFadeObj != null)
         {
@@ -153,18 +149,6 @@ public class FPSPlayer : Behaviour
 
         Crosshair.Start();
         Vitals.UpdateHealthReadout();
-    }
-
-    /// <summary>The gun in hand stops colliding with characters, the player and the menu layers.</summary>
-    public static void SwitchOffMissionCollisions()
-    {
-        Physics.IgnoreLayerCollision(11, 12);
-        Physics.IgnoreLayerCollision(12, 12);
-        Physics.IgnoreLayerCollision(8, 2);
-        Physics.IgnoreLayerCollision(8, 13);
-        Physics.IgnoreLayerCollision(8, 12);
-        Physics.IgnoreLayerCollision(8, 11);
-        Physics.IgnoreLayerCollision(8, 10);
     }
 
     internal WeaponBehavior CurrentWeapon => PlayerWeaponsComponent != null ? PlayerWeaponsComponent.CurrentWeaponBehaviorComponent : WeaponBehaviorComponent;
@@ -184,6 +168,8 @@ public class FPSPlayer : Behaviour
     // ---- operations other components call ----
 
     public void ApplyDamage(float damage, Transform attacker = null, bool isMeleeAttack = false) => Vitals.ApplyDamage(damage, attacker, isMeleeAttack);
+
+    void IDamageable.ApplyDamage(in DamageInfo hit) => ApplyDamage(hit.amount, hit.attacker, hit.isMelee);
 
     /// <summary>Damage delivered as one array (damage, attacker, melee flag) through a message.</summary>
     public void ApplyDamageEmerald(object[] args)

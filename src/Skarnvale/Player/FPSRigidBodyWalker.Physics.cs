@@ -543,7 +543,7 @@ public partial class FPSRigidBodyWalker
     {
         if (capsule == null) return;
         float limit = CapsuleBottom + R;
-        foreach (var c in collision.contacts)
+        foreach (var c in collision.ContactSpan)
         {
             if (c.point.Y >= limit || parentState) continue;
             if (AngleDeg(c.normal, upVec) < 70f && IsCarrier(collision.SceneObject)) AttachToPlatform(CarrierOf(collision.SceneObject));
@@ -589,7 +589,7 @@ public partial class FPSRigidBodyWalker
         if (capsule == null) return;
         float bottom = CapsuleBottom;
         float limit = bottom + R;
-        foreach (var c in collision.contacts)
+        foreach (var c in collision.ContactSpan)
         {
             if (c.point.Y >= limit) continue;
             lowpos = MathF.Min(lowpos, c.point.Y);

@@ -5,6 +5,7 @@ using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Profile;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Player;
 
@@ -132,7 +133,7 @@ public partial class FPSRigidBodyWalker : Behaviour
     public bool lowerMoveFriction = true, frictionState;
     bool climbFriction;
     /// <summary>Layers of the ground, headroom and obstacle tests: everything but the player's own, the gun's, water and the lean collider.</summary>
-    public int clipMask = ~((1 << 2) | (1 << 8) | (1 << 11) | (1 << 18) | (1 << 20) | (1 << 22));
+    public int clipMask = Layers.PlayerClipMask;
     public Vector3 velocity, moveDirection, velocityChange;
     public RaycastHit rayHit, capHit, hit2;
     public Vector3 p1, p2, sweepBase, sweepHeight;

@@ -2,8 +2,8 @@ using System.Numerics;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
-using Skarnvale.Mission;
 using Skarnvale.Profile;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Player;
 
@@ -14,7 +14,7 @@ namespace Skarnvale.Player;
 public partial class InputControl : Behaviour
 {
     public FPSPlayer FPSPlayerComponent;
-    public GP_manager Ob_GPmanaer;
+    public IMissionManager Ob_GPmanaer;
     public Camera mainCamera;
     public int range = 500;
     public bool wait = true;
@@ -47,7 +47,7 @@ public partial class InputControl : Behaviour
     protected override void OnStart()
     {
         FPSPlayerComponent = GetComponent<FPSPlayer>();
-        if (PlayerPref.is_apply_chang) Ob_GPmanaer = SceneObject.Find("GP_Manager")?.GetComponent<GP_manager>();
+        if (PlayerPref.is_apply_chang) Ob_GPmanaer = SceneObject.Find("GP_Manager")?.GetComponent<IMissionManager>();
     }
 
     protected override void OnUpdate()

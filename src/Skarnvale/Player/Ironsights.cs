@@ -13,7 +13,7 @@ namespace Skarnvale.Player;
 /// for sprinting, the sights sounds, the view bob's amounts and speeds by stance, the walker's slow-down while
 /// aiming. Owns the shared reloading flag.
 /// </summary>
-public partial class Ironsights : Behaviour
+public class Ironsights : Behaviour
 {
     // ---- links ----
     public SmoothMouseLook SmoothMouseLook;
@@ -24,7 +24,7 @@ public partial class Ironsights : Behaviour
     public FPSPlayer FPSPlayerComponent;
     public InputControl InputComponent;
     public WeaponBehavior WeaponBehaviorComponent;
-    public WeaponPivot WeaponPivotComponent;
+    public IWeaponPivot WeaponPivotComponent;
     public ClipPlayer GunAnimationComponent;
     public SceneObject playerObj, weaponObj, CameraObj, WeapCameraObj, gunObj;
     public Transform gun;

@@ -1,4 +1,5 @@
 using Skarnvale.Engine;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Player;
 
@@ -45,7 +46,7 @@ public sealed class PauseMenu
         }
         // A mission with a pause screen takes the pause key itself (the mission manager shows the screen).
         var mission = hub.Ob_GPmanaer;
-        bool missionPauses = mission != null && mission.GPGamePause.Pause != null;
+        bool missionPauses = mission != null && mission.HasPauseScreen;
         if (input != null && input.pausePress && !menuDisplayed && !missionPauses)
         {
             if (paused) { TimeScale.Resume(PauseReason); paused = false; }

@@ -4,6 +4,7 @@ using Skarnvale.Engine.Animation;
 using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Player;
 
@@ -54,7 +55,6 @@ public sealed class PlayerRig
 /// </summary>
 public static class PlayerRigBuilder
 {
-    public const int PlayerLayer = 11, LeanLayer = 20, GunLayer = 8, ScopeGunLayer = 22;
     public const string PlayerName = "FPS Player";
 
     public static PlayerRig Build(PlayerRigOptions options = null)
@@ -64,17 +64,17 @@ public static class PlayerRigBuilder
         var facing = Mathx.Euler(0f, options.yaw, 0f);
 
         // Body. The capsule and body come first so the walker finds them when it is enabled.
-        var player = rig.player = new SceneObject(PlayerName) { Layer = PlayerLayer, Tag = "Player" };
+        var player = rig.player = new SceneObject(PlayerName) { Layer = Layers.Player, Tag = "Player" };
         player.Transform.SetPositionAndRotation(options.position, facing);
         rig.capsule = player.AddComponent<CapsuleCollider>(c => { c.radius = 0.4f; c.height = 2f; c.material = new PhysicMaterial("Player"); });
         rig.body = player.AddComponent<Rigidbody>(b => { b.mass = 10f; b.freezeRotation = true; b.collisionDetectionMode = CollisionDetectionMode.Continuous; });
 
         // The lean collider stands where the leaning upper body is, for shots to hit; it is no part of the body's
         // own shape and never pushes it. Untagged, so leaning into a ladder or ledge volume does not climb it.
-        var lean = rig.leanObj = new SceneObject("Lean") { Layer = LeanLayer };
+        var lean = rig.leanObj = new SceneObject("Lean") { Layer = Layers.Lean };
         lean.Transform.SetPositionAndRotation(options.position, facing);
         lean.AddComponent<CapsuleCollider>(c => { c.radius = 0.36f; c.height = 1.5f; c.Enabled = false; });
-        Physics.IgnoreLayerCollision(LeanLayer, PlayerLayer);
+        Physics.IgnoreLayerCollision(Layers.Lean, Layers.Player);
 
         // Camera rig: yaw and pitch live on the rig, the cameras ride it.
         var camRig = rig.cameraRig = new SceneObject("Player Camera");
@@ -85,7 +85,7 @@ public static class PlayerRigBuilder
         {
             c.fieldOfView = 75f;
             c.nearClipPlane = 0.05f;
-            c.cullingMask = ~((1 << GunLayer) | (1 << ScopeGunLayer));
+            c.cullingMask = ~Layers.HeldGunsMask;
         });
         mainCamObj.AddComponent<ClipPlayer>(p =>
         {
@@ -99,7 +99,7 @@ public static class PlayerRigBuilder
             c.nearClipPlane = 0.01f;
             c.depth = 1f;
             c.clearFlags = CameraClearFlags.Depth;
-            c.cullingMask = (1 << GunLayer) | (1 << ScopeGunLayer);
+            c.cullingMask = Layers.HeldGunsMask;
         });
 
         // Weapon rig: the weapons builder puts PlayerWeapons and the guns here.

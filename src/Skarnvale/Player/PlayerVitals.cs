@@ -1,8 +1,8 @@
 using System.Numerics;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Rendering;
-using Skarnvale.Mission;
 using Skarnvale.Profile;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Player;
 
@@ -90,7 +90,7 @@ public sealed class PlayerVitals
     public float LastFlashAlpha { get; private set; }
     public bool IsDead => hitPoints < 1f;
 
-    GP_manager Manager => hub.Ob_GPmanaer;
+    IMissionManager Manager => hub.Ob_GPmanaer;
 
     internal void ClampAtStart() => hitPoints = Mathx.Clamp(hitPoints, 0f, 100f);
 

@@ -5,8 +5,8 @@ using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Engine.Storage;
-using Skarnvale.Mission;
 using Skarnvale.Profile;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Player;
 
@@ -28,7 +28,7 @@ public class PlayerWeapons : Behaviour
     public Ironsights IronsightsComponent;
     public CameraControl CameraControlComponent;
     public WeaponBehavior GrenadeWeaponBehaviorComponent;
-    public GP_manager Ob_GPmanaer;
+    public IMissionManager Ob_GPmanaer;
     public Transform myTransform, mainCamTransform;
     public SceneObject sunLightObj;
     /// <summary>Template of the ammunition read-out, and the copy made at start.</summary>
@@ -126,7 +126,7 @@ public class PlayerWeapons : Behaviour
         PlayerPref.CurrentWeaponName = Weapon(start)?.Name ?? PlayerPref.CurrentWeaponName;
         PlayerPref.CurrentGun = Weapon(start);
         if (PlayerPref.is_apply_chang)
-            Ob_GPmanaer = SceneObject.Find("GP_Manager")?.GetComponent<GP_manager>();
+            Ob_GPmanaer = SceneObject.Find("GP_Manager")?.GetComponent<IMissionManager>();
     }
 
     public SceneObject Weapon(int i) => i >= 0 && i < weaponOrder.Length ? weaponOrder[i] : null;
@@ -222,11 +222,12 @@ public class PlayerWeapons : Behaviour
         }
 
         if (input.holsterPress && currentWeapon != 0) StartRoutine(SelectWeapon(0, false, false));
-        bool[] direct =
-        {
+        // On the stack: read every frame.
+        ReadOnlySpan<bool> direct =
+        [
             input.selectWeap1Press, input.selectWeap2Press, input.selectWeap3Press, input.selectWeap4Press, input.selectWeap5Press,
             input.selectWeap6Press, input.selectWeap7Press, input.selectWeap8Press, input.selectWeap9Press,
-        };
+        ];
         for (int i = 0; i < direct.Length; i++)
             if (direct[i] && i + 1 < weaponOrder.Length && i + 1 != currentWeapon) StartRoutine(SelectWeapon(i + 1, false, false));
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
-using Skarnvale.Enemies;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Player;
 
@@ -57,7 +57,7 @@ public sealed class UseRay
     PlayerWeapons PlayerWeaponsComponent => hub.PlayerWeaponsComponent;
     FPSRigidBodyWalker FPSWalkerComponent => hub.FPSWalkerComponent;
     CameraControl CameraControlComponent => hub.CameraControlComponent;
-    NPCRegistry NPCRegistryComponent => hub.NPCRegistryComponent;
+    IFollowerRegistry NPCRegistryComponent => hub.NPCRegistryComponent;
     int rayMask => Settings.rayMask;
     float reachDistance => Settings.reachDistance;
     bool useSwapReticle => hub.Crosshair.Settings.useSwapReticle;
@@ -110,7 +110,7 @@ public sealed class UseRay
         if (hadHit)
         {
             var hitObj = hit.collider.SceneObject;
-            var ai = hitObj.Layer == 13 ? (hitObj.GetComponent<AI>() ?? hitObj.GetComponent<LocationDamage>()?.AIComponent) : null;
+            var ai = hitObj.Layer == Layers.Characters ? hitObj.GetComponentInParent<ICharacter>() : null;
             canBackstab = w != null && w.meleeSwingDelay > 0f && ai != null && ai.playerIsBehind && ai.HasHitPoints;
 
             if (hitObj.Tag == "Usable")
@@ -120,8 +120,7 @@ public sealed class UseRay
                     bool tap = useReleaseTime - usePressTime < 0.4f && useReleaseTime + 0.4f > now && objToPickup == hit.collider;
                     if (tap)
                     {
-                        hitObj.SendMessageUpwards("PickUpItem", SceneObject);
-                        hitObj.SendMessageUpwards("ActivateObject");
+                        Receivers.Use(hitObj, SceneObject);
                         pickUpBtnState = false;
                         walker?.CancelSprint();
                         objToPickup = null;
@@ -130,7 +129,7 @@ public sealed class UseRay
                     ChooseUsableReticle(hitObj);
                 }
             }
-            else if (hitObj.Layer == 13)
+            else if (hitObj.Layer == Layers.Characters)
             {
                 objToPickup = null;
                 if (ai != null && ai.factionNum == 1 && ai.followOnUse && ai.Enabled)
@@ -155,7 +154,7 @@ public sealed class UseRay
             if (now > moveCommandedTime + 0.5f)
             {
                 hasHit2 = Physics.Raycast(mainCamTransform.Position, dir, out hit2, 500f, rayMask);
-                if (hasHit2 && hit2.collider.SceneObject.Layer == 0 && input.useHold && NPCRegistryComponent != null)
+                if (hasHit2 && hit2.collider.SceneObject.Layer == Layers.Default && input.useHold && NPCRegistryComponent != null)
                 {
                     NPCRegistryComponent.MoveFolowingNpcs(hit2.point);
                     moveCommandedTime = now;
@@ -169,8 +168,7 @@ public sealed class UseRay
     {
         Texture tex = pickupReticle;
         var wp = hitObj.GetComponentInParent<WeaponPickup>();
-        var hp = hitObj.GetComponentInParent<HealthPickup>();
-        var ap = hitObj.GetComponentInParent<AmmoPickup>();
+        var instant = hitObj.GetComponentInParent<IInstantPickup>();
         if (wp != null && PlayerWeaponsComponent != null && wp.weaponNumber < PlayerWeaponsComponent.weaponOrder.Length)
         {
             var o = PlayerWeaponsComponent.weaponOrder[wp.weaponNumber]?.GetComponent<WeaponBehavior>();
@@ -179,15 +177,10 @@ public sealed class UseRay
             else if (o != null && (o.haveWeapon || o.dropWillDupe) && !wp.removeOnUse) tex = noPickupReticle;
             else tex = wp.weaponPickupReticle ?? pickupReticle;
         }
-        else if (hp != null)
+        else if (instant != null)
         {
-            hp.PickUpItem(SceneObject);
-            tex = hp.healthPickupReticle ?? pickupReticle;
-        }
-        else if (ap != null)
-        {
-            ap.PickUpItem();
-            tex = ap.ammoPickupReticle ?? pickupReticle;
+            instant.PickUpItem(SceneObject);
+            tex = instant.PickupReticle ?? pickupReticle;
         }
         pickupTex = tex;
         UpdateReticle(false);

@@ -5,9 +5,9 @@ using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Engine.Storage;
-using Skarnvale.Enemies;
-using Skarnvale.Mission;
+using Skarnvale.Contracts;
 using Skarnvale.Profile;
+using Skarnvale.Pooling;
 
 namespace Skarnvale.Player;
 
@@ -43,8 +43,8 @@ public partial class WeaponBehavior : Behaviour
     public SmoothMouseLook MouseLookComponent;
     public WeaponEffects WeaponEffectsComponent;
     public CameraControl CameraControlComponent;
-    public WeaponPivot WeaponPivotComponent;
-    public GP_manager Ob_GPmanaer;
+    public IWeaponPivot WeaponPivotComponent;
+    public IMissionManager Ob_GPmanaer;
     public CapsuleCollider capsule;
 
     // ---- damage ----
@@ -186,7 +186,7 @@ public partial class WeaponBehavior : Behaviour
     protected override void OnStart()
     {
         if (PlayerPref.is_apply_chang)
-            Ob_GPmanaer = SceneObject.Find("GP_Manager")?.GetComponent<GP_manager>();
+            Ob_GPmanaer = SceneObject.Find("GP_Manager")?.GetComponent<IMissionManager>();
         ApplyUpgrade();
         LinkComponents();
 
@@ -198,7 +198,7 @@ public partial class WeaponBehavior : Behaviour
         {
             muzzleFlash?.SetActive(false);
             muzzleFlashReduction = projectileCount > 1 ? 2f : semiAuto ? 3.5f : 6.5f;
-            liquidMask = bulletMask & ~(1 << 18);
+            liquidMask = bulletMask & ~Layers.WaterMask;
             shootStartTime = -1f;
             shotSpreadAmt = shotSpread;
             initialSilentShots = silentShots;
@@ -253,7 +253,7 @@ public partial class WeaponBehavior : Behaviour
         {
             WeaponEffectsComponent ??= pw.GetComponent<WeaponEffects>();
             IronsightsComponent ??= pw.GetComponent<Ironsights>();
-            WeaponPivotComponent ??= pw.GetComponent<WeaponPivot>();
+            WeaponPivotComponent ??= pw.GetComponent<IWeaponPivot>();
         }
         var sources = GetComponents<AudioSource>();
         if (sources.Length > 0) { firefx = sources[0]; autoFireAsource1 = sources[0]; }
@@ -776,7 +776,10 @@ public partial class WeaponBehavior : Behaviour
 
     // ============================================================ what a hit does
 
-    /// <summary>Applies one ray hit: push, damage by the layer of what was hit, impact effects.</summary>
+    /// <summary>Applies one ray hit: push, damage by the layer of what was hit, impact effects. The layer says
+    /// which contracts the struck object (or its nearest parent holding one) is asked for: scenery damage on the
+    /// scenery layers; character damage, a hostage and a computer on the characters' layer; a bomber on its own.
+    /// An object with none of them only shows the impact.</summary>
     public void HitObject(RaycastHit hit, Vector3 directionArg, bool isSecondCast)
     {
         if (hit.collider == null) return;
@@ -787,54 +790,47 @@ public partial class WeaponBehavior : Behaviour
 
         damageAmt = meleeActive ? offhandMeleeDamage : damage;
         bool marker = false;
-        Vector3 camPos = mainCamTransform != null ? mainCamTransform.Position : Transform.Position;
         switch (hitObj.Layer)
         {
-            case 0:
-                if (CallDamage(hitObj, "AppleFall")) marker = true;
-                if (CallDamage(hitObj, "BreakableObject") || CallDamage(hitObj, "ExplosiveObject") || CallDamage(hitObj, "MineExplosion"))
-                    marker = true;
+            case Layers.Default:
+            case Layers.Breakable:
+                marker = Receivers.DamageScenery(hitObj, damageAmt);
                 break;
-            case 1:
-                if (CallDamage(hitObj, "BreakableObject")) marker = true;
-                break;
-            case 13:
+            case Layers.Characters:
             {
-                var ai = hitObj.GetComponent<AI>();
-                var character = ShotReceivers.Find(hitObj, "CharacterDamage");
-                if (character != null && ai != null && ai.Enabled)
+                var info = new DamageInfo
                 {
-                    ShotReceivers.Call(character, "ApplyDamage", damageAmt, directionArg, camPos, Transform, true, false, null, 0f);
-                    marker = true;
-                }
-                var zone = hitObj.GetComponent<LocationDamage>();
-                var zoneAi = zone != null ? zone.AIComponent ?? ai : null;
-                if (zone != null && zone.Enabled && zoneAi != null && zoneAi.Enabled)
-                {
-                    ShotReceivers.Call(zone, "ApplyDamage", damageAmt, directionArg, camPos, Transform, true, false);
-                    marker = true;
-                }
-                var hostage = ShotReceivers.Find(hitObj.Root, "Hostage");
+                    amount = damageAmt,
+                    point = hit.point,
+                    direction = directionArg,
+                    attackerPosition = mainCamTransform != null ? mainCamTransform.Position : Transform.Position,
+                    attacker = Transform,
+                    weapon = SceneObject,
+                    zone = hit.collider,
+                    isPlayer = true,
+                    isMelee = meleeSwingDelay != 0f || meleeActive,
+                };
+                if (Receivers.Damage(hitObj, in info)) marker = true;
+                var hostage = Receivers.Find<IHostage>(hitObj);
                 if (hostage != null)
                 {
-                    ShotReceivers.Call(hostage, "Die");
+                    hostage.Die();
                     marker = true;
                 }
-                var computer = ShotReceivers.Find(hitObj, "ComputerDestroy");
-                if (computer != null) ShotReceivers.Call(computer, "FireAtComputer");
+                Receivers.Find<IComputerTarget>(hitObj)?.FireAtComputer();
                 break;
             }
-            case 23:
+            case Layers.Bombers:
             {
-                var bomber = ShotReceivers.Find(hitObj, "Suicide");
+                var bomber = Receivers.Find<IBomber>(hitObj);
                 if (bomber != null)
                 {
-                    ShotReceivers.Call(bomber, "Attack");
+                    bomber.Attack();
                     marker = true;
                 }
                 break;
             }
-            case 24:
+            case Layers.LogOnly:
                 Log.Info("Die Hostage");
                 break;
         }
@@ -864,12 +860,6 @@ public partial class WeaponBehavior : Behaviour
     public int LastHitLayer { get; private set; } = -1;
     /// <summary>Blood bursts drawn since the weapon was created (at most three per shot).</summary>
     public int FleshEffectsDrawn { get; private set; }
-
-    bool CallDamage(SceneObject obj, string typeName)
-    {
-        var r = ShotReceivers.Find(obj, typeName);
-        return r != null && ShotReceivers.Call(r, "ApplyDamage", damageAmt);
-    }
 
     // ============================================================ helpers
 

@@ -5,6 +5,8 @@ using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Profile;
+using Skarnvale.Contracts;
+using Skarnvale.Pooling;
 
 namespace Skarnvale.Player;
 
@@ -14,7 +16,7 @@ namespace Skarnvale.Player;
 /// explosives and the mission's time-out all call it. The effect objects come from the mission's pool (see
 /// <see cref="ImpactPools"/>); without them the calls only play sounds.
 /// </summary>
-public partial class WeaponEffects : Behaviour
+public class WeaponEffects : Behaviour
 {
     public PlayerWeapons PlayerWeaponsComponent;
     public WeaponBehavior WeaponBehaviorComponent;
@@ -257,7 +259,7 @@ public partial class WeaponEffects : Behaviour
         var col = hit.collider;
         if (col == null) return false;
         var obj = col.SceneObject;
-        if (obj.Layer == 9 || obj.Layer == 13) return false;
+        if (obj.Layer == Layers.Backdrop || obj.Layer == Layers.Characters) return false;
         if (Array.IndexOf(noMarkTags, obj.Tag) >= 0) return false;
         // A loose body tumbles, sleeps and is often thrown away; a hole stuck to it would outlive it.
         return col.attachedRigidbody == null;
@@ -331,7 +333,7 @@ public partial class WeaponEffects : Behaviour
     void SendStreak(ParticleEmitter e, int n, Vector3 head, Vector3 direction)
     {
         float speed = MathF.Max(1f, e.startSpeed.Max);
-        float dist = Physics.Raycast(head, direction, out var hit, tracerRange, GunCatalog.ShotMask) ? hit.distance : tracerRange;
+        float dist = Physics.Raycast(head, direction, out var hit, tracerRange, Layers.ShotMask) ? hit.distance : tracerRange;
         int first = Math.Max(0, e.particleCount - Math.Min(n, activeParticles.Length));
         int got = e.GetParticles(activeParticles, first);
         const float spacing = 0.08f;

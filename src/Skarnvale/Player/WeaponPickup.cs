@@ -1,14 +1,16 @@
 using System.Collections;
+using Skarnvale.Contracts;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Profile;
+using Skarnvale.Pooling;
 
 namespace Skarnvale.Player;
 
 /// <summary>A weapon lying in the level: using it takes the weapon, or its ammunition when already carried.</summary>
-public class WeaponPickup : Behaviour
+public class WeaponPickup : Behaviour, IPickup
 {
     public SceneObject weaponObj;
     public Transform myTransform;
@@ -40,6 +42,8 @@ public class WeaponPickup : Behaviour
         var rig = cam != null ? cam.GetComponent<CameraControl>() : null;
         return rig?.weaponObj?.GetComponent<PlayerWeapons>() ?? SceneObject.FindFirst<PlayerWeapons>();
     }
+
+    void IPickup.PickUpItem(SceneObject user) => PickUpItem();
 
     /// <summary>Takes the offered weapon (giving one up when all slots are full) or tops up its reserve.</summary>
     public void PickUpItem()
@@ -150,66 +154,5 @@ public class WeaponPickup : Behaviour
     {
         if (!PlayerPref.IsSoundOn || clip == null) return;
         PlayAudioAtPos.PlayClipAt(clip, Transform.Position, 0.75f, 1f, 1f, 1f, 500f);
-    }
-}
-
-/// <summary>Keeps one weapon pickup at its spot, making a new one <see cref="spawnTime"/> seconds after the last was taken.</summary>
-public class WeaponSpawn : Behaviour
-{
-    public SceneObject gunPrefab;
-    public float spawnTime = 30f;
-    public SceneObject gunInstance;
-    public float timeLeft;
-
-    protected override void OnStart() => timeLeft = 0f;
-
-    protected override void OnUpdate()
-    {
-        if (gunInstance != null)
-        {
-            timeLeft = spawnTime;
-            return;
-        }
-        timeLeft -= Time.DeltaTime;
-        if (timeLeft <= 0f && gunPrefab != null)
-        {
-            gunInstance = Instantiate(gunPrefab, Transform.Position, Transform.Rotation);
-            timeLeft = spawnTime;
-        }
-    }
-}
-
-/// <summary>The fuse of a thrown grenade: once it burns down, the grenade's explosive goes off once.</summary>
-public class GrenadeObject : Behaviour
-{
-    public float fuseTimeAmt = 2f;
-    public float startTime;
-    /// <summary>The grenade's explosive (its class is found by name so grenades work before explosives exist).</summary>
-    public Behaviour ExplosiveObjectComponent;
-    public WeaponBehavior WeaponBehaviorComponent;
-    /// <summary>Game time the fuse burnt down, or -1 while it burns.</summary>
-    public float detonatedAt = -1f;
-
-    protected override void OnEnabled()
-    {
-        startTime = Time.NowF;
-        detonatedAt = -1f;
-    }
-
-    protected override void OnStart() => ExplosiveObjectComponent ??= ShotReceivers.Find(SceneObject, "ExplosiveObject");
-
-    protected override void OnUpdate()
-    {
-        if (detonatedAt >= 0f || !(Time.NowF > startTime + fuseTimeAmt)) return;
-        detonatedAt = Time.NowF;
-        var ex = ExplosiveObjectComponent;
-        if (ex != null)
-        {
-            ShotReceivers.Call(ex, "ApplyDamage", ShotReceivers.ReadFloat(ex, "hitPoints") + 1f);
-            return;
-        }
-        // Without an explosive the grenade only shows its blast and goes back to the pool.
-        WeaponBehaviorComponent?.WeaponEffectsComponent?.ExplosionEffect(Transform.Position);
-        SceneObject.SetActive(false);
     }
 }

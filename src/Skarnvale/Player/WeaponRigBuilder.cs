@@ -2,7 +2,9 @@ using System.Numerics;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
-using Skarnvale.Profile;
+using Skarnvale.Contracts;
+using Skarnvale.Content;
+using Skarnvale.Pooling;
 
 namespace Skarnvale.Player;
 
@@ -12,11 +14,11 @@ public sealed class WeaponRigOptions
     /// <summary>Pool entry of the thrown grenade (see <see cref="WeaponRigBuilder.AddGrenadePool"/>); 0 leaves grenades without a projectile.</summary>
     public int grenadePoolIndex;
     /// <summary>Builds the first-person model under a weapon object; called once per weapon. Null: no model.</summary>
-    public Action<WeaponBehavior, GunSpec> buildModel;
+    public Action<WeaponBehavior, GunSettings> buildModel;
     /// <summary>Builds the model of a dropped gun under its pickup template. Null: no model.</summary>
-    public Action<SceneObject, GunSpec> buildDropModel;
+    public Action<SceneObject, GunSettings> buildDropModel;
     /// <summary>Fills the weapon's sounds (fire, reload, empty click...). Null: silent weapons.</summary>
-    public Action<WeaponBehavior, GunSpec> assignSounds;
+    public Action<WeaponBehavior, GunSettings> assignSounds;
     public AudioClip changeSound;
     public int maxWeapons = 10;
 }
@@ -42,7 +44,7 @@ public static class WeaponRigBuilder
         rig.AddComponent<WeaponEffects>();
         var order = new List<SceneObject>();
 
-        var hands = AddWeapon(rig, GunCatalog.HandsName, new GunSpec { Name = GunCatalog.HandsName, FireRate = 1f, Magazine = 0, RoundsPerReload = 0, Reserve = 0, Spread = 0f }, options, w =>
+        var hands = AddWeapon(rig, GunCatalog.HandsName, new GunSettings { Name = GunCatalog.HandsName, FireRate = 1f, Magazine = 0, RoundsPerReload = 0, Reserve = 0, Spread = 0f }, options, w =>
         {
             w.unarmed = true;
             w.doReload = false;
@@ -71,17 +73,17 @@ public static class WeaponRigBuilder
             int number = order.Count;
             order.Add(AddWeapon(rig, gun.Name, gun, options, w =>
             {
-                w.bulletMask = GunCatalog.ShotMask;
+                w.bulletMask = Layers.ShotMask;
                 w.weaponDropObj = DropTemplate(gun, number, options);
             }));
         }
 
-        var grenadeSpec = new GunSpec
+        var grenadeSettings = new GunSettings
         {
             Name = GunCatalog.GrenadeName, Kind = "hand grenade", Damage = 10, Force = 0, Range = 0f, FireRate = 1f,
             Magazine = 0, RoundsPerReload = 0, Reserve = 0, MaxReserve = 99, Spread = 0f, KickUp = 0f, KickSide = 0f, ReadyTime = 0.25f,
         };
-        var grenade = AddWeapon(rig, GunCatalog.GrenadeName, grenadeSpec, options, w =>
+        var grenade = AddWeapon(rig, GunCatalog.GrenadeName, grenadeSettings, options, w =>
         {
             w.IsGarnade = true;
             w.fireOnRelease = true;
@@ -118,16 +120,16 @@ public static class WeaponRigBuilder
         return pw;
     }
 
-    static SceneObject AddWeapon(SceneObject rig, string name, GunSpec gunSpec, WeaponRigOptions options, Action<WeaponBehavior> configure)
+    static SceneObject AddWeapon(SceneObject rig, string name, GunSettings gunSettings, WeaponRigOptions options, Action<WeaponBehavior> configure)
     {
         var obj = SceneObject.Create(name, rig.Transform);
         obj.SetActive(false);
-        obj.Layer = 8;
+        obj.Layer = Layers.HeldGun;
         obj.AddComponent<AudioSource>();
         obj.AddComponent<AudioSource>();
         obj.AddComponent<AudioSource>();
         var w = obj.AddComponent<WeaponBehavior>();
-        gunSpec.ApplyTo(w);
+        gunSettings.ApplyTo(w);
         configure(w);
         if (!w.unarmed && !w.IsGarnade && w.meleeSwingDelay == 0f)
         {
@@ -137,13 +139,13 @@ public static class WeaponRigBuilder
             w.muzzleFlash = flash;
         }
         foreach (var src in obj.GetComponents<AudioSource>()) src.spatialBlend = 0f;
-        options.assignSounds?.Invoke(w, gunSpec);
-        options.buildModel?.Invoke(w, gunSpec);
+        options.assignSounds?.Invoke(w, gunSettings);
+        options.buildModel?.Invoke(w, gunSettings);
         return obj;
     }
 
     /// <summary>What a dropped gun becomes: a small body on the ground that can be used to take the gun back.</summary>
-    static SceneObject DropTemplate(GunSpec gun, int weaponNumber, WeaponRigOptions options)
+    static SceneObject DropTemplate(GunSettings gun, int weaponNumber, WeaponRigOptions options)
     {
         var t = SceneObject.CreateTemplate(gun.Name + " pickup");
         t.Tag = "Usable";

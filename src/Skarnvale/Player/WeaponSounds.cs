@@ -5,9 +5,9 @@ namespace Skarnvale.Player;
 /// <summary>Gives each weapon of the rig its synthesised sounds (pass <see cref="Assign"/> as the rig's sound hook).</summary>
 public static class WeaponSounds
 {
-    public static void Assign(WeaponBehavior w, GunSpec gunSpec)
+    public static void Assign(WeaponBehavior w, GunSettings gunSettings)
     {
-        var n = SoundBank.Names.Guns.Contains(gunSpec.Name) ? SoundBank.Names.Shot(gunSpec.Name) : null;
+        var n = SoundBank.Names.Guns.Contains(gunSettings.Name) ? SoundBank.Names.Shot(gunSettings.Name) : null;
         w.noammoSnd = SoundBank.Clip(SoundBank.Names.DryFire);
         if (w.IsGarnade)
         {
@@ -23,7 +23,7 @@ public static class WeaponSounds
         if (w.unarmed) return;
         w.meleeSnd = SoundBank.Clip(SoundBank.Names.KnifeSwing);
         if (n != null) w.fireSnd = SoundBank.Clip(n);
-        bool shells = gunSpec.RoundsPerReload < gunSpec.Magazine;
+        bool shells = gunSettings.RoundsPerReload < gunSettings.Magazine;
         w.reloadSnd = SoundBank.Clip(shells ? SoundBank.Names.ShellInsert : SoundBank.Names.MagIn);
         w.reloadLastSnd = SoundBank.Clip(shells ? SoundBank.Names.Pump : SoundBank.Names.Bolt);
     }

@@ -1,5 +1,6 @@
 using Skarnvale.Engine;
 using Skarnvale.Engine.Rendering;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Player;
 
@@ -22,7 +23,7 @@ public partial class WorldRecenter : Behaviour
         if (p.Length() <= threshold) return;
         worldRecenterTime = Time.NowF;
         var shift = -p;
-        objects = SceneObject.AllObjects(false).Where(o => o.Transform.Parent == null && o.Layer != 14).ToArray();
+        objects = SceneObject.AllObjects(false).Where(o => o.Transform.Parent == null && o.Layer != Layers.Fades).ToArray();
         foreach (var o in objects) o.Transform.Position += shift;
         foreach (var ps in SceneObject.FindAll<ParticleEmitter>())
         {

@@ -1,6 +1,6 @@
 using Skarnvale.Engine;
-using Skarnvale.Mission;
 using Skarnvale.Profile;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Player;
 
@@ -35,7 +35,7 @@ public sealed class ZoomControl
 
     public ZoomControl(FPSPlayer hub) => this.hub = hub;
 
-    GP_manager Ob_GPmanaer => hub.Ob_GPmanaer;
+    IMissionManager Ob_GPmanaer => hub.Ob_GPmanaer;
     Ironsights IronsightsComponent => hub.IronsightsComponent;
     FPSRigidBodyWalker FPSWalkerComponent => hub.FPSWalkerComponent;
     bool blockState { get => hub.Vitals.blockState; set => hub.Vitals.blockState = value; }
@@ -95,7 +95,7 @@ public sealed class ZoomControl
         if (PlayerPref.CurrentWeaponName != "Sniper" || Ob_GPmanaer == null) return;
         if (on) { Ob_GPmanaer.Zoom_in1(); Ob_GPmanaer.CrossHairHide(); }
         else Ob_GPmanaer.Zoom_out();
-        Ob_GPmanaer.GPMain.crossHair1?.SetActive(false);
+        Ob_GPmanaer.CrossHairHide();
     }
 
     /// <summary>Takes the scope down without the toggle (reloads, weapon switches, a hit on a block).</summary>

@@ -56,6 +56,16 @@ public class InputMapperTests
     static InputMapper Mapper() => new(new Bindings(Table));
 
     [Fact]
+    public void The_engine_controls_come_with_every_table_unless_the_game_binds_them_itself()
+    {
+        var plain = new Bindings(Table);
+        Assert.Equal(new[] { "Key.Down", "Pad.LeftFaceDown" }, plain["UI Down"].Select(x => x.ToString()));
+        var own = new Bindings(Table.Append(new ControlDefault("UI Down", false, "Key.S")));
+        Assert.Equal(new[] { "Key.S" }, own["UI Down"].Select(x => x.ToString()));
+        Assert.Single(own.ControlNames, c => c == "UI Down");
+    }
+
+    [Fact]
     public void Keys_buttons_sticks_and_triggers_become_named_controls()
     {
         var dev = new FakeDevices();
@@ -68,7 +78,8 @@ public class InputMapperTests
         dev.wheel = -1f;
 
         var f = Fill(Mapper(), dev, captured: true);
-        Assert.Equal(new[] { "Forward", "Slot 3", "Sprint", "Zoom" }, f.Held.Order());
+        // The d-pad also moves the menu focus (an engine control every table carries).
+        Assert.Equal(new[] { "Forward", "Slot 3", "Sprint", "UI Left", "Zoom" }, f.Held.Order());
         Assert.Equal(1f, f.Axes["Move Y"]);
         Assert.False(f.Axes.ContainsKey("Look X"));
         Assert.Equal(0.8f, f.Axes["Trigger"]);
@@ -155,7 +166,7 @@ public class InputMapperTests
 
         again.Reset();
         var reset = InputMapper.FromProfile(store, Table);
-        Assert.Equal(Table.Select(d => d.Control), reset.Controls);
+        Assert.Equal(Table.Select(d => d.Control).Concat(Bindings.EngineDefaults.Select(d => d.Control)), reset.Controls);
         Assert.All(Table, d => Assert.Equal(d.Sources, reset.SourcesOf(d.Control)));
         Assert.Equal(new Bindings().MouseSensitivity, reset.Bindings.MouseSensitivity);
     }

@@ -6,13 +6,14 @@ using Skarnvale.Engine.Rendering;
 using Skarnvale.Player;
 using Skarnvale.Profile;
 using Skarnvale.Tests.Player;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Tests.Content;
 
 public class GunModelsTests
 {
     static WeaponTestRig Rig(int primary = 2, int secondary = 3, int grenades = 0) =>
-        new(primary, secondary, grenades, options: GunModels.Options());
+        new(primary, secondary, grenades, options: HeldGuns.Options());
 
     static ClipPlayer Clips(WeaponBehavior w) => w.weaponMesh.GetComponent<ClipPlayer>();
 
@@ -43,9 +44,9 @@ public class GunModelsTests
 
             // Size of the weapon itself, from its pickup (the same shapes without hands).
             var model = w.weaponMesh;
-            var gunSpec = GunCatalog.Guns.FirstOrDefault(g => g.Name == obj.Name) ?? new GunSpec { Name = obj.Name };
+            var gunSettings = GunCatalog.Guns.FirstOrDefault(g => g.Name == obj.Name) ?? new GunSettings { Name = obj.Name };
             var pickup = SceneObject.CreateTemplate("probe");
-            GunModels.BuildDrop(pickup, gunSpec);
+            GunModels.BuildDrop(pickup, gunSettings);
             var size = GunModels.ModelBounds(pickup, pickup.Transform).Size;
             var (min, max) = Length[obj.Name];
             Assert.InRange(size.Z, min, max);
@@ -91,12 +92,12 @@ public class GunModelsTests
     public void Reload_clips_last_the_reload_time_and_the_draw_the_ready_time()
     {
         var rig = Rig();
-        foreach (var gunSpec in GunCatalog.Guns)
+        foreach (var gunSettings in GunCatalog.Guns)
         {
-            var c = Clips(rig.Weapon(gunSpec.Name));
-            Assert.Equal(gunSpec.ReloadTime, c["Reload"].length, 3);
-            Assert.Equal(gunSpec.ReadyTime, c["Ready"].length, 3);
-            if (gunSpec.RoundsPerReload < gunSpec.Magazine) Assert.Equal(gunSpec.ReloadLastTime, c["Pump"].length, 3);
+            var c = Clips(rig.Weapon(gunSettings.Name));
+            Assert.Equal(gunSettings.ReloadTime, c["Reload"].length, 3);
+            Assert.Equal(gunSettings.ReadyTime, c["Ready"].length, 3);
+            if (gunSettings.RoundsPerReload < gunSettings.Magazine) Assert.Equal(gunSettings.ReloadLastTime, c["Pump"].length, 3);
         }
     }
 
@@ -136,7 +137,7 @@ public class GunModelsTests
         Assert.Same(flash.Transform.Parent, w.shotOrigin);
         var flashRenderers = flash.GetComponentsInChildren<MeshRenderer>(true);
         Assert.NotEmpty(flashRenderers);
-        Assert.All(flashRenderers, r => Assert.True(r.material.additive && r.SceneObject.Layer == 8));
+        Assert.All(flashRenderers, r => Assert.True(r.material.additive && r.SceneObject.Layer == Layers.HeldGun));
 
         var slide = w.weaponMesh.Transform.FindDeep("Slide");
         float slideRest = slide.LocalPosition.Z;
@@ -244,7 +245,7 @@ public class GunModelsTests
     [Fact]
     public void In_the_player_rig_aiming_puts_the_red_dot_on_the_centre_of_the_view_and_a_reload_stays_in_view()
     {
-        var s = new MovementScene(weapons: true, weaponOptions: GunModels.Options());
+        var s = new MovementScene(weapons: true, weaponOptions: HeldGuns.Options());
         PlayerPref.primarygun = 2; // M4
         s.Seconds(2.5f);
         var w = s.Weapons.CurrentWeaponBehaviorComponent;

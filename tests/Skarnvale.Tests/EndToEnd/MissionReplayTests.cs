@@ -3,6 +3,7 @@ using System.Text.Json;
 using Skarnvale.Engine.Storage;
 using Skarnvale.Hosting;
 using Skarnvale.Scenes;
+using Skarnvale.Content;
 
 namespace Skarnvale.Tests.EndToEnd;
 
@@ -132,7 +133,7 @@ public class MissionReplayTests : IDisposable
     {
         string input = "150 down Select Next Weapon\n151 up Select Next Weapon\n250 down Fire\n310 up Fire\n" + more + (more.Contains(" end") ? "" : "460 end\n");
         var report = Play(input, $"gun{gun}-{more.Length}", secondGun: gun);
-        Assert.Equal(Skarnvale.Player.GunCatalog.Guns[gun].Name, report.GetProperty("CurrentWeaponName").GetString());
+        Assert.Equal(Skarnvale.Content.GunCatalog.Guns[gun].Name, report.GetProperty("CurrentWeaponName").GetString());
         Assert.InRange(report.GetProperty("BulletLeft").GetInt32(), leftMin, leftMax);
         Assert.Equal(reserve, report.GetProperty("Ammo").GetInt32());
     }

@@ -2,8 +2,15 @@ using System.Reflection;
 using Skarnvale.Engine;
 using Skarnvale.Mission;
 using Skarnvale.Player;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Tests.Mission;
+
+/// <summary>An in-mission menu that only shows and hides.</summary>
+public class TestMenu : Behaviour, IInGameMenu
+{
+    public bool useMainMenu { get; set; }
+}
 
 /// <summary>The mission's and the player's holds on the game clock, together.</summary>
 public class MissionClockTests
@@ -18,7 +25,7 @@ public class MissionClockTests
     static MissionFixture PlayerAlone()
     {
         var m = new MissionFixture(setup: p =>
-            p.MainMenuComponent = new SceneObject("Menu").AddComponent<MainMenu>(menu => { menu.useMainMenu = true; menu.Enabled = false; }));
+            p.MainMenuComponent = new SceneObject("Menu").AddComponent<TestMenu>(menu => { menu.useMainMenu = true; menu.Enabled = false; }));
         m.manager.Enabled = false;
         m.player.Ob_GPmanaer = null;
         return m;

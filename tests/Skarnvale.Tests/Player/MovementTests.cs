@@ -2,6 +2,7 @@ using System.Numerics;
 using Skarnvale.Engine;
 using Skarnvale.Player;
 using Skarnvale.Profile;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Tests.Player;
 
@@ -313,7 +314,7 @@ public class MovementStateTests
         Assert.InRange(s.Walker.leanPos, 0.7f, 0.76f);
         Assert.True(s.Rig.leanObj.GetComponent<Engine.Physics.CapsuleCollider>().Enabled);
         // A shot from the right side meets the leaning body where the standing one would not be.
-        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(5f, 1.6f, 0f), -Vector3.UnitX, out var hit, 10f, 1 << PlayerRigBuilder.LeanLayer));
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(5f, 1.6f, 0f), -Vector3.UnitX, out var hit, 10f, Layers.Mask(Layers.Lean)));
         Assert.InRange(hit.point.X, 0.9f, 1.2f);
         Assert.InRange(s.Position.X, -0.05f, 0.05f);
     }

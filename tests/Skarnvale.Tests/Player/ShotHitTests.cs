@@ -1,29 +1,51 @@
 using System.Numerics;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Physics;
-using Skarnvale.Enemies;
+using Skarnvale.Contracts;
 using Skarnvale.Player;
 
 namespace Skarnvale.Tests.Player;
 
-// Receivers known to the weapons only by class name, standing in for the characters, scenery and bombers.
-public class CharacterDamage : Behaviour
+// Receivers standing in for the characters, scenery and bombers: each known to the weapons only by its contract.
+public class FakeCharacter : Behaviour, IDamageable
 {
-    public readonly List<(float damage, bool isPlayer, bool isExplosion)> calls = new();
-    public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPos, Transform attacker, bool isPlayer, bool isExplosion, Rigidbody hitBody, float bodyForce) =>
-        calls.Add((damage, isPlayer, isExplosion));
+    public bool takesHits = true;
+    public readonly List<DamageInfo> calls = new();
+    public bool TakesHits => takesHits;
+    public void ApplyDamage(in DamageInfo hit) => calls.Add(hit);
 }
 
-public class BreakableObject : Behaviour
+public class BreakableObject : Behaviour, ISceneryDamageable
 {
     public readonly List<float> calls = new();
     public void ApplyDamage(float damage) => calls.Add(damage);
 }
 
-public class Suicide : Behaviour
+public class Suicide : Behaviour, IBomber
 {
     public int attacks;
     public void Attack() => attacks++;
+}
+
+public class FakeHostage : Behaviour, IHostage
+{
+    public int deaths;
+    public void Die() => deaths++;
+}
+
+public class FakeComputer : Behaviour, IComputerTarget
+{
+    public int shots;
+    public void FireAtComputer() => shots++;
+}
+
+// Has the operations' names but not the contracts: a shot must pass it by.
+public class NamedOnly : Behaviour
+{
+    public int calls;
+    public void ApplyDamage(float damage) => calls++;
+    public void Die() => calls++;
+    public void Attack() => calls++;
 }
 
 public class ShotHitTests
@@ -48,28 +70,85 @@ public class ShotHitTests
     }
 
     [Fact]
-    public void A_character_takes_the_weapon_damage_as_a_player_shot_only_while_its_AI_is_enabled()
+    public void A_character_takes_the_hit_record_of_a_player_shot_only_while_it_takes_hits()
     {
-        var t = Target(13);
-        var ai = t.AddComponent<AI>();
-        var character = t.AddComponent<CharacterDamage>();
+        var t = Target(Layers.Characters);
+        var character = t.AddComponent<FakeCharacter>();
         rig.WaitUntilReady();
         var w = rig.Current;
 
         FireOnce(w);
-        Assert.Equal(new[] { ((float)w.damage, true, false) }, character.calls);
+        var hit = Assert.Single(character.calls);
+        Assert.Equal(w.damage, hit.amount);
+        Assert.True(hit.isPlayer);
+        Assert.False(hit.isExplosion);
+        Assert.Same(w.Transform, hit.attacker);
+        Assert.Same(w.SceneObject, hit.weapon);
+        Assert.Same(t.GetComponent<BoxCollider>(), hit.zone);
+        Assert.Equal(t.Transform.Position.Z - 0.25f, hit.point.Z, 2);
+        Assert.True(hit.direction.Z > 0.9f);
         Assert.True(rig.hub.hitTime > 0f);
 
-        ai.Enabled = false;
+        character.takesHits = false;
+        rig.hub.hitTime = 0f;
         FireOnce(w);
         Assert.Single(character.calls);
+        Assert.True(rig.hub.hitTime <= 0f); // no hit marker
+    }
+
+    [Fact]
+    public void A_shot_on_a_limb_reaches_the_character_it_belongs_to_and_a_disabled_receiver_is_passed_by()
+    {
+        var body = new SceneObject("body");
+        var character = body.AddComponent<FakeCharacter>();
+        var hostage = body.AddComponent<FakeHostage>();
+        var limb = Target(Layers.Characters);
+        limb.Transform.SetParent(body.Transform, true);
+        var computer = limb.AddComponent<FakeComputer>();
+        rig.WaitUntilReady();
+
+        FireOnce(rig.Current);
+        Assert.Single(character.calls);
+        Assert.Equal(1, hostage.deaths);
+        Assert.Equal(1, computer.shots);
+
+        character.Enabled = false;
+        FireOnce(rig.Current);
+        Assert.Single(character.calls);
+        Assert.Equal(2, hostage.deaths);
     }
 
     [Theory]
-    [InlineData(0, true)]
-    [InlineData(1, true)]
-    [InlineData(13, false)]
-    public void Breakable_scenery_is_damaged_on_layers_0_and_1_only(int layer, bool damaged)
+    [InlineData(Layers.Default)]
+    [InlineData(Layers.Characters)]
+    [InlineData(Layers.Bombers)]
+    public void A_receiver_without_the_contracts_gets_nothing_and_the_shot_still_lands(int layer)
+    {
+        var t = Target(layer);
+        var named = t.AddComponent<NamedOnly>();
+        rig.WaitUntilReady();
+        var w = rig.Current;
+        FireOnce(w);
+        Assert.Equal(0, named.calls);
+        Assert.Equal(layer, w.LastHitLayer);
+        Assert.True(rig.hub.hitTime <= 0f); // no hit marker
+    }
+
+    [Fact]
+    public void A_computer_is_destroyed_without_a_hit_marker()
+    {
+        var computer = Target(Layers.Characters).AddComponent<FakeComputer>();
+        rig.WaitUntilReady();
+        FireOnce(rig.Current);
+        Assert.Equal(1, computer.shots);
+        Assert.True(rig.hub.hitTime <= 0f); // no hit marker
+    }
+
+    [Theory]
+    [InlineData(Layers.Default, true)]
+    [InlineData(Layers.Breakable, true)]
+    [InlineData(Layers.Characters, false)]
+    public void Breakable_scenery_is_damaged_on_the_scenery_layers_only(int layer, bool damaged)
     {
         var t = Target(layer);
         var b = t.AddComponent<BreakableObject>();
@@ -79,15 +158,15 @@ public class ShotHitTests
     }
 
     [Fact]
-    public void A_bomber_on_layer_23_is_set_off_and_a_shot_on_layer_24_only_writes_a_log_line()
+    public void A_bomber_is_set_off_and_a_shot_on_the_log_only_layer_only_writes_a_log_line()
     {
-        var bomber = Target(23).AddComponent<Suicide>();
+        var bomber = Target(Layers.Bombers).AddComponent<Suicide>();
         rig.WaitUntilReady();
         FireOnce(rig.Current);
         Assert.Equal(1, bomber.attacks);
 
         SceneObject.DestroyNow(bomber.SceneObject);
-        var marker = Target(24).AddComponent<BreakableObject>();
+        var marker = Target(Layers.LogOnly).AddComponent<BreakableObject>();
         FireOnce(rig.Current);
         Assert.True(Log.Contains("Die Hostage"));
         Assert.Empty(marker.calls);
@@ -96,7 +175,7 @@ public class ShotHitTests
     [Fact]
     public void A_shotgun_blast_into_flesh_draws_blood_for_at_most_three_pellets()
     {
-        Target(13, "Flesh", distance: 3f);
+        Target(Layers.Characters, "Flesh", distance: 3f);
         rig.Tap("Select Next Weapon", (i, v) => i.selectNextPress = v);
         rig.WaitUntilReady();
         var shotgun = rig.Current;
@@ -109,8 +188,8 @@ public class ShotHitTests
     [Fact]
     public void Shots_do_not_hit_the_players_own_layers()
     {
-        var own = Target(11).AddComponent<BreakableObject>();
-        var behind = Target(0, distance: 9f).AddComponent<BreakableObject>();
+        var own = Target(Layers.Player).AddComponent<BreakableObject>();
+        var behind = Target(Layers.Default, distance: 9f).AddComponent<BreakableObject>();
         rig.WaitUntilReady();
         FireOnce(rig.Current);
         Assert.Empty(own.calls);

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Skarnvale.Contracts;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Player;
 using Skarnvale.Profile;
+using Skarnvale.Pooling;
 
 namespace Skarnvale.Tests.Player;
 
@@ -416,7 +418,7 @@ public class MissionImpactTests
         Assert.NotNull(pools);
 
         var at = Skarnvale.Scenes.Mission1.SpawnPoint + new Vector3(0f, 0f, 6f);
-        Assert.True(Physics.Raycast(at + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 20f, GunCatalog.ShotMask));
+        Assert.True(Physics.Raycast(at + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 20f, Layers.ShotMask));
         fx.ImpactEffects(hit.collider, hit.point, false, false, hit.normal);
         fx.BulletMarks(hit, false);
         Assert.True(ImpactFixture.Particles(fx.impactObj) > 0);

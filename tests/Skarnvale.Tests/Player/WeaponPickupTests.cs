@@ -1,8 +1,10 @@
 using System.Numerics;
+using Skarnvale.Contracts;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Audio;
 using Skarnvale.Player;
 using Skarnvale.Profile;
+using Skarnvale.Pooling;
 
 namespace Skarnvale.Tests.Player;
 
@@ -35,7 +37,7 @@ public class WeaponPickupTests
         var ak = rig.Weapon("AK47");
         ak.ammo = ak.maxAmmo;
         var p = PickupFor("AK47");
-        p.SceneObject.SendMessageUpwards("PickUpItem", rig.player);
+        Receivers.Use(p.SceneObject, rig.player);
         rig.host.Step();
         Assert.Equal("full", SoundPlayed());
         Assert.True(p.SceneObject);

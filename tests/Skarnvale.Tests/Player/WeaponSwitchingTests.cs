@@ -2,6 +2,7 @@ using Skarnvale.Engine;
 using Skarnvale.Engine.Storage;
 using Skarnvale.Player;
 using Skarnvale.Profile;
+using Skarnvale.Content;
 
 namespace Skarnvale.Tests.Player;
 

@@ -5,6 +5,7 @@ using Skarnvale.Engine.Storage;
 using Skarnvale.Mission;
 using Skarnvale.Player;
 using Skarnvale.Profile;
+using Skarnvale.Pooling;
 
 namespace Skarnvale.Tests.Player;
 

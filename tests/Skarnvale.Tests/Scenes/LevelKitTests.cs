@@ -3,6 +3,7 @@ using Skarnvale.Engine;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Scenes.Level;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Tests.Scenes;
 
@@ -32,7 +33,7 @@ public class LevelKitTests
         host.Step(1);
         // Into the building through the door, stopping short of the north wall.
         Assert.Equal(blocked, Blocked(new Vector3(0, y, -5f), Vector3.UnitZ, 5f, out var hit));
-        if (y >= 3f) Assert.Equal((SurfaceTags.Glass, LevelLayers.Breakable), (hit.SceneObject.Tag, hit.SceneObject.Layer));
+        if (y >= 3f) Assert.Equal((SurfaceTags.Glass, Layers.Breakable), (hit.SceneObject.Tag, hit.SceneObject.Layer));
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Skarnvale.Engine.Rendering;
 using Skarnvale.Player;
 using Skarnvale.Scenes;
 using Skarnvale.Scenes.Level;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Tests.Scenes;
 
@@ -25,7 +26,7 @@ public class Mission1Tests
     static SceneObject Find(string name) => SceneObject.Find(name) ?? throw new Xunit.Sdk.XunitException($"no object \"{name}\"");
 
     /// <summary>Everything but the player's own body and lean collider.</summary>
-    const int Level = ~((1 << PlayerRigBuilder.PlayerLayer) | (1 << PlayerRigBuilder.LeanLayer));
+    const int Level = ~((1 << Layers.Player) | (1 << Layers.Lean));
 
     static RaycastHit Down(float x, float z, float from = 30f, QueryTriggers triggers = QueryTriggers.Ignore)
     {
@@ -82,7 +83,7 @@ public class Mission1Tests
         foreach (var r in renderers)
         {
             Assert.True(SurfaceTags.IsKnown(r.Tag), $"\"{r.Name}\" is tagged \"{r.Tag}\"");
-            if (!r.isStatic || r.SceneObject.Layer is not (LevelLayers.Scenery or LevelLayers.Breakable)) continue;
+            if (!r.isStatic || r.SceneObject.Layer is not (Layers.Default or Layers.Breakable)) continue;
             Assert.True(r.SceneObject.GetComponents<Collider>().Any(c => !c.isTrigger), $"\"{r.Name}\" is drawn but has no solid collider");
         }
     }
@@ -95,7 +96,7 @@ public class Mission1Tests
             var b = c.bounds;
             Assert.True(MathF.Max(MathF.Max(-b.Min.X, b.Max.X), MathF.Max(-b.Min.Z, b.Max.Z)) < Mission1.Half + 2.5f, $"\"{c.Name}\" reaches {b.Min}..{b.Max}");
         }
-        Assert.Contains(Find("Mission1 Level").GetComponentsInChildren<MeshRenderer>(), r => r.SceneObject.Layer == LevelLayers.Backdrop && r.bounds.Max.Z > 100f);
+        Assert.Contains(Find("Mission1 Level").GetComponentsInChildren<MeshRenderer>(), r => r.SceneObject.Layer == Layers.Backdrop && r.bounds.Max.Z > 100f);
     }
 
     [Theory]
@@ -141,7 +142,7 @@ public class Mission1Tests
     {
         var c = Mission1.Canal.Center;
         var surface = Down(c.X + 10f, c.Y, 5f, QueryTriggers.Collide);
-        Assert.Equal(LevelLayers.Water, surface.SceneObject.Layer);
+        Assert.Equal(Layers.Water, surface.SceneObject.Layer);
         Assert.Equal(SurfaceTags.Water, surface.SceneObject.Tag);
         Assert.Equal(-0.4f, surface.point.Y, 0.05f);
         // Solid rays go through the hole in the ground to the canal floor.

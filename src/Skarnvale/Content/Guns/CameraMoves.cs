@@ -1,6 +1,5 @@
 using Skarnvale.Engine;
 using Skarnvale.Engine.Animation;
-using Skarnvale.Player;
 
 namespace Skarnvale.Content;
 
@@ -38,10 +37,10 @@ public static class CameraMoves
         };
     }
 
-    /// <summary>The weapon's camera hook: plays <paramref name="name"/>; null jumps a running one to its end.</summary>
-    public static void Play(WeaponBehavior w, string name)
+    /// <summary>Plays <paramref name="name"/> on <paramref name="cam"/>, a reload stretched to <paramref name="reloadTime"/>
+    /// seconds; null jumps a running one to its end.</summary>
+    public static void Play(Transform cam, string name, float reloadTime)
     {
-        var cam = w.mainCamTransform;
         if (cam == null) return;
         var player = cam.SceneObject.GetComponent<ClipPlayer>();
         if (player == null) return;
@@ -60,7 +59,7 @@ public static class CameraMoves
         var state = player[name];
         if (state == null) return;
         bool reload = name is ReloadRifle or ReloadHeavy or ReloadPistol;
-        state.speed = reload && w.reloadTime > 0f ? state.length / w.reloadTime : 1f;
+        state.speed = reload && reloadTime > 0f ? state.length / reloadTime : 1f;
         state.time = 0f;
         player.CrossFade(name, 0.05f);
     }

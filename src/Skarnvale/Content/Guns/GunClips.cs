@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Animation;
-using Skarnvale.Player;
 
 namespace Skarnvale.Content;
 
@@ -25,7 +24,7 @@ internal static class GunClips
 
     /// <param name="root">The model root with the clip player.</param>
     /// <param name="pose">Name of the child the clips move (the gun and hands are below it).</param>
-    public static List<AnimationClip> Build(Transform root, string pose, HeldKind kind, GunSpec gunSpec, Vector3 magOut)
+    public static List<AnimationClip> Build(Transform root, string pose, HeldKind kind, GunSettings gunSettings, Vector3 magOut)
     {
         var makers = new List<ClipMaker>();
         ClipMaker Make(string name, float length, WrapMode wrap = WrapMode.Once)
@@ -37,7 +36,7 @@ internal static class GunClips
         bool has(string part) => root.Find(pose + "/" + part) != null;
 
         // Draw: up from below the view, muzzle lifting; put away: the reverse.
-        float ready = MathF.Max(0.25f, gunSpec.ReadyTime);
+        float ready = MathF.Max(0.25f, gunSettings.ReadyTime);
         var draw = Make(Ready, ready).Move("", P(0f, 0.02f, -0.26f, -0.06f, 35f, 0f, 18f), P(ready * 0.7f, 0f, 0.006f, 0f, -2f, 0f, 0f), P(ready));
         if (kind == HeldKind.Grenade) draw.Scale("Pin", (0f, 1f), (ready, 1f)).Scale("Body", (0f, 1f), (ready, 1f)).Scale("Spoon", (0f, 1f), (ready, 1f))
             .Move("LeftHand", P(0f), P(ready));
@@ -55,12 +54,12 @@ internal static class GunClips
         switch (kind)
         {
             case HeldKind.Knife: KnifeClips(Make); break;
-            case HeldKind.Grenade: GrenadeClips(Make, gunSpec); break;
+            case HeldKind.Grenade: GrenadeClips(Make, gunSettings); break;
             case HeldKind.Hands: break;
             default:
-                FireClip(Make, kind, gunSpec, has);
-                if (kind == HeldKind.Pump) PumpClips(Make, gunSpec);
-                else ReloadClip(Make, kind, gunSpec, magOut, has);
+                FireClip(Make, kind, gunSettings, has);
+                if (kind == HeldKind.Pump) PumpClips(Make, gunSettings);
+                else ReloadClip(Make, kind, gunSettings, magOut, has);
                 // A gun swung as a club: butt forward and across.
                 Make(Melee, 0.45f).Move("", P(0f), P(0.1f, 0.05f, 0.02f, -0.06f, -8f, 22f, -15f), P(0.2f, -0.07f, 0.03f, 0.1f, -12f, -35f, 25f), P(0.45f));
                 break;
@@ -71,16 +70,16 @@ internal static class GunClips
         return makers.Select(m => m.clip).Append(drawCopy.clip).ToList();
     }
 
-    static void FireClip(Func<string, float, WrapMode, ClipMaker> make, HeldKind kind, GunSpec gunSpec, Func<string, bool> has)
+    static void FireClip(Func<string, float, WrapMode, ClipMaker> make, HeldKind kind, GunSettings gunSettings, Func<string, bool> has)
     {
         // The kick lands at once and eases back; a clip restarted by the next shot starts kicked again.
-        float pitch = kind switch { HeldKind.Pistol => -13f, HeldKind.BoltAction => -9f, HeldKind.Pump => -10f, _ => -3.5f - gunSpec.KickUp * 0.25f };
+        float pitch = kind switch { HeldKind.Pistol => -13f, HeldKind.BoltAction => -9f, HeldKind.Pump => -10f, _ => -3.5f - gunSettings.KickUp * 0.25f };
         float back = kind switch { HeldKind.Pistol => -0.03f, HeldKind.Rifle => -0.035f, _ => -0.06f };
-        float kick = kind switch { HeldKind.BoltAction => 0.3f, HeldKind.Pump => 0.3f, HeldKind.Pistol => 0.2f, _ => MathF.Max(0.12f, gunSpec.FireRate * 1.5f) };
+        float kick = kind switch { HeldKind.BoltAction => 0.3f, HeldKind.Pump => 0.3f, HeldKind.Pistol => 0.2f, _ => MathF.Max(0.12f, gunSettings.FireRate * 1.5f) };
         if (kind == HeldKind.BoltAction)
         {
             // Kick, then work the bolt: lift, back, forward, down, while the gun rolls a little towards the hand.
-            float L = MathF.Min(1.15f, gunSpec.FireRate * 0.92f);
+            float L = MathF.Min(1.15f, gunSettings.FireRate * 0.92f);
             make(Fire, L, WrapMode.Once)
                 .Move("", P(0f, 0.004f, 0.012f, back, pitch, 0.5f, 1.5f), P(kick * 0.5f, 0f, 0.004f, -0.015f, -2f, 0f, 0f), P(0.32f, 0f, 0f, 0f, 0f, 0f, 0f),
                     P(0.42f, 0.004f, -0.004f, 0f, 2f, 0f, -8f), P(L * 0.8f, 0.004f, -0.004f, 0f, 2f, 0f, -8f), P(L))
@@ -90,7 +89,7 @@ internal static class GunClips
         }
         if (kind == HeldKind.Pump)
         {
-            float L = MathF.Min(0.8f, gunSpec.FireRate * 0.92f);
+            float L = MathF.Min(0.8f, gunSettings.FireRate * 0.92f);
             make(Fire, L, WrapMode.Once)
                 .Move("", P(0f, 0.004f, 0.014f, back, pitch, 0.5f, 2f), P(0.14f, 0f, 0.004f, -0.02f, -2f, 0f, 0f), P(0.28f, 0f, 0f, 0f, 1f, 0f, -4f),
                     P(0.5f, 0f, 0f, 0f, 1f, 0f, -4f), P(L))
@@ -102,13 +101,13 @@ internal static class GunClips
         if (kind == HeldKind.Pistol)
             fire.Move("Slide", P(0f, 0f, 0f, -0.04f), P(0.03f, 0f, 0f, -0.045f), P(0.08f), P(kick))
                 .Move("Hammer", P(0f, 0f, 0f, 0f, 35f, 0f, 0f), P(0.025f, 0f, 0f, 0f, -10f, 0f, 0f), P(0.05f), P(kick));
-        else if (kind == HeldKind.Rifle && has("Bolt") && gunSpec.Name == "AK47")
+        else if (kind == HeldKind.Rifle && has("Bolt") && gunSettings.Name == "AK47")
             fire.Move("Bolt", P(0f, 0f, 0f, -0.08f), P(0.03f, 0f, 0f, -0.08f), P(0.07f), P(kick));
     }
 
-    static void ReloadClip(Func<string, float, WrapMode, ClipMaker> make, HeldKind kind, GunSpec gunSpec, Vector3 magOut, Func<string, bool> has)
+    static void ReloadClip(Func<string, float, WrapMode, ClipMaker> make, HeldKind kind, GunSettings gunSettings, Vector3 magOut, Func<string, bool> has)
     {
-        float L = gunSpec.ReloadTime;
+        float L = gunSettings.ReloadTime;
         float T(float f) => f * L;
         // Tilt to show the magazine well, old magazine out and away, new one in with a push, charge, back up.
         var tilt = kind == HeldKind.Pistol ? new Vector3(-6f, -18f, -30f) : new Vector3(-4f, -14f, -32f);
@@ -137,12 +136,12 @@ internal static class GunClips
             r.Move("Bolt", P(T(0.74f)), P(T(0.8f), 0f, 0f, -0.07f), P(T(0.83f), 0f, 0f, -0.07f), P(T(0.85f)), P(L));
     }
 
-    static void PumpClips(Func<string, float, WrapMode, ClipMaker> make, GunSpec gunSpec)
+    static void PumpClips(Func<string, float, WrapMode, ClipMaker> make, GunSettings gunSettings)
     {
         // One shell: the gun rolled to show the loading port, a shell pushed up into it.
         var tilt = new Vector3(-8f, -10f, -38f);
         var lift = new Vector3(-0.05f, 0.035f, -0.02f);
-        float L = gunSpec.ReloadTime;
+        float L = gunSettings.ReloadTime;
         var insert = make(Reload, L, WrapMode.Once)
             .Move("", Pose.At(0f, lift, tilt), Pose.At(L * 0.55f, lift + new Vector3(0f, 0.006f, 0f), tilt + new Vector3(-2f, 0f, 0f)), Pose.At(L, lift, tilt))
             .Move("Shell", P(0f, -0.06f, -0.09f, -0.05f), P(L * 0.35f, 0f, -0.012f, -0.01f), P(L * 0.6f, 0f, 0f, 0.01f), P(L * 0.75f, 0f, 0.008f, 0.06f), P(L))
@@ -157,7 +156,7 @@ internal static class GunClips
                 Hand(L * 0.75f, 0f, 0.008f, 0.06f), Hand(L, -0.06f, -0.09f, -0.05f));
         }
         // After the last shell: back level, rack the pump.
-        float P2 = MathF.Max(0.5f, gunSpec.ReloadLastTime);
+        float P2 = MathF.Max(0.5f, gunSettings.ReloadLastTime);
         make(Pump, P2, WrapMode.Once)
             .Move("", Pose.At(0f, lift, tilt), P(P2 * 0.3f, 0f, 0f, 0f, 1f, 0f, -4f), P(P2 * 0.7f, 0f, 0f, 0f, 1f, 0f, -4f), P(P2))
             .Move("Pump", P(P2 * 0.35f), P(P2 * 0.5f, 0f, 0f, -0.085f), P(P2 * 0.56f, 0f, 0f, -0.085f), P(P2 * 0.7f), P(P2));
@@ -174,7 +173,7 @@ internal static class GunClips
             P(0f), P(0.1f, 0.02f, 0.02f, -0.08f, -5f, 5f, 0f), P(0.2f, -0.06f, 0.0f, 0.2f, 8f, -8f, 0f), P(0.45f));
     }
 
-    static void GrenadeClips(Func<string, float, WrapMode, ClipMaker> make, GunSpec gunSpec)
+    static void GrenadeClips(Func<string, float, WrapMode, ClipMaker> make, GunSettings gunSettings)
     {
         // Pull: the support hand draws the pin out and away; the grenade comes back ready to throw.
         float L = 0.4f;

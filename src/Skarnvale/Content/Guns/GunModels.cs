@@ -2,44 +2,32 @@ using System.Numerics;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Animation;
 using Skarnvale.Engine.Rendering;
-using Skarnvale.Player;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Content;
 
 /// <summary>
 /// What the player sees in hand: a model per weapon made of primitives, its clips and its muzzle flash, and
-/// the same gun without hands for pickups. <see cref="Options"/> wires it all into the weapon rig.
+/// the same gun without hands for pickups.
 /// </summary>
 public static class GunModels
 {
-    /// <summary>Layer of the gun in hand, drawn by the weapon camera.</summary>
-    public const int HeldLayer = 8;
     public const string ModelName = "Model";
 
-    /// <summary>Rig options with the models, drop models, sounds and switch sound filled in.</summary>
-    public static WeaponRigOptions Options(int grenadePoolIndex = 0) => new()
-    {
-        grenadePoolIndex = grenadePoolIndex,
-        buildModel = (w, gunSpec) => BuildHeld(w, gunSpec),
-        buildDropModel = (t, gunSpec) => BuildDrop(t, gunSpec),
-        assignSounds = WeaponSounds.Assign,
-        changeSound = WeaponSounds.Change,
-    };
-
-    public static HeldKind KindOf(GunSpec gunSpec) => gunSpec.Name switch
+    public static HeldKind KindOf(GunSettings gunSettings) => gunSettings.Name switch
     {
         GunCatalog.HandsName => HeldKind.Hands,
         GunCatalog.GrenadeName => HeldKind.Grenade,
         "Knife" => HeldKind.Knife,
         "Sniper" => HeldKind.BoltAction,
         "Shotgun" => HeldKind.Pump,
-        _ when gunSpec.Pistol => HeldKind.Pistol,
-        _ when gunSpec.RoundsPerReload < gunSpec.Magazine => HeldKind.Pump,
+        _ when gunSettings.Pistol => HeldKind.Pistol,
+        _ when gunSettings.RoundsPerReload < gunSettings.Magazine => HeldKind.Pump,
         _ => HeldKind.Rifle,
     };
 
     /// <summary>Where the grip sits in view (camera space) and how the model is turned there.</summary>
-    static (Vector3 at, Vector3 euler) Hold(GunSpec gunSpec, HeldKind kind) => gunSpec.Name == "FNP"
+    static (Vector3 at, Vector3 euler) Hold(GunSettings gunSettings, HeldKind kind) => gunSettings.Name == "FNP"
         // A bullpup's action is behind the hand: the grip sits further out so the body is not in the eye.
         ? (new Vector3(0.095f, -0.18f, 0.38f), new Vector3(0f, -2f, 0f))
         : kind switch
@@ -51,33 +39,12 @@ public static class GunModels
         _ => (new Vector3(0.1f, -0.17f, 0.27f), new Vector3(0f, -2f, 0f)),
     };
 
-    /// <summary>Builds the first-person model under the weapon's object and links it to the weapon.</summary>
-    public static SceneObject BuildHeld(WeaponBehavior w, GunSpec gunSpec)
-    {
-        var model = Build(w.SceneObject, gunSpec, inHand: true, out var muzzleOut);
-        w.weaponMesh = model;
-        var gm = model.GetComponent<GunModel>();
-        gm.weapon = w;
-        w.animationHook = gm.OnAnimation;
-        w.cameraAnimationHook = name => CameraMoves.Play(w, name);
-        var muzzle = model.Transform.FindDeep("Muzzle");
-        if (muzzle != null && w.muzzleFlash != null)
-        {
-            // The rig's flash object moves to the muzzle and gets its look; the weapon still switches it.
-            w.muzzleFlash.Transform.SetParent(muzzle, false);
-            w.muzzleFlash.Transform.LocalPosition = Vector3.Zero;
-            AddFlash(w.muzzleFlash, gunSpec);
-            w.shotOrigin = muzzle;
-        }
-        return model;
-    }
-
     /// <summary>The gun as a pickup: no hands, no clips, on the world layer, centred on the pickup.</summary>
-    public static SceneObject BuildDrop(SceneObject pickup, GunSpec gunSpec)
+    public static SceneObject BuildDrop(SceneObject pickup, GunSettings gunSettings)
     {
         var model = SceneObject.Create(ModelName, pickup.Transform);
         var rig = new GunRig(model, 0, withHands: false);
-        Shape(rig, gunSpec);
+        Shape(rig, gunSettings);
         rig.Finish();
         // Centre the gun's box on the pickup so it rests inside the pickup's collider.
         var b = ModelBounds(model, model.Transform);
@@ -88,50 +55,53 @@ public static class GunModels
     /// <summary>Name of the child of the model root that the clips move; the gun, its parts and the hands are below it.</summary>
     public const string PoseName = "Pose";
 
-    /// <summary>The held model under <paramref name="parent"/> (the viewer and tests call this directly).</summary>
-    public static SceneObject Build(SceneObject parent, GunSpec gunSpec, bool inHand, out Vector3 magOut)
+    /// <summary>The model under <paramref name="parent"/> with its clips on a clip player at the root;
+    /// <paramref name="pose"/> tells how it is held.</summary>
+    public static SceneObject Build(SceneObject parent, GunSettings gunSettings, bool inHand, out HeldPose pose)
     {
-        var kind = KindOf(gunSpec);
+        var kind = KindOf(gunSettings);
         var model = SceneObject.Create(ModelName, parent.Transform);
-        int layer = inHand ? HeldLayer : 0;
+        int layer = inHand ? Layers.HeldGun : Layers.Default;
         model.Layer = layer;
-        var (at, euler) = Hold(gunSpec, kind);
+        var (at, euler) = Hold(gunSettings, kind);
         model.Transform.LocalPosition = at;
         model.Transform.LocalEulerAngles = euler;
-        var pose = SceneObject.Create(PoseName, model.Transform);
-        pose.Layer = layer;
-        var rig = new GunRig(pose, layer, withHands: inHand && kind != HeldKind.Hands);
-        magOut = Shape(rig, gunSpec);
+        var poseObj = SceneObject.Create(PoseName, model.Transform);
+        poseObj.Layer = layer;
+        var rig = new GunRig(poseObj, layer, withHands: inHand && kind != HeldKind.Hands);
+        var magOut = Shape(rig, gunSettings);
         rig.Finish();
 
         var player = model.AddComponent<ClipPlayer>(p => p.playAutomatically = false);
-        foreach (var clip in GunClips.Build(model.Transform, PoseName, kind, gunSpec, magOut)) player.AddClip(clip, clip.name);
+        foreach (var clip in GunClips.Build(model.Transform, PoseName, kind, gunSettings, magOut)) player.AddClip(clip, clip.name);
+        var sprint = player[SprintClip(kind)];
+        if (sprint != null) sprint.layer = 1;
         // Aiming: the sight line on the view's centre line, the gun straight ahead (the weapon rig follows the
         // camera exactly, so the model alone lines the sights up).
-        var aim = new Vector3(0f, -rig.sightHeight, rig.aimDistance);
-        var gm = model.AddComponent<GunModel>(g =>
+        pose = new HeldPose
         {
-            g.player = player;
-            g.kind = kind;
-            g.hipPosition = at;
-            g.hipEuler = euler;
-            g.aimPosition = aim;
-        });
-        var sprint = player[gm.SprintClip];
-        if (sprint != null) sprint.layer = 1;
-        gm.RecordRest();
+            kind = kind,
+            player = player,
+            hipPosition = at,
+            hipEuler = euler,
+            aimPosition = new Vector3(0f, -rig.sightHeight, rig.aimDistance),
+            magOut = magOut,
+        };
         return model;
     }
 
-    static Vector3 Shape(GunRig rig, GunSpec gunSpec)
+    /// <summary>The clip that lowers a gun of this kind while sprinting and while it is put away.</summary>
+    public static string SprintClip(HeldKind kind) => kind == HeldKind.Pistol ? GunClips.PistolSprinting : GunClips.RifleSprinting;
+
+    static Vector3 Shape(GunRig rig, GunSettings gunSettings)
     {
-        switch (KindOf(gunSpec))
+        switch (KindOf(gunSettings))
         {
             case HeldKind.Hands: return Vector3.Zero;
             case HeldKind.Knife: GunShapes.Knife(rig); return Vector3.Zero;
             case HeldKind.Grenade: GunShapes.Grenade(rig); return Vector3.Zero;
         }
-        return gunSpec.Name switch
+        return gunSettings.Name switch
         {
             "Sniper" => GunShapes.Sniper(rig),
             "M1911" => GunShapes.M1911(rig),
@@ -139,15 +109,15 @@ public static class GunModels
             "Shotgun" => GunShapes.Shotgun(rig),
             "MP5" => GunShapes.MP5(rig),
             "FNP" => GunShapes.FNP(rig),
-            _ when gunSpec.Pistol => GunShapes.M1911(rig),
+            _ when gunSettings.Pistol => GunShapes.M1911(rig),
             _ => GunShapes.M4(rig),
         };
     }
 
     /// <summary>Gives a muzzle-flash object its look: an additive cone and star, sized by the kind of gun.</summary>
-    public static void AddFlash(SceneObject flash, GunSpec gunSpec)
+    public static void AddFlash(SceneObject flash, GunSettings gunSettings)
     {
-        var kind = KindOf(gunSpec);
+        var kind = KindOf(gunSettings);
         float size = kind switch { HeldKind.Pistol => 0.7f, HeldKind.BoltAction or HeldKind.Pump => 1.4f, _ => 1f };
         var s = new ShapeSet();
         var m = GunMaterials.Flash;
@@ -157,8 +127,8 @@ public static class GunModels
         for (int i = 0; i < 3; i++)
             s.Box(m, new Vector3(0, 0, 0.012f), new Vector3(0.16f, 0.02f, 0.001f), new Vector3(0, 0, i * 60f));
         var look = SceneObject.Create("Flash", flash.Transform);
-        s.Build(look, "Flash", HeldLayer);
-        flash.Layer = HeldLayer;
+        s.Build(look, "Flash", Layers.HeldGun);
+        flash.Layer = Layers.HeldGun;
         look.AddComponent<FlashFlicker>(f => f.size = size);
     }
 

@@ -2,51 +2,9 @@ using System.Numerics;
 using Skarnvale.Content;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Rendering;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Scenes.Level;
-
-/// <summary>A side of a building footprint: south is -Z, north +Z, west -X, east +X.</summary>
-public enum Side { South, North, West, East }
-
-/// <summary>
-/// A hole in a building wall: a doorway (from the floor, left open) or a window (glazed). <see cref="offset"/>
-/// is the opening's centre along the wall from the wall's middle, along +X for south and north walls and +Z
-/// for west and east walls.
-/// </summary>
-public readonly record struct Opening(Side side, float offset, float width, float bottom, float height, bool glazed)
-{
-    public const float DoorHeight = 2.1f;
-
-    public static Opening Door(Side side, float offset = 0f, float width = 1.2f, float height = DoorHeight) => new(side, offset, width, 0f, height, false);
-    public static Opening Window(Side side, float offset, float width = 1.6f, float bottom = 1.1f, float height = 1.2f) => new(side, offset, width, bottom, height, true);
-    /// <summary>A gap in the roof parapet of a building <paramref name="roofHeight"/> high, where a ladder or lift arrives.</summary>
-    public static Opening RoofGap(Side side, float offset, float roofHeight, float width = 1.2f) => new(side, offset, width, roofHeight, 0f, false);
-
-    public float Start => offset - width * 0.5f;
-    public float End => offset + width * 0.5f;
-}
-
-/// <summary>What a building is made of.</summary>
-public sealed class BuildingStyle
-{
-    public Surface walls = Surface.Brick;
-    public Surface floor = Surface.Concrete;
-    public Surface roof = Surface.Gravel;
-    /// <summary>Parapet, sills and lintels.</summary>
-    public Surface trim = Surface.Concrete;
-    public float wallThickness = 0.3f;
-    public float parapetHeight = 1.0f;
-    /// <summary>Windows repeat this far apart along every wall of every storey (0: only the openings given).</summary>
-    public float windowSpacing = 4f;
-    public float windowWidth = 1.6f;
-    public float windowHeight = 1.3f;
-    /// <summary>Height of the window sills above each storey's floor (high for sheds, so stacked goods stay dry).</summary>
-    public float windowSill = 1.1f;
-    /// <summary>Share of the windows lit from inside (0 to 1), picked the same way every time.</summary>
-    public float litWindows;
-    /// <summary>Seed for which windows are lit.</summary>
-    public int seed = 1;
-}
 
 /// <summary>
 /// The pieces a mission is built from, so a mission file reads like a map. Every piece is a scene object (or a
@@ -155,11 +113,15 @@ public sealed class LevelKit
     }
 
     /// <summary>A terrain patch from a height grid (heights[z, x] in 0..1 times size.Y), its lowest level at center.Y.</summary>
-    public SceneObject Terrain(Vector3 center, Vector3 size, float[,] heights, Surface surface, string name = null)
-    {
-        var mesh = Primitives.Heightmap(heights, size, surface.uvPerMetre);
-        return new PieceBuilder().SolidMesh(surface, mesh, Matrix4x4.Identity).Build(this, root, Name("Terrain", name), center, Quaternion.Identity);
-    }
+    public SceneObject Terrain(Vector3 center, Vector3 size, float[,] heights, Surface surface, string name = null) =>
+        Terrain(center, TerrainMesh(size, heights, surface), surface, name);
+
+    /// <summary>A terrain patch from a mesh made beforehand by <see cref="TerrainMesh"/> (off the frame thread, say).</summary>
+    public SceneObject Terrain(Vector3 center, Mesh mesh, Surface surface, string name = null) =>
+        new PieceBuilder().SolidMesh(surface, mesh, Matrix4x4.Identity).Build(this, root, Name("Terrain", name), center, Quaternion.Identity);
+
+    /// <summary>The mesh of a terrain patch (see <see cref="Terrain(Vector3, Vector3, float[,], Surface, string)"/>): plain data, made on any thread.</summary>
+    public static Mesh TerrainMesh(Vector3 size, float[,] heights, Surface surface) => Primitives.Heightmap(heights, size, surface.uvPerMetre);
 
     /// <summary>A slab with its top at <paramref name="top"/>.Y: floors, paths, platforms, patches of another ground.</summary>
     public SceneObject Floor(Vector3 top, Vector2 size, Surface surface, float thickness = 0.2f, float yaw = 0f, string name = null) =>
@@ -577,7 +539,7 @@ public sealed class LevelKit
         p.Hidden(Surface.Metal, new Vector3(0, (height - 0.1f) * 0.5f, 0), new Vector3(halfWidth * 2f + 0.06f, height - 0.1f, 0.06f));
         var volume = SceneObject.Create(name ?? "Ladder", root);
         counts["Ladder"] = counts.GetValueOrDefault("Ladder") + 1;
-        volume.Layer = LevelLayers.IgnoreRaycast;
+        volume.Layer = Layers.IgnoreRaycast;
         volume.Transform.Position = foot;
         volume.Transform.Rotation = Yaw(yaw);
         // The climbing volume sits on the climber's side of the rungs and reaches above the top to step off.
@@ -599,12 +561,12 @@ public sealed class LevelKit
             .Box(Surface.Concrete, new Vector3(0, height + 0.04f, 0.1f), new Vector3(length + 0.04f, 0.08f, 0.24f))
             .Build(this, root, Name("Ledge block", null), front, Yaw(yaw));
         var trigger = SceneObject.Create(name ?? "Ledge", block.Transform);
-        trigger.Layer = LevelLayers.IgnoreRaycast;
+        trigger.Layer = Layers.IgnoreRaycast;
         trigger.Transform.LocalPosition = Vector3.Zero;
         LevelColliders.Box(trigger, new Vector3(0, height - 0.3f, -0.3f), new Vector3(length, 1.0f, 0.6f), trigger: true);
         // The ground in front, for re-arming the ledge once the climber is back down.
         var approach = SceneObject.Create($"{trigger.Name} Approach", trigger.Transform);
-        approach.Layer = LevelLayers.IgnoreRaycast;
+        approach.Layer = Layers.IgnoreRaycast;
         approach.Transform.LocalPosition = Vector3.Zero;
         LevelColliders.Box(approach, new Vector3(0, 0.5f, -1.6f), new Vector3(length, 1.0f, 1.2f), trigger: true);
         return trigger;
@@ -675,14 +637,14 @@ public sealed class LevelKit
         float waterY = -below;
         var zone = SceneObject.Create(name ?? "WaterZone", basin.Transform);
         zone.Tag = SurfaceTags.Water;
-        zone.Layer = LevelLayers.Water;
+        zone.Layer = Layers.Water;
         zone.Transform.LocalPosition = Vector3.Zero;
         LevelColliders.Box(zone, new Vector3(0, (waterY - depth) * 0.5f, 0), new Vector3(ix, waterY + depth, iz), trigger: true);
 
         var surfaceMesh = Primitives.Plane(ix, iz, 4, Surface.Water.uvPerMetre);
         var water = SceneObject.Create("Water", zone.Transform);
         water.Tag = SurfaceTags.Water;
-        water.Layer = LevelLayers.Water;
+        water.Layer = Layers.Water;
         water.Transform.LocalPosition = new Vector3(0, waterY, 0);
         water.AddComponent<MeshRenderer>(r => { r.mesh = surfaceMesh; r.material = Surface.Water.material; r.isStatic = false; });
         // A thin sheet at the surface for shots and splashes; a trigger, so it never holds a swimmer up.
@@ -709,7 +671,7 @@ public sealed class LevelKit
         }
         var o = SceneObject.Create(Name("Markings", name), root);
         o.Tag = SurfaceTags.Stone;
-        o.Layer = LevelLayers.IgnoreRaycast;
+        o.Layer = Layers.IgnoreRaycast;
         var mesh = b.ToMesh("Markings");
         var material = new Material("Road paint", paint);
         o.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = material; r.isStatic = true; });
@@ -788,7 +750,7 @@ public sealed class LevelKit
     {
         var o = SceneObject.Create(name, parent.Transform);
         o.Tag = SurfaceTags.Glass;
-        o.Layer = LevelLayers.IgnoreRaycast;
+        o.Layer = Layers.IgnoreRaycast;
         o.Transform.LocalPosition = local;
         o.Transform.LocalRotation = rotation;
         o.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = material; r.isStatic = true; });

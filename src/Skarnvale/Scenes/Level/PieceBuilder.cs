@@ -2,6 +2,7 @@ using System.Numerics;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Scenes.Level;
 
@@ -85,7 +86,7 @@ internal sealed class PieceBuilder
     public SceneObject Build(LevelKit kit, Transform parent, string name, Vector3 position, Quaternion rotation, bool isStatic = true, int? layer = null)
     {
         bool solid = !kit.backdrop;
-        if (kit.backdrop) layer = LevelLayers.Backdrop;
+        if (kit.backdrop) layer = Layers.Backdrop;
         if (groups.Count == 0) throw new InvalidOperationException($"piece '{name}' has nothing in it");
         var root = SceneObject.Create(name, parent);
         root.Transform.Position = position;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Animation;
-using Skarnvale.Player;
+using Skarnvale.Content;
 
-namespace Skarnvale.Content;
+namespace Skarnvale.Player;
 
 /// <summary>
 /// Runs a held model: turns the weapon's animation requests into clips, lowers the gun while its holder
@@ -26,7 +26,7 @@ public sealed class GunModel : Behaviour
     float lastShot = float.NaN;
 
     /// <summary>The clip that lowers the gun while sprinting and while it is put away.</summary>
-    public string SprintClip => kind == HeldKind.Pistol ? GunClips.PistolSprinting : GunClips.RifleSprinting;
+    public string SprintClip => GunModels.SprintClip(kind);
 
     /// <summary>Remembers the pose the model was built in as the one to come back to.</summary>
     public void RecordRest()
@@ -132,18 +132,5 @@ public sealed class GunModel : Behaviour
             t.LocalRotation = rot;
             t.LocalScale = scale;
         }
-    }
-}
-
-/// <summary>Each time the flash is shown it turns and sizes itself a little differently.</summary>
-public sealed class FlashFlicker : Behaviour
-{
-    public float size = 1f;
-
-    protected override void OnEnabled()
-    {
-        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Rand.Range(0f, MathF.Tau));
-        float k = size * Rand.Range(0.75f, 1.2f);
-        Transform.LocalScale = new Vector3(k, k, k * Rand.Range(0.8f, 1.3f));
     }
 }

@@ -1,68 +1,4 @@
-namespace Skarnvale.Player;
-
-/// <summary>Tuning of one weapon, applied to its <see cref="WeaponBehavior"/> by the rig builder.</summary>
-public sealed record GunSpec
-{
-    public string Name { get; init; } = "";
-    public string Kind { get; init; } = "";
-    public int Damage { get; init; } = 10;
-    public int Force { get; init; } = 200;
-    public float Range { get; init; } = 100f;
-    /// <summary>Seconds between shots.</summary>
-    public float FireRate { get; init; } = 0.1f;
-    public int Pellets { get; init; } = 1;
-    public bool SemiAuto { get; init; }
-    public bool Burst { get; init; }
-    public bool BurstAndAuto { get; init; }
-    public bool FireModeSelectable { get; init; }
-    public int BurstShots { get; init; } = 3;
-    public int Magazine { get; init; } = 30;
-    /// <summary>Rounds per loading step; equal to <see cref="Magazine"/> for a whole-magazine reload.</summary>
-    public int RoundsPerReload { get; init; } = 30;
-    public int Reserve { get; init; } = 150;
-    public int MaxReserve { get; init; } = 999;
-    public float ReloadTime { get; init; } = 1.75f;
-    public float ReloadLastTime { get; init; } = 1.2f;
-    public float Spread { get; init; } = 0.02f;
-    public float KickUp { get; init; } = 7f;
-    public float KickSide { get; init; } = 2f;
-    public float KickRoll { get; init; } = 15f;
-    public bool RecoilGrows { get; init; }
-    public float ReadyTime { get; init; } = 0.6f;
-    public bool Pistol { get; init; }
-    public bool Scoped { get; init; }
-
-    public void ApplyTo(WeaponBehavior w)
-    {
-        w.damage = Damage;
-        w.force = Force;
-        w.range = Range;
-        w.fireRate = FireRate;
-        w.projectileCount = Pellets;
-        w.semiAuto = SemiAuto;
-        w.burstFire = Burst;
-        w.burstAndAuto = BurstAndAuto;
-        w.fireModeSelectable = FireModeSelectable;
-        w.burstShots = BurstShots;
-        w.bulletsPerClip = Magazine;
-        w.bulletsToReload = RoundsPerReload;
-        w.bulletsLeft = Magazine;
-        w.ammo = Reserve;
-        w.maxAmmo = MaxReserve;
-        w.reloadTime = ReloadTime;
-        w.reloadLastTime = ReloadLastTime;
-        w.shotSpread = Spread;
-        w.kickUp = KickUp;
-        w.kickSide = KickSide;
-        w.kickRoll = KickRoll;
-        w.useRecoilIncrease = RecoilGrows;
-        w.useViewClimb = true;
-        w.readyTime = ReadyTime;
-        w.PistolSprintAnim = Pistol;
-        w.canZoom = true;
-        w.showZoomedCrosshair = !Scoped;
-    }
-}
+namespace Skarnvale.Content;
 
 /// <summary>
 /// The store's guns in store order. A gun's index here is its store index; in the player's weapon list it sits
@@ -70,7 +6,7 @@ public sealed record GunSpec
 /// </summary>
 public static class GunCatalog
 {
-    public static readonly GunSpec[] Guns =
+    public static readonly GunSettings[] Guns =
     {
         // Bolt-action: one heavy, precise round, a slow cycle and a long reload; the scope is its reason to exist.
         new() { Name = "Sniper", Kind = "bolt-action sniper rifle", Damage = 95, Force = 450, Range = 600f, FireRate = 1.25f,
@@ -103,7 +39,7 @@ public static class GunCatalog
     };
 
     /// <summary>The backup melee weapon at index 1 of the weapon list.</summary>
-    public static readonly GunSpec Knife = new()
+    public static readonly GunSettings Knife = new()
     {
         Name = "Knife", Kind = "knife", Damage = 55, Force = 60, Range = 1.7f, FireRate = 0.55f, SemiAuto = true,
         Magazine = 1, RoundsPerReload = 1, Reserve = 1, MaxReserve = 1, Spread = 0f, KickUp = 0f, KickSide = 0f, ReadyTime = 0.3f,
@@ -112,10 +48,6 @@ public static class GunCatalog
     public const string HandsName = "Hands";
     public const string GrenadeName = "Grenade";
 
-    /// <summary>Layers a player's shot can hit: everything but the gun in hand (8, 22), the player's body (11),
-    /// the fade overlays (14) and the lean collider (20).</summary>
-    public const int ShotMask = ~((1 << 8) | (1 << 11) | (1 << 14) | (1 << 20) | (1 << 22));
-
     public static int Count => Guns.Length;
-    public static GunSpec ByIndex(int gunIndex) => gunIndex >= 0 && gunIndex < Guns.Length ? Guns[gunIndex] : null;
+    public static GunSettings ByIndex(int gunIndex) => gunIndex >= 0 && gunIndex < Guns.Length ? Guns[gunIndex] : null;
 }

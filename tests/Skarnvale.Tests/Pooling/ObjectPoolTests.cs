@@ -3,8 +3,9 @@ using Skarnvale.Engine;
 using Skarnvale.Engine.Audio;
 using Skarnvale.Player;
 using Skarnvale.Profile;
+using Skarnvale.Pooling;
 
-namespace Skarnvale.Tests.Profile;
+namespace Skarnvale.Tests.Pooling;
 
 public class ObjectPoolTests
 {

@@ -1,23 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using Skarnvale.Engine;
-using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
-using Skarnvale.Engine.Rendering;
-using Skarnvale.Player;
 
-namespace Skarnvale.Profile;
-
-/// <summary>One kind of pooled object: its template, how many copies, and which copy goes out next.</summary>
-[Serializable]
-public class MultiDimensionalPool
-{
-    public SceneObject prefab;
-    public int poolSize;
-    public int nextActive;
-    public bool ignorePlayerCollision;
-    public List<SceneObject> pooledObjs = new();
-}
+namespace Skarnvale.Pooling;
 
 /// <summary>
 /// The mission's pool of impacts, shells, blasts, dropped guns and one-shot sounds. Every copy is made once
@@ -77,15 +62,13 @@ public class ObjectPool : Behaviour
         }
     }
 
+    // The player's body is the capsule on the object tagged "Player"; a rig builder may also hand it over.
     void FindPlayerCapsule()
     {
         if (FPSWalkerCapsule != null || capsuleLooked) return;
         capsuleLooked = true;
-        var cam = Camera.main;
-        var rig = cam != null ? cam.GetComponent<CameraControl>() : null;
-        var walker = rig != null ? rig.FPSWalkerComponent : null;
-        if (walker == null && rig != null && rig.playerObj != null) walker = rig.playerObj.GetComponent<FPSRigidBodyWalker>();
-        if (walker != null) FPSWalkerCapsule = walker.capsule != null ? walker.capsule : walker.GetComponent<Collider>();
+        var player = SceneObject.FindWithTag("Player");
+        if (player != null) FPSWalkerCapsule = (Collider)player.GetComponent<CapsuleCollider>() ?? player.GetComponent<Collider>();
     }
 
     /// <summary>Hands out the next copy of entry <paramref name="objRegIndex"/>, switched on and placed;
@@ -127,54 +110,5 @@ public class ObjectPool : Behaviour
         pooled.Transform.SetParent(myTransform, true);
         pooled.SetActive(false);
         return pooled;
-    }
-}
-
-/// <summary>Switches a pooled sound copy off once its clip has played (in game time).</summary>
-public class TempAudioTimer : Behaviour
-{
-    public AudioSource aSource;
-    public SceneObject obj;
-
-    Routine timer;
-
-    protected override void OnCreated() => obj = SceneObject;
-
-    /// <summary>Restarts the countdown: a copy taken over for a new sound must not be cut by the old timer.</summary>
-    public void StartTimer(float seconds)
-    {
-        if (timer != null) StopRoutine(timer);
-        timer = StartRoutine(Countdown(seconds));
-    }
-
-    IEnumerator Countdown(float seconds)
-    {
-        yield return Wait.Seconds(seconds);
-        timer = null;
-        (obj ?? SceneObject).SetActive(false);
-    }
-}
-
-/// <summary>One-shot positional sounds through the pool's sound entry.</summary>
-public static class PlayAudioAtPos
-{
-    public static AudioSource PlayClipAt(AudioClip clip, Vector3 pos, float vol, float blend = 1f, float pitch = 1f, float minDist = 1f, float maxDist = 500f)
-    {
-        var pool = ObjectPool.instance;
-        if (pool == null || clip == null) return null;
-        var copy = pool.SpawnPooledObj(0, pos, Quaternion.Identity);
-        if (copy == null) return null;
-        var timer = copy.GetComponent<TempAudioTimer>();
-        var source = timer != null && timer.aSource != null ? timer.aSource : copy.GetComponent<AudioSource>();
-        if (source == null) return null;
-        source.clip = clip;
-        source.spatialBlend = blend;
-        source.minDistance = minDist;
-        source.maxDistance = maxDist;
-        source.volume = vol;
-        source.pitch = pitch;
-        source.Play();
-        timer?.StartTimer(clip.Length);
-        return source;
     }
 }

@@ -1,0 +1,7 @@
+namespace Skarnvale.Contracts;
+
+/// <summary>A suicide bomber: a shot sets off its attack.</summary>
+public interface IBomber
+{
+    void Attack();
+}

@@ -1,0 +1,62 @@
+using Skarnvale.Engine;
+using Skarnvale.Engine.Rendering;
+using Skarnvale.Pooling;
+
+namespace Skarnvale.Player;
+
+/// <summary>
+/// The bullet mark's picture: a small quad a hair off the surface that stays a while and then fades and goes
+/// back to the pool. Ages on game time, so a paused game keeps its marks as they are.
+/// </summary>
+public sealed class BulletMarkDecal : Behaviour
+{
+    public float holdTime = 40f;
+    public float fadeTime = 5f;
+    /// <summary>The pool entry the mark belongs to (to be put back when it has faded).</summary>
+    public int poolIndex = -1;
+    public MeshRenderer meshRenderer;
+    /// <summary>Pictures to choose from; each copy takes one when made.</summary>
+    public Texture[] variants;
+
+    float age;
+    Color baseColor;
+
+    public float Age => age;
+
+    protected override void OnCreated()
+    {
+        meshRenderer ??= GetComponent<MeshRenderer>();
+        if (meshRenderer?.material != null)
+        {
+            // Each mark fades on its own.
+            meshRenderer.material = meshRenderer.material.Clone();
+            if (variants is { Length: > 1 }) meshRenderer.material.mainTexture = variants[Rand.Range(0, variants.Length)];
+            baseColor = meshRenderer.material.color;
+        }
+    }
+
+    /// <summary>Starts the mark afresh (a copy taken over from an old hole).</summary>
+    public void InitializeDecal()
+    {
+        age = 0f;
+        if (meshRenderer?.material != null) meshRenderer.material.color = baseColor;
+    }
+
+    protected override void OnUpdate()
+    {
+        float dt = Time.DeltaTime;
+        if (dt <= 0f) return;
+        age += dt;
+        if (age < holdTime) return;
+        float t = fadeTime > 0f ? (age - holdTime) / fadeTime : 1f;
+        if (t >= 1f)
+        {
+            var root = Transform.Parent != null ? Transform.Parent.SceneObject : SceneObject;
+            var pool = ObjectPool.instance;
+            if (pool != null && poolIndex >= 0) pool.RecyclePooledObj(poolIndex, root);
+            else root.SetActive(false);
+            return;
+        }
+        if (meshRenderer?.material != null) meshRenderer.material.color = baseColor.WithAlpha(baseColor.A * (1f - t));
+    }
+}
