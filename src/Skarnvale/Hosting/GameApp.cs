@@ -6,6 +6,7 @@ using Skarnvale.Engine.Raylib.Audio;
 using Skarnvale.Engine.Raylib.InputMapping;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Engine.Storage;
+using Skarnvale.Content;
 using Skarnvale.Scenes;
 
 namespace Skarnvale.Hosting;
@@ -149,7 +150,13 @@ public sealed class GameApp
                 return ExitNoDisplay;
             }
             backend = window;
-            host.AddSystem(new RaylibAudioDevice(audio), 900);
+            // The game mixes its own sound into one stream; the device only plays it.
+            var device = new RaylibAudioDevice();
+            if (device.Ready)
+            {
+                MixPlan.Apply(AudioMixer.Attach(host, device));
+                host.AddSystem(device, 900);
+            }
         }
 
         try

@@ -152,7 +152,9 @@ public partial class GP_manager
 
     public void Pause()
     {
+        // Muted and held: every sound keeps its place and goes on with the game.
         AudioListener.volume = 0f;
+        AudioListener.pause = true;
         GPGamePause.music?.Pause();
         SetText(GPGamePause.hint, RandomHint());
         PlayerPref.IsGamePause = true;
@@ -168,6 +170,7 @@ public partial class GP_manager
     public void Resume()
     {
         AudioListener.volume = 1f;
+        AudioListener.pause = false;
         musiconnoff();
         TimeScale.Resume(PauseScreenReason);
         PlayerPref.IsGamePause = false;
@@ -192,6 +195,7 @@ public partial class GP_manager
     {
         // Leaving the mission: the clock runs again whatever held it (pause, outcome, bullet time).
         TimeScale.ReleaseAll();
+        AudioListener.pause = false;
         GameHost.Current.Scenes.LoadScene(GameHost.Current.Scenes.ActiveScene.Name);
     }
 
@@ -200,6 +204,7 @@ public partial class GP_manager
         TimeScale.ReleaseAll();
         // The pause, game-over and mission-complete screens mute the game; the menu must not inherit that.
         AudioListener.volume = 1f;
+        AudioListener.pause = false;
         PlayerPref.IsGamePause = false;
         saveTotalTime();
         GameHost.Current.Scenes.LoadScene(0);

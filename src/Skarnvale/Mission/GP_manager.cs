@@ -96,6 +96,8 @@ public partial class GP_manager : Behaviour, IMissionManager
     protected override void OnStart()
     {
         AudioListener.volume = 1f;
+        AudioListener.pause = false;
+        musiconnoff();
         var rig = Camera.main != null ? Camera.main.GetComponent<CameraControl>() : null;
         if (rig != null && rig.playerObj != null)
         {
