@@ -58,6 +58,9 @@ public sealed class GameApp
             r["ScopeOverlay"] = manager.GPZoom.Zoomimage != null && manager.GPZoom.Zoomimage.ActiveInHierarchy;
             r["ScopeZoom"] = Profile.PlayerPref.Fov; // the scope's view in degrees, as its slider sets it
             if (manager.GPMain.TxtTime != null) r["Clock"] = manager.GPMain.TxtTime.text;
+            // Whether the pause screen shows and the clock's speed: the game is frozen exactly while a screen says so.
+            r["PauseScreen"] = manager.GPGamePause.Pause != null && manager.GPGamePause.Pause.ActiveInHierarchy;
+            r["TimeScale"] = Time.TimeScale;
         });
     }
 

@@ -193,6 +193,29 @@ public class MissionReplayTests : IDisposable
         }
     }
 
+    // Esc in the window is both the back key and the pause control in one frame; P and the pad's Start are the pause
+    // control alone. Each opens the one pause screen, the same press closes it, and the world is frozen exactly
+    // while the screen shows.
+    [Theory]
+    [InlineData("{0} back\n{0} down Pause\n{1} up Pause\n")]   // Esc
+    [InlineData("{0} down Pause\n{1} up Pause\n")]                // P, the pad's Start
+    [InlineData("{0} back\n")]                                     // the back key alone (a replayed Esc)
+    public void Every_pause_key_opens_the_pause_screen_and_the_same_press_closes_it(string pressAt)
+    {
+        string Press(int frame) => string.Format(System.Globalization.CultureInfo.InvariantCulture, pressAt, frame, frame + 1);
+        var opened = Play(Press(200) + "230 down Forward\n290 up Forward\n300 end\n", "pause-open");
+        Assert.True(opened.GetProperty("PauseScreen").GetBoolean());
+        Assert.True(opened.GetProperty("IsGamePause").GetBoolean());
+        Assert.Equal(0f, opened.GetProperty("TimeScale").GetSingle());
+        Assert.InRange(Position(opened).Z - Mission1.SpawnPoint.Z, -0.1f, 0.1f);
+
+        var closed = Play(Press(200) + Press(220) + "230 down Forward\n290 up Forward\n300 end\n", "pause-closed");
+        Assert.False(closed.GetProperty("PauseScreen").GetBoolean());
+        Assert.False(closed.GetProperty("IsGamePause").GetBoolean());
+        Assert.Equal(1f, closed.GetProperty("TimeScale").GetSingle());
+        Assert.InRange(Position(closed).Z - Mission1.SpawnPoint.Z, 2f, 8f);
+    }
+
     [Fact]
     public void Selecting_a_gun_that_is_not_carried_leaves_the_gun_in_hand_as_it_was()
     {
