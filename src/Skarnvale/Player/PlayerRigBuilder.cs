@@ -5,6 +5,7 @@ using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Contracts;
+using Skarnvale.Content;
 
 namespace Skarnvale.Player;
 
@@ -131,7 +132,12 @@ public static class PlayerRigBuilder
         player.AddComponent<AudioSource>(s => { s.spatialBlend = 0f; s.playOnAwake = false; });
         player.AddComponent<AudioSource>(s => { s.spatialBlend = 0f; s.playOnAwake = false; });
         rig.footsteps = player.AddComponent<Footsteps>();
-        if (options.footstepSounds) rig.footsteps.UseSoundBank();
+        if (options.footstepSounds)
+        {
+            rig.footsteps.UseSoundBank();
+            // The tick that confirms a landed shot, with the hit marker.
+            rig.fpsPlayer.hitMarker = SoundBank.Clip(SoundBank.Names.HitMarker);
+        }
         player.AddComponent<VerticalBob>();
         player.AddComponent<HorizontalBob>();
         player.AddComponent<WorldRecenter>();

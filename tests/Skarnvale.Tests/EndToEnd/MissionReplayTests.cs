@@ -216,6 +216,33 @@ public class MissionReplayTests : IDisposable
         Assert.InRange(Position(closed).Z - Mission1.SpawnPoint.Z, 2f, 8f);
     }
 
+    // The desktop HUD names the weapon and its fire mode by the counter, shows no counter for the knife or empty
+    // hands, keeps the grenade counter's two digits after a throw and shows the stance.
+    [Theory]
+    [InlineData("", "SNIPER  SINGLE", "5/30", "STANDING", "05")]
+    [InlineData("150 down Crouch\n151 up Crouch\n200 down Select Weapon 1\n201 up Select Weapon 1\n", "KNIFE", null, "CROUCHED", "05")]
+    [InlineData("150 down Prone\n151 up Prone\n200 down Holster Weapon\n201 up Holster Weapon\n", "HANDS", null, "PRONE", "05")]
+    [InlineData("200 down Throw Grenade\n201 up Throw Grenade\n", "SNIPER  SINGLE", "5/30", "STANDING", "04")]
+    public void The_hud_shows_the_weapon_its_mode_its_counter_and_the_stance(string input, string weapon, string ammo, string stance, string grenades)
+    {
+        var report = Play(input + "400 end\n", "hud", grenades: 5);
+        Assert.Equal(weapon, report.GetProperty("HudWeapon").GetString());
+        Assert.Equal(ammo, report.GetProperty("HudAmmo").GetString());
+        Assert.Equal(stance, report.GetProperty("HudStance").GetString());
+        Assert.Equal(grenades, report.GetProperty("HudGrenades").GetString());
+        Assert.Equal("100", report.GetProperty("HudHealth").GetString());
+        Assert.False(report.GetProperty("TouchControls").GetBoolean(), "no touch controls on the desktop by default");
+    }
+
+    [Theory]
+    [InlineData(150, 650, true)]    // a bare press where the stick sits, with the cursor free: a touch player
+    [InlineData(640, 650, false)]   // a press in the middle of the screen is not
+    public void A_touch_like_press_brings_the_touch_controls_up(int x, int y, bool shown)
+    {
+        var report = Play($"200 down Free Cursor\n205 pointer {x} {y} held\n207 pointer {x} {y} up\n210 up Free Cursor\n211 pointer none\n260 end\n", "touch");
+        Assert.Equal(shown, report.GetProperty("TouchControls").GetBoolean());
+    }
+
     [Fact]
     public void Selecting_a_gun_that_is_not_carried_leaves_the_gun_in_hand_as_it_was()
     {

@@ -44,6 +44,7 @@ public class MissionHudTests
         Assert.True(m.player.IsDead, "the time-out blows the player up");
         m.host.StepSeconds(1.1f);
         Assert.True(m.manager.GPGameOver.GameOver.ActiveSelf);
+        Assert.Equal("Out of time", m.manager.GPGameOver.Cause.text);
     }
 
     [Theory]
@@ -81,23 +82,28 @@ public class MissionHudTests
         Assert.Equal("00", m.Hud.TxtArmor.text);
         m.manager.usegarnade();
         Assert.Equal(0, Store.GetInt(ProfileKeys.TotalGarnade));
-        Assert.Equal("0", m.Hud.TxtGarnade.text);
+        Assert.Equal("00", m.Hud.TxtGarnade.text);
 
-        m = new MissionFixture(grenades: 3);
-        Assert.Equal("03", m.Hud.TxtGarnade.text);
+        m = new MissionFixture(grenades: 5);
+        Assert.Equal("05", m.Hud.TxtGarnade.text);
         m.manager.usegarnade();
-        Assert.Equal((2, 2), (PlayerPref.TotalGrenade, Store.GetInt(ProfileKeys.TotalGarnade)));
+        Assert.Equal((4, 4), (PlayerPref.TotalGrenade, Store.GetInt(ProfileKeys.TotalGarnade)));
+        Assert.Equal("04", m.Hud.TxtGarnade.text); // the same format after a throw as before it
     }
 
     [Fact]
     public void Armour_goes_on_once_and_only_when_owned()
     {
         var m = new MissionFixture(armour: 0);
-        Assert.True(m.Hud.ArmorAds.ActiveSelf, "no armour owned: the offer shows");
+        Assert.False(m.Hud.ArmorAds.ActiveSelf, "no armour owned: nothing to put on, the button is hidden");
         m.manager.usearmor();
         Assert.False(PlayerPref.IsPickArmor);
 
         m = new MissionFixture(armour: 2);
+        Assert.True(m.Hud.ArmorAds.ActiveSelf, "armour owned: the button puts it on");
+        Assert.True(m.Hud.ArmorAds.GetComponent<UIButton>().Click());
+        Assert.True(PlayerPref.IsPickArmor);
+        Assert.False(m.Hud.ArmorAds.ActiveSelf, "worn: nothing more to put on");
         m.manager.usearmor();
         m.manager.usearmor();
         Assert.True(PlayerPref.IsPickArmor);
@@ -123,6 +129,53 @@ public class MissionHudTests
         Assert.False(PlayerPref.IsZoom);
         Assert.False(m.manager.GPZoom.Zoomimage.ActiveSelf);
         Assert.True(m.manager.GPZoom.Gun.ActiveSelf);
+    }
+}
+
+public class HudFeedbackTests
+{
+    [Theory]
+    [InlineData(0f, 5f, "DamageTop")]      // in front
+    [InlineData(5f, 0f, "DamageRight")]
+    [InlineData(0f, -5f, "DamageBottom")]  // behind
+    [InlineData(-5f, 0f, "DamageLeft")]
+    public void A_hit_lights_the_screen_edge_towards_the_attacker_and_fades(float x, float z, string edge)
+    {
+        var m = new MissionFixture();
+        var attacker = new SceneObject("Soldier (3)");
+        attacker.Transform.Position = new System.Numerics.Vector3(x, 1.7f, z);
+        m.player.ApplyDamage(10f, attacker.Transform);
+        m.host.Step();
+        var lit = m.Hud.FPSMenu.Transform.Find("DamageDirection").Children.Where(c => c.SceneObject.ActiveSelf).Select(c => c.Name).ToArray();
+        Assert.Equal(new[] { edge }, lit);
+        Assert.Equal("90", m.Hud.powerbar.Transform.Find("TxtHealth").SceneObject.GetComponent<UIText>().text);
+        m.host.StepSeconds(1.5f);
+        Assert.DoesNotContain(m.Hud.FPSMenu.Transform.Find("DamageDirection").Children, c => c.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_landed_shot_shows_the_hit_marker_for_a_moment()
+    {
+        var m = new MissionFixture();
+        var marker = m.Hud.FPSMenu.Transform.Find("HitMarker").SceneObject;
+        Assert.False(marker.ActiveSelf);
+        m.player.UpdateHitTime();
+        m.host.Step();
+        Assert.True(marker.ActiveSelf);
+        m.host.StepSeconds(0.4f);
+        Assert.False(marker.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_failed_screen_names_what_killed_the_player_with_a_hint_that_fits()
+    {
+        var m = new MissionFixture();
+        var attacker = new SceneObject("Soldier (3)");
+        m.player.ApplyDamage(200f, attacker.Transform);
+        m.host.StepSeconds(1.2f);
+        Assert.Equal("Shot by a soldier", m.manager.GPGameOver.Cause.text);
+        Assert.Equal(m.manager.HintFor("Shot by a soldier"), m.manager.GPGameOver.Hint.text);
+        Assert.Contains("cover", m.manager.GPGameOver.Hint.text);
     }
 }
 
