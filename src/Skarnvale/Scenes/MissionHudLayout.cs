@@ -28,15 +28,18 @@ public static class MissionHudLayout
         var main = manager.GPMain;
         var zoom = manager.GPZoom;
 
-        // The scope overlay sits under everything else so the read-outs stay legible through it.
-        // A round lens as tall as the screen, with black either side, on any screen shape.
+        // The scope overlay sits under everything else so the read-outs stay legible through it: a round lens as
+        // large as the screen's shorter side, black bars to every screen edge (the mask fits them to the screen).
         zoom.Zoomimage = Group(root, "Zoomimage");
         const float lens = 720f;
-        Image(zoom.Zoomimage, "Lens", At(new(0.5f, 0.5f), Vector2.Zero, new(lens, lens), new(0.5f, 0.5f)), HudTextures.Scope, Color.White);
+        var lensObj = Image(zoom.Zoomimage, "Lens", At(new(0.5f, 0.5f), Vector2.Zero, new(lens, lens), new(0.5f, 0.5f)), HudTextures.Scope, Color.White);
         var black = new Color(0.015f, 0.02f, 0.025f);
-        // Each side bar reaches a hair into the lens's black corner so no seam shows.
-        Image(zoom.Zoomimage, "ScopeLeft", r => { r.anchorMin = new(0, 0); r.anchorMax = new(0.5f, 1); r.pivot = new(0, 0.5f); r.anchoredPosition = Vector2.Zero; r.sizeDelta = new(-lens / 2f + 4f, 0); }, null, black);
-        Image(zoom.Zoomimage, "ScopeRight", r => { r.anchorMin = new(0.5f, 0); r.anchorMax = new(1, 1); r.pivot = new(1, 0.5f); r.anchoredPosition = Vector2.Zero; r.sizeDelta = new(-lens / 2f + 4f, 0); }, null, black);
+        var mask = zoom.Zoomimage.AddComponent<ScopeMask>();
+        mask.lens = lensObj.GetComponent<UIRect>();
+        mask.left = Image(zoom.Zoomimage, "ScopeLeft", r => { r.anchorMin = new(0, 0); r.anchorMax = new(0.5f, 1); r.pivot = new(0, 0.5f); r.anchoredPosition = Vector2.Zero; r.sizeDelta = new(-lens / 2f + 4f, 0); }, null, black).GetComponent<UIRect>();
+        mask.right = Image(zoom.Zoomimage, "ScopeRight", r => { r.anchorMin = new(0.5f, 0); r.anchorMax = new(1, 1); r.pivot = new(1, 0.5f); r.anchoredPosition = Vector2.Zero; r.sizeDelta = new(-lens / 2f + 4f, 0); }, null, black).GetComponent<UIRect>();
+        mask.top = Image(zoom.Zoomimage, "ScopeTop", r => { r.anchorMin = new(0, 0); r.anchorMax = new(1, 0.5f); r.pivot = new(0.5f, 0); r.anchoredPosition = Vector2.Zero; r.sizeDelta = new(0, -lens / 2f + 4f); }, null, black).GetComponent<UIRect>();
+        mask.bottom = Image(zoom.Zoomimage, "ScopeBottom", r => { r.anchorMin = new(0, 0.5f); r.anchorMax = new(1, 1); r.pivot = new(0.5f, 1); r.anchoredPosition = Vector2.Zero; r.sizeDelta = new(0, -lens / 2f + 4f); }, null, black).GetComponent<UIRect>();
         zoom.Zoomimage.SetActive(false);
 
         main.FPSMenu = Group(root, "FPSMenu");

@@ -221,3 +221,35 @@ public class HudScreensTests
             Assert.False(control.ActiveInHierarchy, control.Name);
     }
 }
+
+public class ScopeMaskTests
+{
+    // 4:3, 5:4, 16:10, 16:9, 21:9 and a tall screen: the lens and the four bars leave no screen pixel unmasked.
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    [InlineData(1680, 1050)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 1280)]
+    public void The_scope_mask_covers_every_screen_shape(int w, int h)
+    {
+        var m = new MissionFixture();
+        Screen.SetSize(w, h);
+        m.manager.GPZoom.Zoomimage.SetActive(true);
+        m.host.Step();
+        m.host.Step();
+        var rects = m.manager.GPZoom.Zoomimage.Transform.Children.Select(c => c.SceneObject.GetComponent<UIRect>()).Where(r => r != null).ToDictionary(r => r.Name, r => r.ScreenRect);
+        var lens = rects["Lens"];
+        Assert.Equal(Math.Min(w, h), lens.Width, 0);
+        Assert.Equal(lens.Width, lens.Height, 0);
+        // Probe a grid of points (edges included): each is in the lens square or a bar.
+        for (int i = 0; i <= 20; i++)
+            for (int j = 0; j <= 20; j++)
+            {
+                float x = Math.Min(w - 0.5f, i * w / 20f), y = Math.Min(h - 0.5f, j * h / 20f);
+                Assert.True(rects.Values.Any(r => x >= r.X && x <= r.X + r.Width && y >= r.Y && y <= r.Y + r.Height), $"({x}, {y}) is not masked on {w} x {h}");
+            }
+        Screen.SetSize(1280, 720);
+    }
+}
