@@ -62,7 +62,28 @@ public sealed class GameApp
             r["ScopeOverlay"] = manager.GPZoom.Zoomimage != null && manager.GPZoom.Zoomimage.ActiveInHierarchy;
             r["ScopeZoom"] = Profile.PlayerPref.Fov; // the scope's view in degrees, as its slider sets it
             if (manager.GPMain.TxtTime != null) r["Clock"] = manager.GPMain.TxtTime.text;
+            // Whether the pause screen shows and the clock's speed: the game is frozen exactly while a screen says so.
+            r["PauseScreen"] = manager.GPGamePause.Pause != null && manager.GPGamePause.Pause.ActiveInHierarchy;
+            r["TimeScale"] = Time.TimeScale;
+            // The desktop HUD's read-outs as shown (null where hidden).
+            var hud = manager.GPMain.TxtCash != null ? Hud(manager) : null;
+            if (hud == null) return;
+            r["HudWeapon"] = hud.weaponName?.text;
+            r["HudAmmo"] = hud.ammo != null && hud.ammo.SceneObject.ActiveInHierarchy ? hud.ammo.text : null;
+            r["HudGrenades"] = manager.GPMain.TxtGarnade?.text;
+            r["HudHealth"] = hud.healthValue?.text;
+            r["HudStance"] = hud.stance?.text;
+            r["HudPrompt"] = hud.prompt != null && hud.prompt.text.Length > 0 ? hud.prompt.text : null;
+            r["TouchControls"] = hud.TouchControlsShown;
+            r["Crosshair"] = manager.GPMain.crossHair1 != null && manager.GPMain.crossHair1.ActiveInHierarchy;
         });
+    }
+
+    static Mission.HudReadouts Hud(Mission.GP_manager manager)
+    {
+        var root = manager.GPMain.TxtCash.Transform;
+        while (root.Parent != null) root = root.Parent;
+        return root.SceneObject.GetComponent<Mission.HudReadouts>();
     }
 
     public int Run(IReadOnlyList<string> args)
