@@ -17,8 +17,12 @@ public sealed class LoadingBench : IBenchGroup
 {
     public string Name => "loading";
 
+    /// <summary>With "steps": every step's time of each load, by frame, and the first frames after each switch.</summary>
+    static bool printSteps;
+
     public int Run(string[] args)
     {
+        printSteps = args.Contains("steps");
         // The window first, so it shows a player's first load (textures, sounds and code all made on the spot).
         if (DisplayProbe.IsDisplayReachable(out var reason)) Windowed();
         else Console.Error.WriteLine($"skipping the window run: no display ({reason}); run under xvfb-run for it");
@@ -53,6 +57,7 @@ public sealed class LoadingBench : IBenchGroup
         host.Scenes.PaceByClock = true; // as a live session in the window loads
         int index = 1;
         if (withNavigation) { host.Scenes.Add(WithNavigation()); index = host.Scenes.SceneCount - 1; }
+        var log = new StepLog(host);
         var clock = Stopwatch.StartNew();
         var op = host.Scenes.LoadSceneAsync(index);
         double longest = 0, switchFrame = 0;
@@ -70,6 +75,9 @@ public sealed class LoadingBench : IBenchGroup
             last = op.Progress;
         }
         double total = clock.Elapsed.TotalSeconds;
+        for (int i = 0; i < 3; i++) { host.Step(); log.After(host, host.LastFrameLogicSeconds); }
+        log.Stop();
+        if (printSteps) log.Print(prefix);
         if (prefix != null)
         {
             Program.Figure(prefix + "_frames", op.FramesTaken, "frames");
@@ -99,7 +107,40 @@ public sealed class LoadingBench : IBenchGroup
         return a[a.Length / 2];
     }
 
-    /// <summary>The title in a real window, then the mission loading behind it, every frame drawn.</summary>
+    /// <summary>The load's steps as they were timed, and the frames after its switch.</summary>
+    sealed class StepLog
+    {
+        readonly List<SceneLoadTiming> steps = new();
+        readonly List<(double logic, double whole, FrameParts parts)> after = new();
+
+        readonly GameHost host;
+
+        public StepLog(GameHost host)
+        {
+            this.host = host;
+            host.Scenes.LoadTimed += steps.Add;
+        }
+
+        public void Stop() => host.Scenes.LoadTimed -= steps.Add;
+
+        public void After(GameHost host, double whole) => after.Add((host.LastFrameLogicSeconds, whole, host.LastFrameParts));
+
+        public void Print(string title)
+        {
+            Console.WriteLine($"-- {title}: steps (frame, part, ms, name) --");
+            foreach (var t in steps)
+                Console.WriteLine(FormattableString.Invariant($"  {t.Frame,5} {t.Part,-8} {t.Seconds * 1e3,8:0.00}  {t.Name}"));
+            foreach (var g in steps.Where(t => t.Part != SceneLoadPart.Prepare).GroupBy(t => t.Frame))
+                Console.WriteLine(FormattableString.Invariant($"  frame {g.Key}: {g.Sum(t => t.Seconds) * 1e3:0.0} ms of steps"));
+            for (int i = 0; i < after.Count; i++)
+            {
+                var (logic, whole, p) = after[i];
+                Console.WriteLine(FormattableString.Invariant(
+                    $"  after switch +{i + 1}: logic {logic * 1e3:0.0} ms, whole {whole * 1e3:0.0} ms (starts {p.Starts * 1e3:0.0}, physics {p.Physics * 1e3:0.0}, updates {p.Updates * 1e3:0.0}, gui {p.Gui * 1e3:0.0}, load {p.SceneLoad * 1e3:0.0}, end {p.EndOfFrame * 1e3:0.0})"));
+            }
+        }
+    }
+
     /// <summary>Load figures of one round in the window.</summary>
     sealed class Round
     {
@@ -108,9 +149,20 @@ public sealed class LoadingBench : IBenchGroup
         public int advancing, drawn;
         public float last;
         public readonly List<double> during = new();
+        public StepLog log;
+        public double switchLogic, firstFrameLogic, firstFrameWhole;
+        public int afterSwitch;
 
         public void Frame(GameHost host, double whole)
         {
+            if (op.IsDone && afterSwitch > 0)
+            {
+                log.After(host, whole);
+                if (afterSwitch == 1) { firstFrameLogic = host.LastFrameLogicSeconds; firstFrameWhole = whole; }
+                afterSwitch++;
+                return;
+            }
+            if (op.IsDone) { switchLogic = host.LastFrameLogicSeconds; afterSwitch = 1; }
             drawn++;
             if (!op.IsDone) during.Add(whole);
             longestLogic = Math.Max(longestLogic, host.LastFrameLogicSeconds);
@@ -126,7 +178,11 @@ public sealed class LoadingBench : IBenchGroup
             Program.Figure(prefix + "_longest_logic", longestLogic * 1e3, "ms");
             Program.Figure(prefix + "_longest_frame", longestFrame * 1e3, "ms");
             Program.Figure(prefix + "_median_frame", Median(during) * 1e3, "ms");
+            Program.Figure(prefix + "_switch_logic", switchLogic * 1e3, "ms");
+            Program.Figure(prefix + "_first_mission_frame_logic", firstFrameLogic * 1e3, "ms");
+            Program.Figure(prefix + "_first_mission_frame_whole", firstFrameWhole * 1e3, "ms");
             Program.Figure(prefix + "_done", op != null && op.IsDone ? 1 : 0, "");
+            if (printSteps) log.Print(prefix);
         }
     }
 
@@ -152,15 +208,17 @@ public sealed class LoadingBench : IBenchGroup
             if (current != null)
             {
                 current.Frame(host, whole);
-                if (!current.op.IsDone) return;
+                // The frames after the switch are the mission's first: its first-frame calls and first drawing.
+                if (!current.op.IsDone || current.afterSwitch <= 3) return;
+                current.log.Stop();
                 if (current == again) { loop.StopRequested = () => true; return; }
                 current = null;
                 host.Scenes.LoadScene(0);
                 backAt = frame;
                 return;
             }
-            if (frame == 60) { current = first; first.op = host.Scenes.LoadSceneAsync(1); return; }
-            if (backAt >= 0 && frame == backAt + 60) { current = again; again.op = host.Scenes.LoadSceneAsync(1); return; }
+            if (frame == 60) { current = first; first.log = new StepLog(host); first.op = host.Scenes.LoadSceneAsync(1); return; }
+            if (backAt >= 0 && frame == backAt + 60) { current = again; again.log = new StepLog(host); again.op = host.Scenes.LoadSceneAsync(1); return; }
             if (frame >= 10 && frame < 60) title.Add(whole);
         };
         loop.Run();

@@ -128,9 +128,12 @@ public sealed class GameHost
         Input.state.Latch();
         foreach (var (s, _) in systemOrder) s.FrameStart();
 
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         RunStarts();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         RunPhysics(dt);
         foreach (var (s, _) in systemOrder) s.BeforeUpdate();
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Time.DeltaTime = dt;
         for (int i = 0; i < updates.count; i++)
@@ -153,6 +156,7 @@ public sealed class GameHost
         }
         lateUpdates.Compact();
         foreach (var (s, _) in systemOrder) s.AfterLateUpdate();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         RunDestroys();
 
@@ -166,14 +170,24 @@ public sealed class GameHost
         legacyGui.Compact();
         InLegacyGui = false;
 
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         Scenes.EndOfFrame();
+        long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var (s, _) in systemOrder) s.EndOfFrame();
         Input.state.EndFrame();
-        LastFrameLogicSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalSeconds;
+        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastFrameLogicSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(began, end).TotalSeconds;
+        LastFrameParts = new FrameParts(
+            Seconds(began, t0), Seconds(t0, t1), Seconds(t1, t2), Seconds(t2, t3), Seconds(t3, t4), Seconds(t4, t5), Seconds(t5, end));
     }
+
+    static double Seconds(long from, long to) => System.Diagnostics.Stopwatch.GetElapsedTime(from, to).TotalSeconds;
 
     /// <summary>Real seconds the last <see cref="RunFrame"/> took (everything but the drawing), for load and frame reports.</summary>
     public double LastFrameLogicSeconds { get; private set; }
+
+    /// <summary>Where the last frame's logic time went, for load and frame reports.</summary>
+    public FrameParts LastFrameParts { get; private set; }
 
     void RunStarts()
     {
@@ -302,6 +316,13 @@ public sealed class GameHost
         }
     }
 }
+
+/// <summary>
+/// Real seconds of the parts of one frame: input and the systems' frame start; first-frame calls; physics steps (with
+/// the systems' before-update); every-frame calls, routines and after-frame calls; destroys and legacy interface calls;
+/// the scene switch or the background load's slice; the systems' end of frame.
+/// </summary>
+public readonly record struct FrameParts(double Input, double Starts, double Physics, double Updates, double Gui, double SceneLoad, double EndOfFrame);
 
 /// <summary>Behaviours that get one lifecycle call, in the order they became live; holes are squeezed out after each pass.</summary>
 internal sealed class BehaviourList

@@ -2,6 +2,22 @@ using System.Diagnostics;
 
 namespace Skarnvale.Engine;
 
+/// <summary>Which part of a scene load a <see cref="SceneLoadTiming"/> measured.</summary>
+public enum SceneLoadPart
+{
+    /// <summary>A creation step, on the frame thread.</summary>
+    Create,
+    /// <summary>A preparation's work, on the worker that ran it (or the frame thread in a load at once).</summary>
+    Prepare,
+    /// <summary>The frame thread waiting for a preparation a step needs.</summary>
+    Wait,
+    /// <summary>A part of the switch: the old scene unloading, the scene-wide settings, the objects waking, the systems and handlers told.</summary>
+    GoLive,
+}
+
+/// <summary>What one piece of a scene load cost, for load reports: seconds of real time, and the frame it was taken in.</summary>
+public readonly record struct SceneLoadTiming(string Scene, string Name, SceneLoadPart Part, double Seconds, int Frame);
+
 /// <summary>A background scene load that callers poll (a loading bar, a menu waiting to switch).</summary>
 public sealed class SceneLoadOperation
 {
@@ -86,6 +102,15 @@ public sealed class SceneManager
     /// <summary>Raised before a scene's objects are destroyed.</summary>
     public event Action<Scene> SceneUnloading;
 
+    /// <summary>Raised for each step, preparation and part of the switch of a load as it is done (load reports; the
+    /// timing costs a clock reading per step).</summary>
+    public event Action<SceneLoadTiming> LoadTimed;
+
+    internal bool Timing => LoadTimed != null;
+
+    internal void ReportTiming(Scene scene, string name, SceneLoadPart part, double seconds) =>
+        LoadTimed?.Invoke(new SceneLoadTiming(scene.Name, name, part, seconds, Time.FrameCount));
+
     /// <summary>Adds a scene built in one step.</summary>
     public void Add(string name, Action<Scene> build) => buildList.Add(SceneDefinition.OneStep(name, build));
 
@@ -166,7 +191,9 @@ public sealed class SceneManager
         if (op.build.IsComplete && op.AllowSceneActivation && !madeObjects)
         {
             background = null;
+            long began = Stopwatch.GetTimestamp();
             UnloadActive();
+            if (Timing) ReportTiming(op.build.scene, "unload old scene", SceneLoadPart.GoLive, Stopwatch.GetElapsedTime(began).TotalSeconds);
             GoLive(op.build);
             op.Progress = 1f;
             op.IsDone = true;
@@ -178,7 +205,9 @@ public sealed class SceneManager
     {
         Abandon();
         var build = Plan(buildIndex);
+        long began = Stopwatch.GetTimestamp();
         UnloadActive();
+        if (Timing) ReportTiming(build.scene, "unload old scene", SceneLoadPart.GoLive, Stopwatch.GetElapsedTime(began).TotalSeconds);
         build.Advance(inBackground: false, 0, 0);
         GoLive(build);
     }
@@ -224,15 +253,28 @@ public sealed class SceneManager
         liveScenes.Insert(0, scene);
         host.OnSceneStarting(scene);
         scene.IsLive = true;
+        long t = Stopwatch.GetTimestamp();
         foreach (var (name, action) in build.steps.whenLive)
         {
             try { action(); }
             catch (Exception e) { Log.Error($"scene \"{scene.Name}\": going live, '{name}' failed: {e}"); }
         }
+        t = Lap(scene, "scene-wide settings", t);
         foreach (var r in scene.roots.ToArray()) r.UpdateActiveInHierarchy();
+        t = Lap(scene, "wake objects", t);
         host.NotifySceneLoaded(scene);
+        t = Lap(scene, "systems told", t);
         SceneLoaded?.Invoke(scene);
+        Lap(scene, "loaded handlers", t);
         Log.Debug($"scene {scene.BuildIndex} \"{scene.Name}\" loaded");
+    }
+
+    long Lap(Scene scene, string name, long since)
+    {
+        if (!Timing) return since;
+        long now = Stopwatch.GetTimestamp();
+        ReportTiming(scene, name, SceneLoadPart.GoLive, Stopwatch.GetElapsedTime(since, now).TotalSeconds);
+        return now;
     }
 
     internal BuildingScope Building(Scene scene)
@@ -302,7 +344,9 @@ internal sealed class SceneBuild
             var step = list[next];
             if (step is SceneSteps.PrepareStep p)
             {
-                if (inBackground) p.job.Start(); else p.job.RunHere();
+                if (inBackground) p.job.Start();
+                else if (p.job.OnlyInBackground) p.job.Skip();
+                else p.job.RunHere();
                 running.Add(p);
                 next++;
                 Collect();
@@ -314,7 +358,7 @@ internal sealed class SceneBuild
             if (c.needs != null && !c.needs.Poll())
             {
                 if (inBackground && byClock) break;
-                c.needs.RunHere();
+                Wait(c.needs);
                 Collect();
             }
             Run(c);
@@ -325,16 +369,28 @@ internal sealed class SceneBuild
         }
         // Paced by weight, the last frame also waits for what is still out, so the switch comes on a fixed frame.
         if (!inBackground || (!byClock && next >= list.Count))
-            foreach (var p in running) p.job.RunHere();
+            foreach (var p in running) Wait(p.job);
         Collect();
         return madeObjects;
     }
 
+    void Wait(IPrepared job)
+    {
+        long began = Stopwatch.GetTimestamp();
+        bool wasOut = !job.Poll();
+        job.RunHere();
+        if (wasOut && scenes.Timing) scenes.ReportTiming(scene, job.Name, SceneLoadPart.Wait, Stopwatch.GetElapsedTime(began).TotalSeconds);
+    }
+
     void Run(SceneSteps.CreateStep c)
     {
-        using var _ = scenes.Building(scene);
-        try { c.make(); }
-        catch (Exception e) { Log.Error($"scene \"{scene.Name}\": step '{c.name}' failed: {e}"); }
+        long began = Stopwatch.GetTimestamp();
+        using (scenes.Building(scene))
+        {
+            try { c.make(); }
+            catch (Exception e) { Log.Error($"scene \"{scene.Name}\": step '{c.name}' failed: {e}"); }
+        }
+        if (scenes.Timing) scenes.ReportTiming(scene, c.name, SceneLoadPart.Create, Stopwatch.GetElapsedTime(began).TotalSeconds);
     }
 
     /// <summary>Takes in the preparations that came back, in the order they were started.</summary>
@@ -345,6 +401,7 @@ internal sealed class SceneBuild
             var p = running[i];
             if (!p.job.Poll()) { i++; continue; }
             if (p.job.Error != null) Log.Error($"scene \"{scene.Name}\": preparing '{p.name}' failed: {p.job.Error}");
+            if (scenes.Timing) scenes.ReportTiming(scene, p.name, SceneLoadPart.Prepare, p.job.WorkSeconds);
             doneWeight += p.weight;
             running.RemoveAt(i);
         }

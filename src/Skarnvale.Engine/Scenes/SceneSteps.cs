@@ -9,6 +9,8 @@ namespace Skarnvale.Engine;
 /// <item><see cref="Prepare{T}"/>: pure data work (meshes, pixels, a navigation bake) that a background load runs on a
 ///   worker thread, started when the build reaches it and not waited for until a step needs its result. It must not
 ///   touch the scene graph or engine state, only its inputs, so its result is the same whichever thread makes it.</item>
+/// <item><see cref="Warm"/>: work that only makes later steps faster (compiling the code they call): a background load
+///   runs it on a worker like a preparation; a load at once skips it, as its steps do the same on the spot anyway.</item>
 /// <item><see cref="WhenLive"/>: runs as the scene goes live, after the old scene unloaded (which resets the look) and
 ///   before the new scene's objects wake: scene-wide settings such as light and fog go here, as a creation step
 ///   would change them under the old scene still running beside a background load.</item>
@@ -79,6 +81,16 @@ public sealed class SceneSteps
         return job;
     }
 
+    /// <summary>Work whose only effect is to make later steps faster (compiling code on a worker); skipped by a load at
+    /// once. A creation step given it as its input waits for it in a background load.</summary>
+    public Prepared<bool> Warm(string name, Action work, float weight = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        var job = new Prepared<bool>(name, _ => { work(); return true; }) { onlyInBackground = true };
+        Add(new PrepareStep { name = name, job = job, weight = CheckWeight(weight) });
+        return job;
+    }
+
     /// <summary>Runs when the scene goes live, after the old scene was unloaded and before the new one's objects wake.</summary>
     public void WhenLive(string name, Action action)
     {
@@ -103,11 +115,17 @@ internal interface IPrepared
     void Start();
     /// <summary>Runs on the calling thread.</summary>
     void RunHere();
+    /// <summary>Work a load at once leaves out (see <see cref="SceneSteps.Warm"/>).</summary>
+    bool OnlyInBackground { get; }
+    /// <summary>Counts as done without running.</summary>
+    void Skip();
     /// <summary>True once the work is finished (well or not); collects a worker's result.</summary>
     bool Poll();
     /// <summary>The share done that the work last reported, 0 to 1.</summary>
     float Share { get; }
     Exception Error { get; }
+    /// <summary>Seconds the work itself took, on whichever thread ran it (0 until done).</summary>
+    double WorkSeconds { get; }
 }
 
 /// <summary>The result of a preparation step, ready once the build has run it.</summary>
@@ -119,6 +137,8 @@ public sealed class Prepared<T> : IPrepared
     T value;
     bool done;
     float share;
+    double workSeconds;
+    internal bool onlyInBackground;
 
     internal Prepared(string name, Func<Action<float>, T> make)
     {
@@ -128,6 +148,13 @@ public sealed class Prepared<T> : IPrepared
     }
 
     float IPrepared.Share => Volatile.Read(ref share);
+    double IPrepared.WorkSeconds => workSeconds;
+    bool IPrepared.OnlyInBackground => onlyInBackground;
+
+    void IPrepared.Skip()
+    {
+        if (task == null) done = true;
+    }
 
     public string Name { get; }
     public bool IsReady => done;
@@ -145,7 +172,15 @@ public sealed class Prepared<T> : IPrepared
         }
     }
 
-    void IPrepared.Start() => task ??= Task.Run(() => make(report));
+    void IPrepared.Start() => task ??= Task.Run(Timed);
+
+    // The task's completion publishes the time to the thread that collects the result.
+    T Timed()
+    {
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { return make(report); }
+        finally { workSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalSeconds; }
+    }
 
     void IPrepared.RunHere()
     {
@@ -156,7 +191,7 @@ public sealed class Prepared<T> : IPrepared
             ((IPrepared)this).Poll();
             return;
         }
-        try { value = make(report); }
+        try { value = Timed(); }
         catch (Exception e) { Error = e; }
         done = true;
     }

@@ -34,11 +34,12 @@ public static class Mission1
         steps.WhenLive("evening light", Evening);
         var surfaces = steps.Prepare("surface textures", Surface.MakeAll, 40f);
         var hills = steps.Prepare("hill meshes", HillMeshes, 3f);
-        MissionSetup.Prepare(steps);
+        var factory = steps.Prepare("factory shell", FactoryShell, 2f);
+        var prepared = MissionSetup.Prepare(steps);
         LevelKit kit = null;
         steps.Create("grounds", surfaces, _ => { kit = new LevelKit("Mission1 Level"); Grounds(kit); }, 2f);
         steps.Create("perimeter", () => Perimeter(kit), 1f);
-        steps.Create("entrance factory", () => EntranceFactory(kit), 6f);
+        steps.Create("entrance factory", factory, shell => EntranceFactory(kit, shell), 6f);
         steps.Create("canal side", () => CanalSide(kit), 1f);
         steps.Create("warehouses", () => Warehouses(kit), 5f);
         steps.Create("mill and bank", () => MillAndBank(kit), 10f);
@@ -61,7 +62,7 @@ public static class Mission1
 
         SceneObject spawn = null;
         steps.Create("spawn", () => spawn = kit.Marker("PlayerSpawn", SpawnPoint, SpawnYaw), 0.1f);
-        MissionSetup.Plan(steps, () => spawn);
+        MissionSetup.Plan(steps, prepared, () => spawn);
     }
 
     /// <summary>Low orange sun from the west under a darkening sky; warm haze towards the horizon.</summary>
@@ -126,18 +127,23 @@ public static class Mission1
     }
 
     /// <summary>The factory you can enter: roller door on the road, gallery on the north wall, lift to the roof.</summary>
-    static void EntranceFactory(LevelKit kit)
-    {
-        var center = new Vector3(-34f, 0f, -26f);
-        var size = new Vector3(26f, 9f, 18f);
-        var style = new BuildingStyle { walls = Surface.Brick, roof = Surface.Gravel, trim = Surface.Concrete, windowSpacing = 4f, litWindows = 0.25f, seed = 3 };
-        kit.Building(center, size, 2, style, new[]
+    static readonly Vector3 FactoryCenter = new(-34f, 0f, -26f), FactorySize = new(26f, 9f, 18f);
+
+    /// <summary>The factory's walls, floors and roof, gathered off the frame thread.</summary>
+    static BuildingShell FactoryShell() => LevelKit.Shell(FactorySize, 2,
+        new BuildingStyle { walls = Surface.Brick, roof = Surface.Gravel, trim = Surface.Concrete, windowSpacing = 4f, litWindows = 0.25f, seed = 3 }, new[]
         {
             Opening.Door(Side.East, -3f, 4.5f, 4.2f),    // roller door onto the road
             Opening.Door(Side.East, 5f),                  // side door
             Opening.Door(Side.North, 8f),                 // back door to the canal
-            Opening.RoofGap(Side.South, -6f, size.Y, 2.8f), // where the lift arrives
-        }, name: "Factory");
+            Opening.RoofGap(Side.South, -6f, FactorySize.Y, 2.8f), // where the lift arrives
+        });
+
+    static void EntranceFactory(LevelKit kit, BuildingShell shell)
+    {
+        var center = FactoryCenter;
+        var size = FactorySize;
+        kit.Building(center, shell, name: "Factory");
         var roller = Surface.Rust.Tinted("Roller shutter", new Color(0.75f, 0.8f, 0.85f));
         kit.Sign("SKARNVALE WORKS", new Vector3(center.X + size.X * 0.5f + 0.08f, 7.2f, center.Z), -90f, 0.9f, new Color(0.86f, 0.82f, 0.72f), "Factory Sign");
         kit.Prop(Primitives.Box(new Vector3(0.6f, 0.5f, 4.9f), 0.5f), roller, center + new Vector3(size.X * 0.5f + 0.3f, 4.45f, -3f), 0f,

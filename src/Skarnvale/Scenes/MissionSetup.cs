@@ -52,24 +52,17 @@ public static class MissionSetup
     /// <summary>Share of a mission load that the walkable-area bake is, in the unit of the level steps (about a millisecond each).</summary>
     public const float BakeWeight = 300f;
 
-    /// <summary>Lists the data every mission makes off the frame thread (the sounds); list it before the level steps.</summary>
-    public static void Prepare(SceneSteps steps) => steps.Prepare("sounds", report =>
-    {
-        var all = SoundBank.All;
-        for (int i = 0; i < all.Count; i++)
-        {
-            SoundBank.Clip(all[i]);
-            report((i + 1f) / all.Count);
-        }
-        return true;
-    }, 40f);
+    /// <summary>Lists the work every mission does off the frame thread (sounds, pictures, compiled code); list it
+    /// before the level steps and hand what it returns to <see cref="Plan"/>.</summary>
+    public static MissionPreparation Prepare(SceneSteps steps) => MissionPreparation.List(steps);
 
     /// <summary>
     /// Lists the steps that populate a mission after its level steps: the manager with the HUD, the pools, the player
     /// at <paramref name="spawn"/> (asked for when its step runs), and the walkable area's bake for the enemies.
     /// </summary>
     /// <param name="spawn">The "PlayerSpawn" marker: where the player stands and which way it looks.</param>
-    public static void Plan(SceneSteps steps, Func<SceneObject> spawn, MissionSettings settings = null)
+    /// <param name="prepared">What <see cref="Prepare"/> listed.</param>
+    public static void Plan(SceneSteps steps, MissionPreparation prepared, Func<SceneObject> spawn, MissionSettings settings = null)
     {
         settings ??= new MissionSettings();
         var refs = new MissionRefs();
@@ -78,12 +71,22 @@ public static class MissionSetup
         steps.Create("mission manager and HUD", () => AddManager(refs, settings), 6f);
         steps.Create("object pool", () => refs.pool = WeaponRigBuilder.CreatePool(soundCopies: 16), 3f);
         steps.Create("grenade pool", () => refs.grenadePool = WeaponRigBuilder.AddGrenadePool(refs.pool, copies: 4), 1f);
-        steps.Create("impact pools", () => ImpactPools.AddTo(refs.pool), 3f);
-        steps.Create("player", () =>
+        steps.Create("impact pools", prepared.impactPictures, _ => ImpactPools.AddTo(refs.pool), 3f);
+        // The player, then its weapons a part a step (each gun with its model and pickup), then the switcher over them.
+        WeaponRigBuild weapons = null;
+        steps.Create("player", prepared.gunPictures, _ =>
         {
             var s = spawn();
-            AddPlayer(refs, s.Transform.Position, s.Transform.EulerAngles.Y);
-        }, 8f);
+            refs.rig = PlayerRigBuilder.Build(PlayerOptions(s.Transform.Position, s.Transform.EulerAngles.Y, weapons: null));
+            weapons = WeaponRigBuilder.Begin(refs.rig.player, refs.rig.mainCameraObj, HeldGuns.Options(refs.grenadePool), refs.rig.weaponObj);
+        }, 2f);
+        for (int i = 0; i < WeaponRigBuild.PartCount; i++)
+            steps.Create("weapons: " + WeaponRigBuild.PartName(i), () => weapons.MakeNext(), 0.6f);
+        steps.Create("weapon switcher", () =>
+        {
+            refs.weapons = weapons.Finish();
+            LinkWeaponCamera(refs);
+        }, 0.6f);
         NavWorld.PlanBake(steps, BakeWeight, rules: Characters, onlyWithAgents: true);
     }
 
@@ -137,14 +140,21 @@ public static class MissionSetup
     static void AddPlayer(MissionRefs refs, Vector3 feet, float yaw)
     {
         int grenadePool = refs.grenadePool;
+        refs.rig = PlayerRigBuilder.Build(PlayerOptions(feet, yaw, rig => refs.weapons = WeaponRigBuilder.Build(rig.player, rig.mainCameraObj,
+            HeldGuns.Options(grenadePool), rig.weaponObj)));
+        LinkWeaponCamera(refs);
+    }
+
+    static PlayerRigOptions PlayerOptions(Vector3 feet, float yaw, Action<PlayerRig> weapons) => new()
+    {
         // The body's centre sits half its height above the feet.
-        refs.rig = PlayerRigBuilder.Build(new PlayerRigOptions
-        {
-            position = feet + new Vector3(0f, 1f, 0f),
-            yaw = yaw,
-            buildWeapons = rig => refs.weapons = WeaponRigBuilder.Build(rig.player, rig.mainCameraObj,
-                HeldGuns.Options(grenadePool), rig.weaponObj),
-        });
+        position = feet + new Vector3(0f, 1f, 0f),
+        yaw = yaw,
+        buildWeapons = weapons,
+    };
+
+    static void LinkWeaponCamera(MissionRefs refs)
+    {
         refs.manager.GPZoom.WeaponCamera = refs.rig.weaponCamera;
         // Through the scope the overlay stands in for the gun: the held model, raised to its sights, would fill the
         // view with its own tube and lens. The scope moves the gun to the scope layer, which no camera draws.

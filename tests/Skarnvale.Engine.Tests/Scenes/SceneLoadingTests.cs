@@ -129,6 +129,39 @@ public class SceneLoadingTests
         Assert.NotEqual(Environment.CurrentManagedThreadId, preparedOn);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Warming_work_runs_on_a_worker_in_a_background_load_before_the_step_that_waits_for_it_and_a_load_at_once_leaves_it_out(bool background)
+    {
+        int warmedOn = -1, warmings = 0;
+        bool warmedBeforeStep = false;
+        var timings = new List<SceneLoadTiming>();
+        Scenes.LoadTimed += timings.Add;
+        Scenes.Add(new SceneDefinition("warmed", steps =>
+        {
+            var code = steps.Warm("code", () => { warmedOn = Environment.CurrentManagedThreadId; Interlocked.Increment(ref warmings); Thread.Sleep(20); });
+            steps.Create("uses it", code, _ => { warmedBeforeStep = Volatile.Read(ref warmings) == 1; new SceneObject("Made"); });
+        }));
+        Scenes.LoadNow(0);
+        if (background)
+        {
+            var op = Scenes.LoadSceneAsync(1);
+            for (int i = 0; i < 600 && !op.IsDone; i++) host.Step();
+            Assert.True(op.IsDone);
+        }
+        else Scenes.LoadNow(1);
+
+        Assert.NotNull(SceneObject.Find("Made"));
+        Assert.Equal(background ? 1 : 0, warmings);
+        Assert.Equal(background, warmedBeforeStep);
+        if (background) Assert.NotEqual(Environment.CurrentManagedThreadId, warmedOn);
+        // The load reports its step and, in the background, the work on the worker; then the switch in its parts.
+        Assert.Contains(timings, t => t.Name == "uses it" && t.Part == SceneLoadPart.Create && t.Scene == "warmed");
+        Assert.Equal(background, timings.Any(t => t.Name == "code" && t.Part == SceneLoadPart.Prepare && t.Seconds > 0.01));
+        Assert.Contains(timings, t => t.Name == "wake objects" && t.Part == SceneLoadPart.GoLive);
+    }
+
     [Fact]
     public void A_failing_step_or_preparation_is_logged_by_name_and_the_rest_of_the_scene_still_loads()
     {

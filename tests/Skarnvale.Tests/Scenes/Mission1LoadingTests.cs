@@ -1,7 +1,10 @@
+using Skarnvale.Content;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Navigation;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
+using Skarnvale.Mission;
+using Skarnvale.Player;
 using Skarnvale.Scenes;
 
 namespace Skarnvale.Tests.Scenes;
@@ -43,6 +46,14 @@ public class Mission1LoadingTests
         Assert.True(seen.Zip(seen.Skip(1)).Count(p => p.Second > p.First) > 10, "the bar rises on more than ten frames");
         Assert.NotNull(SceneObject.Find("GP_Manager"));
         Assert.NotNull(Camera.main);
+        // The weapon rig, made a part a step: every weapon in store order under the switcher, numbered as it stands,
+        // and the weapon camera handed to the manager's zoom.
+        var weapons = SceneObject.FindFirst<PlayerWeapons>();
+        Assert.Equal(new[] { GunCatalog.HandsName, GunCatalog.Knife.Name }
+                .Concat(GunCatalog.Guns.Select(g => g.Name)).Append(GunCatalog.GrenadeName),
+            weapons.weaponOrder.Select(w => w.Name));
+        Assert.All(weapons.weaponOrder.Select((w, i) => (w, i)), p => Assert.Equal(p.i, p.w.GetComponent<WeaponBehavior>().weaponNumber));
+        Assert.NotNull(SceneObject.FindFirst<GP_manager>().GPZoom.WeaponCamera);
         Assert.Empty(Log.Recent.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message));
     }
 

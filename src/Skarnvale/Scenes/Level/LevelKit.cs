@@ -185,7 +185,18 @@ public sealed class LevelKit
     /// floor, a flat roof of <paramref name="size"/>.Y height you can stand on, with a parapet. With a window spacing
     /// in the style every storey gets a row of windows wherever no doorway is.
     /// </summary>
-    public SceneObject Building(Vector3 center, Vector3 size, int floors, BuildingStyle style, IEnumerable<Opening> openings, float yaw = 0f, string name = null)
+    public SceneObject Building(Vector3 center, Vector3 size, int floors, BuildingStyle style, IEnumerable<Opening> openings, float yaw = 0f, string name = null) =>
+        Building(center, Shell(size, floors, style, openings), yaw, name);
+
+    /// <summary>A building from its shell gathered beforehand (see <see cref="Shell"/>).</summary>
+    public SceneObject Building(Vector3 center, BuildingShell shell, float yaw = 0f, string name = null) =>
+        shell.pieces.Build(this, root, Name("Building", name), center, Yaw(yaw));
+
+    /// <summary>
+    /// The walls with their openings, floor, roof, parapet and storey bands of <see cref="Building(Vector3, Vector3, int, BuildingStyle, IEnumerable{Opening}, float, string)"/>,
+    /// gathered without making anything: pure data, so a scene may gather a large building on a loading worker.
+    /// </summary>
+    public static BuildingShell Shell(Vector3 size, int floors, BuildingStyle style, IEnumerable<Opening> openings)
     {
         if (floors < 1) throw new ArgumentOutOfRangeException(nameof(floors), "a building has at least one storey");
         style ??= new BuildingStyle();
@@ -227,7 +238,7 @@ public sealed class LevelKit
         // A band between storeys so a tall wall reads as floors.
         for (int f = 1; f < floors; f++)
             Band(p, style.trim, size, f * storey);
-        return p.Build(this, root, Name("Building", name), center, Yaw(yaw));
+        return new BuildingShell(p);
     }
 
     static void Band(PieceBuilder p, Surface s, Vector3 size, float y)
