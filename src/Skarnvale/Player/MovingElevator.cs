@@ -1,5 +1,7 @@
 using System.Numerics;
+using Skarnvale.Content;
 using Skarnvale.Engine;
+using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
 
 namespace Skarnvale.Player;
@@ -18,11 +20,22 @@ public class MovingElevator : Behaviour
     float riderSince = -1f, offSince;
     bool armed = true;
     Rigidbody body;
+    /// <summary>The motor's hum, heard from the lift while it travels.</summary>
+    public AudioSource motor;
 
     protected override void OnStart()
     {
         body = GetComponent<Rigidbody>() ?? SceneObject.AddComponent<Rigidbody>(b => { b.isKinematic = true; b.useGravity = false; });
         body.isKinematic = true;
+        motor ??= SceneObject.AddComponent<AudioSource>(a =>
+        {
+            a.clip = SoundBank.Clip(SoundBank.Names.LiftMotor);
+            a.loop = true;
+            a.spatialBlend = 1f;
+            a.minDistance = 2f;
+            a.maxDistance = 40f;
+            a.volume = 0.7f;
+        });
         Transform.Position = atTop ? top : bottom;
     }
 
@@ -52,6 +65,7 @@ public class MovingElevator : Behaviour
             if (riderSince < 0f) riderSince = now;
             if (now < riderSince + startDelay) return;
             travelling = true;
+            if (motor != null && Profile.PlayerPref.IsSoundOn) motor.Play();
         }
         var target = atTop ? bottom : top;
         var next = Mathx.MoveTowards(Transform.Position, target, speed * Time.DeltaTime);
@@ -60,6 +74,7 @@ public class MovingElevator : Behaviour
         {
             atTop = !atTop;
             travelling = false;
+            motor?.Stop();
             armed = false;
             offSince = now;
             riderSince = -1f;

@@ -5,6 +5,7 @@ using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Contracts;
+using Skarnvale.Content;
 
 namespace Skarnvale.Player;
 
@@ -81,6 +82,8 @@ public static class PlayerRigBuilder
         camRig.Transform.SetPositionAndRotation(options.position + Vector3.UnitY * 0.89f, facing);
         var mainCamObj = rig.mainCameraObj = SceneObject.Create("Main Camera", camRig.Transform);
         mainCamObj.Tag = Camera.MainCameraTag;
+        // The ears ride the main camera: sounds are placed by where the player looks.
+        mainCamObj.AddComponent<AudioListener>();
         rig.mainCamera = mainCamObj.AddComponent<Camera>(c =>
         {
             c.fieldOfView = 75f;
@@ -128,10 +131,18 @@ public static class PlayerRigBuilder
             w.leanObj = lean;
             w.mainObj = player;
         });
-        player.AddComponent<AudioSource>(s => { s.spatialBlend = 0f; s.playOnAwake = false; });
-        player.AddComponent<AudioSource>(s => { s.spatialBlend = 0f; s.playOnAwake = false; });
-        rig.footsteps = player.AddComponent<Footsteps>();
-        if (options.footstepSounds) rig.footsteps.UseSoundBank();
+        // The body's voice (pain, breath, water), the hit marker, and the feet, each at its level of the mix.
+        player.AddComponent<AudioSource>(s => { s.spatialBlend = 0f; s.playOnAwake = false; s.group = AudioGroup.Voices; });
+        player.AddComponent<AudioSource>(s => { s.spatialBlend = 0f; s.playOnAwake = false; s.group = AudioGroup.Interface; });
+        var feet = player.AddComponent<AudioSource>(s => { s.spatialBlend = 0f; s.playOnAwake = false; s.group = AudioGroup.Footsteps; });
+        rig.footsteps = player.AddComponent<Footsteps>(f => f.aSource = feet);
+        if (options.footstepSounds)
+        {
+            rig.footsteps.UseSoundBank();
+            PlayerSounds.Assign(rig.fpsPlayer, rig.ironsights);
+            // The tick that confirms a landed shot, with the hit marker.
+            rig.fpsPlayer.hitMarker = SoundBank.Clip(SoundBank.Names.HitMarker);
+        }
         player.AddComponent<VerticalBob>();
         player.AddComponent<HorizontalBob>();
         player.AddComponent<WorldRecenter>();

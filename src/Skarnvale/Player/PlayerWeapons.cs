@@ -116,6 +116,7 @@ public class PlayerWeapons : Behaviour
 
         aSource = SceneObject.AddComponent<AudioSource>();
         aSource.spatialBlend = 0f;
+        aSource.group = AudioGroup.Effects;
         aSources = GetComponents<AudioSource>();
 
         int start = WeaponAt(firstWeapon) is { haveWeapon: true } ? firstWeapon : 0;

@@ -3,6 +3,8 @@ using Skarnvale.Engine;
 using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
+using Skarnvale.Content;
+using Skarnvale.Pooling;
 using Skarnvale.Profile;
 
 namespace Skarnvale.Player;
@@ -32,6 +34,8 @@ public class WaterZone : Behaviour
 
     public AudioSource underwaterSound;
     public AudioSource[] aboveWaterAudioSources = Array.Empty<AudioSource>();
+    /// <summary>Played as the head goes under and as it comes back up.</summary>
+    public AudioClip splashInSound, splashOutSound;
     public Color underwaterFogColor = new(0.1f, 0.25f, 0.3f);
     /// <summary>How far one sees under water (the fog is full there).</summary>
     public float underwaterFogEnd = 14f;
@@ -52,6 +56,16 @@ public class WaterZone : Behaviour
     {
         myTransform = Transform;
         zone = GetComponent<Collider>();
+        // The muffled rush heard with the head under; a zone placed without its own sound gets the bank's.
+        underwaterSound ??= SceneObject.AddComponent<AudioSource>(a =>
+        {
+            a.clip = SoundBank.Clip(SoundBank.Names.Underwater);
+            a.loop = true;
+            a.spatialBlend = 0f;
+            a.volume = 0.8f;
+        });
+        splashInSound ??= SoundBank.Clip(SoundBank.Names.SplashIn);
+        splashOutSound ??= SoundBank.Clip(SoundBank.Names.SplashOut);
         var rig = Camera.main?.GetComponent<CameraControl>();
         mainCamTransform = Camera.main?.Transform;
         playerObj ??= rig?.playerObj ?? SceneObject.FindWithTag("Player");
@@ -177,6 +191,8 @@ public class WaterZone : Behaviour
             RenderSettings.skyColor = savedSky;
             savedFog = null;
         }
+        if (PlayerPref.IsSoundOn && mainCamTransform != null)
+            PlayAudioAtPos.PlayClipAt(on ? splashInSound : splashOutSound, mainCamTransform.Position, 0.9f, 0f);
         if (underwaterSound != null)
         {
             if (on && PlayerPref.IsSoundOn) underwaterSound.Play();

@@ -375,7 +375,7 @@ public class WeaponEffects : Behaviour
             explosionObj.GetComponent<ExplosionFlash>()?.Trigger(position);
         }
         if (PlayerPref.IsSoundOn && explosionSound != null)
-            PlayAudioAtPos.PlayClipAt(explosionSound, position, 1f, 1f, 1f, 8f, 500f);
+            PlayAudioAtPos.PlayClipAt(explosionSound, position, 1f, 1f, 1f, 8f, 500f, AudioGroup.Explosions);
     }
 
     /// <summary>Sends a system's newest particle along <paramref name="direction"/> at its start speed.</summary>

@@ -153,7 +153,9 @@ public static class WeaponRigBuilder
             flash.SetActive(false);
             w.muzzleFlash = flash;
         }
-        foreach (var src in obj.GetComponents<AudioSource>()) src.spatialBlend = 0f;
+        var sources = obj.GetComponents<AudioSource>();
+        foreach (var src in sources) { src.spatialBlend = 0f; src.group = AudioGroup.Weapons; }
+        sources[1].group = AudioGroup.Effects;   // handling: reloads, draws, bolts
         options.assignSounds?.Invoke(w, gunSettings);
         options.buildModel?.Invoke(w, gunSettings);
         return obj;

@@ -16,6 +16,8 @@ public sealed class MissionSettings
     /// <summary>Time limit in whole minutes; 0 for none.</summary>
     public int timeLimitMinutes;
     public int extraObjectives;
+    /// <summary>The place's ambience bed (a sound bank name).</summary>
+    public string ambience = SoundBank.Names.AmbienceFactory;
     public string[] hints =
     {
         "Aim for the head: a head shot drops an enemy at once.",
@@ -125,6 +127,7 @@ public static class MissionSetup
             m.info = table;
         });
         MissionHudLayout.Build(refs.manager);
+        MissionAudio.Build(refs.manager, settings.ambience);
     }
 
     static void AddPools(MissionRefs refs)

@@ -37,6 +37,7 @@ public static class TitleScreen
             a.clip = SoundBank.Clip(SoundBank.Names.Music);
             a.loop = true;
             a.volume = 0.45f;
+            a.group = AudioGroup.Music;
             a.playOnAwake = true;
         });
 

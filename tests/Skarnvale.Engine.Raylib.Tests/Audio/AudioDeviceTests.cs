@@ -38,81 +38,47 @@ public partial class AudioDeviceTests : IDisposable
         new(name, Enumerable.Range(0, (int)(seconds * 22050)).Select(i => MathF.Sin(i * 0.05f) * 0.3f).ToArray(), 22050);
 
     [Fact]
-    public void Sources_one_shots_and_loops_take_and_give_back_voices()
+    public void The_mixed_stream_reaches_the_device_as_it_frees_its_buffers()
     {
         var host = GameHost.CreateHeadless();
-        var audio = AudioSystem.Current;
-        using var device = new RaylibAudioDevice(audio);
+        using var device = new RaylibAudioDevice();
         if (!device.Ready)
         {
             output.WriteLine("no audio output could be opened here; device test not run");
             return;
         }
+        AudioMixer.Attach(host, device);
         host.AddSystem(device, 900);
 
         var ears = new SceneObject("ears");
         ears.AddComponent<AudioListener>();
-        var music = Tone("music", 1f);
-        var shot = Tone("shot", 0.1f);
-        var loop = new SceneObject("radio").AddComponent<AudioSource>(a => { a.clip = music; a.loop = true; a.spatialBlend = 1f; });
+        var loop = new SceneObject("radio").AddComponent<AudioSource>(a => { a.clip = Tone("music", 1f); a.loop = true; a.spatialBlend = 1f; });
         loop.Transform.Position = new Vector3(5, 0, 0);
-        var gun = new SceneObject("gun").AddComponent<AudioSource>(a => a.clip = shot);
-
         loop.Play();
-        for (int i = 0; i < 12; i++) gun.PlayOneShot(shot);
-        gun.Play();
-        host.Step();
-        Assert.Equal(1, device.StreamCount);
-        Assert.Equal(1, device.MainVoiceCount);
-        // Twelve overlapping shots and the main clip share a pool of eight voices (fewer when the null
-        // output has already finished some of them).
-        Assert.InRange(device.VoiceCount(shot), 1, RaylibAudioDevice.VoicesPerClip);
+        var gun = new SceneObject("gun").AddComponent<AudioSource>();
+        for (int i = 0; i < 12; i++) gun.PlayOneShot(Tone("shot", 0.1f));
 
-        loop.Pause();
-        host.Step();
-        Assert.Equal(1, device.StreamCount);
-        loop.Stop();
-        host.Step(12);   // 0.2 s: every shot is over
-        Assert.Equal(0, device.StreamCount);
-        Assert.Equal(0, device.MainVoiceCount);
-        Assert.False(gun.isPlaying);
-        Assert.Empty(gun.OneShots);
+        // The null output takes buffers in real time; a second of frames stepped in real time keeps it fed.
+        var until = DateTime.UtcNow.AddSeconds(1);
+        while (DateTime.UtcNow < until)
+        {
+            host.RunFrame(1f / 60f);
+            Thread.Sleep(16);
+        }
+        Assert.InRange(device.BuffersFed, 2, 200);
+        Assert.InRange(device.QueuedFrames, 0, RaylibAudioDevice.MaxQueuedFrames);
 
-        // Restarting reuses the pool instead of growing it.
-        AudioSource.PlayClipAtPoint(shot, new Vector3(0, 0, 3));
-        gun.PlayOneShot(shot);
-        loop.Play();
-        host.Step();
-        Assert.InRange(device.VoiceCount(shot), 1, RaylibAudioDevice.VoicesPerClip);
-        Assert.Equal(1, device.StreamCount);
-        gun.Enabled = false;
-        host.Step(10);
-        Assert.Null(SceneObject.Find("One shot audio"));
         host.Shutdown();
     }
 
-    [Theory]
-    [InlineData(-1f, 1f)]
-    [InlineData(0f, 0.5f)]
-    [InlineData(1f, 0f)]
-    [InlineData(3f, 0f)]
-    public void Left_to_right_placement_becomes_raylib_pan(float leftToRight, float pan)
-    {
-        Assert.Equal(pan, RaylibAudioDevice.Pan(leftToRight));
-    }
-
     [Fact]
-    public void A_clip_streams_from_a_well_formed_wav_image()
+    public void The_queue_keeps_the_newest_quarter_second_when_frames_come_faster_than_the_device_plays()
     {
-        var clip = new AudioClip("stereo", new[] { 0f, 1f, -1f, 0.5f, 2f, -2f }, 48000, 2);
-        var wav = RaylibAudioDevice.WavImage(clip);
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
-        Assert.Equal(wav.Length - 8, BitConverter.ToInt32(wav, 4));
-        Assert.Equal(2, BitConverter.ToInt16(wav, 22));               // channels
-        Assert.Equal(48000, BitConverter.ToInt32(wav, 24));
-        Assert.Equal(48000 * 2 * 2, BitConverter.ToInt32(wav, 28));   // bytes a second
-        Assert.Equal(12, BitConverter.ToInt32(wav, 40));
-        var samples = Enumerable.Range(0, 6).Select(i => BitConverter.ToInt16(wav, 44 + i * 2)).ToArray();
-        Assert.Equal(new short[] { 0, 32767, -32767, 16384, 32767, -32767 }, samples);
+        using var device = new RaylibAudioDevice();
+        var second = new float[AudioMixer.SampleRate * 2];
+        for (int i = 0; i < second.Length; i++) second[i] = i;
+        device.Write(second);
+        Assert.Equal(RaylibAudioDevice.MaxQueuedFrames, device.QueuedFrames);
+        Assert.Equal(AudioMixer.SampleRate - RaylibAudioDevice.MaxQueuedFrames, device.DroppedFrames);
     }
 }

@@ -1,3 +1,5 @@
+using Skarnvale.Content;
+using Skarnvale.Engine.Audio;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Storage;
 using Skarnvale.Scenes;
@@ -12,6 +14,8 @@ public class Mission1GarbageTests
     {
         var host = GameHost.CreateHeadless();
         Store.Current = ProfileStore.InMemory();
+        // The game's mixer, as on a machine with a sound card: rendering the mission's sound makes no garbage either.
+        MixPlan.Apply(AudioMixer.Attach(host, null));
         GameScenes.Install(host.Scenes);
         host.Scenes.LoadNow(1);
         void Frames(int n)

@@ -10,7 +10,7 @@ namespace Skarnvale.Content;
 /// </summary>
 public static partial class SoundBank
 {
-    public static class Names
+    public static partial class Names
     {
         public static readonly string[] Guns = { "Sniper", "M1911", "M4", "AK47", "Shotgun", "MP5", "FNP" };
         public static string Shot(string gun) => "shot_" + gun;
@@ -61,6 +61,8 @@ public static partial class SoundBank
         RegisterFoley();
         RegisterVoice();
         RegisterSignals();
+        RegisterAmbience();
+        RegisterBody();
         Add(Names.Music, _ => MusicLoop.Render());
     }
 
