@@ -25,12 +25,14 @@ public sealed class MissionPreparation
         p.physicsCode = steps.Warm("physics code", () => PhysicsWarmup.Run(), 10f);
         p.sounds = steps.Prepare("sounds", report =>
         {
+            // Each clip is synthesised from its own seed, so they can be made side by side.
             var all = SoundBank.All;
-            for (int i = 0; i < all.Count; i++)
+            int made = 0;
+            Parallel.For(0, all.Count, i =>
             {
                 SoundBank.Clip(all[i]);
-                report((i + 1f) / all.Count);
-            }
+                report(Interlocked.Increment(ref made) / (float)all.Count);
+            });
             return true;
         }, 40f);
         p.impactPictures = steps.Prepare("impact pictures", () => { ImpactPools.MakePictures(); return true; }, 10f);

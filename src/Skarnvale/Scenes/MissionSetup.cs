@@ -68,7 +68,8 @@ public static class MissionSetup
         var refs = new MissionRefs();
         // The collision matrix is the physics world's, which the title still runs on during a background load.
         steps.WhenLive("collision matrix", Layers.ApplyMissionCollisions);
-        steps.Create("mission manager and HUD", () => AddManager(refs, settings), 6f);
+        // From here on the steps hand out sounds: they wait for the bank rather than synthesise one on the frame thread.
+        steps.Create("mission manager and HUD", prepared.sounds, _ => AddManager(refs, settings), 6f);
         steps.Create("object pool", () => refs.pool = WeaponRigBuilder.CreatePool(soundCopies: 16), 3f);
         steps.Create("grenade pool", () => refs.grenadePool = WeaponRigBuilder.AddGrenadePool(refs.pool, copies: 4), 1f);
         steps.Create("impact pools", prepared.impactPictures, _ => ImpactPools.AddTo(refs.pool), 3f);
