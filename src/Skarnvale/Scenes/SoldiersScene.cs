@@ -58,6 +58,7 @@ public static class SoldiersScene
         Soldier(new SoldierLook(SoldierKind.Follower, "M4", Seed: 4), new Vector3(2.7f, 0f, 6.2f), 100f, "Run");
         Soldier(new SoldierLook(SoldierKind.Rifleman, "M4", Seed: 5), new Vector3(-3.4f, 0f, 6.5f), 200f, "Attacking");
         Ragdoll(new SoldierLook(SoldierKind.Rifleman, "AK47", Seed: 6), new Vector3(0.6f, 0f, 3.6f), 70f);
+        Soldier(new SoldierLook(SoldierKind.Rifleman, "AK47", Seed: 13), new Vector3(4.2f, 0f, 4.6f), 250f, "Dead");
 
         // Far: about 30 m out.
         Soldier(new SoldierLook(SoldierKind.Rifleman, "AK47", Seed: 7), new Vector3(-3f, 0f, 30f), 180f, "Idle");

@@ -212,4 +212,28 @@ public class SoldierBuilderTests
         foreach (var joint in body.Root.GetComponentsInChildren<CharacterJoint>())
             Assert.True(Vector3.Distance(joint.WorldAnchor, joint.WorldConnectedAnchor) < 0.06f, joint.SceneObject.Name);
     }
+
+    [Theory]
+    [InlineData("Walk")]
+    [InlineData("Run")]
+    public void The_feet_sweep_one_stride_per_step_so_they_keep_still_at_the_stated_speed(string state)
+    {
+        var body = SoldierBuilder.Build(new SoldierLook(SoldierKind.Rifleman), Vector3.Zero, 0f);
+        body.StateMachine.SetBool("Idle", false);
+        body.StateMachine.SetBool(state, true);
+        host.StepSeconds(1f);
+        float lo = float.MaxValue, hi = float.MinValue;
+        for (int i = 0; i < 90; i++)
+        {
+            host.Step(1);
+            float z = body.LowerLegL.Transform.TransformPoint(new Vector3(0f, -0.43f, 0f)).Z;
+            lo = MathF.Min(lo, z);
+            hi = MathF.Max(hi, z);
+        }
+        float step = state == "Walk" ? body.WalkSpeed * body.WalkStepTime : body.RunSpeed * body.RunStepTime;
+        // A foot sweeps from in front to behind over one step while the body passes over it.
+        Assert.InRange(hi - lo, step * 0.8f, step * 1.25f);
+        Assert.InRange(body.WalkSpeed, 1f, 2f);
+        Assert.InRange(body.RunSpeed, 2.5f, 5.5f);
+    }
 }

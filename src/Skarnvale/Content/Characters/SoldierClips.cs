@@ -15,7 +15,7 @@ internal sealed class SoldierClips
 {
     public const float WalkCycle = 1.1f, RunCycle = 0.68f;
     /// <summary>Stride lengths (one step, metres) that make the cycles' feet keep still on the ground.</summary>
-    public const float WalkStep = 0.72f, RunStep = 1.35f;
+    public const float WalkStep = 0.72f, RunStep = 1.05f;
 
     public AnimationClip Idle, Walk, Run, Aim, Fire, Flinch, Die;
     public AnimatorController Controller;
@@ -56,8 +56,8 @@ internal sealed class SoldierClips
         hipR = new Vector3(2f, 6f, 5f),
         kneeL = 6f,
         kneeR = 3f,
-        gunPos = new Vector3(0.1f, 0.1f, 0.25f),
-        gunEuler = new Vector3(32f, -28f, 10f),
+        gunPos = new Vector3(0.1f, 0.18f, 0.21f),
+        gunEuler = new Vector3(34f, -14f, 6f),
     };
 
     static BodyPose IdlePose(float t)

@@ -159,7 +159,7 @@ internal static class SoldierLooks
                     var paint = HelmetPaint(kind);
                     p.Dome(paint, new Vector3(0f, 0.155f, 0.0f), new Vector3(0.255f, 0.25f, 0.28f));
                     p.Drum(paint, new Vector3(0f, 0.158f, 0.0f), 0.131f, 0.018f, default, new Vector3(1f, 1f, 1.1f), Deep);
-                    p.Drum(web, new Vector3(0f, 0.19f, 0.0f), 0.126f, 0.025f, default, new Vector3(1f, 1f, 1.1f), Deep);
+                    p.Drum(kind == SoldierKind.Follower ? Armband : web, new Vector3(0f, 0.19f, 0.0f), 0.126f, 0.025f, default, new Vector3(1f, 1f, 1.1f), kind == SoldierKind.Follower ? Color32.White : Deep);
                     for (int s = -1; s <= 1; s += 2)
                         p.Block(web, new Vector3(s * 0.082f, 0.1f, 0.03f), new Vector3(0.01f, 0.1f, 0.014f), new Vector3(-25f, 0, 0), 0.3f, Deep);
                     if (variant % 2 == 0) p.Block(Dark, new Vector3(0f, 0.215f, 0.125f), new Vector3(0.06f, 0.035f, 0.03f), new Vector3(-20f, 0, 0));   // night-vision mount
@@ -184,8 +184,8 @@ internal static class SoldierLooks
             case SoldierFrame.UpperArmL:
             case SoldierFrame.UpperArmR:
                 p.Limb(cloth, new Vector3(0f, 0f, 0f), new Vector3(0f, -0.27f, 0f), 0.056f, 0.058f);
-                if (kind == SoldierKind.Follower && !right)
-                    p.Drum(Armband, new Vector3(0f, -0.11f, 0f), 0.063f, 0.055f);
+                if (kind == SoldierKind.Follower)
+                    p.Drum(Armband, new Vector3(0f, -0.1f, 0f), 0.063f, 0.06f);
                 else
                     p.Block(cloth, new Vector3(side * 0.055f, -0.1f, 0f), new Vector3(0.012f, 0.07f, 0.06f), default, 0.3f, Shade);   // shoulder patch
                 break;
