@@ -83,6 +83,9 @@ internal static class SoldierFrame
     {
         LowerArmL or LowerArmR => Bent(70f),
         LowerLegL or LowerLegR => Bent(-62f),
+        // Hips bend far forward and little back; the spine curls forward more than it arches.
+        UpperLegL or UpperLegR => Bent(38f),
+        Chest => -Bent(-12f),
         _ => Vector3.Zero,
     };
 
@@ -100,7 +103,7 @@ internal static class SoldierFrame
         Head => new(5f, new Vector3(0f, 0.12f, 0.02f), 0.115f, 0.31f, false, default, 40f, 50f),
         UpperArmL or UpperArmR => new(2.2f, new Vector3(0f, -0.145f, 0f), 0.055f, 0.33f, false, default, 80f, 40f),
         LowerArmL or LowerArmR => new(1.6f, new Vector3(0f, -0.16f, 0f), 0.045f, 0.36f, false, default, 72f, 30f),
-        UpperLegL or UpperLegR => new(7.5f, new Vector3(0f, -0.22f, 0f), 0.075f, 0.48f, false, default, 65f, 25f),
+        UpperLegL or UpperLegR => new(7.5f, new Vector3(0f, -0.22f, 0f), 0.075f, 0.48f, false, default, 62f, 25f),
         LowerLegL or LowerLegR => new(4f, new Vector3(0f, -0.24f, 0.015f), 0.06f, 0.5f, false, default, 66f, 15f),
         _ => throw new ArgumentException("no limb " + limb, nameof(limb)),
     };

@@ -96,6 +96,10 @@ internal static class SoldierLooks
 
     // ---------------------------------------------------------------- limb meshes
 
+    /// <summary>Some line soldiers and friends wear their sleeves rolled up.</summary>
+    static bool RolledSleeves(SoldierLook look, int variant) =>
+        variant % 3 == 2 && look.Kind is SoldierKind.Rifleman or SoldierKind.Follower;
+
     /// <summary>The meshes of one limb (one per material) for a look; shared by all soldiers of that look.</summary>
     public static IReadOnlyList<(Material material, Mesh mesh)> LimbMeshes(string limb, SoldierLook look, int variant) =>
         Once($"limb {limb} {look.Kind} {look.Helmet} {variant}", () => MakeLimb(limb, look, variant));
@@ -192,8 +196,17 @@ internal static class SoldierLooks
 
             case SoldierFrame.LowerArmL:
             case SoldierFrame.LowerArmR:
-                p.Limb(cloth, new Vector3(0f, 0f, 0f), new Vector3(0f, -0.19f, 0f), 0.05f, 0.052f);
-                p.Drum(cloth, new Vector3(0f, -0.2f, 0f), 0.051f, 0.035f, default, null, Shade);
+                if (RolledSleeves(look, variant))
+                {
+                    // Sleeves rolled above the elbow: bare forearms.
+                    p.Drum(cloth, new Vector3(0f, -0.005f, 0f), 0.058f, 0.05f, default, null, Shade);
+                    p.Limb(skin, new Vector3(0f, -0.03f, 0f), new Vector3(0f, -0.2f, 0f), 0.043f, 0.045f);
+                }
+                else
+                {
+                    p.Limb(cloth, new Vector3(0f, 0f, 0f), new Vector3(0f, -0.19f, 0f), 0.05f, 0.052f);
+                    p.Drum(cloth, new Vector3(0f, -0.2f, 0f), 0.051f, 0.035f, default, null, Shade);
+                }
                 p.Limb(Gloves, new Vector3(0f, -0.21f, 0f), new Vector3(0f, -0.27f, 0f), 0.036f, 0.033f);
                 p.Block(Gloves, new Vector3(0f, -0.31f, 0.01f), new Vector3(0.055f, 0.1f, 0.085f), default, 0.55f);
                 p.Block(Gloves, new Vector3(-side * 0.03f, -0.29f, 0.035f), new Vector3(0.025f, 0.06f, 0.03f), new Vector3(0, 0, side * 20f), 0.5f);
@@ -224,5 +237,6 @@ internal static class SoldierLooks
     }
 
     /// <summary>A flat bar along Z, 0.8 m long, centred, for the health bar.</summary>
-    public static Mesh BarMesh => Once("bar mesh", () => Primitives.Box(new Vector3(0.015f, 0.07f, 0.8f)));
+    /// <remarks>Turned to the camera its local Y points at the eye, so the face seen is the X by Z one.</remarks>
+    public static Mesh BarMesh => Once("bar mesh", () => Primitives.Box(new Vector3(0.08f, 0.01f, 0.8f)));
 }
