@@ -187,6 +187,9 @@ public class SoldierBuilderTests
     [InlineData("Attacking", 40f, 0f)]
     [InlineData("Idle", 0f, 60f)]
     [InlineData("Walk", 0f, 0f)]
+    [InlineData("Aim", -40f, 25f)]
+    [InlineData("Run", 70f, 10f)]
+    [InlineData("Attacking", 0f, -80f)]
     public void Let_go_the_limbs_fall_as_one_body_and_settle_on_the_ground(string state, float pushX, float pushZ)
     {
         Ground();
@@ -211,6 +214,11 @@ public class SoldierBuilderTests
         // Joints held: every limb is still at its parent's anchor.
         foreach (var joint in body.Root.GetComponentsInChildren<CharacterJoint>())
             Assert.True(Vector3.Distance(joint.WorldAnchor, joint.WorldConnectedAnchor) < 0.06f, joint.SceneObject.Name);
+        // And it lies still: no limb twitching against another.
+        var before = body.Limbs.Select(l => l.Transform.Position).ToArray();
+        host.StepSeconds(2f);
+        for (int i = 0; i < before.Length; i++)
+            Assert.True(Vector3.Distance(before[i], body.Limbs[i].Transform.Position) < 0.03f, $"{body.Limbs[i].Name} creeps {Vector3.Distance(before[i], body.Limbs[i].Transform.Position):0.000} m");
     }
 
     [Theory]
@@ -235,5 +243,25 @@ public class SoldierBuilderTests
         Assert.InRange(hi - lo, step * 0.8f, step * 1.25f);
         Assert.InRange(body.WalkSpeed, 1f, 2f);
         Assert.InRange(body.RunSpeed, 2.5f, 5.5f);
+    }
+
+    [Fact]
+    public void No_two_clips_wind_an_angle_the_long_way_so_fades_between_them_never_spin_a_limb()
+    {
+        // A fade blends each Euler angle as a number: two clips holding one pose as 170° and −170° would sweep the limb
+        // round through 0° on the way. Every angle a channel takes, in any clip, must lie within half a turn of the rest.
+        var body = SoldierBuilder.Build(new SoldierLook(SoldierKind.Rifleman, "Sniper"), Vector3.Zero, 0f);
+        var clips = body.StateMachine.controller.layers.SelectMany(l => l.states).Select(st => st.clip).Where(c => c != null).ToList();
+        var spans = new Dictionary<(string, AnimatedProperty), (float lo, float hi)>();
+        foreach (var clip in clips)
+            foreach (var b in clip.Bindings.Where(b => b.property is >= AnimatedProperty.LocalEulerX and <= AnimatedProperty.LocalEulerZ))
+                foreach (var k in b.curve.Keys)
+                {
+                    var key = (b.path, b.property);
+                    var (lo, hi) = spans.TryGetValue(key, out var v) ? v : (k.value, k.value);
+                    spans[key] = (MathF.Min(lo, k.value), MathF.Max(hi, k.value));
+                }
+        var wide = spans.Where(p => p.Value.hi - p.Value.lo >= 180f).Select(p => $"{p.Key.Item1} {p.Key.Item2} {p.Value.lo:0}..{p.Value.hi:0}").ToList();
+        Assert.Empty(wide);
     }
 }

@@ -53,7 +53,7 @@ public static class SoldierBuilder
             var shape = ShapeOf(name);
             if (shape.box) limb.AddComponent<BoxCollider>(c => { c.center = shape.centre; c.size = shape.size; });
             else limb.AddComponent<CapsuleCollider>(c => { c.center = shape.centre; c.radius = shape.radius; c.height = shape.height; c.direction = 1; });
-            var rb = limb.AddComponent<Rigidbody>(r => { r.mass = shape.mass; r.isKinematic = true; r.angularDrag = 0.4f; r.drag = 0.05f; r.maxAngularVelocity = 20f; });
+            var rb = limb.AddComponent<Rigidbody>(r => { r.mass = shape.mass; r.isKinematic = true; r.angularDrag = 2f; r.drag = 0.2f; r.maxAngularVelocity = 20f; });
             if (parent != null)
             {
                 var parentBody = limbs[parent].GetComponent<Rigidbody>();

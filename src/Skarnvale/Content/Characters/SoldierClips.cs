@@ -207,17 +207,11 @@ internal sealed class SoldierClips
         {
             string path = PathOf(limb);
             var euler = new Vector3[n];
-            for (int i = 0; i < n; i++) euler[i] = Mathx.ToEuler(solved[i].Rotation(limb));
+            var prev = Vector3.Zero;
+            for (int i = 0; i < n; i++) euler[i] = prev = NearestEuler(solved[i].Rotation(limb), prev);
             for (int axis = 0; axis < 3; axis++)
             {
-                float prev = 0f;
-                for (int i = 0; i < n; i++)
-                {
-                    float v = Axis(euler[i], axis);
-                    // Keep each key within half a turn of the one before, so blends and curves take the short way.
-                    v = prev + Mathx.DeltaAngle(prev, v);
-                    values[i] = prev = v;
-                }
+                for (int i = 0; i < n; i++) values[i] = Axis(euler[i], axis);
                 clip.SetCurve(path, (AnimatedProperty)((int)AnimatedProperty.LocalEulerX + axis), Curve(times, values, loop));
             }
             if (limb is Pelvis or Gun)
@@ -231,6 +225,24 @@ internal sealed class SoldierClips
     }
 
     static float Axis(Vector3 v, int a) => a == 0 ? v.X : a == 1 ? v.Y : v.Z;
+
+    /// <summary>
+    /// Euler angles of <paramref name="q"/> as close as they can be to <paramref name="near"/>. A rotation has two
+    /// triples (x, y, z) and (180 − x, y + 180, z + 180), each angle good to whole turns; curves and fades blend the
+    /// numbers, so a knee folding past 90° must keep counting rather than flip to the other triple.
+    /// </summary>
+    static Vector3 NearestEuler(Quaternion q, Vector3 near)
+    {
+        var e = Mathx.ToEuler(q);
+        var a = Unwrapped(e, near);
+        var b = Unwrapped(new Vector3(180f - e.X, e.Y + 180f, e.Z + 180f), near);
+        return Spread(a, near) <= Spread(b, near) ? a : b;
+    }
+
+    static Vector3 Unwrapped(Vector3 e, Vector3 near) =>
+        new(near.X + Mathx.DeltaAngle(near.X, e.X), near.Y + Mathx.DeltaAngle(near.Y, e.Y), near.Z + Mathx.DeltaAngle(near.Z, e.Z));
+
+    static float Spread(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) + MathF.Abs(a.Y - b.Y) + MathF.Abs(a.Z - b.Z);
 
     static AnimationCurve Curve(float[] times, float[] values, bool loop)
     {
