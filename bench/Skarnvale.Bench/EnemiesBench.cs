@@ -35,6 +35,10 @@ public sealed class EnemiesBench : IBenchGroup
         SoldierBuilder.Build(Looks[0], Vector3.Zero, 0f);
         Program.Figure("enemy_spawn_first", sw.Elapsed.TotalMilliseconds, "ms");
         foreach (var look in Looks) SoldierBuilder.Build(look, Vector3.Zero, 0f);   // every look's meshes and clips made
+        // A look not worn yet (its sheet and meshes), as a loader would prepare it.
+        sw.Restart();
+        SoldierBuilder.Prepare(Looks[0] with { Seed = 5 });
+        Program.Figure("enemy_prepare_look", sw.Elapsed.TotalMilliseconds, "ms");
         // Each renderer is a draw call: the body is one per limb, the rest is the gun.
         var one = SoldierBuilder.Build(Looks[0], Vector3.Zero, 0f);
         Program.Figure("enemy_renderers", one.Root.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(true).Length, "per soldier");

@@ -264,4 +264,17 @@ public class SoldierBuilderTests
         var wide = spans.Where(p => p.Value.hi - p.Value.lo >= 180f).Select(p => $"{p.Key.Item1} {p.Key.Item2} {p.Value.lo:0}..{p.Value.hi:0}").ToList();
         Assert.Empty(wide);
     }
+
+    [Fact]
+    public void A_look_prepared_on_a_worker_is_the_one_the_soldier_wears()
+    {
+        var look = new SoldierLook(SoldierKind.Follower, "M4", Seed: 4);
+        Task.Run(() => SoldierBuilder.Prepare(look)).Wait();
+        var body = SoldierBuilder.Build(look, Vector3.Zero, 0f);
+        var chest = body.Chest.Transform.Find("Look").SceneObject.GetComponent<MeshRenderer>();
+        Assert.Same(SoldierLooks.LimbMesh("Chest", look, 4), chest.mesh);
+        Assert.Same(SoldierLooks.Sheet(SoldierKind.Follower, 4), chest.material);
+        // Every limb of one soldier draws with the same material: one sheet per look.
+        Assert.Single(body.Limbs.Select(l => l.Transform.Find("Look").SceneObject.GetComponent<MeshRenderer>().material).Distinct());
+    }
 }

@@ -21,11 +21,26 @@ public static class SoldierBuilder
     /// <summary>Height of the health bar above the feet, metres.</summary>
     public const float BarHeight = 2.1f;
 
+    /// <summary>Which of a kind's prepared variants (camouflage, face, kit) a seed wears.</summary>
+    static int VariantOf(SoldierLook look) => Math.Abs(look.Seed % 6);
+
+    /// <summary>
+    /// Makes a look's texture sheet and limb meshes now, so the first soldier wearing it builds as fast as the rest.
+    /// Touches no scene: a loader may call it off the frame thread.
+    /// </summary>
+    public static void Prepare(SoldierLook look)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        int variant = VariantOf(look);
+        SoldierLooks.Sheet(look.Kind, variant);
+        foreach (var (name, _) in Tree) SoldierLooks.LimbMesh(name, look, variant);
+    }
+
     public static SoldierBody Build(SoldierLook look, Vector3 position, float yawDegrees)
     {
         ArgumentNullException.ThrowIfNull(look);
         var gun = FindGun(look.Gun);
-        int variant = Math.Abs(look.Seed) % 6;
+        int variant = VariantOf(look);
         var rng = new Random(look.Seed * 7919 + (int)look.Kind);
         var body = new SoldierBody { Gun = gun };
 

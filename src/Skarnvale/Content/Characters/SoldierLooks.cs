@@ -62,7 +62,8 @@ internal static class SoldierLooks
         var t = new Texture(SheetSize, SheetSize, "Soldier");
         int seed = 17 + (variant % 3) * 31;
         var cols = u.camo.Select(c => RenderMath.FromHex(c)).ToArray();
-        for (int y = 0; y < CamoRows; y++)
+        Parallel.For(0, CamoRows, y =>
+        {
             for (int x = 0; x < SheetSize; x++)
             {
                 // Periodic across; down the sheet the pattern is squeezed into the camouflage rows.
@@ -79,6 +80,7 @@ internal static class SoldierLooks
                 float k = 0.9f + 0.16f * Noise.Fbm(s, v, 64, 2, seed + 5) + ((x + y) % 2 == 0 ? 0.025f : -0.025f);
                 t.SetPixel(x, y, new Color(c.R * k, c.G * k, c.B * k).ToColor32());
             }
+        });
         var swatches = new Color[]
         {
             RenderMath.FromHex(u.webbing), RenderMath.FromHex(SkinTones[variant % SkinTones.Length]), new(0.12f, 0.1f, 0.085f),
