@@ -78,22 +78,26 @@ internal sealed class SoldierClips
         return p;
     }
 
-    /// <summary>Walk or run at phase 0..1 (two steps): legs swing, knees fold in the swing, the body bobs and twists.</summary>
+    /// <summary>
+    /// Walk or run at phase 0..1 (two steps): legs swing, each knee folds through the swing and gives a little under the
+    /// body's weight, the body bobs (highest over the foot when walking, lowest when running) and twists.
+    /// </summary>
     static BodyPose Stride(float phase, bool walk)
     {
         var p = Stand();
         float a = phase * MathF.Tau;
-        float swing = walk ? 24f : 38f, fold = walk ? 48f : 95f, bob = walk ? 0.03f : 0.055f;
-        float sinA = MathF.Sin(a), cosA = MathF.Cos(a);
-        p.pelvisEuler = new Vector3(walk ? 2f : 10f, sinA * (walk ? 5f : 7f), 0f);
-        p.pelvisPos = PelvisAt + new Vector3(sinA * 0.015f, -0.02f - (walk ? 0f : 0.05f) + bob * MathF.Cos(2f * a), 0f);
-        p.chestEuler = new Vector3(walk ? 4f : 12f, -sinA * (walk ? 6f : 9f) - 4f, 0f);
-        p.headEuler = new Vector3(walk ? 0f : -14f, sinA * 4f, 0f);
-        // The left leg leads at phase 0.25, the right at 0.75; the knee folds while the leg swings forward.
-        p.hipL = new Vector3(-swing * sinA - (walk ? 4f : 14f), 0f, -3f);
-        p.hipR = new Vector3(swing * sinA - (walk ? 4f : 14f), 0f, 3f);
-        p.kneeL = 8f + fold * MathF.Max(0f, cosA) * MathF.Max(0f, cosA);
-        p.kneeR = 8f + fold * MathF.Max(0f, -cosA) * MathF.Max(0f, -cosA);
+        float swing = walk ? 24f : 40f, lift = walk ? 4f : 16f, fold = walk ? 55f : 105f, give = walk ? 6f : 18f, bob = walk ? 0.03f : 0.045f;
+        float sinA = MathF.Sin(a);
+        p.pelvisEuler = new Vector3(walk ? 2f : 10f, sinA * (walk ? 5f : 8f), 0f);
+        float rise = walk ? MathF.Cos(2f * a) : -MathF.Cos(2f * a);
+        p.pelvisPos = PelvisAt + new Vector3(sinA * 0.015f, -0.02f - (walk ? 0f : 0.06f) + bob * rise, 0f);
+        p.chestEuler = new Vector3(walk ? 4f : 10f, -sinA * (walk ? 6f : 10f) - 4f, 0f);
+        p.headEuler = new Vector3(walk ? 0f : -12f, sinA * 4f, 0f);
+        // The left leg swings forward while cos(a) > 0 and leads at a = 90°; the right is half a cycle behind.
+        p.hipL = new Vector3(-swing * sinA - lift, 0f, -3f);
+        p.hipR = new Vector3(swing * sinA - lift, 0f, 3f);
+        p.kneeL = Knee(a, fold, give);
+        p.kneeR = Knee(a + MathF.PI, fold, give);
         if (walk)
         {
             p.gunPos += new Vector3(0f, 0.01f * MathF.Cos(2f * a), 0f);
@@ -101,10 +105,21 @@ internal sealed class SoldierClips
         else
         {
             // Port arms: rifle high across the chest.
-            p.gunPos = new Vector3(0.08f, 0.22f, 0.26f) + new Vector3(0f, 0.015f * MathF.Cos(2f * a), 0f);
+            p.gunPos = new Vector3(0.08f, 0.22f, 0.26f) + new Vector3(0f, 0.015f * rise, 0f);
             p.gunEuler = new Vector3(-30f, -52f, 20f);
         }
         return p;
+    }
+
+    /// <summary>
+    /// Knee bend at leg phase <paramref name="a"/>: folded most a little after the leg passes under the body, nearly
+    /// straight as the foot reaches forward to land, giving by <paramref name="give"/> while it carries the weight.
+    /// </summary>
+    static float Knee(float a, float fold, float give)
+    {
+        float swing = MathF.Max(0f, MathF.Cos(a - MathF.PI / 6f));
+        float stance = MathF.Max(0f, -MathF.Cos(a));
+        return 6f + fold * MathF.Pow(swing, 1.5f) + give * stance;
     }
 
     /// <summary>Rifle in the shoulder, sights on the eye line, body bladed to the left; <paramref name="kick"/> 0..1 of a shot's recoil.</summary>
