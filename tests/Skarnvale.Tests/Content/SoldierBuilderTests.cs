@@ -77,6 +77,18 @@ public class SoldierBuilderTests
         Assert.True(body.AlertSounds.Length >= 2 && body.TauntSounds.Length >= 2);
     }
 
+    /// <summary>Height of the lowest point drawn of the soldier (every vertex, as placed now) above its root.</summary>
+    static float Lowest(SoldierBody body)
+    {
+        float lo = float.MaxValue;
+        foreach (var r in body.Model.GetComponentsInChildren<MeshRenderer>(false))
+        {
+            var m = r.Transform.LocalToWorldMatrix;
+            foreach (var p in r.mesh.positions) lo = MathF.Min(lo, Vector3.Transform(p, m).Y);
+        }
+        return lo - body.Root.Transform.Position.Y;
+    }
+
     /// <summary>Where a palm is: the end of a lower arm.</summary>
     static Vector3 Palm(SceneObject lowerArm) => lowerArm.Transform.TransformPoint(new Vector3(0f, -0.33f, 0f));
 
@@ -143,9 +155,15 @@ public class SoldierBuilderTests
         host.StepSeconds(0.8f);
         Assert.Equal("None", a.GetCurrentStateName(1));
 
-        // Dead: the body goes down and stays down.
+        // Dead: the body goes down, never through the ground, and stays down.
         a.SetBool("Dead", true);
-        host.StepSeconds(2.5f);
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 150; i++)
+        {
+            host.Step(1);
+            lowest = MathF.Min(lowest, Lowest(body));
+        }
+        Assert.True(lowest > -0.08f, $"the falling body reaches {lowest:0.00} m below the ground");
         Assert.Equal("Die", a.GetCurrentStateName());
         Assert.InRange(body.Pelvis.Transform.Position.Y, 0f, 0.35f);
         Assert.InRange(body.Head.Transform.Position.Y, 0f, 0.45f);
@@ -224,20 +242,26 @@ public class SoldierBuilderTests
     [Theory]
     [InlineData("Walk")]
     [InlineData("Run")]
-    public void The_feet_sweep_one_stride_per_step_so_they_keep_still_at_the_stated_speed(string state)
+    public void The_feet_sweep_one_stride_per_step_on_the_ground_so_they_keep_still_at_the_stated_speed(string state)
     {
         var body = SoldierBuilder.Build(new SoldierLook(SoldierKind.Rifleman), Vector3.Zero, 0f);
         body.StateMachine.SetBool("Idle", false);
         body.StateMachine.SetBool(state, true);
         host.StepSeconds(1f);
-        float lo = float.MaxValue, hi = float.MinValue;
+        float lo = float.MaxValue, hi = float.MinValue, deepest = float.MaxValue, highest = float.MinValue;
         for (int i = 0; i < 90; i++)
         {
             host.Step(1);
             float z = body.LowerLegL.Transform.TransformPoint(new Vector3(0f, -0.43f, 0f)).Z;
             lo = MathF.Min(lo, z);
             hi = MathF.Max(hi, z);
+            float ground = Lowest(body);
+            deepest = MathF.Min(deepest, ground);
+            highest = MathF.Max(highest, ground);
         }
+        // A foot is always on the ground, never in it, except for a runner's moment in the air.
+        Assert.True(deepest > -0.05f, $"a foot sinks {-deepest:0.00} m into the ground");
+        Assert.True(highest < (state == "Walk" ? 0.04f : 0.12f), $"both feet leave the ground by {highest:0.00} m");
         float step = state == "Walk" ? body.WalkSpeed * body.WalkStepTime : body.RunSpeed * body.RunStepTime;
         // A foot sweeps from in front to behind over one step while the body passes over it.
         Assert.InRange(hi - lo, step * 0.8f, step * 1.25f);

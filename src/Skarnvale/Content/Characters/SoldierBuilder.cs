@@ -34,6 +34,8 @@ public static class SoldierBuilder
         int variant = VariantOf(look);
         SoldierLooks.Sheet(look.Kind, variant);
         foreach (var (name, _) in Tree) SoldierLooks.LimbMesh(name, look, variant);
+        SoldierLooks.LimbMesh(SoldierFrame.FootL, look, variant);
+        SoldierLooks.LimbMesh(SoldierFrame.FootR, look, variant);
     }
 
     public static SoldierBody Build(SoldierLook look, Vector3 position, float yawDegrees)
@@ -81,6 +83,14 @@ public static class SoldierBuilder
             var mesh = SoldierLooks.LimbMesh(name, look, variant);
             skin.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = sheet; });
             limbs[name] = limb;
+        }
+        foreach (var (foot, leg) in new[] { (SoldierFrame.FootL, SoldierFrame.LowerLegL), (SoldierFrame.FootR, SoldierFrame.LowerLegR) })
+        {
+            var f = SceneObject.Create(foot, limbs[leg].Transform);
+            f.Layer = Layers.Characters;
+            f.Transform.LocalPosition = RestPosition(foot);
+            var mesh = SoldierLooks.LimbMesh(foot, look, variant);
+            f.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = sheet; });
         }
         body.Pelvis = limbs[SoldierFrame.Pelvis];
         body.Chest = limbs[SoldierFrame.Chest];

@@ -33,11 +33,12 @@ internal sealed class SoldierClips
     {
         Hold = hold;
         FireCycle = fireCycle;
-        Idle = Sample("idle", 4f, true, 15, IdlePose);
-        Walk = Sample("walk", WalkCycle, true, 30, t => Stride(t / WalkCycle, walk: true));
-        Run = Sample("run", RunCycle, true, 40, t => Stride(t / RunCycle, walk: false));
-        Aim = Sample("aim", 3f, true, 15, t => AimPose(t, 0f));
-        Fire = Sample("shoot", fireCycle, true, 60, t => AimPose(t * 0.37f, Kick(t)));
+        // Standing and moving, the body is set on whichever foot is lower, so no foot sinks or floats.
+        Idle = Sample("idle", 4f, true, 15, t => IdlePose(t).Grounded());
+        Walk = Sample("walk", WalkCycle, true, 30, t => Stride(t / WalkCycle, walk: true).Grounded());
+        Run = Sample("run", RunCycle, true, 40, t => Stride(t / RunCycle, walk: false).Grounded());
+        Aim = Sample("aim", 3f, true, 15, t => AimPose(t, 0f).Grounded());
+        Fire = Sample("shoot", fireCycle, true, 60, t => AimPose(t * 0.37f, Kick(t)).Grounded());
         Die = Sample("die", 1.5f, false, 30, DiePose);
         Flinch = FlinchClip();
         Controller = BuildController();
@@ -151,8 +152,15 @@ internal sealed class SoldierClips
     static BodyPose DiePose(float t)
     {
         var stand = Stand();
+        // The legs buckle with the feet where they stood.
+        stand.footL = Mirror(HipR) with { Y = AnkleHeight };
+        stand.footR = HipR with { Y = AnkleHeight };
+        stand.plant = 1f;
         var slump = stand;
-        slump.pelvisPos = new Vector3(0f, 0.74f, 0.06f);
+        slump.plant = 1f;
+        slump.footL = stand.footL + new Vector3(-0.02f, 0f, 0.04f);
+        slump.footR = stand.footR + new Vector3(0.03f, 0f, -0.06f);
+        slump.pelvisPos = new Vector3(0f, 0.7f, -0.02f);
         slump.pelvisEuler = new Vector3(12f, 10f, 4f);
         slump.chestEuler = new Vector3(18f, 0f, 6f);
         slump.headEuler = new Vector3(25f, 0f, 10f);
@@ -173,11 +181,18 @@ internal sealed class SoldierClips
         topple.kneeL = 45f;
         topple.kneeR = 30f;
 
+        // Sitting back onto the ground, the heels slide forward; then the legs go loose.
+        topple.plant = 1f;
+        topple.footL = slump.footL + new Vector3(0f, 0f, 0.12f);
+        topple.footR = slump.footR + new Vector3(0f, 0f, 0.2f);
+
         var down = topple;
-        down.pelvisPos = new Vector3(0f, 0.13f, -0.52f);
-        down.pelvisEuler = new Vector3(-88f, 8f, 5f);
-        down.chestEuler = new Vector3(-4f, 0f, 2f);
-        down.headEuler = new Vector3(-12f, 35f, 0f);
+        down.plant = 0f;
+        // On the back, lifted a little by the pack and the helmet.
+        down.pelvisPos = new Vector3(0f, 0.17f, -0.52f);
+        down.pelvisEuler = new Vector3(-86f, 8f, 5f);
+        down.chestEuler = new Vector3(-3f, 0f, 2f);
+        down.headEuler = new Vector3(6f, 35f, 0f);
         down.hipL = new Vector3(-8f, -10f, -12f);
         down.hipR = new Vector3(-18f, 8f, 9f);
         down.kneeL = 18f;
@@ -186,7 +201,7 @@ internal sealed class SoldierClips
         down.gunEuler = new Vector3(70f, -30f, 60f);
 
         var bounce = down;
-        bounce.pelvisPos.Y = 0.155f;
+        bounce.pelvisPos.Y = 0.2f;
         bounce.chestEuler.X = -8f;
         bounce.headEuler.X = -4f;
 
@@ -202,7 +217,7 @@ internal sealed class SoldierClips
 
     static readonly string[] Posed =
     {
-        Pelvis, Chest, Head, UpperArmL, LowerArmL, UpperArmR, LowerArmR, UpperLegL, LowerLegL, UpperLegR, LowerLegR, Gun,
+        Pelvis, Chest, Head, UpperArmL, LowerArmL, UpperArmR, LowerArmR, UpperLegL, LowerLegL, UpperLegR, LowerLegR, Gun, FootL, FootR,
     };
 
     /// <summary>Samples <paramref name="pose"/> <paramref name="rate"/> times a second into a clip with smooth tangents.</summary>

@@ -236,8 +236,14 @@ internal static class SoldierLooks
                 if (kind != SoldierKind.Officer)
                     p.Block(web, new Vector3(0f, -0.02f, 0.065f), new Vector3(0.095f, 0.09f, 0.04f), default, 0.4f, Deep);   // knee pad
                 p.Limb(Boots, new Vector3(0f, -0.3f, 0f), new Vector3(0f, -0.43f, 0.005f), 0.056f, 0.06f);
-                p.Block(Boots, new Vector3(0f, -0.455f, 0.05f), new Vector3(0.1f, 0.075f, 0.27f), default, 0.4f);
-                p.Block(Dark, new Vector3(0f, -0.485f, 0.05f), new Vector3(0.105f, 0.022f, 0.278f), default, 0.2f);
+                break;
+
+            // The boot below the ankle turns on its own so a planted foot stays flat.
+            case SoldierFrame.FootL:
+            case SoldierFrame.FootR:
+                p.Ball(Boots, new Vector3(0f, -0.005f, 0f), new Vector3(0.11f, 0.09f, 0.12f));
+                p.Block(Boots, new Vector3(0f, -0.025f, 0.05f), new Vector3(0.1f, 0.075f, 0.27f), default, 0.4f);
+                p.Block(Dark, new Vector3(0f, -0.055f, 0.05f), new Vector3(0.105f, 0.022f, 0.278f), default, 0.2f);
                 break;
         }
         return p.ToMesh(limb);
