@@ -32,7 +32,7 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
 
     RaylibRenderer renderer;
 
-    public InputMapper Mapper { get; set; } = new();
+    public InputMapper Mapper { get; set; } = new(new Bindings());
     public bool ScreenshotSaved { get; private set; }
 
     /// <summary>Checks for a display first (raylib would end the process without one); throws when there is none.</summary>

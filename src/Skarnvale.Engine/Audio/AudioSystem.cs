@@ -62,7 +62,7 @@ public sealed class AudioSystem : IEngineSystem
         foreach (var s in scratch)
         {
             if (s == null || !s.IsActiveAndEnabled) { sources.Remove(s); continue; }
-            if (!AudioListener.pause) s.Advance(dt);
+            if (!AudioListener.pause || s.ignoreListenerPause) s.Advance(dt);
             if (s.Idle)
             {
                 sources.Remove(s);

@@ -36,7 +36,8 @@ public sealed class HostOptions
 /// Owns the frame loop. One frame:
 /// latch input → first-frame calls → physics steps (behaviour physics-step calls, then the simulation and its
 /// trigger and collision events) → every-frame calls → due routines and delayed calls → after-frame calls →
-/// pending destroys → legacy interface calls → scene switch → end-of-frame systems. The backend then draws.
+/// pending destroys → legacy interface calls → scene switch or a slice of a background load → end-of-frame systems.
+/// The backend then draws.
 /// The headless host is this loop stepped with a fixed 1/60 s frame and scripted input.
 /// </summary>
 public sealed class GameHost
@@ -112,6 +113,7 @@ public sealed class GameHost
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
     public void RunFrame(float realDelta)
     {
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         current = this;
         realDelta = Math.Max(0f, realDelta);
         Time.UnscaledDeltaTime = realDelta;
@@ -167,7 +169,11 @@ public sealed class GameHost
         Scenes.EndOfFrame();
         foreach (var (s, _) in systemOrder) s.EndOfFrame();
         Input.state.EndFrame();
+        LastFrameLogicSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalSeconds;
     }
+
+    /// <summary>Real seconds the last <see cref="RunFrame"/> took (everything but the drawing), for load and frame reports.</summary>
+    public double LastFrameLogicSeconds { get; private set; }
 
     void RunStarts()
     {

@@ -105,7 +105,7 @@ public partial class GP_manager
         SetText(GPGameCompleted.TxtQuest, D(PlayerPref.TotalQuest));
         int r = PayReward();
         SetText(GPGameCompleted.TxtCash, "+" + D(r));
-        Time.TimeScale = 0f;
+        TimeScale.Pause(CompletedReason);
     }
 
     public void GameOver()
@@ -121,7 +121,7 @@ public partial class GP_manager
         SetText(GPGameOver.Quest, D(PlayerPref.TotalQuest));
         int r = PayReward();
         SetText(GPGameOver.Cash, "+" + D(r));
-        Time.TimeScale = 0f;
+        TimeScale.Pause(GameOverReason);
     }
 
     int PayReward()
@@ -152,7 +152,9 @@ public partial class GP_manager
 
     public void Pause()
     {
+        // Muted and held: every sound keeps its place and goes on with the game.
         AudioListener.volume = 0f;
+        AudioListener.pause = true;
         GPGamePause.music?.Pause();
         SetText(GPGamePause.hint, RandomHint());
         PlayerPref.IsGamePause = true;
@@ -162,14 +164,15 @@ public partial class GP_manager
         withNet?.SetActive(false);
         withoutNet?.SetActive(false);
         (App.InternetReachable ? withNet : withoutNet)?.SetActive(true);
-        Time.TimeScale = 0f;
+        TimeScale.Pause(PauseScreenReason);
     }
 
     public void Resume()
     {
         AudioListener.volume = 1f;
+        AudioListener.pause = false;
         musiconnoff();
-        Time.TimeScale = 1f;
+        TimeScale.Resume(PauseScreenReason);
         PlayerPref.IsGamePause = false;
     }
 
@@ -190,15 +193,18 @@ public partial class GP_manager
 
     public void Replay()
     {
-        Time.TimeScale = 1f;
+        // Leaving the mission: the clock runs again whatever held it (pause, outcome, bullet time).
+        TimeScale.ReleaseAll();
+        AudioListener.pause = false;
         GameHost.Current.Scenes.LoadScene(GameHost.Current.Scenes.ActiveScene.Name);
     }
 
     public void Home()
     {
-        Time.TimeScale = 1f;
+        TimeScale.ReleaseAll();
         // The pause, game-over and mission-complete screens mute the game; the menu must not inherit that.
         AudioListener.volume = 1f;
+        AudioListener.pause = false;
         PlayerPref.IsGamePause = false;
         saveTotalTime();
         GameHost.Current.Scenes.LoadScene(0);
@@ -218,6 +224,7 @@ public partial class GP_manager
             PlayerPref.TotalEnemy = info.TotalKillInMission[n];
         }
         Log.Info("Totalkillenmies==  " + PlayerPref.TotalEnemy);
+        TimeScale.ReleaseAll();
         var scenes = GameHost.Current.Scenes;
         // Past the last mission there is no scene to go to; going home is the sound fallback.
         scenes.LoadScene(n + 1 < scenes.SceneCount ? n + 1 : 0);
@@ -236,14 +243,4 @@ public partial class GP_manager
         PlayerPref.TotalTimePlayed = Store.GetFloat(ProfileKeys.TotalTimePlayed, 0f) + timer;
         Store.SetFloat(ProfileKeys.TotalTimePlayed, PlayerPref.TotalTimePlayed);
     }
-}
-
-/// <summary>The mission table, on the object "AllMissionInfo": arrays indexed by mission number − 1.</summary>
-public class AllMissionInfo : Behaviour
-{
-    public string[] MissionName = Array.Empty<string>();
-    public string[] MissionTask = Array.Empty<string>();
-    public string[] MissionDate = Array.Empty<string>();
-    public string[] MissionLocation = Array.Empty<string>();
-    public int[] TotalKillInMission = Array.Empty<int>();
 }

@@ -1,5 +1,4 @@
 using Skarnvale.Engine;
-using Skarnvale.Engine.Rendering;
 using Skarnvale.Pooling;
 
 namespace Skarnvale.Player;

@@ -13,7 +13,7 @@ namespace Skarnvale.Player;
 /// for sprinting, the sights sounds, the view bob's amounts and speeds by stance, the walker's slow-down while
 /// aiming. Owns the shared reloading flag.
 /// </summary>
-public partial class Ironsights : Behaviour
+public class Ironsights : Behaviour
 {
     // ---- links ----
     public SmoothMouseLook SmoothMouseLook;
@@ -99,6 +99,12 @@ public partial class Ironsights : Behaviour
     public int SightsSoundsPlayed { get; private set; }
 
     enum Row { Walk, Crouch, Prone, Zoom, Sprint }
+
+    /// <summary>A weapon was drawn: it rises into view from <paramref name="below"/> (a vertical offset, negative).</summary>
+    public void WeaponSwitched(float below) => switchMove = below;
+
+    /// <summary>A reload was cut short (a weapon switch started): the weapon may aim again.</summary>
+    public void EndReload() => reloading = false;
 
     protected override void OnStart()
     {
@@ -201,7 +207,7 @@ public partial class Ironsights : Behaviour
             zDampSpeed = 0.15f;
             if (!canBackstab)
             {
-                if (walker != null) walker.zoomSpeed = true;
+                if (walker != null) walker.SetAimSlowdown(true);
                 if (!w.zoomIsBlock && SmoothMouseLook != null) SmoothMouseLook.sensitivityAmt = SmoothMouseLook.sensitivity * w.zoomSensitivity;
             }
             row = Row.Zoom;
@@ -215,7 +221,7 @@ public partial class Ironsights : Behaviour
             }
             FovSmoothSpeed = 0.18f;
             yDampSpeed = 0.15f;
-            if (walker != null) walker.zoomSpeed = false;
+            if (walker != null) walker.SetAimSlowdown(false);
             if (!zoomSfxState && isGun)
             {
                 PlaySights(sightsDownSnd);

@@ -116,6 +116,7 @@ public class PlayerWeapons : Behaviour
 
         aSource = SceneObject.AddComponent<AudioSource>();
         aSource.spatialBlend = 0f;
+        aSource.group = AudioGroup.Effects;
         aSources = GetComponents<AudioSource>();
 
         int start = WeaponAt(firstWeapon) is { haveWeapon: true } ? firstWeapon : 0;
@@ -222,11 +223,12 @@ public class PlayerWeapons : Behaviour
         }
 
         if (input.holsterPress && currentWeapon != 0) StartRoutine(SelectWeapon(0, false, false));
-        bool[] direct =
-        {
+        // On the stack: read every frame.
+        ReadOnlySpan<bool> direct =
+        [
             input.selectWeap1Press, input.selectWeap2Press, input.selectWeap3Press, input.selectWeap4Press, input.selectWeap5Press,
             input.selectWeap6Press, input.selectWeap7Press, input.selectWeap8Press, input.selectWeap9Press,
-        };
+        ];
         for (int i = 0; i < direct.Length; i++)
             if (direct[i] && i + 1 < weaponOrder.Length && i + 1 != currentWeapon) StartRoutine(SelectWeapon(i + 1, false, false));
 
@@ -315,14 +317,14 @@ public class PlayerWeapons : Behaviour
         PlayerPref.CurrentGun = target;
         PlayerPref.CurrentGunIndex = index;
 
-        if (FPSPlayerComponent != null) FPSPlayerComponent.zoomed = false;
+        if (FPSPlayerComponent != null) FPSPlayerComponent.Unzoom();
         var cur = CurrentWeaponBehaviorComponent;
         if (cur != null)
         {
             if (cur.Reloading) cur.CancelReload();
             cur.StopRoutine("Reload");
         }
-        if (IronsightsComponent != null) IronsightsComponent.reloading = false;
+        if (IronsightsComponent != null) IronsightsComponent.EndReload();
         switchTime = Time.NowF;
 
         if (Time.SceneTime >= 1f)
@@ -350,7 +352,7 @@ public class PlayerWeapons : Behaviour
                 currentWeapon = index;
                 w.PlayAnimation(w.PistolSprintAnim ? "PistolSprinting" : "RifleSprinting", -1.5f);
                 if (IronsightsComponent != null && Time.SceneTime > 2f)
-                    IronsightsComponent.switchMove = w.verticalWeapon && !w.isOffhandThrow ? -1.2f : -0.4f;
+                    IronsightsComponent.WeaponSwitched(w.verticalWeapon && !w.isOffhandThrow ? -1.2f : -0.4f);
             }
             else
             {

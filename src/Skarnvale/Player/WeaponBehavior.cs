@@ -145,6 +145,9 @@ public partial class WeaponBehavior : Behaviour
 
     // ---- sounds and visual hooks ----
     public AudioClip fireSnd, meleeSnd, noammoSnd;
+    /// <summary>A bolt-action's bolt, worked <see cref="boltDelay"/> seconds after each shot.</summary>
+    public AudioClip boltSnd;
+    public float boltDelay = 0.45f;
     public float fireVol = 0.9f;
     public AudioSource firefx, otherfx, autoFireAsource1, autoFireAsource2;
     public bool useTracers = true;
@@ -540,7 +543,8 @@ public partial class WeaponBehavior : Behaviour
         {
             silentShots = initialSilentShots;
             if (IsGun && Time.TimeScale == 1f && !audioDisabled) PlayerAltAutoFireSources(nextFireTime);
-            else PlaySound(firefx, fireSnd, fireVol, firePitch);
+            // A thrown grenade's whoosh outlives the grenade in hand, which is put away as it leaves.
+            else PlaySound(IsGarnade && PlayerWeaponsComponent?.aSource != null ? PlayerWeaponsComponent.aSource : firefx, fireSnd, fireVol, firePitch);
         }
 
         lastFireTime = nextFireTime;
@@ -552,6 +556,11 @@ public partial class WeaponBehavior : Behaviour
         Reloading = false;
         otherfx?.Stop();
         StartRoutine("FireOneShot");
+        if (boltSnd != null && !meleeActive)
+        {
+            StopRoutine("WorkBolt");
+            StartRoutine("WorkBolt");
+        }
 
         if (IsGun && !meleeActive)
         {
@@ -587,6 +596,12 @@ public partial class WeaponBehavior : Behaviour
     public static double AudioClockNow => AudioClock.Now;
 
     // ============================================================ the shot
+
+    public IEnumerator WorkBolt()
+    {
+        yield return Wait.Seconds(boltDelay);
+        if (!Reloading) PlaySound(otherfx, boltSnd, 0.9f);
+    }
 
     public IEnumerator FireOneShot()
     {
@@ -776,7 +791,10 @@ public partial class WeaponBehavior : Behaviour
 
     // ============================================================ what a hit does
 
-    /// <summary>Applies one ray hit: push, damage by the layer of what was hit, impact effects.</summary>
+    /// <summary>Applies one ray hit: push, damage by the layer of what was hit, impact effects. The layer says
+    /// which contracts the struck object (or its nearest parent holding one) is asked for: scenery damage on the
+    /// scenery layers; character damage, a hostage and a computer on the characters' layer; a bomber on its own.
+    /// An object with none of them only shows the impact.</summary>
     public void HitObject(RaycastHit hit, Vector3 directionArg, bool isSecondCast)
     {
         if (hit.collider == null) return;

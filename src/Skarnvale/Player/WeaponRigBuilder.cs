@@ -2,7 +2,6 @@ using System.Numerics;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
-using Skarnvale.Profile;
 using Skarnvale.Contracts;
 using Skarnvale.Content;
 using Skarnvale.Pooling;
@@ -139,7 +138,9 @@ public static class WeaponRigBuilder
             flash.SetActive(false);
             w.muzzleFlash = flash;
         }
-        foreach (var src in obj.GetComponents<AudioSource>()) src.spatialBlend = 0f;
+        var sources = obj.GetComponents<AudioSource>();
+        foreach (var src in sources) { src.spatialBlend = 0f; src.group = AudioGroup.Weapons; }
+        sources[1].group = AudioGroup.Effects;   // handling: reloads, draws, bolts
         options.assignSounds?.Invoke(w, gunSettings);
         options.buildModel?.Invoke(w, gunSettings);
         return obj;

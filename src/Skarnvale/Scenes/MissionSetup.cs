@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skarnvale.Content;
 using Skarnvale.Engine;
+using Skarnvale.Engine.Navigation;
 using Skarnvale.Mission;
 using Skarnvale.Player;
 using Skarnvale.Profile;
@@ -15,6 +16,8 @@ public sealed class MissionSettings
     /// <summary>Time limit in whole minutes; 0 for none.</summary>
     public int timeLimitMinutes;
     public int extraObjectives;
+    /// <summary>The place's ambience bed (a sound bank name).</summary>
+    public string ambience = SoundBank.Names.AmbienceFactory;
     public string[] hints =
     {
         "Aim for the head: a head shot drops an enemy at once.",
@@ -40,6 +43,51 @@ public static class MissionSetup
         ("LastStand", "Hold the pass and clear the enemy areas", "25 March", "Skarn pass", 20),
     };
 
+    /// <summary>
+    /// What the walkable-area bake leaves out of a mission as characters: the player (tagged "Player") and every
+    /// capsule, as the player and the enemies stand in capsules and no level piece is one.
+    /// </summary>
+    public static readonly NavGeometryRules Characters = new() { characterTags = new[] { "Player" }, capsulesAreCharacters = true };
+
+    /// <summary>Share of a mission load that the walkable-area bake is, in the unit of the level steps (about a millisecond each).</summary>
+    public const float BakeWeight = 300f;
+
+    /// <summary>Lists the data every mission makes off the frame thread (the sounds); list it before the level steps.</summary>
+    public static void Prepare(SceneSteps steps) => steps.Prepare("sounds", report =>
+    {
+        var all = SoundBank.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            SoundBank.Clip(all[i]);
+            report((i + 1f) / all.Count);
+        }
+        return true;
+    }, 40f);
+
+    /// <summary>
+    /// Lists the steps that populate a mission after its level steps: the manager with the HUD, the pools, the player
+    /// at <paramref name="spawn"/> (asked for when its step runs), and the walkable area's bake for the enemies.
+    /// </summary>
+    /// <param name="spawn">The "PlayerSpawn" marker: where the player stands and which way it looks.</param>
+    public static void Plan(SceneSteps steps, Func<SceneObject> spawn, MissionSettings settings = null)
+    {
+        settings ??= new MissionSettings();
+        var refs = new MissionRefs();
+        // The collision matrix is the physics world's, which the title still runs on during a background load.
+        steps.WhenLive("collision matrix", Layers.ApplyMissionCollisions);
+        steps.Create("mission manager and HUD", () => AddManager(refs, settings), 6f);
+        steps.Create("object pool", () => refs.pool = WeaponRigBuilder.CreatePool(soundCopies: 16), 3f);
+        steps.Create("grenade pool", () => refs.grenadePool = WeaponRigBuilder.AddGrenadePool(refs.pool, copies: 4), 1f);
+        steps.Create("impact pools", () => ImpactPools.AddTo(refs.pool), 3f);
+        steps.Create("player", () =>
+        {
+            var s = spawn();
+            AddPlayer(refs, s.Transform.Position, s.Transform.EulerAngles.Y);
+        }, 8f);
+        NavWorld.PlanBake(steps, BakeWeight, rules: Characters, onlyWithAgents: true);
+    }
+
+    /// <summary>Populates a scene at once (a scene built in one step).</summary>
     /// <param name="spawn">The "PlayerSpawn" marker: where the player stands and which way it looks.</param>
     public static MissionRefs Populate(Scene scene, SceneObject spawn, MissionSettings settings = null) =>
         Populate(scene, spawn.Transform.Position, spawn.Transform.EulerAngles.Y, settings);
@@ -47,10 +95,16 @@ public static class MissionSetup
     /// <param name="feet">Where the player's feet touch the ground.</param>
     public static MissionRefs Populate(Scene scene, Vector3 feet, float yaw, MissionSettings settings = null)
     {
-        settings ??= new MissionSettings();
         var refs = new MissionRefs();
         Layers.ApplyMissionCollisions();
+        AddManager(refs, settings ?? new MissionSettings());
+        AddPools(refs);
+        AddPlayer(refs, feet, yaw);
+        return refs;
+    }
 
+    static void AddManager(MissionRefs refs, MissionSettings settings)
+    {
         var table = new SceneObject("AllMissionInfo").AddComponent<AllMissionInfo>(t =>
         {
             t.MissionName = Missions.Select(m => m.name).ToArray();
@@ -70,11 +124,19 @@ public static class MissionSetup
             m.info = table;
         });
         MissionHudLayout.Build(refs.manager);
+        MissionAudio.Build(refs.manager, settings.ambience);
+    }
 
+    static void AddPools(MissionRefs refs)
+    {
         refs.pool = WeaponRigBuilder.CreatePool(soundCopies: 16);
-        int grenadePool = WeaponRigBuilder.AddGrenadePool(refs.pool, copies: 4);
+        refs.grenadePool = WeaponRigBuilder.AddGrenadePool(refs.pool, copies: 4);
         ImpactPools.AddTo(refs.pool);
+    }
 
+    static void AddPlayer(MissionRefs refs, Vector3 feet, float yaw)
+    {
+        int grenadePool = refs.grenadePool;
         // The body's centre sits half its height above the feet.
         refs.rig = PlayerRigBuilder.Build(new PlayerRigOptions
         {
@@ -87,7 +149,6 @@ public static class MissionSetup
         // Through the scope the overlay stands in for the gun: the held model, raised to its sights, would fill the
         // view with its own tube and lens. The scope moves the gun to the scope layer, which no camera draws.
         if (refs.rig.weaponCamera != null) refs.rig.weaponCamera.cullingMask &= ~Layers.Mask(Layers.ScopeGun);
-        return refs;
     }
 }
 
@@ -98,6 +159,7 @@ public sealed class MissionRefs
     public ObjectPool pool;
     public PlayerRig rig;
     public PlayerWeapons weapons;
+    internal int grenadePool;
     public SceneObject player => rig?.player;
     public FPSPlayer hub => rig?.fpsPlayer;
 }

@@ -1,3 +1,4 @@
+using Skarnvale.Contracts;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Storage;
 using Skarnvale.Player;
@@ -85,4 +86,29 @@ public class GrenadeThrowTests
         var fuse = rig.pool.objRegistry[rig.grenadePool].pooledObjs.Single(g => g.ActiveSelf).GetComponent<GrenadeObject>();
         Assert.InRange(fuse.fuseTimeAmt, grenade.fuseTime * 0.5f + 0.2f - 0.1f, grenade.fuseTime * 0.5f + 0.2f + 0.1f);
     }
+
+    sealed class Charge : Behaviour, IExplosive
+    {
+        public float hitPoints { get; set; } = 50f;
+        public readonly List<float> calls = new();
+        public void ApplyDamage(float damage) { calls.Add(damage); hitPoints -= damage; }
+    }
+
+    [Fact]
+    public void A_burnt_down_fuse_sets_off_the_grenades_own_charge_once_with_more_than_it_has_left()
+    {
+        var grenade = new SceneObject("grenade");
+        grenade.SetActive(false);
+        var charge = grenade.AddComponent<Charge>();
+        var fuse = grenade.AddComponent<GrenadeObject>(f => f.fuseTimeAmt = 0.5f);
+        grenade.SetActive(true);
+        rig.host.StepSeconds(0.4f);
+        Assert.Empty(charge.calls);
+        rig.host.StepSeconds(0.5f);
+        Assert.Equal(new[] { 51f }, charge.calls);
+        Assert.True(grenade.ActiveSelf); // the charge, not the fuse, decides what becomes of the grenade
+        rig.host.StepSeconds(1f);
+        Assert.Single(charge.calls);
+    }
 }
+

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skarnvale.Engine;
 using Skarnvale.Player;
 using Skarnvale.Profile;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Tests.Player;
 
@@ -111,11 +112,11 @@ public class MovementTests
     {
         var s = new MovementScene(new Vector3(0f, 1f + height, 0f));
         float fallStart = 0f, landedAt = 0f;
-        for (int i = 0; i < 300 && (fallStart == 0f || !s.Walker.grounded || s.Walker.falling); i++)
+        s.Host.StepUntil(() =>
         {
-            s.Host.Step();
             if (s.Walker.falling) { fallStart = s.Walker.fallStartLevel; landedAt = s.Position.Y; }
-        }
+            return fallStart != 0f && s.Walker.grounded && !s.Walker.falling;
+        }, seconds: 5f);
         s.Seconds(0.5f);
         float lost = 100f - s.Player.hitPoints;
         if (!hurts)
@@ -222,7 +223,7 @@ public class MovementTests
         var box = ledge.GetComponent<Engine.Physics.BoxCollider>();
         s.Seconds(0.6f);
         s.Hold("Forward");
-        for (int i = 0; i < 180 && !(s.Position.Z > 2.6f && s.Walker.grounded); i++) s.Host.Step();
+        s.Host.StepUntil(() => s.Position.Z > 2.6f && s.Walker.grounded, seconds: 3f);
         s.Hold("Forward", false);
         s.Seconds(0.5f);
         Assert.InRange(s.Position.Y, 2.6f, 2.8f);
@@ -254,7 +255,7 @@ public class MovementTests
         s.Tap("Jump");
         s.Host.Step();
         Assert.True(s.Walker.jumping);
-        while (s.Walker.jumping) s.Host.Step();
+        s.Host.StepUntil(() => !s.Walker.jumping, seconds: 3f);
         s.Tap("Jump");
         s.Host.Step();
         Assert.False(s.Walker.jumping);
@@ -313,7 +314,7 @@ public class MovementStateTests
         Assert.InRange(s.Walker.leanPos, 0.7f, 0.76f);
         Assert.True(s.Rig.leanObj.GetComponent<Engine.Physics.CapsuleCollider>().Enabled);
         // A shot from the right side meets the leaning body where the standing one would not be.
-        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(5f, 1.6f, 0f), -Vector3.UnitX, out var hit, 10f, 1 << PlayerRigBuilder.LeanLayer));
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(5f, 1.6f, 0f), -Vector3.UnitX, out var hit, 10f, Layers.Mask(Layers.Lean)));
         Assert.InRange(hit.point.X, 0.9f, 1.2f);
         Assert.InRange(s.Position.X, -0.05f, 0.05f);
     }

@@ -26,7 +26,7 @@ public class Mission1Tests
     static SceneObject Find(string name) => SceneObject.Find(name) ?? throw new Xunit.Sdk.XunitException($"no object \"{name}\"");
 
     /// <summary>Everything but the player's own body and lean collider.</summary>
-    const int Level = ~((1 << PlayerRigBuilder.PlayerLayer) | (1 << PlayerRigBuilder.LeanLayer));
+    const int Level = ~((1 << Layers.Player) | (1 << Layers.Lean));
 
     static RaycastHit Down(float x, float z, float from = 30f, QueryTriggers triggers = QueryTriggers.Ignore)
     {

@@ -17,7 +17,7 @@ public class GameWindowTests
     [Fact]
     public void The_game_opens_its_window_and_writes_the_last_frame_as_a_png()
     {
-        bool display = Engine.Raylib.DisplayProbe.IsDisplayReachable(out var reason);
+        var (display, reason) = new Skarnvale.Hosting.GameApp().DisplayCheck();
         bool xvfb = File.Exists("/usr/bin/xvfb-run");
         if (!display && !xvfb)
         {
@@ -36,7 +36,7 @@ public class GameWindowTests
         output.WriteLine(err);
         Assert.True(code == 0, $"exit code {code}: {err}");
 
-        var shot = PngCheck.Read(png);
+        var shot = PngFile.Read(png);
         Assert.Equal((1280, 720), (shot.width, shot.height));
         // The lit title yard, not a cleared screen.
         Assert.True(shot.distinctColours > 200, $"only {shot.distinctColours} colours in the title screen");

@@ -12,8 +12,6 @@ namespace Skarnvale.Content;
 /// </summary>
 public static class GunModels
 {
-    /// <summary>Layer of the gun in hand, drawn by the weapon camera.</summary>
-    public const int HeldLayer = Layers.HeldGun;
     public const string ModelName = "Model";
 
     public static HeldKind KindOf(GunSettings gunSettings) => gunSettings.Name switch
@@ -63,7 +61,7 @@ public static class GunModels
     {
         var kind = KindOf(gunSettings);
         var model = SceneObject.Create(ModelName, parent.Transform);
-        int layer = inHand ? HeldLayer : Layers.Default;
+        int layer = inHand ? Layers.HeldGun : Layers.Default;
         model.Layer = layer;
         var (at, euler) = Hold(gunSettings, kind);
         model.Transform.LocalPosition = at;
@@ -129,8 +127,8 @@ public static class GunModels
         for (int i = 0; i < 3; i++)
             s.Box(m, new Vector3(0, 0, 0.012f), new Vector3(0.16f, 0.02f, 0.001f), new Vector3(0, 0, i * 60f));
         var look = SceneObject.Create("Flash", flash.Transform);
-        s.Build(look, "Flash", HeldLayer);
-        flash.Layer = HeldLayer;
+        s.Build(look, "Flash", Layers.HeldGun);
+        flash.Layer = Layers.HeldGun;
         look.AddComponent<FlashFlicker>(f => f.size = size);
     }
 

@@ -61,6 +61,8 @@ public static partial class SoundBank
         RegisterFoley();
         RegisterVoice();
         RegisterSignals();
+        RegisterAmbience();
+        RegisterBody();
         RegisterCharacters();
         Add(Names.Music, _ => MusicLoop.Render());
     }
