@@ -177,6 +177,7 @@ internal static class SoldierLooks
                 }
                 else if (kind == SoldierKind.Officer)
                 {
+                    Hair(p);
                     // Peaked cap.
                     p.Drum(cloth, new Vector3(0f, 0.225f, 0.0f), 0.1f, 0.075f, default, new Vector3(1f, 1f, 1.12f));
                     p.Drum(cloth, new Vector3(0f, 0.265f, 0.01f), 0.112f, 0.03f, new Vector3(-6f, 0, 0), new Vector3(1f, 1f, 1.12f), Shade);
@@ -185,6 +186,7 @@ internal static class SoldierLooks
                 }
                 else
                 {
+                    Hair(p);
                     // Bush hat with its wide soft brim.
                     p.Drum(cloth, new Vector3(0f, 0.225f, 0.0f), 0.1f, 0.08f, default, new Vector3(1f, 1f, 1.1f));
                     p.Drum(cloth, new Vector3(0f, 0.19f, 0.0f), 0.175f, 0.014f, new Vector3(-4f, 0, 0), new Vector3(1f, 1f, 1.05f), Shade);
@@ -248,6 +250,10 @@ internal static class SoldierLooks
         }
         return p.ToMesh(limb);
     }
+
+    /// <summary>Short hair under a cap or a hat, showing at the back and over the ears.</summary>
+    static void Hair(SoldierParts p) =>
+        p.Dome(Dark, new Vector3(0f, 0.12f, -0.004f), new Vector3(0.182f, 0.27f, 0.212f), new Vector3(-8f, 0f, 0f), new Color32(120, 105, 90));
 
     /// <summary>A flat bar along Z, 0.6 m long, centred, for the health bar.</summary>
     /// <remarks>Turned to the camera its local Y points at the eye, so the face seen is the X by Z one.</remarks>
