@@ -184,7 +184,8 @@ public sealed class Bindings
                 else Log.Warning($"back key '{k}' ignored: not a control");
             b.BackKeys = keys;
         }
-        if (s?.mouseSensitivity is float ms && float.IsFinite(ms) && ms > 0f) b.MouseSensitivity = ms;
+        // A saved sensitivity is kept within 100 times the default: past that the look turns by the full axis range on any twitch.
+        if (s?.mouseSensitivity is float ms && float.IsFinite(ms) && ms > 0f) b.MouseSensitivity = MathF.Min(ms, 100f * DefaultMouseSensitivity);
         return b;
     }
 

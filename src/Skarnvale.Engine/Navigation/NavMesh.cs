@@ -36,6 +36,8 @@ public sealed partial class NavMesh
     public NavSettings Settings => settings;
     /// <summary>Wall-clock time the bake took.</summary>
     public double BakeSeconds { get; internal set; }
+    /// <summary>What the bake had to say about its input (a level too large for the cell size), or null; logged when installed.</summary>
+    public string BakeWarning { get; internal set; }
     /// <summary>Walkable grid cells (floors under other floors count separately).</summary>
     public int CellCount => floorU.Length;
     /// <summary>Rectangles the path search runs over.</summary>

@@ -148,15 +148,23 @@ public sealed class HingeJoint : Joint
 
 /// <summary>
 /// A ball-and-socket link for ragdoll limbs: the anchors stay together; with <see cref="swingLimit"/> &gt; 0 the
-/// limb's <see cref="axis"/> (local) may swing at most that many degrees from where it was when linked.
+/// limb's <see cref="axis"/> (local) may swing at most that many degrees from where it was when linked, and with
+/// <see cref="twistLimit"/> &gt; 0 the limb may turn about that axis, relative to the connected body, at most that
+/// many degrees either way. A <see cref="connectedAxis"/> (the connected body's local space) moves the middle of the
+/// swing cone off the limb's linked pose: a knee or an elbow swings about its half-bent direction, so it folds one
+/// way and barely the other.
 /// </summary>
 public sealed class CharacterJoint : Joint
 {
     public Vector3 axis = Vector3.UnitY;
     public float swingLimit;
+    public float twistLimit;
+    /// <summary>Centre of the swing cone in the connected body's local space; zero takes <see cref="axis"/> as linked.</summary>
+    public Vector3 connectedAxis;
 
     BallSocket socket;
     ConeLimit cone;
+    TwistAngle twist;
 
     internal override void Build(PhysicsWorld w)
     {
@@ -167,7 +175,17 @@ public sealed class CharacterJoint : Joint
         {
             var worldAxis = Mathx.Normalized(Transform.TransformDirection(axis == Vector3.Zero ? Vector3.UnitY : axis));
             cone = w.world.CreateConstraint<ConeLimit>(own.body, other);
-            cone.Initialize(worldAxis, AngularLimit.FromDegree(0f, MathF.Min(swingLimit, 179f)));
+            var limit = AngularLimit.FromDegree(0f, MathF.Min(swingLimit, 179f));
+            if (connectedAxis != Vector3.Zero && linked != null)
+                cone.Initialize(worldAxis, Mathx.Normalized(linked.Transform.TransformDirection(connectedAxis)), limit);
+            else cone.Initialize(worldAxis, limit);
+        }
+        if (twistLimit > 0f)
+        {
+            var worldAxis = Mathx.Normalized(Transform.TransformDirection(axis == Vector3.Zero ? Vector3.UnitY : axis));
+            float t = MathF.Min(twistLimit, 179f);
+            twist = w.world.CreateConstraint<TwistAngle>(own.body, other);
+            twist.Initialize(worldAxis, worldAxis, AngularLimit.FromDegree(-t, t));
         }
     }
 
@@ -175,8 +193,10 @@ public sealed class CharacterJoint : Joint
     {
         if (socket != null && socket.IsValid) world?.world.Remove(socket);
         if (cone != null && cone.IsValid) world?.world.Remove(cone);
+        if (twist != null && twist.IsValid) world?.world.Remove(twist);
         socket = null;
         cone = null;
+        twist = null;
     }
 }
 

@@ -30,6 +30,9 @@ public sealed class GameApp
 
     int interrupts;
 
+    /// <summary>The names a replay may use: the game's controls.</summary>
+    static readonly string[] ControlNames = ControlBindings.Defaults.Select(d => d.Control).ToArray();
+
     static GameApp()
     {
         // The shared game state as a player would read it off the HUD.
@@ -59,7 +62,28 @@ public sealed class GameApp
             r["ScopeOverlay"] = manager.GPZoom.Zoomimage != null && manager.GPZoom.Zoomimage.ActiveInHierarchy;
             r["ScopeZoom"] = Profile.PlayerPref.Fov; // the scope's view in degrees, as its slider sets it
             if (manager.GPMain.TxtTime != null) r["Clock"] = manager.GPMain.TxtTime.text;
+            // Whether the pause screen shows and the clock's speed: the game is frozen exactly while a screen says so.
+            r["PauseScreen"] = manager.GPGamePause.Pause != null && manager.GPGamePause.Pause.ActiveInHierarchy;
+            r["TimeScale"] = Time.TimeScale;
+            // The desktop HUD's read-outs as shown (null where hidden).
+            var hud = manager.GPMain.TxtCash != null ? Hud(manager) : null;
+            if (hud == null) return;
+            r["HudWeapon"] = hud.weaponName?.text;
+            r["HudAmmo"] = hud.ammo != null && hud.ammo.SceneObject.ActiveInHierarchy ? hud.ammo.text : null;
+            r["HudGrenades"] = manager.GPMain.TxtGarnade?.text;
+            r["HudHealth"] = hud.healthValue?.text;
+            r["HudStance"] = hud.stance?.text;
+            r["HudPrompt"] = hud.prompt != null && hud.prompt.text.Length > 0 ? hud.prompt.text : null;
+            r["TouchControls"] = hud.TouchControlsShown;
+            r["Crosshair"] = manager.GPMain.crossHair1 != null && manager.GPMain.crossHair1.ActiveInHierarchy;
         });
+    }
+
+    static Mission.HudReadouts Hud(Mission.GP_manager manager)
+    {
+        var root = manager.GPMain.TxtCash.Transform;
+        while (root.Parent != null) root = root.Parent;
+        return root.SceneObject.GetComponent<Mission.HudReadouts>();
     }
 
     public int Run(IReadOnlyList<string> args)
@@ -76,8 +100,9 @@ public sealed class GameApp
         Replay replay = null;
         if (o.PlayFile != null)
         {
-            try { replay = Replay.Load(o.PlayFile); }
+            try { replay = Replay.Load(o.PlayFile, ControlNames); }
             catch (ReplayFormatException e) { return Usage($"--play {o.PlayFile}: {e.Message}"); }
+            catch (ReplayTooLargeException e) { return Usage($"--play {o.PlayFile}: not read, {e.Message}"); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Usage($"--play: cannot read {o.PlayFile}: {e.Message}"); }
         }
 
@@ -192,7 +217,9 @@ public sealed class GameApp
 
     static ProfileStore OpenProfile(string folder)
     {
-        try { return new ProfileStore(folder); }
+        // Balances never go below 0, whatever a file says; saves leave the frame to a worker.
+        var balances = new[] { Profile.ProfileKeys.TotalDoller, Profile.ProfileKeys.TotalMedal, Profile.ProfileKeys.TotalGarnade, Profile.ProfileKeys.TotalArmor };
+        try { return new ProfileStore(folder, balances) { SavesInBackground = true }; }
         catch (Exception e)
         {
             Log.Error($"the profile in {folder} cannot be used ({e.Message}); playing with a profile that is not saved");

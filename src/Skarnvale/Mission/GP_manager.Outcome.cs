@@ -104,7 +104,7 @@ public partial class GP_manager
         SetText(GPGameCompleted.Hint, RandomHint());
         SetText(GPGameCompleted.TxtQuest, D(PlayerPref.TotalQuest));
         int r = PayReward();
-        SetText(GPGameCompleted.TxtCash, "+" + D(r));
+        SetText(GPGameCompleted.TxtCash, Cash(r));
         TimeScale.Pause(CompletedReason);
     }
 
@@ -117,10 +117,12 @@ public partial class GP_manager
         PlayerPref.IsGameOver = true;
         HideHud();
         GPGameOver.GameOver?.SetActive(true);
-        SetText(GPGameOver.Hint, RandomHint());
+        string cause = scopeHolder != null ? scopeHolder.Vitals.DeathCause : null;
+        SetText(GPGameOver.Cause, cause ?? "");
+        SetText(GPGameOver.Hint, HintFor(cause));
         SetText(GPGameOver.Quest, D(PlayerPref.TotalQuest));
         int r = PayReward();
-        SetText(GPGameOver.Cash, "+" + D(r));
+        SetText(GPGameOver.Cash, Cash(r));
         TimeScale.Pause(GameOverReason);
     }
 
@@ -139,11 +141,25 @@ public partial class GP_manager
         GPMain.FPSMenu?.SetActive(false);
     }
 
+    /// <summary>The reward as the player's money: "+$12".</summary>
+    public static string Cash(int amount) => "+$" + D(amount);
+
+    /// <summary>A hint that fits how the mission was lost, else one of the mission's own.</summary>
+    public string HintFor(string cause) => cause switch
+    {
+        PlayerVitals.CauseDrowned => "Surface before the breath meter runs out: look up and swim forward.",
+        PlayerVitals.CauseFall => "Long drops hurt: climb down, or crouch at the edge and drop from lower.",
+        PlayerVitals.CauseTimeUp => "Watch the clock: the red time means seconds are left.",
+        not null when cause.StartsWith("Shot by", StringComparison.Ordinal) => "Crouch behind cover to reload, and watch the red edge: it points at the shooter.",
+        _ => RandomHint(),
+    };
+
     string RandomHint() => hints == null || hints.Length == 0 ? "" : hints[Rand.Range(0, hints.Length)];
 
     public void Timeover(System.Numerics.Vector3 point)
     {
         var player = SceneObject.Find("FPS Player")?.GetComponent<FPSPlayer>();
+        if (player != null) player.Vitals.nextDamageCause = PlayerVitals.CauseTimeUp;
         player?.ApplyDamage(200f, null, false);
         Health(0f);
         WeaponEffectsComponent?.ExplosionEffect(point);

@@ -64,7 +64,7 @@ public partial class GP_manager : Behaviour, IMissionManager
     public class GP_GameOver
     {
         public SceneObject GameOver;
-        public UIText Cash, Quest, Hint;
+        public UIText Cash, Quest, Hint, Cause;
     }
 
     public bool is_apply_change = true;
@@ -118,8 +118,8 @@ public partial class GP_manager : Behaviour, IMissionManager
         Store.SetInt(ProfileKeys.TotalEnemyInMission(PlayerPref.MissionNo), PlayerPref.TotalEnemy);
         PlayerPref.TotalGrenade = Store.GetInt(ProfileKeys.TotalGarnade);
         PlayerPref.TotalArmor = Store.GetInt(ProfileKeys.TotalArmor);
-        SetText(GPMain.TxtGarnade, PlayerPref.TotalGrenade.ToString("00", CultureInfo.InvariantCulture));
-        SetText(GPMain.TxtArmor, PlayerPref.TotalArmor.ToString("00", CultureInfo.InvariantCulture));
+        SetText(GPMain.TxtGarnade, Count(PlayerPref.TotalGrenade));
+        SetText(GPMain.TxtArmor, Count(PlayerPref.TotalArmor));
         ArmorAdsShow();
         UpdateClock();
     }
@@ -238,11 +238,14 @@ public partial class GP_manager : Behaviour, IMissionManager
 
     public void Ammo()
     {
-        if (bulletLeft == PlayerPref.BulletLeft) return;
+        if (bulletLeft == PlayerPref.BulletLeft && reserveShown == PlayerPref.Ammo) return;
         bulletLeft = PlayerPref.BulletLeft;
+        reserveShown = PlayerPref.Ammo;
         SetText(GPMain.TxtAmmo, $"{D(PlayerPref.BulletLeft)}/{D(PlayerPref.Ammo)}");
         AmmoRedraws++;
     }
+
+    int reserveShown = -1;
 
     /// <summary>How many times the ammunition text was redrawn (the HUD and tests read it).</summary>
     public int AmmoRedraws { get; private set; }
@@ -253,8 +256,13 @@ public partial class GP_manager : Behaviour, IMissionManager
     {
         PlayerPref.TotalGrenade = Math.Max(0, Store.GetInt(ProfileKeys.TotalGarnade) - 1);
         Store.SetInt(ProfileKeys.TotalGarnade, PlayerPref.TotalGrenade);
-        SetText(GPMain.TxtGarnade, D(PlayerPref.TotalGrenade));
+        SetText(GPMain.TxtGarnade, Count(PlayerPref.TotalGrenade));
     }
+
+    /// <summary>The grenade and armour counters: two digits, the same before and after a throw.</summary>
+    internal static string Count(int v) => v >= 0 && v < Counts.Length ? Counts[v] : D(v);
+
+    static readonly string[] Counts = Enumerable.Range(0, 100).Select(i => i.ToString("00", CultureInfo.InvariantCulture)).ToArray();
 
     // ---- armour ----
 
@@ -264,9 +272,10 @@ public partial class GP_manager : Behaviour, IMissionManager
         if (PlayerPref.IsPickArmor || PlayerPref.TotalArmor < 1) return;
         PlayerPref.TotalArmor = Math.Max(0, PlayerPref.TotalArmor - 1);
         Store.SetInt(ProfileKeys.TotalArmor, PlayerPref.TotalArmor);
-        SetText(GPMain.TxtArmor, PlayerPref.TotalArmor.ToString("00", CultureInfo.InvariantCulture));
+        SetText(GPMain.TxtArmor, Count(PlayerPref.TotalArmor));
         if (GPMain.ImgArmor != null) GPMain.ImgArmor.fillAmount = 1f;
         PlayerPref.IsPickArmor = true;
+        GPMain.ArmorAds?.SetActive(false);
         GPMain.GlowArmor?.SetActive(true);
         SceneObject.SendMessage("armorPick_in");
     }
@@ -275,7 +284,8 @@ public partial class GP_manager : Behaviour, IMissionManager
     {
         PlayerPref.IsPickArmor = false;
         PlayerPref.IsStartArmor = false;
-        GPMain.ArmorAds?.SetActive(PlayerPref.TotalArmor < 1);
+        // Until the armour offer exists the button puts owned armour on, so it shows only while there is some.
+        GPMain.ArmorAds?.SetActive(PlayerPref.TotalArmor >= 1);
     }
 
     public void StartArmor()
@@ -415,8 +425,8 @@ public partial class GP_manager : Behaviour, IMissionManager
     {
         SetText(GPMain.TxtCash, D(PlayerPref.TotalDoller));
         SetText(GPMain.TxtMedal, D(PlayerPref.TotalMedal));
-        SetText(GPMain.TxtGarnade, D(PlayerPref.TotalGrenade));
-        SetText(GPMain.TxtArmor, D(PlayerPref.TotalArmor));
+        SetText(GPMain.TxtGarnade, Count(PlayerPref.TotalGrenade));
+        SetText(GPMain.TxtArmor, Count(PlayerPref.TotalArmor));
     }
 
     public void healthTextanimate() => SceneObject.SendMessage("healthfull_in");

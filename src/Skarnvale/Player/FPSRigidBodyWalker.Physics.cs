@@ -144,7 +144,16 @@ public partial class FPSRigidBodyWalker
 
         inputXSmoothed = Mathx.Lerp(inputXSmoothed, inputX, dt * InputXLerpSpeed);
         inputYSmoothed = Mathx.Lerp(inputYSmoothed, inputY, dt * InputYLerpSpeed);
+        // Smoothing would keep a NaN forever and the player could never walk again: let go of it, once said.
+        if (!float.IsFinite(inputXSmoothed + inputYSmoothed + inputX + inputY))
+        {
+            if (!reportedBadInput) Log.Warning("walker: a movement input that is not a number was dropped");
+            reportedBadInput = true;
+            inputX = inputY = inputXSmoothed = inputYSmoothed = 0f;
+        }
     }
+
+    bool reportedBadInput;
 
     void FallStep(float now, Vector3 pos)
     {

@@ -13,7 +13,7 @@ namespace Skarnvale.Player;
 /// for sprinting, the sights sounds, the view bob's amounts and speeds by stance, the walker's slow-down while
 /// aiming. Owns the shared reloading flag.
 /// </summary>
-public partial class Ironsights : Behaviour
+public class Ironsights : Behaviour
 {
     // ---- links ----
     public SmoothMouseLook SmoothMouseLook;

@@ -5,6 +5,7 @@ using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Contracts;
+using Skarnvale.Content;
 
 namespace Skarnvale.Player;
 
@@ -139,6 +140,8 @@ public static class PlayerRigBuilder
         {
             rig.footsteps.UseSoundBank();
             PlayerSounds.Assign(rig.fpsPlayer, rig.ironsights);
+            // The tick that confirms a landed shot, with the hit marker.
+            rig.fpsPlayer.hitMarker = SoundBank.Clip(SoundBank.Names.HitMarker);
         }
         player.AddComponent<VerticalBob>();
         player.AddComponent<HorizontalBob>();

@@ -79,6 +79,18 @@ public sealed class PlayerVitals
 
     bool dying;
 
+    /// <summary>What the next damage is, when its caller knows better than the damage itself (a fall, the clock).</summary>
+    public string nextDamageCause;
+    /// <summary>What the last damage was ("Drowned", "Killed by a fall", "Shot by ..."), and what killed the player.</summary>
+    public string LastDamageCause { get; private set; }
+    public string DeathCause { get; private set; }
+    /// <summary>Game time of the last hit that came from somewhere, and where its attacker stood then.</summary>
+    public float LastHitFromTime { get; private set; } = -100f;
+    public Vector3 LastHitFrom { get; private set; }
+
+    public const string CauseDrowned = "Drowned", CauseFall = "Killed by a fall", CauseTimeUp = "Out of time",
+        CauseStarved = "Starved", CauseUnknown = "Killed in action";
+
     public PlayerVitals(FPSPlayer hub) => this.hub = hub;
 
     /// <summary>Health shown by the read-out and its colour (red at 25 or less, yellow at 40 or less).</summary>
@@ -119,7 +131,7 @@ public sealed class PlayerVitals
         if (now <= lastDamage + interval || hitPoints <= 0f) return;
         HealPlayer(amount, true);
         Flash(Settings.PainColor);
-        if (hitPoints < 1f) Die();
+        if (hitPoints < 1f) { DeathCause ??= CauseStarved; Die(); }
         timeLastDamaged = lastDamage = now;
     }
 
@@ -132,6 +144,7 @@ public sealed class PlayerVitals
                 Manager?.StartArmor();
                 PlayerPref.IsStartArmor = true;
             }
+            nextDamageCause = null;
             return;
         }
         if (hitPoints < 1f)
@@ -164,7 +177,15 @@ public sealed class PlayerVitals
         }
 
         timeLastDamaged = Time.NowF;
+        LastDamageCause = DamageCause(attacker, isMeleeAttack);
+        nextDamageCause = null;
+        if (attacker != null)
+        {
+            LastHitFrom = attacker.Position;
+            LastHitFromTime = Time.NowF;
+        }
         if (!Settings.invulnerable) hitPoints -= damage;
+        if (hitPoints < 1f && DeathCause == null) DeathCause = LastDamageCause;
         UpdateHealthReadout();
 
         if (!blockState) Flash(Settings.PainColor.WithAlpha(damage / 5f));
@@ -188,6 +209,26 @@ public sealed class PlayerVitals
             else blockState = false;
         }
         if (hitPoints < 1f) hub.SceneObject.SendMessage("Die");
+    }
+
+    // Only a hit makes this text (an attacker's name); the frames in between make none.
+    string DamageCause(Transform attacker, bool melee)
+    {
+        if (nextDamageCause != null) return nextDamageCause;
+        if (attacker != null) return (melee ? "Knifed by " : "Shot by ") + CauseName(attacker);
+        var walker = hub.FPSWalkerComponent;
+        if (walker != null && walker.holdingBreath) return CauseDrowned;
+        return CauseUnknown;
+    }
+
+    /// <summary>The attacker as the player would call it: its root object's name, without the numbering of copies.</summary>
+    static string CauseName(Transform attacker)
+    {
+        var t = attacker;
+        while (t.Parent != null) t = t.Parent;
+        string n = t.SceneObject.Name;
+        int cut = n.IndexOfAny(new[] { '(', '#' });
+        return (cut > 0 ? n[..cut] : n).Trim().ToLowerInvariant() is { Length: > 0 } name ? "a " + name : "an enemy";
     }
 
     public void HealPlayer(float healAmt, bool isHungryThirsty = false)

@@ -39,6 +39,12 @@ public sealed class UseRay
     bool hadHit;
     bool hasHit2;
 
+    /// <summary>What a press of use would do now ("F: pick up M4"), or null when it would do nothing.</summary>
+    public string Prompt { get; private set; }
+    public const string UsePrompt = "F: use", CommandPrompt = "F: give orders";
+    // The prompts name the weapon; each is made once, the first time that weapon is looked at.
+    readonly Dictionary<WeaponBehavior, (string pick, string swap)> weaponPrompts = new();
+
     public UseRay(FPSPlayer hub) => this.hub = hub;
 
     internal void Start()
@@ -69,6 +75,7 @@ public sealed class UseRay
 
     void UseStep(InputControl input)
     {
+        Prompt = null;
         if (input == null || mainCamTransform == null) return;
         float now = Time.NowF;
         var w = CurrentWeapon;
@@ -136,6 +143,7 @@ public sealed class UseRay
                 {
                     pickupTex = pickupReticle;
                     UpdateReticle(false);
+                    Prompt = CommandPrompt;
                     if (pickUpBtnState && input.useHold)
                     {
                         ai.CommandNPC();
@@ -164,6 +172,13 @@ public sealed class UseRay
         pickUpBtnState = !input.useHold;
     }
 
+    (string pick, string swap) WeaponPrompts(WeaponBehavior w)
+    {
+        if (!weaponPrompts.TryGetValue(w, out var p))
+            weaponPrompts[w] = p = ("F: pick up " + w.SceneObject.Name, "F: swap for " + w.SceneObject.Name);
+        return p;
+    }
+
     void ChooseUsableReticle(SceneObject hitObj)
     {
         Texture tex = pickupReticle;
@@ -173,15 +188,23 @@ public sealed class UseRay
         {
             var o = PlayerWeaponsComponent.weaponOrder[wp.weaponNumber]?.GetComponent<WeaponBehavior>();
             if (o != null && useSwapReticle && PlayerWeaponsComponent.totalWeapons == PlayerWeaponsComponent.maxWeapons && o.addsToTotalWeaps && !o.haveWeapon && !o.dropWillDupe)
+            {
                 tex = swapReticle;
+                Prompt = WeaponPrompts(o).swap;
+            }
             else if (o != null && (o.haveWeapon || o.dropWillDupe) && !wp.removeOnUse) tex = noPickupReticle;
-            else tex = wp.weaponPickupReticle ?? pickupReticle;
+            else
+            {
+                tex = wp.weaponPickupReticle ?? pickupReticle;
+                if (o != null) Prompt = WeaponPrompts(o).pick;
+            }
         }
         else if (instant != null)
         {
             instant.PickUpItem(SceneObject);
             tex = instant.PickupReticle ?? pickupReticle;
         }
+        else Prompt = UsePrompt;
         pickupTex = tex;
         UpdateReticle(false);
     }

@@ -7,12 +7,23 @@ using Skarnvale.Engine.Rendering;
 namespace Skarnvale.Scenes;
 
 /// <summary>
-/// The title screen: a lit yard of crates behind the title. Fire or a click starts the first
-/// mission, the back key quits.
+/// The title screen: a lit yard of crates behind the title. Fire or a click starts loading the first
+/// mission behind it, with a bar for how far the load got; the back key quits.
 /// </summary>
 public static class TitleScreen
 {
     public const string Title = "Skarnvale";
+
+    public static void Plan(SceneSteps steps)
+    {
+        // The textures the yard needs are made off the frame thread when the title loads in the background.
+        var textures = steps.Prepare("textures", () =>
+        {
+            foreach (var t in new[] { SurfaceTexture.Dirt, SurfaceTexture.Asphalt, SurfaceTexture.Crate, SurfaceTexture.Rust }) GameMaterials.Get(t);
+            return true;
+        }, 20f);
+        steps.Create("Title", textures, _ => Build(steps.Scene), 5f);
+    }
 
     public static void Build(Scene scene)
     {

@@ -245,6 +245,7 @@ public class NavSceneBakeTests
     [Fact]
     public void Static_colliders_are_baked_and_bodies_triggers_and_characters_own_colliders_left_out()
     {
+        NavWorld.Rules = new NavGeometryRules { characterTags = ["Player"] }; // this host's rules only
         Level();
         var o = new SceneObject("npc");
         o.Transform.Position = new Vector3(-5, 0, -5);

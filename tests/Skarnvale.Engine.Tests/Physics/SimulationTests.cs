@@ -429,6 +429,62 @@ public class SimulationTests
         Assert.True(Vector3.Distance(torso.Transform.Position, limb.Transform.Position) < 0.75f);
     }
 
+    /// <summary>A 0.8 m limb hanging from a fixed kinematic body by a character joint at its top.</summary>
+    static (Rigidbody limb, CharacterJoint joint) HangingLimb(Action<CharacterJoint> setup)
+    {
+        var holder = new SceneObject("holder");
+        holder.Transform.Position = new Vector3(0, 2.3f, 0);
+        holder.AddComponent<BoxCollider>(c => c.size = new Vector3(0.3f, 0.5f, 0.3f));
+        var fixedBody = holder.AddComponent<Rigidbody>(r => r.isKinematic = true);
+        var o = new SceneObject("limb");
+        o.Transform.Position = new Vector3(0, 2f, 0);
+        o.AddComponent<BoxCollider>(c => { c.center = new Vector3(0, -0.4f, 0); c.size = new Vector3(0.1f, 0.8f, 0.1f); });
+        var rb = o.AddComponent<Rigidbody>(r => { r.mass = 3f; r.maxAngularVelocity = 50f; });
+        var joint = o.AddComponent<CharacterJoint>(j => { j.connectedBody = fixedBody; j.axis = -Vector3.UnitY; setup(j); });
+        return (rb, joint);
+    }
+
+    [Theory]
+    [InlineData(-8f, 0f, 20f)]    // kicked forward: it stops soon past straight (limits are a little soft)
+    [InlineData(8f, 60f, 125f)]   // kicked back: it folds far
+    public void A_character_joint_with_its_cone_centred_off_the_rest_pose_folds_one_way(float spin, float minFold, float maxFold)
+    {
+        // Like a knee: centred half-bent backwards, 60 degrees either side.
+        var (limb, _) = HangingLimb(j => { j.swingLimit = 60f; j.connectedAxis = new Vector3(0f, -MathF.Cos(MathF.PI / 3f), -MathF.Sin(MathF.PI / 3f)); });
+        host.Step(2);
+        // Swung about the joint: the centre of mass moves with the spin.
+        limb.angularVelocity = new Vector3(spin, 0, 0);
+        limb.velocity = Vector3.Cross(limb.angularVelocity, new Vector3(0, -0.4f, 0));
+        float most = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step(1);
+            var dir = limb.Transform.TransformDirection(-Vector3.UnitY);
+            float fold = MathF.Atan2(-dir.Z, -dir.Y) * 180f / MathF.PI;   // positive: folded backwards
+            if (MathF.Abs(fold) > MathF.Abs(most)) most = fold;
+        }
+        Assert.InRange(MathF.Abs(most), minFold, maxFold);
+        if (spin < 0) Assert.True(most > -20f, $"folded forward by {-most:0}°");
+    }
+
+    [Theory]
+    [InlineData(0f, 90f, 360f)]
+    [InlineData(20f, 0f, 26f)]
+    public void A_twist_limit_stops_a_limb_turning_about_its_own_axis(float twistLimit, float minTurn, float maxTurn)
+    {
+        var (limb, _) = HangingLimb(j => { j.swingLimit = 30f; j.twistLimit = twistLimit; });
+        host.Step(2);
+        limb.angularVelocity = new Vector3(0, 9f, 0);
+        float most = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step(1);
+            var side = limb.Transform.TransformDirection(Vector3.UnitX);
+            most = MathF.Max(most, MathF.Abs(MathF.Atan2(-side.Z, side.X) * 180f / MathF.PI));
+        }
+        Assert.InRange(most, minTurn, maxTurn);
+    }
+
     [Fact]
     public void Template_copies_carry_collider_and_body_tuning()
     {

@@ -19,7 +19,8 @@ public class SoundBankTests
         SoundBank.Names.MissionComplete or SoundBank.Names.GameOver => (1.5, 5),
         // Quick feedback repeats fast (a counting number, rapid hits): it must be over almost at once.
         SoundBank.Names.HitMarker or SoundBank.Names.UiClick or SoundBank.Names.Counting => (0.01, 0.15),
-        _ when name.StartsWith("shot_") => (0.15, 5),   // automatic fire is tight, so a burst stays shot by shot
+        // Automatic fire is tight, so a burst stays shot by shot.
+        _ when name.StartsWith("shot_") || name.StartsWith("enemy_shot_") => (0.15, 5),
         _ when name.StartsWith("step_") || name.StartsWith("land_") => (0.05, 0.8),
         _ => (0.02, 2.5),
     };

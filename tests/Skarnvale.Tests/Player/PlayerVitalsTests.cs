@@ -77,8 +77,9 @@ public class PlayerVitalsTests
         Assert.False(m.manager.GPGameOver.GameOver.ActiveSelf);
         m.host.StepSeconds(0.2f);
         Assert.True(m.manager.GPGameOver.GameOver.ActiveSelf);
-        Assert.Equal("+12", m.manager.GPGameOver.Cash.text);
+        Assert.Equal("+$12", m.manager.GPGameOver.Cash.text);
         Assert.Equal(0f, Time.TimeScale);
+        Assert.False(m.Hud.crossHair1.ActiveInHierarchy, "no crosshair over the outcome screen");
     }
 
     [Fact]

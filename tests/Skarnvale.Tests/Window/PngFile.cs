@@ -10,6 +10,23 @@ namespace Skarnvale.Tests.Window;
 internal sealed class PngFile
 {
     public int width, height, distinctColours;
+    /// <summary>The pixels as 0xBBGGRR, row by row from the top.</summary>
+    public int[] pixels;
+
+    public (int r, int g, int b) Pixel(int x, int y)
+    {
+        int p = pixels[y * width + x];
+        return (p & 255, p >> 8 & 255, p >> 16 & 255);
+    }
+
+    /// <summary>The mean brightness (0-255) of a block of pixels.</summary>
+    public float Brightness(int x0, int y0, int w, int h)
+    {
+        double sum = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++) { var (r, g, b) = Pixel(x, y); sum += (r + g + b) / 3.0; }
+        return (float)(sum / (w * h));
+    }
 
     public static PngFile Read(string path)
     {
@@ -43,6 +60,7 @@ internal sealed class PngFile
 
         // Undo each row's filter in place, then count the colours.
         var colours = new HashSet<int>();
+        var pixels = new int[width * height];
         var prior = new byte[stride];
         var row = new byte[stride];
         for (int y = 0; y < height; y++)
@@ -62,10 +80,15 @@ internal sealed class PngFile
                     _ => throw new InvalidDataException($"{path}: row filter {filter}"),
                 });
             }
-            for (int i = 0; i < stride; i += channels) colours.Add(row[i] | row[i + 1] << 8 | row[i + 2] << 16);
+            for (int i = 0; i < stride; i += channels)
+            {
+                int px = row[i] | row[i + 1] << 8 | row[i + 2] << 16;
+                colours.Add(px);
+                pixels[y * width + i / channels] = px;
+            }
             (prior, row) = (row, prior);
         }
-        return new PngFile { width = width, height = height, distinctColours = colours.Count };
+        return new PngFile { width = width, height = height, distinctColours = colours.Count, pixels = pixels };
     }
 
     static int Paeth(int a, int b, int c)

@@ -93,7 +93,7 @@ public static class GunModels
     /// <summary>The clip that lowers a gun of this kind while sprinting and while it is put away.</summary>
     public static string SprintClip(HeldKind kind) => kind == HeldKind.Pistol ? GunClips.PistolSprinting : GunClips.RifleSprinting;
 
-    static Vector3 Shape(GunRig rig, GunSettings gunSettings)
+    internal static Vector3 Shape(GunRig rig, GunSettings gunSettings)
     {
         switch (KindOf(gunSettings))
         {

@@ -63,6 +63,7 @@ public static partial class SoundBank
         RegisterSignals();
         RegisterAmbience();
         RegisterBody();
+        RegisterCharacters();
         Add(Names.Music, _ => MusicLoop.Render());
     }
 

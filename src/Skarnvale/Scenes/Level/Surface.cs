@@ -85,6 +85,19 @@ public sealed class Surface
     public static Surface LitGlass => litGlass.Value;
     public static Surface Water => water.Value;
 
+    /// <summary>Makes every shared surface with its texture now; safe on a worker thread, as each is made once under a lock.</summary>
+    public static bool MakeAll(Action<float> report)
+    {
+        var all = new[] { dirt, grass, sand, gravel, concrete, brick, asphalt, metal, rust, grating, hazard, chainLink, wood, crate, glass, litGlass, water };
+        for (int i = 0; i < all.Length; i++)
+        {
+            _ = all[i].Value;
+            report?.Invoke((i + 1f) / (all.Length + 1));
+        }
+        LevelTextures.Spot();
+        return true;
+    }
+
     static readonly Dictionary<(string, Color, string, bool), Surface> painted = new();
 
     /// <summary>An untextured painted surface; the same paint asked for twice is one material, so it batches.</summary>
