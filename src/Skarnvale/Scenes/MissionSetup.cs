@@ -72,7 +72,7 @@ public static class MissionSetup
         MissionHudLayout.Build(refs.manager);
 
         refs.pool = WeaponRigBuilder.CreatePool(soundCopies: 16);
-        int grenadePool = WeaponRigBuilder.AddGrenadePool(refs.pool, copies: 4);
+        int grenadePool = WeaponRigBuilder.AddGrenadePool(refs.pool, copies: 4, HeldGuns.ThrownGrenadeModel);
         ImpactPools.AddTo(refs.pool);
 
         // The body's centre sits half its height above the feet.
