@@ -59,6 +59,22 @@ public class Mission1Tests
     }
 
     [Fact]
+    public void The_factory_sign_is_in_plain_view_from_the_spawn()
+    {
+        var eye = Mission1.SpawnPoint + new Vector3(0f, 1.7f, 0f);
+        var sign = Find("Factory Sign").Transform.Position;
+        // The middle of the lettering and points either side of it along the wall, top and bottom.
+        foreach (float along in new[] { -2f, 0f, 2f })
+            foreach (float up in new[] { -0.3f, 0.3f })
+            {
+                var target = sign + new Vector3(0f, up, along);
+                var to = target - eye;
+                bool blocked = Physics.Raycast(eye, Vector3.Normalize(to), out var hit, to.Length() - 0.3f, Level);
+                Assert.False(blocked, $"the view of the sign at {target} is cut by {(blocked ? hit.SceneObject.Name : "")}");
+            }
+    }
+
+    [Fact]
     public void A_ray_down_from_the_spawn_meets_the_road()
     {
         var hit = Down(Mission1.SpawnPoint.X, Mission1.SpawnPoint.Z);
