@@ -42,6 +42,7 @@ public class Mission1Tests
         Assert.NotNull(Camera.main);
         var spawn = Find("PlayerSpawn");
         Assert.Equal(Mission1.SpawnPoint, spawn.Transform.Position);
+        Assert.True(RenderSettings.light.shadows, "the evening sun casts shadows");
         // Markers are empty: nothing to trip over or shoot at.
         for (int i = 1; i <= 8; i++)
             Assert.DoesNotContain(Find($"EnemyPost{i}").GetComponents<Component>(), c => c is MeshRenderer or Collider);
