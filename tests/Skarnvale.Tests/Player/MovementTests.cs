@@ -410,6 +410,21 @@ public class MovementStateTests
 public class LoweredGunTests
 {
     [Fact]
+    public void Under_water_the_hud_shows_swimming_and_a_breath_meter_that_runs_down()
+    {
+        var s = new MovementScene(new Vector3(0f, 12f, 0f));
+        s.WaterVolume(new Vector3(0f, 10f, 0f), new Vector3(10f, 20f, 10f));
+        var manager = new SceneObject("GP_Manager").AddComponent<Skarnvale.Mission.GP_manager>();
+        var hud = Skarnvale.Scenes.MissionHudLayout.Build(manager).GetComponent<Skarnvale.Mission.HudReadouts>();
+        s.Host.StepSeconds(1f);
+        Assert.True(hud.breath.ActiveInHierarchy);
+        Assert.Equal(Skarnvale.Mission.HudReadouts.Swimming, hud.stance.text);
+        float early = hud.breathFill.fillAmount;
+        s.Host.StepSeconds(3f);
+        Assert.InRange(hud.breathFill.fillAmount, early - 0.25f, early - 0.15f); // 3 s of a 15 s breath
+    }
+
+    [Fact]
     public void Under_water_the_lowered_gun_leaves_no_stub_in_view()
     {
         var s = new MovementScene(new Vector3(0f, 12f, 0f), weapons: true, weaponOptions: HeldGuns.Options());
