@@ -29,8 +29,8 @@ internal sealed class SdfText : IDisposable
         """;
 
     // The field is 0.5 on the ink's edge; its change across one screen pixel (fwidth) sets the smoothing
-    // band, so small text stays sharp and large text does not blur. An outline is the band of the field
-    // between outlineEdge and the ink's edge.
+    // band, so small text stays sharp and large text does not blur; the ink is averaged over four points of
+    // the pixel. An outline is the band of the field between outlineEdge and the ink's edge.
     const string FragmentSource = """
         #version 330
         in vec2 fragTexCoord;
@@ -44,7 +44,13 @@ internal sealed class SdfText : IDisposable
         {
             float d = texture(texture0, fragTexCoord).a;
             float w = max(fwidth(d) * 0.7, 1e-4);
-            float fill = smoothstep(0.5 - w, 0.5 + w, d);
+            // Four samples across the pixel: far-off lettering, whose strokes are thinner than a pixel, is
+            // covered in proportion instead of flickering between ink and none.
+            vec2 dx = dFdx(fragTexCoord) * 0.25, dy = dFdy(fragTexCoord) * 0.25;
+            float fill = 0.25 * (smoothstep(0.5 - w, 0.5 + w, texture(texture0, fragTexCoord - dx - dy).a)
+                + smoothstep(0.5 - w, 0.5 + w, texture(texture0, fragTexCoord + dx - dy).a)
+                + smoothstep(0.5 - w, 0.5 + w, texture(texture0, fragTexCoord - dx + dy).a)
+                + smoothstep(0.5 - w, 0.5 + w, texture(texture0, fragTexCoord + dx + dy).a));
             vec4 c;
             if (outlineColor.a > 0.0)
             {

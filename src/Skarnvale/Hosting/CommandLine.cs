@@ -92,7 +92,8 @@ public static class CommandLine
             if (opt.Value != null)
             {
                 if (inline != null) value = inline;
-                else if (i + 1 < args.Count) value = args[++i];
+                // A value never starts with "--": "--profile --frames 3" is a missing folder, not one named "--frames".
+                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
                 else throw new CommandLineException($"{opt.Name} needs a value: {opt.Name} {opt.Value}");
                 if (value.Length == 0) throw new CommandLineException($"{opt.Name} needs a value: {opt.Name} {opt.Value}");
             }

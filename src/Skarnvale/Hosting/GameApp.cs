@@ -65,6 +65,9 @@ public sealed class GameApp
             // Whether the pause screen shows and the clock's speed: the game is frozen exactly while a screen says so.
             r["PauseScreen"] = manager.GPGamePause.Pause != null && manager.GPGamePause.Pause.ActiveInHierarchy;
             r["TimeScale"] = Time.TimeScale;
+            // The view's pitch in degrees, recoil included (up positive).
+            var look = Camera.main?.Transform.Parent?.SceneObject.GetComponent<Player.SmoothMouseLook>();
+            if (look != null) r["ViewPitch"] = look.inputY;
             // The desktop HUD's read-outs as shown (null where hidden).
             var hud = manager.GPMain.TxtCash != null ? Hud(manager) : null;
             if (hud == null) return;

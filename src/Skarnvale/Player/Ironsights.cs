@@ -322,7 +322,8 @@ public class Ironsights : Behaviour
             target += new Vector3(0.12f * gunRunSide + weaponSprintXPositionAmt, -0.12f * gunRunUp, -0.05f);
         }
         else target += new Vector3(horizontalGunPosAmt, 0f, 0f);
-        if (lowered) target += new Vector3(0f, -0.4f, 0f);
+        // Far enough down that no stub of a long gun (a scope, a stock) stays in the view while climbing or swimming.
+        if (lowered) target += new Vector3(0f, -0.75f, 0f);
         if (walker != null && walker.jumping) target += new Vector3(0f, -0.02f, 0f);
         target += new Vector3(0f, switchMove, 0f);
         switchMove = Mathx.MoveTowards(switchMove, 0f, dt * 2f);

@@ -113,6 +113,9 @@ public partial class WeaponBehavior : Behaviour
     public Quaternion kickRotation = Quaternion.Identity;
     public bool useViewClimb;
     public float viewClimbUp = 1f, viewClimbSide = 1f, viewClimbRight = 0.75f;
+    /// <summary>Share of a burst's view climb the view takes back once the burst ends, and the seconds it takes.</summary>
+    public float climbRecoverShare = 0.6f, climbRecoverTime = 0.35f;
+    float burstClimbY, burstClimbX, recoverY, recoverX, recoverRateY, recoverRateX;
 
     // ---- geometry ----
     public int bulletMask = ~0;
@@ -365,7 +368,12 @@ public partial class WeaponBehavior : Behaviour
         }
 
         if (shooting && now > shootStartTime + 0.2f) shooting = false;
-        if (now > shootStartTime + fireRate + 0.2f) bulletsJustFired = 0;
+        if (now > shootStartTime + fireRate + 0.2f)
+        {
+            if (bulletsJustFired > 0) StartClimbRecovery();
+            bulletsJustFired = 0;
+        }
+        RecoverClimb();
 
         if (!fireHold && Time.Now > oldTimeChecked + 2.0)
         {
@@ -773,21 +781,57 @@ public partial class WeaponBehavior : Behaviour
             mainCamTransform.LocalRotation = Quaternion.Slerp(mainCamTransform.LocalRotation, kickRotation, 0.1f);
         }
         var look = MouseLookComponent;
+        // A new shot ends any settling back from the last burst.
+        recoverY = recoverX = 0f;
         if (useViewClimb && !dzAiming && look != null)
         {
-            if (!useRecoilIncrease)
-            {
-                if (viewClimbUp > 0f) look.recoilY += up * 0.125f * viewClimbUp;
-                if (viewClimbSide > 0f || viewClimbRight > 0f) look.recoilX += viewClimbRight + side * 0.25f * viewClimbSide;
-            }
-            else
-            {
-                float k = prone ? 0.5f : bulletsJustFired <= shotsBeforeRecoil ? 1.2f
-                    : MathF.Pow(bulletsJustFired + 1 - shotsBeforeRecoil, 1.2f / viewKickIncrease);
-                look.recoilY += (k / 6f) * up * 0.125f * viewClimbUp;
-                look.recoilX += k * 0.5f * (viewClimbRight + side * 0.25f * viewClimbSide);
-            }
+            float y0 = look.recoilY, x0 = look.recoilX;
+            ViewClimb(look, up, side, prone);
+            burstClimbY += look.recoilY - y0;
+            burstClimbX += look.recoilX - x0;
         }
+    }
+
+    void ViewClimb(SmoothMouseLook look, float up, float side, bool prone)
+    {
+        if (!useRecoilIncrease)
+        {
+            if (viewClimbUp > 0f) look.recoilY += up * 0.125f * viewClimbUp;
+            if (viewClimbSide > 0f || viewClimbRight > 0f) look.recoilX += viewClimbRight + side * 0.25f * viewClimbSide;
+        }
+        else
+        {
+            float k = prone ? 0.5f : bulletsJustFired <= shotsBeforeRecoil ? 1.2f
+                : MathF.Pow(bulletsJustFired + 1 - shotsBeforeRecoil, 1.2f / viewKickIncrease);
+            look.recoilY += (k / 6f) * up * 0.125f * viewClimbUp;
+            look.recoilX += k * 0.5f * (viewClimbRight + side * 0.25f * viewClimbSide);
+        }
+    }
+
+    /// <summary>The burst is over: the view starts to settle back by part of the climb the burst put on it.</summary>
+    void StartClimbRecovery()
+    {
+        float time = MathF.Max(0.01f, climbRecoverTime);
+        recoverY = burstClimbY * climbRecoverShare;
+        recoverX = burstClimbX * climbRecoverShare;
+        recoverRateY = recoverY / time;
+        recoverRateX = recoverX / time;
+        burstClimbY = burstClimbX = 0f;
+    }
+
+    void RecoverClimb()
+    {
+        var look = MouseLookComponent;
+        if (look == null || (recoverY == 0f && recoverX == 0f)) return;
+        float dt = Time.DeltaTime;
+        float y = MathF.Sign(recoverY) * MathF.Min(MathF.Abs(recoverY), MathF.Abs(recoverRateY) * dt);
+        float x = MathF.Sign(recoverX) * MathF.Min(MathF.Abs(recoverX), MathF.Abs(recoverRateX) * dt);
+        look.recoilY -= y;
+        look.recoilX -= x;
+        recoverY -= y;
+        recoverX -= x;
+        if (MathF.Abs(recoverY) < 1e-5f) recoverY = 0f;
+        if (MathF.Abs(recoverX) < 1e-5f) recoverX = 0f;
     }
 
     // ============================================================ what a hit does

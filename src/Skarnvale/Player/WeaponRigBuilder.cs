@@ -185,9 +185,11 @@ public static class WeaponRigBuilder
     }
 
     /// <summary>Adds the thrown-grenade entry to the pool and returns its index (pass it as <see cref="WeaponRigOptions.grenadePoolIndex"/>).</summary>
-    public static int AddGrenadePool(ObjectPool pool, int copies = 4)
+    /// <param name="buildModel">Gives the thrown grenade its look (see <see cref="HeldGuns.ThrownGrenadeModel"/>).</param>
+    public static int AddGrenadePool(ObjectPool pool, int copies = 4, Action<SceneObject> buildModel = null)
     {
         var g = SceneObject.CreateTemplate("GrenadeThrown");
+        buildModel?.Invoke(g);
         g.AddComponent<SphereCollider>(c => c.radius = 0.07f);
         g.AddComponent<Rigidbody>(r => r.mass = 0.4f);
         g.AddComponent<GrenadeObject>();

@@ -244,6 +244,20 @@ public class MissionReplayTests : IDisposable
     }
 
     [Fact]
+    public void After_an_eight_round_burst_of_the_m4_the_view_settles_back_by_part_of_its_climb()
+    {
+        const string burst = "150 down Select Weapon 4\n151 up Select Weapon 4\n200 down Fire\n244 up Fire\n";
+        var peak = Play(burst + "246 end\n", "burst-peak");
+        var settled = Play(burst + "320 end\n", "burst-settled");
+        Assert.Equal("M4", peak.GetProperty("CurrentWeaponName").GetString());
+        Assert.Equal(22, peak.GetProperty("BulletLeft").GetInt32());
+        float climbed = peak.GetProperty("ViewPitch").GetSingle(), after = settled.GetProperty("ViewPitch").GetSingle();
+        Assert.True(climbed > 1.5f, $"the burst climbed {climbed} degrees");
+        // Part of the climb comes back, not all of it: the player still pulls down for the rest.
+        Assert.InRange(after, climbed * 0.2f, climbed * 0.6f);
+    }
+
+    [Fact]
     public void Selecting_a_gun_that_is_not_carried_leaves_the_gun_in_hand_as_it_was()
     {
         // The profile's guns are the sniper and the M4; slot 3 holds the pistol, which is not carried.

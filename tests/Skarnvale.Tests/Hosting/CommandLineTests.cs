@@ -49,6 +49,7 @@ public class CommandLineTests
     [InlineData("--frames needs a whole number, got '1e5'", "--frames", "1e5")]
     [InlineData("--play needs a value", "--play")]
     [InlineData("--scene needs a value", "--scene=")]
+    [InlineData("--profile needs a value", "--profile", "--frames", "3")]   // an option is never taken for a value
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--report is given twice", "--report", "--report")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]

@@ -57,6 +57,49 @@ public class GrenadeThrowTests
     }
 
     [Fact]
+    public void The_throw_shows_the_arm_swing_and_a_grenade_that_flies_ahead_and_falls()
+    {
+        var shown = new WeaponTestRig(primary: 2, secondary: 3, grenades: 3, options: HeldGuns.Options());
+        shown.WaitUntilReady();
+        shown.input.grenadeHold = true;
+        shown.host.StepSeconds(0.1f);
+        shown.input.grenadeHold = false;
+        var thrown = shown.pool.objRegistry[shown.grenadePool].pooledObjs;
+        shown.host.StepUntil(() => thrown.Any(g => g.ActiveSelf), 2f);
+        var grenade = thrown.First(g => g.ActiveSelf);
+        Assert.NotEmpty(grenade.GetComponentsInChildren<Skarnvale.Engine.Rendering.MeshRenderer>());
+        // The throw clip plays on the grenade in hand while the thrown one leaves.
+        var clips = shown.Weapon(GunCatalog.GrenadeName).weaponMesh.GetComponent<Skarnvale.Engine.Animation.ClipPlayer>();
+        Assert.Contains(clips.States, s => s.name == "Throw" && s.enabled);
+        var start = grenade.Transform.Position;
+        shown.host.StepSeconds(0.5f);
+        var later = grenade.Transform.Position;
+        var forward = shown.camera.Transform.Forward;
+        Assert.True(System.Numerics.Vector3.Dot(later - start, forward) > 2f, $"the grenade flew from {start} to {later}");
+    }
+
+    [Fact]
+    public void A_near_blast_shakes_the_view_and_leaves_the_aim_where_it_was()
+    {
+        var host = GameHost.CreateHeadless();
+        var cam = new SceneObject("Main Camera") { Tag = Skarnvale.Engine.Rendering.Camera.MainCameraTag };
+        cam.AddComponent<Skarnvale.Engine.Rendering.Camera>();
+        var before = cam.Transform.LocalRotation;
+        var blast = new SceneObject("Explosion").AddComponent<ExplosionFlash>();
+        host.Step();
+        blast.Trigger(new System.Numerics.Vector3(0f, 0f, 4f));
+        Assert.True(blast.LastShake > 2f);
+        host.Step();
+        host.Step();
+        Assert.NotEqual(before, cam.Transform.LocalRotation);
+        host.StepSeconds(1f);
+        Assert.True(System.Numerics.Quaternion.Dot(before, cam.Transform.LocalRotation) > 0.99999f);
+
+        blast.Trigger(new System.Numerics.Vector3(0f, 0f, 200f));
+        Assert.True(blast.LastShake < 0.2f, "a far blast does not shake the view");
+    }
+
+    [Fact]
     public void Throwing_every_grenade_empties_both_counts_and_the_last_throw_still_returns_to_the_gun()
     {
         rig.WaitUntilReady();

@@ -406,3 +406,41 @@ public class MovementStateTests
         Assert.True(s.Walker.grounded);
     }
 }
+
+public class LoweredGunTests
+{
+    [Fact]
+    public void Under_water_the_hud_shows_swimming_and_a_breath_meter_that_runs_down()
+    {
+        var s = new MovementScene(new Vector3(0f, 12f, 0f));
+        s.WaterVolume(new Vector3(0f, 10f, 0f), new Vector3(10f, 20f, 10f));
+        var manager = new SceneObject("GP_Manager").AddComponent<Skarnvale.Mission.GP_manager>();
+        var hud = Skarnvale.Scenes.MissionHudLayout.Build(manager).GetComponent<Skarnvale.Mission.HudReadouts>();
+        s.Host.StepSeconds(1f);
+        Assert.True(hud.breath.ActiveInHierarchy);
+        Assert.Equal(Skarnvale.Mission.HudReadouts.Swimming, hud.stance.text);
+        float early = hud.breathFill.fillAmount;
+        s.Host.StepSeconds(3f);
+        Assert.InRange(hud.breathFill.fillAmount, early - 0.25f, early - 0.15f); // 3 s of a 15 s breath
+    }
+
+    [Fact]
+    public void Under_water_the_lowered_gun_leaves_no_stub_in_view()
+    {
+        var s = new MovementScene(new Vector3(0f, 12f, 0f), weapons: true, weaponOptions: HeldGuns.Options());
+        s.WaterVolume(new Vector3(0f, 10f, 0f), new Vector3(10f, 20f, 10f));
+        s.Host.StepSeconds(2.5f);
+        Assert.True(s.Walker.holdingBreath && s.Walker.hideWeapon);
+        var cam = s.Rig.weaponCamera ?? s.Rig.mainCamera;
+        float edge = -MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+        foreach (var r in s.Weapons.CurrentWeaponBehaviorComponent.weaponMesh.GetComponentsInChildren<Engine.Rendering.MeshRenderer>())
+        {
+            if (r.mesh == null || r.SceneObject.Name.StartsWith("Flash")) continue;
+            var b = Skarnvale.Content.GunModels.ModelBounds(r.SceneObject, cam.Transform);
+            foreach (float x in new[] { b.Min.X, b.Max.X })
+                foreach (float y in new[] { b.Min.Y, b.Max.Y })
+                    foreach (float z in new[] { b.Min.Z, b.Max.Z })
+                        if (z > 0.05f) Assert.True(y / z < edge, $"{r.SceneObject.Name} shows at {y / z} above the view's bottom edge {edge}");
+        }
+    }
+}

@@ -31,18 +31,20 @@ public class UseRayTests
         return p;
     }
 
+    // The reticle and the prompt the HUD shows under it.
     [Theory]
-    [InlineData("MP5", true, 0, "pick")]
-    [InlineData("AK47", true, 0, "pick")]          // carried, but the pickup goes away: a magazine
-    [InlineData("AK47", false, 0, "no pickup")]    // carried, and the pickup would stay
-    [InlineData("MP5", true, 2, "swap")]           // both slots full: the gun in hand would be given up
-    [InlineData(null, true, 0, "aim")]             // nothing in reach
-    public void The_reticle_over_what_is_in_reach(string weapon, bool removeOnUse, int maxWeapons, string reticle)
+    [InlineData("MP5", true, 0, "pick", "F: pick up MP5")]
+    [InlineData("AK47", true, 0, "pick", "F: pick up AK47")]   // carried, but the pickup goes away: a magazine
+    [InlineData("AK47", false, 0, "no pickup", null)]          // carried, and the pickup would stay: use does nothing
+    [InlineData("MP5", true, 2, "swap", "F: swap for MP5")]    // both slots full: the gun in hand would be given up
+    [InlineData(null, true, 0, "aim", null)]                   // nothing in reach
+    public void The_reticle_and_prompt_over_what_is_in_reach(string weapon, bool removeOnUse, int maxWeapons, string reticle, string prompt)
     {
         if (maxWeapons > 0) rig.weapons.maxWeapons = maxWeapons;
         if (weapon != null) PickupFor(weapon, removeOnUse);
         rig.host.Step();
         Assert.Equal(reticle, rig.hub.CrosshairTexture?.name);
+        Assert.Equal(prompt, rig.hub.UseRay.Prompt);
     }
 
     [Fact]

@@ -55,4 +55,24 @@ public class HudWindowTests
         // The lens itself shows the scene.
         Assert.True(shot.Brightness(560, 250, 40, 40) > 40f, $"lens: {shot.Brightness(560, 250, 40, 40)}");
     }
+
+    [Fact]
+    public void The_sky_has_a_gradient_and_clouds()
+    {
+        var shot = Shoot(output, 1280, 720, "60 end\n");
+        if (shot == null) return;
+        // Between the HUD's top boxes and above the roofs: the zenith differs from the haze lower down...
+        float high = shot.Brightness(290, 90, 230, 20), low = shot.Brightness(290, 200, 230, 20);
+        output.WriteLine($"sky high {high}, low {low}");
+        Assert.True(MathF.Abs(high - low) > 8f, $"a flat sky: {high} above, {low} below");
+        // ...and clouds break up rows of it: neighbouring patches differ, where a clear sky changes smoothly.
+        float rough = 0f;
+        int n = 0;
+        foreach (int y in new[] { 96, 112, 128, 144 })
+            for (int i = 0; i < 79; i++, n++)
+                rough += MathF.Abs(shot.Brightness(290 + i * 11, y, 4, 4) - shot.Brightness(301 + i * 11, y, 4, 4));
+        rough /= n;
+        output.WriteLine($"sky roughness {rough}");
+        Assert.True(rough > 0.45f, $"no clouds: neighbouring patches of sky differ by only {rough}");
+    }
 }

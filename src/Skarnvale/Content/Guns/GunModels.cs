@@ -34,7 +34,7 @@ public static class GunModels
     {
         HeldKind.Pistol => (new Vector3(0.065f, -0.105f, 0.28f), new Vector3(0f, -3f, 0f)),
         HeldKind.Knife => (new Vector3(0.12f, -0.13f, 0.25f), new Vector3(-22f, -12f, -10f)),
-        HeldKind.Grenade => (new Vector3(0.12f, -0.12f, 0.26f), new Vector3(-10f, -8f, 0f)),
+        HeldKind.Grenade => (new Vector3(0.11f, -0.095f, 0.27f), new Vector3(-10f, -8f, 0f)),
         HeldKind.BoltAction => (new Vector3(0.1f, -0.185f, 0.26f), new Vector3(0f, -2f, 0f)),
         _ => (new Vector3(0.1f, -0.17f, 0.27f), new Vector3(0f, -2f, 0f)),
     };
