@@ -101,7 +101,25 @@ public class Ironsights : Behaviour
     enum Row { Walk, Crouch, Prone, Zoom, Sprint }
 
     /// <summary>A weapon was drawn: it rises into view from <paramref name="below"/> (a vertical offset, negative).</summary>
-    public void WeaponSwitched(float below) => switchMove = below;
+    public void WeaponSwitched(float below)
+    {
+        switchMove = below;
+        switchRiseRate = DrawRiseRate;
+    }
+
+    /// <summary>
+    /// The mission's first draw: the weapon rises from <paramref name="below"/> over <paramref name="seconds"/>, the
+    /// time weapon selection stays locked at the start, so the player sees why a switch is not taken yet.
+    /// </summary>
+    public void RaiseOver(float below, float seconds)
+    {
+        switchMove = below;
+        switchRiseRate = seconds > 0f ? MathF.Abs(below) / seconds : DrawRiseRate;
+    }
+
+    // Metres per second a drawn weapon rises back to its rest.
+    const float DrawRiseRate = 2f;
+    float switchRiseRate = DrawRiseRate;
 
     /// <summary>A reload was cut short (a weapon switch started): the weapon may aim again.</summary>
     public void EndReload() => reloading = false;
@@ -326,7 +344,7 @@ public class Ironsights : Behaviour
         if (lowered) target += new Vector3(0f, -0.75f, 0f);
         if (walker != null && walker.jumping) target += new Vector3(0f, -0.02f, 0f);
         target += new Vector3(0f, switchMove, 0f);
-        switchMove = Mathx.MoveTowards(switchMove, 0f, dt * 2f);
+        switchMove = Mathx.MoveTowards(switchMove, 0f, dt * switchRiseRate);
 
         // Walking bob and idle sway, less of both while aiming.
         float bobScale = aiming ? 0.25f : 1f;

@@ -20,6 +20,9 @@ namespace Skarnvale.Player;
 /// </summary>
 public class PlayerWeapons : Behaviour
 {
+    /// <summary>Seconds after a mission starts before a weapon can be selected; the first weapon rises over them.</summary>
+    public const float SelectionLockTime = 2f;
+
     // ---- links ----
     public SceneObject playerObj, cameraObj;
     public InputControl InputComponent;
@@ -153,7 +156,7 @@ public class PlayerWeapons : Behaviour
         var walker = FPSWalkerComponent;
         var cur = CurrentWeaponBehaviorComponent;
         bool alive = FPSPlayerComponent == null || FPSPlayerComponent.hitPoints >= 1f;
-        if (Time.SceneTime < 2f || Time.TimeScale <= 0f) return;
+        if (Time.SceneTime < SelectionLockTime || Time.TimeScale <= 0f) return;
         if (walker != null && !walker.grounded && walker.sprintActive) return;
         if (switching) return;
         if (cur != null && cur.shooting && alive) return;
@@ -352,8 +355,9 @@ public class PlayerWeapons : Behaviour
                 w.InitializeWeapon();
                 currentWeapon = index;
                 w.PlayAnimation(w.PistolSprintAnim ? "PistolSprinting" : "RifleSprinting", -1.5f);
-                if (IronsightsComponent != null && Time.SceneTime > 2f)
+                if (IronsightsComponent != null && Time.SceneTime > SelectionLockTime)
                     IronsightsComponent.WeaponSwitched(w.verticalWeapon && !w.isOffhandThrow ? -1.2f : -0.4f);
+                else IronsightsComponent?.RaiseOver(-0.4f, SelectionLockTime - Time.SceneTime);
             }
             else
             {
