@@ -36,14 +36,24 @@ public sealed class EnemiesBench : IBenchGroup
         SoldierBuilder.Build(Looks[0], Vector3.Zero, 0f);
         Program.Figure("enemy_spawn_first", sw.Elapsed.TotalMilliseconds, "ms");
         foreach (var look in Looks) SoldierBuilder.Build(look, Vector3.Zero, 0f);   // every look's meshes and clips made
+        // A look not worn yet (its sheet and meshes), as a loader would prepare it.
+        sw.Restart();
+        SoldierBuilder.Prepare(Looks[0] with { Seed = 5 });
+        Program.Figure("enemy_prepare_look", sw.Elapsed.TotalMilliseconds, "ms");
+        // Each renderer is a draw call: the body is one per limb, the rest is the gun.
+        var one = SoldierBuilder.Build(Looks[0], Vector3.Zero, 0f);
+        Program.Figure("enemy_renderers", one.Root.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(true).Length, "per soldier");
 
-        const int n = 200;
-        double t = Program.Median(5, () =>
+        // A mission's worth, then a crowd: each body added to the physics world costs a little more than the last.
+        foreach (var (n, name) in new[] { (20, "enemy_spawn"), (200, "enemy_spawn_crowd_200") })
         {
-            GameHost.CreateHeadless();
-            for (int i = 0; i < n; i++) SoldierBuilder.Build(Looks[i % Looks.Length] with { Seed = i }, new Vector3(i % 20, 0f, i / 20), i * 13f);
-        });
-        Program.Figure("enemy_spawn", t / n * 1000.0, "ms");
+            double t = Program.Median(7, () =>
+            {
+                GameHost.CreateHeadless();
+                for (int i = 0; i < n; i++) SoldierBuilder.Build(Looks[i % Looks.Length] with { Seed = i }, new Vector3(i % 20 * 3f, 0f, i / 20 * 3f), i * 13f);
+            });
+            Program.Figure(name, t / n * 1000.0, "ms");
+        }
     }
 
     static void Squad(int count, bool ragdoll)

@@ -2,7 +2,7 @@ using Skarnvale.Engine;
 
 namespace Skarnvale.Bench;
 
-/// <summary>Cost per frame of the core loop: many every-frame behaviours, many pending delayed calls.</summary>
+/// <summary>Cost per frame of the core loop: many every-frame behaviours, many pending delayed calls; garbage per mission frame.</summary>
 public sealed class EngineBench : IBenchGroup
 {
     public string Name => "engine";
@@ -54,6 +54,11 @@ public sealed class EngineBench : IBenchGroup
         for (int i = 0; i < 10000; i++) w.InvokeRepeating("Fire", i * 0.0001f, 0.5f);
         t = Program.Median(5, () => host.Step(frames));
         Program.Figure("frame_10000_repeating_calls_every_half_second", t / frames * 1e6, "us");
+
+        // Steady state makes no garbage: queries fill buffers, events and tweens reuse what they hand out.
+        Program.Figure("mission1_frame_bytes_idle", MissionAllocation.BytesPerFrame(MissionAllocation.Load.Idle), "bytes");
+        Program.Figure("mission1_frame_bytes_moving", MissionAllocation.BytesPerFrame(MissionAllocation.Load.Moving), "bytes");
+        Program.Figure("mission1_frame_bytes_twenty_perceiving_agents", MissionAllocation.BytesPerFrame(MissionAllocation.Load.Perceiving), "bytes");
         return 0;
     }
 }

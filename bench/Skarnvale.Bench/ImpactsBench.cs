@@ -7,6 +7,7 @@ using Skarnvale.Engine.Rendering;
 using Skarnvale.Player;
 using Skarnvale.Profile;
 using Skarnvale.Scenes.Level;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Bench;
 
@@ -196,7 +197,7 @@ public sealed class ImpactsBench : IBenchGroup
         }
         var water = Block("water", Surface.Water, "Water", new Vector3(-spread * 1.2f, -0.05f, range * 0.6f), new Vector3(spread * 1.4f, 0.12f, spread * 1.4f));
         water.Transform.SetParent(root.Transform, true);
-        var dummy = new SceneObject("dummy") { Tag = "Flesh", Layer = 13 };
+        var dummy = new SceneObject("dummy") { Tag = "Flesh", Layer = Layers.Characters };
         float h = MathF.Max(1.8f, spread * 0.9f);
         dummy.Transform.Position = new Vector3(spread * 4.2f, h * 0.5f, range);
         dummy.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Capsule(h * 0.2f, h); r.material = new Material("Dummy", new Color(0.35f, 0.4f, 0.3f)); });

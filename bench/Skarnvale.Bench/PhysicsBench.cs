@@ -112,14 +112,19 @@ public sealed class PhysicsBench : IBenchGroup
             for (int k = 0; k < count; k++) world.Step(0.02f);
             return s.Elapsed.TotalMilliseconds / count;
         }
+        // Printing allocates too: the figures are read before either is printed.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Program.Figure("step_200_bodies_falling_colliding", Steps(150), "ms");
-        Program.Figure("alloc_per_step_falling_colliding", (GC.GetAllocatedBytesForCurrentThread() - before) / 150.0, "bytes");
+        double ms = Steps(150);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Program.Figure("step_200_bodies_falling_colliding", ms, "ms");
+        Program.Figure("alloc_per_step_falling_colliding", allocated / 150.0, "bytes");
         Program.Figure("step_200_bodies_settling", Steps(150), "ms");
         Steps(500);
         before = GC.GetAllocatedBytesForCurrentThread();
-        Program.Figure("step_200_bodies_resting", Steps(150), "ms");
-        Program.Figure("alloc_per_step_resting", (GC.GetAllocatedBytesForCurrentThread() - before) / 150.0, "bytes");
+        ms = Steps(150);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Program.Figure("step_200_bodies_resting", ms, "ms");
+        Program.Figure("alloc_per_step_resting", allocated / 150.0, "bytes");
         Program.Figure("bodies_asleep", bodies.Count(b => b.IsSleeping()), "bodies");
         Program.Figure("bodies_below_ground", bodies.Count(b => b.Transform.Position.Y < -0.5f), "bodies");
         foreach (var b in bodies) b.WakeUp();

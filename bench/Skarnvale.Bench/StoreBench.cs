@@ -36,6 +36,37 @@ public sealed class StoreBench : IBenchGroup
             });
             Program.Figure("save_300_keys", t / saves * 1e3, "ms");
             Program.Figure("profile_size", new FileInfo(s.FilePath).Length / 1024.0, "KiB");
+
+            // The frame that saves: a value changes every frame and the host saves at its end, as in a mission.
+            // In line the frame pays the whole write; in the background only the copy of the values.
+            foreach (int count in new[] { 300, 100_000 })
+            {
+                string big = Path.Combine(folder, "frames-" + count);
+                foreach (bool background in new[] { false, true })
+                {
+                    var store = new ProfileStore(big) { SavesInBackground = background };
+                    for (int i = 0; i < count; i++) store.SetInt("Temp_percentage =" + i, i);
+                    store.Flush();
+                    var host = Engine.GameHost.CreateHeadless();
+                    host.AddSystem(store);
+                    double worst = 0;
+                    var frameTimes = new List<double>();
+                    for (int frame = 0; frame < 300; frame++)
+                    {
+                        store.SetInt("Temp_percentage =0", frame);
+                        var sw = System.Diagnostics.Stopwatch.StartNew();
+                        host.Step();
+                        double ms = sw.Elapsed.TotalMilliseconds;
+                        if (frame >= 20) { worst = Math.Max(worst, ms); frameTimes.Add(ms); }
+                    }
+                    store.Flush();
+                    frameTimes.Sort();
+                    string label = (background ? "background" : "inline") + "_" + (count == 300 ? "300_keys" : "100k_keys");
+                    Program.Figure("save_frame_worst_" + label, worst, "ms");
+                    Program.Figure("save_frame_median_" + label, frameTimes[frameTimes.Count / 2], "ms");
+                    Program.Figure("disk_writes_" + label, store.DiskWrites, "saves");
+                }
+            }
             GC.KeepAlive(sink);
             return 0;
         }

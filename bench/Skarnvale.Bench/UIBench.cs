@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Rendering;
+using Skarnvale.Engine.Rendering.Text;
 using Skarnvale.Engine.UI;
 
 namespace Skarnvale.Bench;
@@ -65,6 +66,64 @@ public sealed class UIBench : IBenchGroup
         host.Step(5);
         t = Program.Median(5, () => host.Step(frames));
         Program.Figure("frame_1000_running_value_tweens", t / frames * 1e6, "us");
+
+        ScrollList(frames);
+
+        // The atlas: every glyph's distance field, from the stroke shapes.
+        SdfFont.CreateHouseFont().Atlas.MarkChanged();
+        double build = Program.Median(5, () => _ = SdfFont.CreateHouseFont().Atlas);
+        Program.Figure("font_atlas_build", build * 1e3, "ms");
         return 0;
+    }
+
+    /// <summary>
+    /// A 200-row store list in a clipped scroll view (image, button and caption per row), scrolled by the wheel
+    /// every frame: the host frame with layout, the screen list, and the backend's glyph placement of the
+    /// texts that show.
+    /// </summary>
+    static void ScrollList(int frames)
+    {
+        var host = GameHost.CreateHeadless();
+        Screen.SetSize(1280, 720);
+        var canvas = new SceneObject("canvas").AddComponent<Canvas>();
+        var viewObj = SceneObject.Create("List", canvas.Transform);
+        viewObj.AddComponent<UIRect>().Place(Vector2.Zero, new Vector2(100, 100), new Vector2(500, 500), Vector2.Zero);
+        var view = viewObj.AddComponent<ScrollView>();
+        var content = SceneObject.Create("Content", viewObj.Transform);
+        var rect = content.AddComponent<UIRect>();
+        rect.anchorMin = Vector2.Zero; rect.anchorMax = new Vector2(1, 0); rect.pivot = Vector2.Zero; rect.sizeDelta = Vector2.Zero;
+        content.AddComponent<VerticalLayoutGroup>(g => { g.spacing = 2f; g.fitContent = true; });
+        view.content = rect;
+        for (int i = 0; i < 200; i++)
+        {
+            var row = SceneObject.Create("Row " + i, content.Transform);
+            row.AddComponent<UIRect>().sizeDelta = new Vector2(0, 40);
+            row.AddComponent<UIImage>();
+            row.AddComponent<UIButton>();
+            SceneObject.Create("Caption", row.Transform).AddComponent<UIText>(t => { t.text = "Rifle upgrade " + i + "  -  1,250"; t.fontSize = 22; t.alignment = TextAnchor.MiddleLeft; });
+        }
+        host.Step(5);
+        var layer = new ScreenLayer();
+        var glyphs = new List<GlyphPlacement>();
+        var lines = new List<TextLine>();
+        int drawn = 0;
+        Input.State.SetPointer(new Vector2(300, 300), false);
+        double t = Program.Median(5, () =>
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                Input.State.AddScroll(i % 120 < 60 ? -1f : 1f);
+                host.Step();
+                layer.Clear();
+                UIScreenWriter.WriteCanvases(layer);
+                glyphs.Clear();
+                foreach (var c in layer.commands)
+                    if (c.kind == ScreenCommandKind.Text)
+                        TextLayout.Arrange(new TextSettings { text = c.text, rect = c.rect, size = c.fontSize, alignment = c.alignment, snap = true }, lines, glyphs);
+                drawn = layer.commands.Count;
+            }
+        });
+        Program.Figure("frame_200_row_scroll_list_layout_and_screen_list", t / frames * 1e6, "us");
+        Program.Figure("frame_200_row_scroll_list_commands_drawn", drawn, "commands");
     }
 }

@@ -85,12 +85,13 @@ public sealed class WeaponsBench : IBenchGroup
         host.Shutdown();
     }
 
-    static void HeldFire(string gun, int gunIndex)
+    /// <summary>A headless host with the player's body, camera and weapon rig (the profile's primary gun unless one is given).</summary>
+    static (GameHost host, InputControl input, PlayerWeapons weapons) PlayerWithWeapons(int? primaryGun = null)
     {
         var host = GameHost.CreateHeadless();
         PlayerPref.ResetToInitialValues();
         Store.Current = ProfileStore.InMemory();
-        PlayerPref.primarygun = gunIndex;
+        if (primaryGun is int gun) PlayerPref.primarygun = gun;
         var player = new SceneObject("FPS Player");
         var input = player.AddComponent<InputControl>();
         player.AddComponent<FPSRigidBodyWalker>();
@@ -100,11 +101,16 @@ public sealed class WeaponsBench : IBenchGroup
         camera.AddComponent<Camera>();
         camera.AddComponent<CameraControl>(c => c.playerObj = player);
         WeaponRigBuilder.CreatePool();
-        var weapons = WeaponRigBuilder.Build(player, camera);
+        return (host, input, WeaponRigBuilder.Build(player, camera));
+    }
+
+    static void HeldFire(string gun, int gunIndex)
+    {
+        var (host, input, weapons) = PlayerWithWeapons(gunIndex);
         for (int x = -10; x <= 10; x++)
             for (int y = 0; y < 6; y++)
             {
-                var target = new SceneObject("target") { Layer = 13, Tag = "Flesh" };
+                var target = new SceneObject("target") { Layer = Layers.Characters, Tag = "Flesh" };
                 target.Transform.Position = new Vector3(x * 0.5f, y * 0.5f, 12f);
                 target.AddComponent<BoxCollider>(b => b.size = new Vector3(0.45f, 0.45f, 0.45f));
             }
@@ -136,19 +142,7 @@ public sealed class WeaponsBench : IBenchGroup
     /// <summary>One hit on a character's body part, its receiver on the body above it: time and bytes per hit.</summary>
     static void HitDispatch()
     {
-        var host = GameHost.CreateHeadless();
-        PlayerPref.ResetToInitialValues();
-        Store.Current = ProfileStore.InMemory();
-        var player = new SceneObject("FPS Player");
-        player.AddComponent<InputControl>();
-        player.AddComponent<FPSRigidBodyWalker>();
-        player.AddComponent<FPSPlayer>(p => p.removePrefabRoot = false);
-        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        camera.Transform.Position = new Vector3(0f, 1.8f, 0f);
-        camera.AddComponent<Camera>();
-        camera.AddComponent<CameraControl>(c => c.playerObj = player);
-        WeaponRigBuilder.CreatePool();
-        var weapons = WeaponRigBuilder.Build(player, camera);
+        var (host, _, weapons) = PlayerWithWeapons();
         var body = new SceneObject("body") { Layer = Layers.Characters };
         var character = body.AddComponent<BenchCharacter>();
         var limb = new SceneObject("limb") { Layer = Layers.Characters, Tag = "Flesh" };

@@ -74,6 +74,21 @@ internal sealed class LitShader : IDisposable
         uniform float shadowStrength;
         out vec4 finalColor;
 
+        // Value noise for the sky's clouds: smooth, cheap, the same on every run.
+        float Hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float Noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(Hash(i), Hash(i + vec2(1.0, 0.0)), u.x), mix(Hash(i + vec2(0.0, 1.0)), Hash(i + vec2(1.0, 1.0)), u.x), u.y);
+        }
+        float Clouds(vec2 p)
+        {
+            float v = 0.0, a = 0.5;
+            for (int i = 0; i < 4; i++) { v += a * Noise(p); p = p * 2.03 + vec2(17.0, 9.0); a *= 0.5; }
+            return v;
+        }
+
         // 0 = lit by the sun, 1 = in shadow; four taps soften the edge.
         float Shadow(float ndl)
         {
@@ -106,9 +121,21 @@ internal sealed class LitShader : IDisposable
             float alpha;
             if (sky > 0.5)
             {
-                float up = -toEye.y / max(dist, 1e-4);
+                vec3 dir = -toEye / max(dist, 1e-4);
+                float up = dir.y;
+                // Horizon haze to the zenith colour, with a glow towards the sun.
                 float t = smoothstep(-0.02, 0.45, up);
                 rgb = mix(fogColor, skyColor, t);
+                float towardSun = max(dot(dir, -lightDir), 0.0);
+                rgb += lightColor * (pow(towardSun, 8.0) * 0.25 + pow(towardSun, 256.0) * 0.8);
+                // A layer of clouds overhead, thinning into the haze at the horizon, lit on the side of the sun.
+                if (up > 0.0)
+                {
+                    vec2 cp = dir.xz / (up + 0.12) * 1.6;
+                    float c = smoothstep(0.44, 0.74, Clouds(cp));
+                    vec3 cloud = mix(fogColor * 0.85, mix(vec3(1.0), lightColor, 0.5), 0.35 + 0.5 * towardSun);
+                    rgb = mix(rgb, cloud, c * smoothstep(0.0, 0.25, up) * 0.8);
+                }
                 alpha = 1.0;
             }
             else

@@ -45,6 +45,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     readonly List<int> opaque = new();
     ShadowMap shadowMap;
     bool shadowsThisFrame;
+    // The house font; null when its shader could not be made, and raylib's own font stands in.
+    readonly SdfText sdfText;
+    readonly Texture fontAtlas;
 
     public RenderStats Stats;
 
@@ -56,6 +59,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("open a window before creating the renderer");
         plain = lit = new LitShader();
+        try
+        {
+            fontAtlas = Rendering.Text.SdfFont.Default.Atlas;
+            sdfText = new SdfText();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"the house font could not be made ({e.Message}); text uses raylib's built-in font");
+            sdfText = null;
+        }
     }
 
     /// <summary>Draws the frame between BeginDrawing and EndDrawing.</summary>
@@ -294,6 +307,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     void DrawText3D(in TextDraw t, Color color)
     {
         if (string.IsNullOrEmpty(t.text)) return;
+        if (sdfText != null)
+        {
+            sdfText.Draw3D(t, color, cache.GetTexture(fontAtlas));
+            return;
+        }
         var font = Raylib_cs.Raylib.GetFontDefault();
         float scale = t.characterSize / font.BaseSize;
         const float spacing = 1f;
@@ -429,9 +447,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         if (layer.commands.Count == 0) return;
         var font = Raylib_cs.Raylib.GetFontDefault();
+        bool scissor = false;
+        Rect scissorRect = default;
         foreach (var cmd in layer.commands)
         {
             Stats.screenCommands++;
+            if (cmd.clipped != scissor || (scissor && cmd.clip != scissorRect))
+            {
+                if (scissor) Raylib_cs.Raylib.EndScissorMode();
+                scissor = cmd.clipped;
+                scissorRect = cmd.clip;
+                if (scissor)
+                {
+                    int x0 = (int)MathF.Floor(cmd.clip.X), y0 = (int)MathF.Floor(cmd.clip.Y);
+                    int x1 = (int)MathF.Ceiling(cmd.clip.XMax), y1 = (int)MathF.Ceiling(cmd.clip.YMax);
+                    Raylib_cs.Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+                }
+            }
             var dest = new Rectangle(cmd.rect.X, cmd.rect.Y, cmd.rect.Width, cmd.rect.Height);
             var col = LitShader.ToRl(cmd.color);
             switch (cmd.kind)
@@ -446,10 +478,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     Raylib_cs.Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, col);
                     break;
                 case ScreenCommandKind.Text:
-                    DrawScreenText(font, cmd, col);
+                    if (sdfText != null) sdfText.DrawScreen(cmd, cmd.color, cache.GetTexture(fontAtlas));
+                    else DrawScreenText(font, cmd, col);
                     break;
             }
         }
+        if (scissor) Raylib_cs.Raylib.EndScissorMode();
     }
 
     static void DrawScreenText(Font font, in ScreenCommand cmd, RlColor col)
@@ -485,5 +519,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         cache.Dispose();
         plain.Dispose();
         shadowed?.Dispose();
+        sdfText?.Dispose();
     }
 }

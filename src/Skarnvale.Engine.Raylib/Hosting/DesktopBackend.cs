@@ -32,7 +32,7 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
 
     RaylibRenderer renderer;
 
-    public InputMapper Mapper { get; set; } = new();
+    public InputMapper Mapper { get; set; } = new(new Bindings());
     public bool ScreenshotSaved { get; private set; }
 
     /// <summary>Checks for a display first (raylib would end the process without one); throws when there is none.</summary>
@@ -46,6 +46,7 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new DisplayUnavailableException("the window did not open");
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        FitToMonitor();
         platform.WindowOpen = true;
         if (options.FullScreen) platform.SetFullScreen(true);
         if (!options.Uncapped)
@@ -55,6 +56,31 @@ public sealed class DesktopBackend : IFrameBackend, IDisposable
         }
         Screen.SetSize(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         renderer = new RaylibRenderer();
+    }
+
+    /// <summary>A window larger than its monitor is made smaller, keeping its shape, and centred on it.</summary>
+    void FitToMonitor()
+    {
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        int mw = Raylib_cs.Raylib.GetMonitorWidth(monitor), mh = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+        var (w, h) = FittedSize(options.Width, options.Height, mw, mh);
+        if (w == options.Width && h == options.Height) return;
+        Raylib_cs.Raylib.SetWindowSize(w, h);
+        var at = Raylib_cs.Raylib.GetMonitorPosition(monitor);
+        Raylib_cs.Raylib.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + Math.Max(0, (mh - h) / 2));
+    }
+
+    /// <summary>Room kept above and below for the title bar and a panel.</summary>
+    public const int MonitorMarginY = 60;
+
+    /// <summary>The window's size on a monitor of <paramref name="monitorWidth"/> × <paramref name="monitorHeight"/>:
+    /// as asked when it fits (the width within the monitor, the height leaving <see cref="MonitorMarginY"/>), else
+    /// scaled down to fit with its shape kept. An unknown monitor (0 × 0) leaves it as asked.</summary>
+    public static (int width, int height) FittedSize(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0 || width <= 0 || height <= 0) return (width, height);
+        float k = MathF.Min(1f, MathF.Min(monitorWidth / (float)width, Math.Max(1, monitorHeight - MonitorMarginY) / (float)height));
+        return k >= 1f ? (width, height) : (Math.Max(1, (int)(width * k)), Math.Max(1, (int)(height * k)));
     }
 
     public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();

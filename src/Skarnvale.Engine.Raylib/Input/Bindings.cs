@@ -60,34 +60,57 @@ public readonly record struct InputSource(SourceKind Kind, int Code, bool Negati
 }
 
 /// <summary>
-/// Which physical controls drive each of the game's control names. Saved in the profile under
-/// "InputBindings" as a JSON string; names missing from a saved set keep their defaults, so new controls
-/// arrive bound.
+/// Which physical controls drive each control name. The names and their defaults come from the game; this
+/// table reads the sources, keeps the player's changes and saves them in the profile under "InputBindings"
+/// as a JSON string. Names missing from a saved set keep their defaults, so new controls arrive bound.
 /// </summary>
 public sealed class Bindings
 {
     public const string ProfileKey = "InputBindings";
+    const float DefaultMouseSensitivity = 0.05f;
 
-    /// <summary>Control names read as axes; every other name is a button.</summary>
-    public static readonly IReadOnlySet<string> AxisControls = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "Joystick Move X", "Joystick Move Y", "Joystick Look X", "Joystick Look Y", "Mouse X", "Mouse Y",
-        "Xbox R Trigger", "Xbox L Trigger", "Xbox Dpad X", "Xbox Dpad Y", "Mouse Scroll Wheel",
-    };
-
+    readonly ControlDefault[] defaults;
     readonly Dictionary<string, List<InputSource>> controls = new(StringComparer.Ordinal);
+    readonly HashSet<string> axes = new(StringComparer.Ordinal);
     readonly List<string> order = new();
 
-    /// <summary>Look axis units per pixel of mouse movement ("Mouse X", "Mouse Y"); no acceleration.</summary>
-    public float MouseSensitivity = 0.05f;
+    /// <summary>Look axis units per pixel of mouse movement (sources "Mouse.X", "Mouse.Y"); no acceleration.</summary>
+    public float MouseSensitivity = DefaultMouseSensitivity;
     /// <summary>What feeds the platform's back key (menus close, the title screen quits).</summary>
-    public List<InputSource> BackKeys = new() { InputSource.Parse("Key.Escape") };
+    public List<InputSource> BackKeys = DefaultBackKeys();
 
-    public IEnumerable<string> ControlNames => order;
+    static List<InputSource> DefaultBackKeys() => new() { InputSource.Parse("Key.Escape") };
+
+    /// <summary>
+    /// The engine's own controls, carried by every table unless the game binds those names itself: the menu
+    /// focus. It acts only while a menu holds the focus, so it may share keys with play.
+    /// </summary>
+    public static readonly IReadOnlyList<ControlDefault> EngineDefaults = new ControlDefault[]
+    {
+        new(UI.UINavigation.Up, false, "Key.Up", "Pad.LeftFaceUp"),
+        new(UI.UINavigation.Down, false, "Key.Down", "Pad.LeftFaceDown"),
+        new(UI.UINavigation.Left, false, "Key.Left", "Pad.LeftFaceLeft"),
+        new(UI.UINavigation.Right, false, "Key.Right", "Pad.LeftFaceRight"),
+        new(UI.UINavigation.Submit, false, "Key.Enter", "Key.KpEnter", "Pad.RightFaceDown"),
+    };
+
+    /// <summary>Every given control at its default, then the <see cref="EngineDefaults"/> it does not name; throws
+    /// on a default source it cannot read.</summary>
+    public Bindings(IEnumerable<ControlDefault> defaults = null)
+    {
+        var given = defaults?.ToArray() ?? Array.Empty<ControlDefault>();
+        this.defaults = given.Concat(EngineDefaults.Where(e => given.All(g => g.Control != e.Control))).ToArray();
+        Reset();
+    }
+
+    public IReadOnlyList<ControlDefault> Defaults => defaults;
+    public IReadOnlyList<string> ControlNames => order;
     public IReadOnlyList<InputSource> this[string control] => controls.TryGetValue(control, out var l) ? l : Array.Empty<InputSource>();
-    public static bool IsAxis(string control) => AxisControls.Contains(control);
+    /// <summary>Whether the control is read as an axis; every other name is a button.</summary>
+    public bool IsAxis(string control) => axes.Contains(control);
 
-    /// <summary>Replaces what drives <paramref name="control"/>; throws on a source it cannot read.</summary>
+    /// <summary>Replaces what drives <paramref name="control"/>; throws on a source it cannot read, changing nothing.
+    /// A name never bound before becomes a button.</summary>
     public void Rebind(string control, IEnumerable<string> sources)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(control);
@@ -98,58 +121,19 @@ public sealed class Bindings
 
     public void Rebind(string control, params string[] sources) => Rebind(control, (IEnumerable<string>)sources);
 
-    /// <summary>Every control the game asks for, with the desktop defaults.</summary>
-    public static Bindings Defaults()
+    /// <summary>The whole table back to its defaults: controls, back keys and mouse sensitivity.</summary>
+    public void Reset()
     {
-        var b = new Bindings();
-        void Bind(string control, params string[] sources) => b.Rebind(control, sources);
-        Bind("Left", "Key.A", "Key.Left");
-        Bind("Right", "Key.D", "Key.Right");
-        Bind("Forward", "Key.W", "Key.Up");
-        Bind("Back", "Key.S", "Key.Down");
-        Bind("Joystick Move X", "PadAxis.LeftX");
-        Bind("Joystick Move Y", "-PadAxis.LeftY");
-        Bind("Joystick Look X", "PadAxis.RightX");
-        Bind("Joystick Look Y", "-PadAxis.RightY");
-        Bind("Mouse X", "Mouse.X");
-        Bind("Mouse Y", "Mouse.Y");
-        Bind("Xbox R Trigger", "PadAxis.RightTrigger");
-        Bind("Xbox L Trigger", "PadAxis.LeftTrigger");
-        Bind("Fire", "Mouse.Left");
-        Bind("Zoom", "Mouse.Right");
-        Bind("Xbox Dpad X", "Pad.LeftFaceRight", "-Pad.LeftFaceLeft");
-        Bind("Xbox Dpad Y", "Pad.LeftFaceUp", "-Pad.LeftFaceDown");
-        Bind("Mouse Scroll Wheel", "Mouse.Wheel");
-        Bind("Reload", "Key.R", "Pad.RightFaceLeft");
-        Bind("Fire Mode", "Key.B");
-        Bind("Jump", "Key.Space", "Pad.RightFaceDown");
-        Bind("Crouch", "Key.C", "Pad.RightFaceRight");
-        Bind("Prone", "Key.Z");
-        Bind("Lean Left", "Key.Q");
-        Bind("Lean Right", "Key.E");
-        Bind("Toggle Camera", "Key.F5");
-        Bind("Throw Grenade", "Key.G", "Pad.RightTrigger1");
-        Bind("Melee Attack", "Key.V", "Pad.RightThumb");
-        Bind("Toggle Flashlight", "Key.L");
-        Bind("Holster Weapon", "Key.X");
-        Bind("Drop Weapon", "Key.K");
-        Bind("Bullet Time", "Key.T");
-        Bind("Toggle Deadzone Aiming", "Key.N");
-        Bind("Help", "Key.H", "Key.F1");
-        Bind("Main Menu", "Key.M");
-        Bind("Pause", "Key.Escape", "Key.P", "Pad.MiddleRight");
-        Bind("Select Next Weapon", "Key.RightBracket", "Pad.RightFaceUp");
-        Bind("Select Previous Weapon", "Key.LeftBracket");
-        Bind("Select Next Grenade", "Key.Semicolon");
-        string[] digits = { "Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine" };
-        for (int i = 0; i < 10; i++) Bind($"Select Weapon {i}", $"Key.{digits[i]}");
-        Bind("Use", "Key.F", "Pad.LeftTrigger1");
-        Bind("Sprint", "Key.LeftShift", "Pad.LeftThumb");
-        // The HUD's armour button, for when the cursor is held for looking.
-        Bind("Armour", "Key.U");
-        // Held, it lets go of the cursor so the HUD (the scope's slider, the buttons) can be used with the mouse.
-        Bind("Free Cursor", "Key.LeftAlt");
-        return b;
+        controls.Clear();
+        axes.Clear();
+        order.Clear();
+        foreach (var d in defaults)
+        {
+            Rebind(d.Control, d.Sources);
+            if (d.IsAxis) axes.Add(d.Control);
+        }
+        MouseSensitivity = DefaultMouseSensitivity;
+        BackKeys = DefaultBackKeys();
     }
 
     // ---- saved form ----
@@ -174,9 +158,9 @@ public sealed class Bindings
 
     /// <summary>The defaults with a saved set laid over them. Unreadable text, or a source it does not know,
     /// is logged and the default kept.</summary>
-    public static Bindings FromJson(string json)
+    public static Bindings FromJson(string json, IEnumerable<ControlDefault> defaults)
     {
-        var b = Defaults();
+        var b = new Bindings(defaults);
         if (string.IsNullOrWhiteSpace(json)) return b;
         Saved s;
         try { s = JsonSerializer.Deserialize<Saved>(json); }
@@ -200,11 +184,12 @@ public sealed class Bindings
                 else Log.Warning($"back key '{k}' ignored: not a control");
             b.BackKeys = keys;
         }
-        if (s?.mouseSensitivity is float ms && float.IsFinite(ms) && ms > 0f) b.MouseSensitivity = ms;
+        // A saved sensitivity is kept within 100 times the default: past that the look turns by the full axis range on any twitch.
+        if (s?.mouseSensitivity is float ms && float.IsFinite(ms) && ms > 0f) b.MouseSensitivity = MathF.Min(ms, 100f * DefaultMouseSensitivity);
         return b;
     }
 
-    public static Bindings Load(ProfileStore store) => FromJson(store.GetString(ProfileKey, ""));
+    public static Bindings Load(ProfileStore store, IEnumerable<ControlDefault> defaults) => FromJson(store.GetString(ProfileKey, ""), defaults);
 
     public void Save(ProfileStore store) => store.SetString(ProfileKey, ToJson());
 }

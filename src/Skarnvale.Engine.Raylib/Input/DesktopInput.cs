@@ -23,23 +23,46 @@ public interface IDeviceReader
 /// While the cursor is captured the mouse moves "Mouse X"/"Mouse Y" (raw pixels times the sensitivity, up
 /// positive); while it is free, it is the pointer for on-screen widgets instead.
 /// </summary>
-public sealed class InputMapper
+public sealed class InputMapper : IInputBindings
 {
     const float StickDeadZone = 0.02f;
     const float ButtonThreshold = 0.5f;
 
-    public Bindings Bindings { get; private set; }
+    public Bindings Bindings { get; }
     ProfileStore store;
 
-    public InputMapper(Bindings bindings = null) => Bindings = bindings ?? Bindings.Defaults();
+    public InputMapper(Bindings bindings) => Bindings = bindings;
 
-    /// <summary>Reads the bindings from the profile and saves changes there.</summary>
-    public static InputMapper FromProfile(ProfileStore store) => new(Bindings.Load(store)) { store = store };
+    /// <summary>Reads the bindings from the profile, over <paramref name="defaults"/>, and saves changes there.</summary>
+    public static InputMapper FromProfile(ProfileStore store, IEnumerable<ControlDefault> defaults) =>
+        new(Bindings.Load(store, defaults)) { store = store };
+
+    public IReadOnlyList<string> Controls => Bindings.ControlNames;
+    public bool IsAxis(string control) => Bindings.IsAxis(control);
+
+    public IReadOnlyList<string> SourcesOf(string control)
+    {
+        var sources = Bindings[control];
+        var text = new string[sources.Count];
+        for (int i = 0; i < text.Length; i++) text[i] = sources[i].ToString();
+        return text;
+    }
 
     /// <summary>Changes what drives a control and saves the bindings.</summary>
     public void Rebind(string control, params string[] sources)
     {
         Bindings.Rebind(control, sources);
+        Save();
+    }
+
+    public void Reset()
+    {
+        Bindings.Reset();
+        Save();
+    }
+
+    void Save()
+    {
         if (store != null) Bindings.Save(store);
     }
 
@@ -57,7 +80,7 @@ public sealed class InputMapper
         foreach (var control in b.ControlNames)
         {
             var sources = b[control];
-            if (Bindings.IsAxis(control))
+            if (b.IsAxis(control))
             {
                 float sum = 0f;
                 bool bounded = true;

@@ -44,7 +44,7 @@ public sealed class ClipPlayer : Behaviour
 
     public AnimationState this[string name] => name != null && states.TryGetValue(name, out var s) ? s : null;
 
-    public IReadOnlyList<AnimationState> States => ordered;
+    public ListView<AnimationState> States => new(ordered);
     public int GetClipCount() => ordered.Count;
 
     public bool isPlaying

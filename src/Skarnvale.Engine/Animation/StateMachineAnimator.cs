@@ -41,6 +41,7 @@ public sealed class StateMachineAnimator : Behaviour
 
     AnimatorController builtFor;
     readonly Dictionary<string, Param> parameters = new(StringComparer.Ordinal);
+    Param[] byId = Array.Empty<Param>();
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
     LayerRun[] layers = Array.Empty<LayerRun>();
     PoseMixer mixer;
@@ -55,9 +56,16 @@ public sealed class StateMachineAnimator : Behaviour
         if (ReferenceEquals(builtFor, controller)) return;
         builtFor = controller;
         parameters.Clear();
+        Array.Clear(byId);
         if (controller == null) { layers = Array.Empty<LayerRun>(); return; }
         foreach (var p in controller.parameters)
-            parameters[p.name] = new Param { type = p.type, f = p.defaultFloat, i = p.defaultInt, b = p.defaultBool };
+        {
+            var param = new Param { type = p.type, f = p.defaultFloat, i = p.defaultInt, b = p.defaultBool };
+            parameters[p.name] = param;
+            int id = ParameterId(p.name);
+            if (id >= byId.Length) Array.Resize(ref byId, Math.Max(id + 1, namesById.Count));
+            byId[id] = param;
+        }
         layers = new LayerRun[controller.layers.Count];
         for (int i = 0; i < layers.Length; i++)
         {
@@ -68,6 +76,24 @@ public sealed class StateMachineAnimator : Behaviour
 
     // ---- parameters ----
 
+    // Parameter names are numbered once for the whole run, so a handle made from a name (kept in a static field,
+    // say) works on every animator and controller; setting by handle is an array index, with no string hashing.
+    static readonly Dictionary<string, int> idsByName = new(StringComparer.Ordinal);
+    static readonly List<string> namesById = new();
+
+    /// <summary>The handle of a parameter name, for the Set and Get calls that take one; the same name always gives the same handle.</summary>
+    public static int ParameterId(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!idsByName.TryGetValue(name, out int id))
+        {
+            id = namesById.Count;
+            namesById.Add(name);
+            idsByName[name] = id;
+        }
+        return id;
+    }
+
     Param Lookup(string name, string op)
     {
         Build();
@@ -75,6 +101,54 @@ public sealed class StateMachineAnimator : Behaviour
         if (warned.Add(name ?? "")) Log.Warning($"animator on {Name}: parameter '{name}' does not exist ({op})");
         return null;
     }
+
+    Param Lookup(int id, string op)
+    {
+        Build();
+        if ((uint)id < (uint)byId.Length && byId[id] is { } p) return p;
+        string name = (uint)id < (uint)namesById.Count ? namesById[id] : $"#{id}";
+        if (warned.Add(name)) Log.Warning($"animator on {Name}: parameter '{name}' does not exist ({op})");
+        return null;
+    }
+
+    public void SetBool(int id, bool value)
+    {
+        var p = Lookup(id, nameof(SetBool));
+        if (p != null) p.b = value;
+    }
+
+    public bool GetBool(int id) => Lookup(id, nameof(GetBool))?.b ?? false;
+
+    public void SetFloat(int id, float value)
+    {
+        var p = Lookup(id, nameof(SetFloat));
+        if (p == null) return;
+        p.f = value;
+        p.i = (int)value;
+    }
+
+    public float GetFloat(int id)
+    {
+        var p = Lookup(id, nameof(GetFloat));
+        return p == null ? 0f : p.type == AnimatorParameterType.Int ? p.i : p.f;
+    }
+
+    public void SetInteger(int id, int value)
+    {
+        var p = Lookup(id, nameof(SetInteger));
+        if (p == null) return;
+        p.i = value;
+        p.f = value;
+    }
+
+    public int GetInteger(int id)
+    {
+        var p = Lookup(id, nameof(GetInteger));
+        return p == null ? 0 : p.type == AnimatorParameterType.Float ? (int)p.f : p.i;
+    }
+
+    public void SetTrigger(int id) => SetBool(id, true);
+    public void ResetTrigger(int id) => SetBool(id, false);
 
     public void SetBool(string name, bool value)
     {

@@ -23,13 +23,21 @@ public sealed class AudioSource : Behaviour
     public float minDistance = 1f;
     public float maxDistance = 500f;
     public AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic;
+    /// <summary>Which level of the mix it sounds at.</summary>
+    public AudioGroup group = AudioGroup.Effects;
+    /// <summary>Keeps sounding while <see cref="AudioListener.pause"/> holds the rest (menu sounds).</summary>
+    public bool ignoreListenerPause;
 
     /// <summary>A sound started with <see cref="PlayOneShot"/>: plays once to its end beside the main clip.</summary>
     public sealed class OneShot
     {
         public AudioClip clip;
         public float volumeScale;
+        /// <summary>This shot's own speed on top of the source's pitch (a little variation per play).</summary>
+        public float pitchScale = 1f;
         public double position;
+        /// <summary>The audio clock time it was started at.</summary>
+        public double startClock;
         /// <summary>Distinct for every shot, so a device can tell a new shot from one it already plays.</summary>
         public long id;
     }
@@ -37,8 +45,12 @@ public sealed class AudioSource : Behaviour
     internal bool playing, paused;
     internal double position;
     internal double? scheduledAt;
+    /// <summary>The audio clock time the main clip started (or is due to start) at, so a mixer can place it exactly.</summary>
+    internal double startClock;
     internal bool destroyWhenDone;
     internal readonly List<OneShot> oneShots = new();
+    // Finished one-shots are used again (devices tell shots apart by id), so footsteps and gunfire make no garbage.
+    readonly Stack<OneShot> spareShots = new();
     static long nextShot;
 
     /// <summary>Bumps on every start of the main clip, so a device restarts its voice.</summary>
@@ -74,7 +86,13 @@ public sealed class AudioSource : Behaviour
     public void PlayScheduled(double dspTime)
     {
         if (clip == null) return;
-        if (dspTime <= AudioClock.Now) { Play(); return; }
+        if (dspTime <= AudioClock.Now)
+        {
+            // Asked for a moment the frame has already passed: it starts now, but a mixer still places it at dspTime.
+            Play();
+            startClock = dspTime;
+            return;
+        }
         playing = false;
         paused = false;
         scheduledAt = dspTime;
@@ -96,10 +114,20 @@ public sealed class AudioSource : Behaviour
 
     public void UnPause() => paused = false;
 
-    public void PlayOneShot(AudioClip shot, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip shot, float volumeScale = 1f) => PlayOneShot(shot, volumeScale, 1f);
+
+    /// <summary>A one-shot at its own pitch (times the source's), so repeated sounds need not be identical.</summary>
+    public void PlayOneShot(AudioClip shot, float volumeScale, float pitchScale)
     {
         if (shot == null) return;
-        oneShots.Add(new OneShot { clip = shot, volumeScale = volumeScale, id = ++nextShot });
+        var one = spareShots.Count > 0 ? spareShots.Pop() : new OneShot();
+        one.clip = shot;
+        one.volumeScale = volumeScale;
+        one.pitchScale = Math.Max(0.01f, pitchScale);
+        one.position = 0.0;
+        one.startClock = AudioClock.Now;
+        one.id = ++nextShot;
+        oneShots.Add(one);
         Enlist();
     }
 
@@ -122,6 +150,7 @@ public sealed class AudioSource : Behaviour
 
     internal void Start(double at)
     {
+        startClock = AudioClock.Now;
         playing = true;
         paused = false;
         position = at;
@@ -157,6 +186,7 @@ public sealed class AudioSource : Behaviour
             scheduledAt = null;
             // Started part-way through the frame: only the time since the start counts.
             Start(0.0);
+            startClock = at;
             position = (AudioClock.Now - at) * rate;
             seconds = 0.0;
         }
@@ -175,8 +205,13 @@ public sealed class AudioSource : Behaviour
         for (int i = oneShots.Count - 1; i >= 0; i--)
         {
             var shot = oneShots[i];
-            shot.position += seconds * rate;
-            if (shot.position >= shot.clip.Length) oneShots.RemoveAt(i);
+            shot.position += seconds * rate * shot.pitchScale;
+            if (shot.position >= shot.clip.Length)
+            {
+                oneShots.RemoveAt(i);
+                shot.clip = null;
+                spareShots.Push(shot);
+            }
         }
     }
 

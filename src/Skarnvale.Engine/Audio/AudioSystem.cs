@@ -62,7 +62,7 @@ public sealed class AudioSystem : IEngineSystem
         foreach (var s in scratch)
         {
             if (s == null || !s.IsActiveAndEnabled) { sources.Remove(s); continue; }
-            if (!AudioListener.pause) s.Advance(dt);
+            if (!AudioListener.pause || s.ignoreListenerPause) s.Advance(dt);
             if (s.Idle)
             {
                 sources.Remove(s);
@@ -87,6 +87,14 @@ public sealed class AudioSystem : IEngineSystem
         float roll = AudioRolloff.Gain(s.rolloffMode, distance, s.minDistance, s.maxDistance);
         float pan = distance > 1e-4f ? Vector3.Dot(offset / distance, ears.Transform.Right) * blend : 0f;
         return (gain * (1f + (roll - 1f) * blend), pan);
+    }
+
+    /// <summary>How far a placed source is from the listener (0 for flat sounds or with no listener).</summary>
+    public float Distance(AudioSource s)
+    {
+        var ears = Listener;
+        if (ears == null || s.spatialBlend <= 0f) return 0f;
+        return Vector3.Distance(s.Transform.Position, ears.Transform.Position) * Math.Clamp(s.spatialBlend, 0f, 1f);
     }
 
     void IEngineSystem.SceneUnloading(Scene scene) => sources.RemoveAll(s => s == null || s.SceneObject?.Scene == scene);

@@ -52,6 +52,9 @@ public sealed class FrameLoop
 
     public void Run()
     {
+        // Only a live session in a window loads scenes by the clock; runs that must come out the same every time
+        // (headless, played back or recorded) load by a fixed schedule.
+        host.Scenes.PaceByClock = backend is not HeadlessBackend && InputOverride == null && Recorder == null;
         while (!Done)
         {
             float dt = backend.BeginFrame();

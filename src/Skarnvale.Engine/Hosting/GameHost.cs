@@ -36,7 +36,8 @@ public sealed class HostOptions
 /// Owns the frame loop. One frame:
 /// latch input → first-frame calls → physics steps (behaviour physics-step calls, then the simulation and its
 /// trigger and collision events) → every-frame calls → due routines and delayed calls → after-frame calls →
-/// pending destroys → legacy interface calls → scene switch → end-of-frame systems. The backend then draws.
+/// pending destroys → legacy interface calls → scene switch or a slice of a background load → end-of-frame systems.
+/// The backend then draws.
 /// The headless host is this loop stepped with a fixed 1/60 s frame and scripted input.
 /// </summary>
 public sealed class GameHost
@@ -112,6 +113,7 @@ public sealed class GameHost
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
     public void RunFrame(float realDelta)
     {
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         current = this;
         realDelta = Math.Max(0f, realDelta);
         Time.UnscaledDeltaTime = realDelta;
@@ -126,9 +128,12 @@ public sealed class GameHost
         Input.state.Latch();
         foreach (var (s, _) in systemOrder) s.FrameStart();
 
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         RunStarts();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         RunPhysics(dt);
         foreach (var (s, _) in systemOrder) s.BeforeUpdate();
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Time.DeltaTime = dt;
         for (int i = 0; i < updates.count; i++)
@@ -151,6 +156,7 @@ public sealed class GameHost
         }
         lateUpdates.Compact();
         foreach (var (s, _) in systemOrder) s.AfterLateUpdate();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         RunDestroys();
 
@@ -164,10 +170,24 @@ public sealed class GameHost
         legacyGui.Compact();
         InLegacyGui = false;
 
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         Scenes.EndOfFrame();
+        long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var (s, _) in systemOrder) s.EndOfFrame();
         Input.state.EndFrame();
+        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastFrameLogicSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(began, end).TotalSeconds;
+        LastFrameParts = new FrameParts(
+            Seconds(began, t0), Seconds(t0, t1), Seconds(t1, t2), Seconds(t2, t3), Seconds(t3, t4), Seconds(t4, t5), Seconds(t5, end));
     }
+
+    static double Seconds(long from, long to) => System.Diagnostics.Stopwatch.GetElapsedTime(from, to).TotalSeconds;
+
+    /// <summary>Real seconds the last <see cref="RunFrame"/> took (everything but the drawing), for load and frame reports.</summary>
+    public double LastFrameLogicSeconds { get; private set; }
+
+    /// <summary>Where the last frame's logic time went, for load and frame reports.</summary>
+    public FrameParts LastFrameParts { get; private set; }
 
     void RunStarts()
     {
@@ -296,6 +316,13 @@ public sealed class GameHost
         }
     }
 }
+
+/// <summary>
+/// Real seconds of the parts of one frame: input and the systems' frame start; first-frame calls; physics steps (with
+/// the systems' before-update); every-frame calls, routines and after-frame calls; destroys and legacy interface calls;
+/// the scene switch or the background load's slice; the systems' end of frame.
+/// </summary>
+public readonly record struct FrameParts(double Input, double Starts, double Physics, double Updates, double Gui, double SceneLoad, double EndOfFrame);
 
 /// <summary>Behaviours that get one lifecycle call, in the order they became live; holes are squeezed out after each pass.</summary>
 internal sealed class BehaviourList

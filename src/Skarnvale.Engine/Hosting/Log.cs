@@ -6,7 +6,7 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
 /// The engine's log. Lines go to the console sink (stderr by default) and are kept in a
-/// bounded ring so tests can read what was said.
+/// bounded ring so tests can read what was said. Loading workers may write too (a preparation's physics notes).
 /// </summary>
 public static class Log
 {
@@ -28,13 +28,22 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        if (recent.Count >= Keep) recent.Dequeue();
-        recent.Enqueue(new LogEntry(level, message));
-        if (level >= MinimumLevel && Sink != null)
-            Sink.WriteLine(level == LogLevel.Info ? message : $"{level.ToString().ToLowerInvariant()}: {message}");
+        lock (recent)
+        {
+            if (recent.Count >= Keep) recent.Dequeue();
+            recent.Enqueue(new LogEntry(level, message));
+            if (level >= MinimumLevel && Sink != null)
+                Sink.WriteLine(level == LogLevel.Info ? message : $"{level.ToString().ToLowerInvariant()}: {message}");
+        }
     }
 
-    public static bool Contains(string fragment) => recent.Any(e => e.Message.Contains(fragment, StringComparison.Ordinal));
+    public static bool Contains(string fragment)
+    {
+        lock (recent) return recent.Any(e => e.Message.Contains(fragment, StringComparison.Ordinal));
+    }
 
-    public static void Clear() => recent.Clear();
+    public static void Clear()
+    {
+        lock (recent) recent.Clear();
+    }
 }

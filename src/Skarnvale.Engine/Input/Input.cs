@@ -75,19 +75,33 @@ public sealed class InputState
         b.held = false;
     }
 
+    /// <summary>
+    /// The largest axis value the game is fed. Sticks and triggers read -1..1 and the mouse a few units a frame;
+    /// anything past this comes from a broken device, profile or replay, and squaring it in the look and move
+    /// code would overflow to infinity.
+    /// </summary>
+    public const float AxisLimit = 1000f;
+
+    /// <summary>Pointer coordinates are kept within this many pixels of the window's corner.</summary>
+    public const float PointerLimit = 100_000f;
+
+    /// <summary>A value any source gives, brought into <c>-limit..limit</c>; NaN reads as 0 (let go).</summary>
+    public static float Sane(float value, float limit) => float.IsNaN(value) ? 0f : Math.Clamp(value, -limit, limit);
+
     public void SetAxis(string name, float value) => SetAxis(name, value, value);
 
     public void SetAxis(string name, float value, float raw)
     {
         if (!axes.TryGetValue(name, out var a)) axes[name] = a = new AxisValue();
-        a.smooth = value;
-        a.raw = raw;
+        a.smooth = Sane(value, AxisLimit);
+        a.raw = Sane(raw, AxisLimit);
     }
 
     public void PressBack() => backPending = true;
 
     public void SetPointer(Vector2 position, bool held)
     {
+        position = new Vector2(Sane(position.X, PointerLimit), Sane(position.Y, PointerLimit));
         pointerDelta += position - pointer;
         pointer = position;
         if (held && !pointerHeld) pointerDownPending = true;
@@ -95,7 +109,7 @@ public sealed class InputState
         pointerHeld = held;
     }
 
-    public void AddScroll(float amount) => scrollPending += amount;
+    public void AddScroll(float amount) => scrollPending = Sane(scrollPending + Sane(amount, AxisLimit), AxisLimit);
 
     // A tap (down and up inside one frame) reads as held for that one frame.
     internal bool Held(string name) => buttons.TryGetValue(name, out var b) && (b.held || b.pressed);

@@ -16,6 +16,12 @@ public sealed class ReplayFormatException : FormatException
     public ReplayFormatException(int lineNumber, string message) : base($"line {lineNumber}: {message}") => LineNumber = lineNumber;
 }
 
+/// <summary>A replay file that is not read at all: larger than <see cref="Replay.MaxFileBytes"/>.</summary>
+public sealed class ReplayTooLargeException : IOException
+{
+    public ReplayTooLargeException(string message) : base(message) { }
+}
+
 /// <summary>
 /// Recorded input, one event a line, frames counted from 0 = the first frame of the first scene:
 /// <code>
@@ -31,24 +37,53 @@ public sealed class ReplayFormatException : FormatException
 /// 600 end                     length of the recording
 /// </code>
 /// Numbers use the invariant culture. Events of a frame are in file order; frames never go backwards.
+/// Files are read as a stream: a line longer than <see cref="MaxLineLength"/> is malformed and a file larger
+/// than <see cref="MaxFileBytes"/> is refused, so a wrong path (a device, a huge log) fails at once instead of
+/// filling memory. Axis and wheel values past <see cref="InputState.AxisLimit"/> and pointer coordinates past
+/// <see cref="InputState.PointerLimit"/> are brought within them; NaN and infinities are malformed.
 /// </summary>
 public sealed class Replay
 {
+    /// <summary>The longest line read, in characters; recorded lines are a few dozen.</summary>
+    public const int MaxLineLength = 4096;
+    /// <summary>The largest replay file read: about an hour of windowed play.</summary>
+    public const long MaxFileBytes = 32L << 20;
+    /// <summary>The longest slice of a bad line quoted back in a message.</summary>
+    const int QuoteLength = 80;
+    /// <summary>Seconds a recorded frame may last; anything longer is not a frame.</summary>
+    const float MaxFrameSeconds = 3600f;
+
     public readonly List<ReplayEvent> Events = new();
 
     /// <summary>Frames the recording covers, when it says so (an "end" line).</summary>
     public int? EndFrame;
 
-    public static Replay Load(string path) => Parse(File.ReadAllText(path));
+    /// <summary>Reads a replay file. <paramref name="controls"/>, when given, are the names a line may use.</summary>
+    public static Replay Load(string path, IReadOnlyCollection<string> controls = null)
+    {
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length > MaxFileBytes)
+            throw new ReplayTooLargeException($"{info.Length / (1 << 20)} MB is more than a replay can be ({MaxFileBytes / (1 << 20)} MB)");
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1 << 16);
+        using var reader = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return Parse(reader, controls);
+    }
 
-    public static Replay Parse(string text)
+    public static Replay Parse(string text, IReadOnlyCollection<string> controls = null)
+    {
+        using var reader = new StringReader(text ?? "");
+        return Parse(reader, controls);
+    }
+
+    public static Replay Parse(TextReader reader, IReadOnlyCollection<string> controls = null)
     {
         var replay = new Replay();
+        var known = controls != null ? new HashSet<string>(controls, StringComparer.Ordinal) : null;
         int lineNo = 0;
         int lastFrame = 0;
-        using var reader = new StringReader(text ?? "");
+        var lines = new LineReader(reader);
         string line;
-        while ((line = reader.ReadLine()) != null)
+        while ((line = lines.Next(lineNo + 1)) != null)
         {
             lineNo++;
             int hash = line.IndexOf('#');
@@ -60,6 +95,8 @@ public sealed class Replay
                 throw new ReplayFormatException(lineNo, $"frame {ev.Frame} comes after frame {lastFrame}; frames must not go backwards");
             if (replay.EndFrame != null)
                 throw new ReplayFormatException(lineNo, "an event after the \"end\" line");
+            if (known != null && ev.Name != null && !known.Contains(ev.Name))
+                throw new ReplayFormatException(lineNo, $"there is no control {Quote(ev.Name)}{Nearest(ev.Name, known)}");
             lastFrame = ev.Frame;
             if (ev.Kind == ReplayEventKind.End) replay.EndFrame = ev.Frame;
             else replay.Events.Add(ev);
@@ -67,25 +104,113 @@ public sealed class Replay
         return replay;
     }
 
+    /// <summary>Lines of at most <see cref="MaxLineLength"/> characters and <see cref="MaxFileBytes"/> in all.</summary>
+    sealed class LineReader
+    {
+        readonly TextReader reader;
+        readonly char[] buffer = new char[8192];
+        readonly StringBuilder line = new();
+        int pos, count;
+        long total;
+        bool ended;
+
+        public LineReader(TextReader reader) => this.reader = reader;
+
+        public string Next(int lineNo)
+        {
+            if (ended) return null;
+            line.Clear();
+            while (true)
+            {
+                if (pos == count)
+                {
+                    count = reader.Read(buffer, 0, buffer.Length);
+                    pos = 0;
+                    total += count;
+                    if (total > MaxFileBytes)
+                        throw new ReplayTooLargeException($"more than {MaxFileBytes / (1 << 20)} MB of text, more than a replay can be");
+                    if (count <= 0) { ended = true; return line.Length > 0 ? line.ToString() : null; }
+                }
+                int start = pos;
+                while (pos < count && buffer[pos] != '\n') pos++;
+                line.Append(buffer, start, pos - start);
+                if (line.Length > MaxLineLength)
+                    throw new ReplayFormatException(lineNo, $"a line longer than {MaxLineLength} characters: {Quote(line.ToString(0, QuoteLength + 1))}");
+                if (pos < count)
+                {
+                    pos++;   // the newline
+                    if (line.Length > 0 && line[^1] == '\r') line.Length--;
+                    return line.ToString();
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Text from the file as a message quotes it: at most <see cref="QuoteLength"/> characters, control and
+    /// formatting characters escaped, so a bad file cannot drive the terminal it is reported on.
+    /// </summary>
+    public static string Quote(string text)
+    {
+        var sb = new StringBuilder(Math.Min(text.Length, QuoteLength) + 8);
+        sb.Append('"');
+        int n = 0;
+        foreach (char c in text)
+        {
+            if (n++ == QuoteLength) { sb.Append("..."); break; }
+            if (c == '"' || c == '\\') sb.Append('\\').Append(c);
+            else if (char.IsControl(c) || char.IsSurrogate(c) || char.GetUnicodeCategory(c) is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+                sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return sb.Append('"').ToString();
+    }
+
+    /// <summary>The three known names closest to <paramref name="name"/> (ignoring case first, then by edits).</summary>
+    static string Nearest(string name, IEnumerable<string> known)
+    {
+        string lower = name.ToLowerInvariant();
+        var close = known
+            .Select(k => (k, d: string.Equals(k, name, StringComparison.OrdinalIgnoreCase) ? 0 : 1 + Distance(k.ToLowerInvariant(), lower)))
+            .OrderBy(x => x.d).ThenBy(x => x.k, StringComparer.Ordinal)
+            .Take(3).Select(x => Quote(x.k)).ToList();
+        return close.Count == 0 ? "" : $" (names are case sensitive; nearest: {string.Join(", ", close)})";
+    }
+
+    static int Distance(string a, string b)
+    {
+        var prev = new int[b.Length + 1];
+        var cur = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++) prev[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            cur[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+                cur[j] = Math.Min(Math.Min(cur[j - 1] + 1, prev[j] + 1), prev[j - 1] + (a[i - 1] == b[j - 1] ? 0 : 1));
+            (prev, cur) = (cur, prev);
+        }
+        return prev[b.Length];
+    }
+
     static ReplayEvent ParseLine(string line, int lineNo)
     {
         var parts = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 2)
-            throw new ReplayFormatException(lineNo, $"expected \"<frame> <event> ...\", got \"{line}\"");
+            throw new ReplayFormatException(lineNo, $"expected \"<frame> <event> ...\", got {Quote(line)}");
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
-            throw new ReplayFormatException(lineNo, $"\"{parts[0]}\" is not a frame number");
+            throw new ReplayFormatException(lineNo, $"{Quote(parts[0])} is not a frame number (0 to {int.MaxValue})");
         string kind = parts[1];
         string Rest(int from) => string.Join(' ', parts, from, parts.Length - from);
-        float Number(string s)
+        float Number(string s, float limit)
         {
             if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
-                throw new ReplayFormatException(lineNo, $"\"{s}\" is not a number");
-            return v;
+                throw new ReplayFormatException(lineNo, $"{Quote(s)} is not a finite number");
+            return InputState.Sane(v, limit);
         }
         void Count(int min, int max, string form)
         {
             if (parts.Length < min || parts.Length > max)
-                throw new ReplayFormatException(lineNo, $"expected \"{form}\", got \"{line}\"");
+                throw new ReplayFormatException(lineNo, $"expected \"{form}\", got {Quote(line)}");
         }
 
         switch (kind)
@@ -96,29 +221,31 @@ public sealed class Replay
                 return new ReplayEvent(frame, kind == "down" ? ReplayEventKind.Down : ReplayEventKind.Up, Rest(2));
             case "axis":
                 Count(4, int.MaxValue, "<frame> axis <Name> <value>");
-                return new ReplayEvent(frame, ReplayEventKind.Axis, string.Join(' ', parts, 2, parts.Length - 3), Number(parts[^1]));
+                return new ReplayEvent(frame, ReplayEventKind.Axis, string.Join(' ', parts, 2, parts.Length - 3), Number(parts[^1], InputState.AxisLimit));
             case "pointer":
                 if (parts.Length == 3 && parts[2] == "none") return new ReplayEvent(frame, ReplayEventKind.NoPointer);
                 Count(5, 5, "<frame> pointer <x> <y> held|up");
                 if (parts[4] != "held" && parts[4] != "up")
-                    throw new ReplayFormatException(lineNo, $"pointer state must be \"held\" or \"up\", got \"{parts[4]}\"");
-                return new ReplayEvent(frame, ReplayEventKind.Pointer, null, 0f, new Vector2(Number(parts[2]), Number(parts[3])), parts[4] == "held");
+                    throw new ReplayFormatException(lineNo, $"pointer state must be \"held\" or \"up\", got {Quote(parts[4])}");
+                return new ReplayEvent(frame, ReplayEventKind.Pointer, null, 0f,
+                    new Vector2(Number(parts[2], InputState.PointerLimit), Number(parts[3], InputState.PointerLimit)), parts[4] == "held");
             case "back":
                 Count(2, 2, "<frame> back");
                 return new ReplayEvent(frame, ReplayEventKind.Back);
             case "scroll":
                 Count(3, 3, "<frame> scroll <amount>");
-                return new ReplayEvent(frame, ReplayEventKind.Scroll, null, Number(parts[2]));
+                return new ReplayEvent(frame, ReplayEventKind.Scroll, null, Number(parts[2], InputState.AxisLimit));
             case "dt":
                 Count(3, 3, "<frame> dt <seconds>");
-                float dt = Number(parts[2]);
-                if (dt < 0f) throw new ReplayFormatException(lineNo, $"a frame cannot take {parts[2]} seconds");
+                float dt = Number(parts[2], float.MaxValue);
+                if (dt < 0f || dt > MaxFrameSeconds)
+                    throw new ReplayFormatException(lineNo, $"a frame cannot take {Quote(parts[2])} seconds (0 to {MaxFrameSeconds})");
                 return new ReplayEvent(frame, ReplayEventKind.Delta, null, dt);
             case "end":
                 Count(2, 2, "<frame> end");
                 return new ReplayEvent(frame, ReplayEventKind.End);
             default:
-                throw new ReplayFormatException(lineNo, $"unknown event \"{kind}\" (down, up, axis, pointer, back, scroll, dt, end)");
+                throw new ReplayFormatException(lineNo, $"unknown event {Quote(kind)} (down, up, axis, pointer, back, scroll, dt, end)");
         }
     }
 
@@ -200,30 +327,57 @@ public sealed class ReplayPlayer : IInputSource
     }
 }
 
-/// <summary>Writes down how the input changes from frame to frame, as replay lines.</summary>
+/// <summary>
+/// Writes down how the input changes from frame to frame, as replay lines. A write that fails (a full disk, a
+/// removed drive) stops the recording with one log line; the game goes on.
+/// </summary>
 public sealed class ReplayRecorder : IDisposable
 {
     readonly TextWriter writer;
     readonly bool ownsWriter;
+    readonly string name;
     readonly InputFrame last = new();
     readonly List<string> scratch = new();
     int frames;
     bool finished;
     float lastDelta = GameHost.HeadlessFrame;
 
-    public ReplayRecorder(TextWriter writer, bool ownsWriter = false)
+    /// <summary>A write failed and the recording stopped there.</summary>
+    public bool Failed { get; private set; }
+
+    public ReplayRecorder(TextWriter writer, bool ownsWriter = false, string name = "the recording")
     {
         this.writer = writer;
         this.ownsWriter = ownsWriter;
-        writer.Write("# Skarnvale input replay: <frame> down|up <Name>, <frame> axis <Name> <value>, <frame> pointer <x> <y> held|up\n");
+        this.name = name;
+        Write("# Skarnvale input replay: <frame> down|up <Name>, <frame> axis <Name> <value>, <frame> pointer <x> <y> held|up\n");
     }
 
+    /// <summary>
+    /// Opens <paramref name="path"/> for recording and writes its first line through to the file, so a path
+    /// that cannot be written fails here, before the game starts. The exception's message says why.
+    /// </summary>
     public static ReplayRecorder ToFile(string path)
     {
         var full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) throw new IOException("it is a folder");
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        return new ReplayRecorder(new StreamWriter(full, false, new UTF8Encoding(false)) { NewLine = "\n" }, true);
+        StreamWriter stream;
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            stream = new StreamWriter(full, false, new UTF8Encoding(false)) { NewLine = "\n" };
+        }
+        catch (UnauthorizedAccessException) { throw new IOException("permission denied"); }
+        var recorder = new ReplayRecorder(stream, true, full);
+        try { stream.Flush(); }
+        catch (IOException)
+        {
+            recorder.Failed = true;
+            try { stream.Dispose(); } catch (IOException) { }
+            throw;
+        }
+        return recorder;
     }
 
     /// <summary>
@@ -268,8 +422,22 @@ public sealed class ReplayRecorder : IDisposable
 
     void Line(in ReplayEvent e)
     {
-        writer.Write(Replay.FormatEvent(e));
-        writer.Write('\n');
+        if (Failed) return;
+        Write(Replay.FormatEvent(e));
+        Write("\n");
+    }
+
+    void Write(string text)
+    {
+        if (Failed) return;
+        try { writer.Write(text); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException) { Fail(ex); }
+    }
+
+    void Fail(Exception ex)
+    {
+        Failed = true;
+        Log.Warning($"recording stopped: cannot write {name} ({ex.Message}); the game goes on without it");
     }
 
     /// <summary>Writes the "end" line (the number of frames recorded) and flushes.</summary>
@@ -278,12 +446,17 @@ public sealed class ReplayRecorder : IDisposable
         if (finished) return;
         finished = true;
         Line(new ReplayEvent(frames, ReplayEventKind.End));
-        writer.Flush();
+        if (Failed) return;
+        try { writer.Flush(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException) { Fail(ex); }
     }
 
     public void Dispose()
     {
         Finish();
-        if (ownsWriter) writer.Dispose();
+        if (!ownsWriter) return;
+        // A writer whose flush failed throws again as it closes; what it had to say is said.
+        try { writer.Dispose(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -36,6 +36,8 @@ public sealed partial class NavMesh
     public NavSettings Settings => settings;
     /// <summary>Wall-clock time the bake took.</summary>
     public double BakeSeconds { get; internal set; }
+    /// <summary>What the bake had to say about its input (a level too large for the cell size), or null; logged when installed.</summary>
+    public string BakeWarning { get; internal set; }
     /// <summary>Walkable grid cells (floors under other floors count separately).</summary>
     public int CellCount => floorU.Length;
     /// <summary>Rectangles the path search runs over.</summary>
@@ -286,7 +288,7 @@ public sealed partial class NavMesh
     // The portals of the found way, in travel order (copies: long ways are read from contiguous stored paths).
     internal Portal[] way = new Portal[256];
     internal int wayCount;
-    readonly List<int> cornerAt = new(); // funnel index of each corner: 0 the start, i the portal way[i - 1], past the end the goal
+    readonly List<int> cornerAt = new(64); // funnel index of each corner: 0 the start, i the portal way[i - 1], past the end the goal
     // The rectangle search serves ends within one region, where it stays exact; across a level it is only the
     // fallback (and the tests' yardstick), weighted a little past admissible: about half the rectangles visited,
     // for paths about 1% longer (measured on the benchmark level).

@@ -37,8 +37,9 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>How far from walkable floor an agent may be placed (or warped) and still be put onto it.</summary>
     public const float PlaceDistance = 1f;
 
-    readonly List<Vector3> corners = new();
-    readonly List<float> tail = new(); // path length from each corner to the end
+    // Room for a long path from the start, so paths found later do not grow the lists (garbage).
+    readonly List<Vector3> corners = new(32);
+    readonly List<float> tail = new(32); // path length from each corner to the end
     int corner;                      // index of the corner being walked to
     int span = -1;                   // walkable cell under the agent; -1 when off the area
     NavMesh meshSeen;
@@ -237,7 +238,16 @@ public sealed class NavMeshAgent : Behaviour
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
-    /// <summary>Live agents, and a spatial hash of them rebuilt once a frame for keeping apart.</summary>
+    /// <summary>
+    /// Live agents within <paramref name="radius"/> metres of <paramref name="position"/> (straight-line distance
+    /// to their objects' positions), nearest first, written into <paramref name="results"/>; returns how many were
+    /// written. A buffer too small gets the nearest ones. <paramref name="except"/> (the asker, say) is left out.
+    /// Looks only at the few cells of the agents' spatial hash that the sphere reaches, and allocates nothing.
+    /// </summary>
+    public static int FindNeighbours(Vector3 position, float radius, NavMeshAgent[] results, NavMeshAgent except = null) =>
+        Registry.Near(position, radius, results, except);
+
+    /// <summary>Live agents, and a spatial hash of them rebuilt once a frame (keeping apart, neighbour queries).</summary>
     static class Registry
     {
         static readonly List<NavMeshAgent> agents = new();
@@ -264,7 +274,6 @@ public sealed class NavMeshAgent : Behaviour
             cells.Clear();
             foreach (var a in agents)
             {
-                if (!a.avoidOthers) continue;
                 var p = a.Transform.Position;
                 long k = Key((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));
                 if (!cells.TryGetValue(k, out var list)) { list = spare.Count > 0 ? spare.Pop() : new List<NavMeshAgent>(); cells[k] = list; }
@@ -294,7 +303,7 @@ public sealed class NavMeshAgent : Behaviour
                     if (!cells.TryGetValue(Key(cx + dx, cz + dz), out var list)) continue;
                     foreach (var o in list)
                     {
-                        if (ReferenceEquals(o, self)) continue;
+                        if (ReferenceEquals(o, self) || !o.avoidOthers) continue;
                         var op = o.Transform.Position;
                         if (MathF.Abs(pos.Y - op.Y) > 1.5f) continue; // another floor
                         var d = Flat(op - pos);
@@ -323,6 +332,46 @@ public sealed class NavMeshAgent : Behaviour
                 }
             float m = push.Length();
             return m > 1f ? push / m : push;
+        }
+
+        static float[] distScratch = new float[32];
+
+        /// <summary>See <see cref="FindNeighbours"/>.</summary>
+        public static int Near(Vector3 pos, float radius, NavMeshAgent[] results, NavMeshAgent except)
+        {
+            CheckHost();
+            if (results == null || results.Length == 0 || !(radius >= 0f)) return 0;
+            if (builtFrame != Time.FrameCount) Build();
+            // Agents that already moved this frame may sit up to a step outside the cell they were filed in.
+            const float Slack = 0.5f;
+            float reach = radius + Slack;
+            int x0 = (int)MathF.Floor((pos.X - reach) / Cell), x1 = (int)MathF.Floor((pos.X + reach) / Cell);
+            int z0 = (int)MathF.Floor((pos.Z - reach) / Cell), z1 = (int)MathF.Floor((pos.Z + reach) / Cell);
+            float r2 = radius * radius;
+            int n = 0;
+            if (distScratch.Length < results.Length) distScratch = new float[results.Length];
+            var dist = distScratch;
+            for (int cz = z0; cz <= z1; cz++)
+                for (int cx = x0; cx <= x1; cx++)
+                {
+                    if (!cells.TryGetValue(Key(cx, cz), out var list)) continue;
+                    foreach (var o in list)
+                    {
+                        if (ReferenceEquals(o, except) || o.IsDestroyed) continue;
+                        float d2 = Vector3.DistanceSquared(o.Transform.Position, pos);
+                        if (d2 > r2) continue;
+                        // Insert in order (ties by creation, so the answer is the same every run); the farthest falls off a full buffer.
+                        int at = n;
+                        while (at > 0 && (dist[at - 1] > d2 || dist[at - 1] == d2 && results[at - 1].serial > o.serial)) at--;
+                        if (at >= results.Length) continue;
+                        int last = Math.Min(n, results.Length - 1);
+                        for (int k = last; k > at; k--) { results[k] = results[k - 1]; dist[k] = dist[k - 1]; }
+                        results[at] = o;
+                        dist[at] = d2;
+                        if (n < results.Length) n++;
+                    }
+                }
+            return n;
         }
     }
 }

@@ -18,6 +18,9 @@ namespace Skarnvale.Engine.Navigation;
 /// Steps: rasterise solids and surfaces into spans → mark floors (slope) → let agents step onto low obstacle tops →
 /// keep floors with head room → link neighbours within step height → shrink by the agent radius → label islands →
 /// merge into rectangles (within tiles) → find the portals between rectangles → regions, gates and their ways.
+///
+/// A bake is pure: it reads only its input and settings and touches no engine state, so it may run on a worker
+/// thread while the frame goes on (a scene loading in the background).
 /// </summary>
 internal static class NavMeshBuilder
 {
@@ -76,7 +79,8 @@ internal static class NavMeshBuilder
         }
     }
 
-    public static NavMesh Build(NavBuildInput input, NavSettings settings)
+    /// <param name="report">Told the share of the bake done so far (0 to 1), from the thread baking.</param>
+    public static NavMesh Build(NavBuildInput input, NavSettings settings, Action<float> report = null)
     {
         ArgumentNullException.ThrowIfNull(input);
         settings = (settings ?? new NavSettings()).Clone();
@@ -100,7 +104,7 @@ internal static class NavMeshBuilder
             float old = cs;
             cs *= (float)Math.Sqrt(cols / settings.MaxColumns) * 1.01f;
             settings.CellSize = cs;
-            Log.Warning($"navigation: level of {max.X - min.X:0} x {max.Z - min.Z:0} m is too large for {old} m cells; baked with {cs:0.###} m cells");
+            mesh.BakeWarning = $"navigation: level of {max.X - min.X:0} x {max.Z - min.Z:0} m is too large for {old} m cells; baked with {cs:0.###} m cells";
         }
         // One spare cell round the level, so nothing walkable touches the grid's edge.
         mesh.ox = min.X - cs; mesh.oz = min.Z - cs; mesh.oy = min.Y - ch;
@@ -130,18 +134,26 @@ internal static class NavMeshBuilder
 
         var hf = new Heightfield { w = w, h = h, head = new int[w * h] };
         Array.Fill(hf.head, -1);
-        var r = new Rasterizer(mesh, hf, input, walkable);
+        // Rough shares of a level's bake time, for a loading bar.
+        var r = new Rasterizer(mesh, hf, input, walkable) { report = report, share = 0.5f };
         r.Run();
 
         FilterLowObstacles(hf, climbU);
         var spans = Compact(hf, heightU, mesh);
+        report?.Invoke(0.55f);
         Link(mesh, spans, heightU, climbU);
+        report?.Invoke(0.6f);
         Erode(mesh, settings.AgentRadius);
+        report?.Invoke(0.7f);
         LabelIslands(mesh);
         BuildRects(mesh);
+        report?.Invoke(0.75f);
         BuildPortals(mesh);
+        report?.Invoke(0.8f);
         NavRegions.Build(mesh);
+        report?.Invoke(0.95f);
         mesh.PrepareQueries();
+        report?.Invoke(1f);
         mesh.BakeSeconds = clock.Elapsed.TotalSeconds;
         return mesh;
     }
@@ -161,6 +173,8 @@ internal static class NavMeshBuilder
         int ax0, az0, aw, ah;
         bool solid;
         int tri;
+        public Action<float> report;
+        public float share;
 
         public Rasterizer(NavMesh m, Heightfield hf, NavBuildInput input, bool[] walkable)
         { this.m = m; this.hf = hf; this.input = input; this.walkable = walkable; }
@@ -170,8 +184,10 @@ internal static class NavMeshBuilder
             var verts = input.vertices; var idx = input.indices;
             int triCount = input.TriangleCount;
             var inSolid = new bool[triCount];
+            int solidsDone = 0, solidCount = input.solids.Count;
             foreach (var (s0, s1) in input.solids)
             {
+                if (report != null && (++solidsDone & 63) == 0) report(share * 0.8f * solidsDone / solidCount);
                 for (int t = s0; t < s1; t++) inSolid[t] = true;
                 var lo = new Vector3(float.MaxValue); var hi = new Vector3(float.MinValue);
                 for (int t = s0; t < s1; t++)
@@ -194,7 +210,9 @@ internal static class NavMeshBuilder
                     }
             }
             solid = false;
+            report?.Invoke(share * 0.8f);
             for (int t = 0; t < triCount; t++) if (!inSolid[t]) Triangle(t);
+            report?.Invoke(share);
         }
 
         int Lo(float y) => Math.Max(0, (int)MathF.Floor((y - m.oy) / m.ch + 0.01f));

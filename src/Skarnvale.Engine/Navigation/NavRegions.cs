@@ -313,8 +313,8 @@ public sealed partial class NavMesh
     GateNode[] gateNodes;
     HeapItem[] gateHeap;
     int gateHeapCount, gateStamp;
-    readonly List<int> gateWay = new();
-    readonly List<int> scratchWay = new();
+    readonly List<int> gateWay = new(64);
+    readonly List<int> scratchWay = new(64);
 
     void PrepareRegionQueries()
     {

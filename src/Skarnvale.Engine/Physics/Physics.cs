@@ -69,6 +69,16 @@ public static class Physics
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
         W.RaycastAll(ray.Origin, ray.Direction, maxDistance, layerMask, triggers);
 
+    /// <summary>
+    /// <see cref="RaycastAll(Vector3, Vector3, float, int, QueryTriggers)"/> into the caller's buffer, nearest first;
+    /// returns how many hits were written. A buffer too small for every hit gets the nearest ones.
+    /// </summary>
+    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
+        W.RaycastAll(origin, direction, results, maxDistance, layerMask, triggers);
+
+    public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
+        W.RaycastAll(ray.Origin, ray.Direction, results, maxDistance, layerMask, triggers);
+
     // ---- shape casts ----
 
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
@@ -88,24 +98,62 @@ public static class Physics
         W.CapsuleCast(point1, point2, radius, direction, maxDistance, layerMask, triggers, out _);
 
     // ---- overlaps ----
+    // The array forms allocate their answer; the NonAlloc forms write into the caller's buffer and return how many
+    // they wrote: the first ones in registration order when the buffer is too small. Checks allocate nothing.
 
     /// <summary>Every collider touching the sphere, in registration order.</summary>
-    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
         W.OverlapSphere(position, radius, layerMask, triggers, false);
+        return W.OverlapResultArray();
+    }
+
+    public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        W.OverlapSphere(position, radius, layerMask, triggers, false);
+        return W.OverlapResultInto(results);
+    }
 
     /// <summary>Every collider touching the capsule whose inner segment runs from point0 to point1.</summary>
-    public static Collider[] OverlapCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
+    public static Collider[] OverlapCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
         W.OverlapCapsule(point0, point1, radius, layerMask, triggers, false);
+        return W.OverlapResultArray();
+    }
 
-    public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
+    public static int OverlapCapsuleNonAlloc(Vector3 point0, Vector3 point1, float radius, Collider[] results, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        W.OverlapCapsule(point0, point1, radius, layerMask, triggers, false);
+        return W.OverlapResultInto(results);
+    }
+
+    public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
         W.OverlapBox(center, halfExtents, orientation, layerMask, triggers, false);
+        return W.OverlapResultArray();
+    }
 
-    public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
-        W.OverlapSphere(position, radius, layerMask, triggers, true).Length > 0;
+    public static int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        W.OverlapBox(center, halfExtents, orientation, layerMask, triggers, false);
+        return W.OverlapResultInto(results);
+    }
 
-    public static bool CheckCapsule(Vector3 start, Vector3 end, float radius, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
-        W.OverlapCapsule(start, end, radius, layerMask, triggers, true).Length > 0;
+    public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        W.OverlapSphere(position, radius, layerMask, triggers, true);
+        return W.OverlapFoundAny;
+    }
 
-    public static bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
-        W.OverlapBox(center, halfExtents, orientation, layerMask, triggers, true).Length > 0;
+    public static bool CheckCapsule(Vector3 start, Vector3 end, float radius, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        W.OverlapCapsule(start, end, radius, layerMask, triggers, true);
+        return W.OverlapFoundAny;
+    }
+
+    public static bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        W.OverlapBox(center, halfExtents, orientation, layerMask, triggers, true);
+        return W.OverlapFoundAny;
+    }
 }

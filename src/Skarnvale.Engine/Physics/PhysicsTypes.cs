@@ -117,19 +117,60 @@ public struct ContactPoint
 /// <summary>
 /// What a collision callback receives, seen from the object receiving it: <see cref="collider"/> and
 /// <see cref="rigidbody"/> are the OTHER side's.
+/// The object is the engine's: it is refilled for the next callback about the same pair (so touching makes no
+/// garbage). Keep a <see cref="Copy"/> of what must outlive the callback.
 /// </summary>
 public sealed class Collision
 {
     public Collider collider;
     public Rigidbody rigidbody;
-    public ContactPoint[] contacts = Array.Empty<ContactPoint>();
     /// <summary>Velocity of the other side relative to this one, as it was before the step that made the contact.</summary>
     public Vector3 relativeVelocity;
     /// <summary>Total impulse the contact applied this step, pointing towards the receiving side.</summary>
     public Vector3 impulse;
 
+    ContactPoint[] points = Array.Empty<ContactPoint>();
+    int count;
+    ContactPoint[] exact;   // points when it holds exactly count, else a copy made on first read
+
+    /// <summary>
+    /// The contact points as an array of exactly <see cref="contactCount"/>. Reading it may copy them;
+    /// <see cref="ContactSpan"/>, <see cref="GetContact"/> and <see cref="GetContacts"/> never allocate.
+    /// </summary>
+    public ContactPoint[] contacts => exact ??= count == 0 ? Array.Empty<ContactPoint>() : points.AsSpan(0, count).ToArray();
+
+    /// <summary>The contact points, read in place.</summary>
+    public ReadOnlySpan<ContactPoint> ContactSpan => points.AsSpan(0, count);
+
     public SceneObject SceneObject => collider?.SceneObject;
     public Transform transform => collider?.Transform;
-    public int contactCount => contacts.Length;
-    public ContactPoint GetContact(int index) => contacts[index];
+    public int contactCount => count;
+
+    public ContactPoint GetContact(int index) =>
+        (uint)index < (uint)count ? points[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>Copies the contact points into <paramref name="buffer"/>; returns how many were copied (at most its length).</summary>
+    public int GetContacts(Span<ContactPoint> buffer)
+    {
+        int n = Math.Min(count, buffer.Length);
+        points.AsSpan(0, n).CopyTo(buffer);
+        return n;
+    }
+
+    /// <summary>A copy of this collision, contacts included, that later callbacks leave alone.</summary>
+    public Collision Copy()
+    {
+        var c = new Collision { collider = collider, rigidbody = rigidbody, relativeVelocity = relativeVelocity, impulse = impulse };
+        ContactSpan.CopyTo(c.Refill(count));
+        return c;
+    }
+
+    /// <summary>Makes room for <paramref name="n"/> points (the array is kept when big enough); the caller writes them.</summary>
+    internal Span<ContactPoint> Refill(int n)
+    {
+        if (points.Length < n) points = new ContactPoint[Math.Max(n, points.Length * 2)];
+        count = n;
+        exact = points.Length == n ? points : null;
+        return points.AsSpan(0, n);
+    }
 }

@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
         public bool asleep;
         public readonly List<ContactPoint> points = new();   // normals point towards a
         public Vector3 impulse;                               // towards a
+        public Collision onA, onB;                            // what each side is handed, refilled for every call
     }
 
     readonly Dictionary<long, Pair> triggerPairs = new();
@@ -246,7 +247,9 @@ public sealed partial class PhysicsWorld
         GatherReceivers(self, trigger: false);
         if (receiverScratch.Count == 0) return;
         var list = receiverScratch;
-        var contacts = new ContactPoint[pair.points.Count];
+        // One collision per side of the pair, refilled for each call: touching makes no garbage.
+        var collision = self == pair.a ? pair.onA ??= new Collision() : pair.onB ??= new Collision();
+        var contacts = collision.Refill(pair.points.Count);
         for (int i = 0; i < contacts.Length; i++)
         {
             var p = pair.points[i];
@@ -254,14 +257,10 @@ public sealed partial class PhysicsWorld
         }
         var vs = self.holder != null ? self.holder.velocityBeforeStep : Vector3.Zero;
         var vo = other.holder != null ? other.holder.velocityBeforeStep : Vector3.Zero;
-        var collision = new Collision
-        {
-            collider = other,
-            rigidbody = other.holder,
-            contacts = contacts,
-            relativeVelocity = vo - vs,
-            impulse = pair.impulse * sign,
-        };
+        collision.collider = other;
+        collision.rigidbody = other.holder;
+        collision.relativeVelocity = vo - vs;
+        collision.impulse = pair.impulse * sign;
         foreach (var b in list)
         {
             if (!b.IsActiveAndEnabled) continue;

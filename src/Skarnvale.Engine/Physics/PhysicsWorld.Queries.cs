@@ -15,8 +15,9 @@ public sealed partial class PhysicsWorld
     DynamicTree.RayCastFilterPost rayPost;
     DynamicTree.SweepCastFilterPre sweepPre;
     DynamicTree.SweepCastFilterPost sweepPost;
-    readonly List<IDynamicTreeProxy> queryScratch = new();
-    readonly Dictionary<Collider, RaycastHit> allHits = new();
+    // Sized for busy queries up front: growing them later would be garbage in the middle of play.
+    readonly List<IDynamicTreeProxy> queryScratch = new(256);
+    readonly Dictionary<Collider, RaycastHit> allHits = new(64);
 
     void EnsureFilters()
     {
@@ -85,9 +86,16 @@ public sealed partial class PhysicsWorld
         return new RaycastHit { point = point, normal = n, distance = distance, collider = ((IColliderShape)proxy).Owner };
     }
 
-    internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggers triggers)
+    readonly List<RaycastHit> hitScratch = new(64);
+
+    static readonly Comparison<RaycastHit> NearestFirst = static (x, y) =>
+        x.distance != y.distance ? x.distance.CompareTo(y.distance) : x.collider.id.CompareTo(y.collider.id);
+
+    /// <summary>Fills <see cref="hitScratch"/> with one hit per collider met (its nearest), nearest first.</summary>
+    void CollectRayHits(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggers triggers)
     {
-        if (direction.LengthSquared() < 1e-20f || !(maxDistance > 0f)) return Array.Empty<RaycastHit>();
+        hitScratch.Clear();
+        if (direction.LengthSquared() < 1e-20f || !(maxDistance > 0f)) return;
         var d = Vector3.Normalize(direction);
         SetQuery(mask, triggers);
         float limit = Limit(maxDistance);
@@ -104,11 +112,23 @@ public sealed partial class PhysicsWorld
             if (best.TryGetValue(owner, out var prev) && prev.distance <= lambda) continue;
             best[owner] = MakeHit(p, origin + d * lambda, n, lambda);
         }
-        if (best.Count == 0) return Array.Empty<RaycastHit>();
-        var hits = best.Values.ToArray();
+        foreach (var h in best.Values) hitScratch.Add(h);
         best.Clear();
-        Array.Sort(hits, static (x, y) => x.distance != y.distance ? x.distance.CompareTo(y.distance) : x.collider.id.CompareTo(y.collider.id));
-        return hits;
+        if (hitScratch.Count > 1) hitScratch.Sort(NearestFirst);
+    }
+
+    internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggers triggers)
+    {
+        CollectRayHits(origin, direction, maxDistance, mask, triggers);
+        return hitScratch.Count == 0 ? Array.Empty<RaycastHit>() : hitScratch.ToArray();
+    }
+
+    internal int RaycastAll(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance, int mask, QueryTriggers triggers)
+    {
+        CollectRayHits(origin, direction, maxDistance, mask, triggers);
+        int n = Math.Min(hitScratch.Count, results.Length);
+        for (int i = 0; i < n; i++) results[i] = hitScratch[i];
+        return n;
     }
 
     internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggers triggers, out RaycastHit hit)
@@ -152,56 +172,73 @@ public sealed partial class PhysicsWorld
     }
 
     // ---- overlaps ----
+    // Each shape fills overlapScratch (colliders by registration order); the public forms copy from it.
 
-    internal Collider[] OverlapSphere(Vector3 center, float radius, int mask, QueryTriggers triggers, bool firstOnly)
+    readonly List<Collider> overlapScratch = new(64);
+
+    internal void OverlapSphere(Vector3 center, float radius, int mask, QueryTriggers triggers, bool firstOnly)
     {
         var support = SupportPrimitives.CreateSphere(MathF.Max(radius, 0f));
         var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
-        return Overlap(ref support, JQuaternion.Identity, center, box, mask, triggers, firstOnly);
+        Overlap(ref support, JQuaternion.Identity, center, box, mask, triggers, firstOnly);
     }
 
-    internal Collider[] OverlapCapsule(Vector3 point0, Vector3 point1, float radius, int mask, QueryTriggers triggers, bool firstOnly)
+    internal void OverlapCapsule(Vector3 point0, Vector3 point1, float radius, int mask, QueryTriggers triggers, bool firstOnly)
     {
         var axis = point1 - point0;
         float half = axis.Length() * 0.5f;
-        if (half < 1e-6f) return OverlapSphere(point0, radius, mask, triggers, firstOnly);
+        if (half < 1e-6f) { OverlapSphere(point0, radius, mask, triggers, firstOnly); return; }
         var support = SupportPrimitives.CreateCapsule(MathF.Max(radius, 0f), half);
         var ori = Mathx.FromToRotation(Vector3.UnitY, axis / (half * 2f));
         var min = Vector3.Min(point0, point1) - new Vector3(radius);
         var max = Vector3.Max(point0, point1) + new Vector3(radius);
-        return Overlap(ref support, ori, (point0 + point1) * 0.5f, new JBoundingBox(min, max), mask, triggers, firstOnly);
+        Overlap(ref support, ori, (point0 + point1) * 0.5f, new JBoundingBox(min, max), mask, triggers, firstOnly);
     }
 
-    internal Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int mask, QueryTriggers triggers, bool firstOnly)
+    internal void OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int mask, QueryTriggers triggers, bool firstOnly)
     {
         halfExtents = Vector3.Abs(halfExtents);
         var support = SupportPrimitives.CreateBox(halfExtents);
         var b = Collider.BoundsOfBox(center, halfExtents, rotation);
-        return Overlap(ref support, rotation, center, new JBoundingBox(b.Min, b.Max), mask, triggers, firstOnly);
+        Overlap(ref support, rotation, center, new JBoundingBox(b.Min, b.Max), mask, triggers, firstOnly);
     }
 
-    Collider[] Overlap<T>(ref T support, Quaternion rotation, Vector3 position, JBoundingBox box, int mask, QueryTriggers triggers, bool firstOnly)
+    /// <summary>The colliders the last overlap found, as a new array.</summary>
+    internal Collider[] OverlapResultArray() => overlapScratch.Count == 0 ? Array.Empty<Collider>() : overlapScratch.ToArray();
+
+    /// <summary>Copies as many of the last overlap's colliders as fit; returns how many were copied.</summary>
+    internal int OverlapResultInto(Span<Collider> results)
+    {
+        int n = Math.Min(overlapScratch.Count, results.Length);
+        for (int i = 0; i < n; i++) results[i] = overlapScratch[i];
+        return n;
+    }
+
+    internal bool OverlapFoundAny => overlapScratch.Count > 0;
+
+    void Overlap<T>(ref T support, Quaternion rotation, Vector3 position, JBoundingBox box, int mask, QueryTriggers triggers, bool firstOnly)
         where T : ISupportMappable
     {
         SetQuery(mask, triggers);
         queryScratch.Clear();
         tree.Query(queryScratch, box);
-        List<Collider> found = null;
+        var found = overlapScratch;
+        found.Clear();
         JQuaternion oa = rotation;
         JVector pa = position;
         foreach (var p in queryScratch)
         {
             if (!Accepts(p) || p is not RigidBodyShape s || s.RigidBody == null) continue;
             var owner = ((IColliderShape)p).Owner;
-            if (found != null && found.Contains(owner)) continue;
+            if (found.Contains(owner)) continue;
             var ob = s.RigidBody.Orientation;
             var pb = s.RigidBody.Position;
             if (!NarrowPhase.Overlap(support, s, oa, ob, pa, pb)) continue;
-            (found ??= new List<Collider>()).Add(owner);
+            found.Add(owner);
             if (firstOnly) break;
         }
-        if (found == null) return Array.Empty<Collider>();
-        found.Sort(static (x, y) => x.id.CompareTo(y.id));
-        return found.ToArray();
+        if (found.Count > 1) found.Sort(ByRegistration);
     }
+
+    static readonly Comparison<Collider> ByRegistration = static (x, y) => x.id.CompareTo(y.id);
 }

@@ -337,7 +337,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (dt <= 0f) return;
         stepDt = dt;
         SyncBeforeStep(dt);
-        world.Step(dt, multiThread: false);
+        GuardBodies();
+        try { world.Step(dt, multiThread: false); }
+        catch (ArithmeticException e) { SolverFailed(e); }
         WriteBack(dt);
         StepCount++;
         CollectAndDispatch();

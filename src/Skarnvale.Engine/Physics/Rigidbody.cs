@@ -37,6 +37,10 @@ public sealed class Rigidbody : Behaviour
     internal Quaternion rotateTarget;
     internal Vector3 velocityBeforeStep;
     internal int depth;
+    // The last pose the step's guard found sound, to put a body back to after a NaN (PhysicsWorld.Guard.cs).
+    internal Vector3 lastSoundPosition;
+    internal Quaternion lastSoundOrientation;
+    internal bool hasSoundPose, reportedUnsound;
 
     public bool freezeRotation
     {

@@ -26,6 +26,9 @@ public sealed class Camera : Behaviour
     /// <summary>The washed-out grade of game over.</summary>
     public bool colorGrading;
 
+    /// <summary>This camera's entry in the drawn frame, refilled each frame.</summary>
+    internal CameraPass pass;
+
     /// <summary>The first live camera whose object is tagged "MainCamera"; null when there is none.</summary>
     public static Camera main => RenderWorld.Current.MainCamera;
 

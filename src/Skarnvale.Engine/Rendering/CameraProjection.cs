@@ -79,12 +79,13 @@ public struct CameraProjection
     public readonly Frustum Frustum => Frustum.FromCamera(this);
 }
 
-/// <summary>Six inward-facing planes of a camera's view volume.</summary>
+/// <summary>Six inward-facing planes of a camera's view volume, held inline (a value: making one allocates nothing).</summary>
 public readonly struct Frustum
 {
-    readonly Plane[] planes;
+    [System.Runtime.CompilerServices.InlineArray(6)]
+    struct Planes { Plane first; }
 
-    Frustum(Plane[] planes) { this.planes = planes; }
+    readonly Planes planes;
 
     public static Frustum FromCamera(in CameraProjection cam)
     {
@@ -100,7 +101,7 @@ public readonly struct Frustum
             (Vector3.Normalize(new Vector3(0, 1, t)), 0),
             (Vector3.Normalize(new Vector3(0, -1, t)), 0),
         ];
-        var planes = new Plane[6];
+        var planes = new Planes();
         for (int i = 0; i < 6; i++)
         {
             var n = Vector3.Transform(local[i].n, cam.rotation);
@@ -108,6 +109,8 @@ public readonly struct Frustum
         }
         return new Frustum(planes);
     }
+
+    Frustum(Planes planes) { this.planes = planes; }
 
     /// <summary>False only when the box is wholly outside one plane (may keep a few boxes near corners).</summary>
     public bool Intersects(in Bounds box)

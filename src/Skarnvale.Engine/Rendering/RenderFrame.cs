@@ -92,6 +92,22 @@ public sealed class RenderFrame
         legacy.Clear();
     }
 
-    /// <summary>Cameras in drawing order: lower depth first; equal depths keep their listing order.</summary>
-    public IEnumerable<CameraPass> CamerasByDepth() => cameras.Select((c, i) => (c, i)).OrderBy(x => x.c.depth).ThenBy(x => x.i).Select(x => x.c);
+    readonly List<CameraPass> byDepth = new();
+
+    /// <summary>
+    /// Cameras in drawing order: lower depth first; equal depths keep their listing order.
+    /// The list is reused: it holds until the next call.
+    /// </summary>
+    public ListView<CameraPass> CamerasByDepth()
+    {
+        byDepth.Clear();
+        // Insertion sort: stable, and a frame has a handful of cameras.
+        foreach (var c in cameras)
+        {
+            int i = byDepth.Count;
+            while (i > 0 && byDepth[i - 1].depth > c.depth) i--;
+            byDepth.Insert(i, c);
+        }
+        return new ListView<CameraPass>(byDepth);
+    }
 }

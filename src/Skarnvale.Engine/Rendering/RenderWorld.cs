@@ -79,16 +79,14 @@ public sealed class RenderWorld : IEngineSystem
         foreach (var c in cameras)
         {
             if (c.IsDestroyed) continue;
-            var pass = new CameraPass
-            {
-                projection = c.Projection,
-                cullingMask = c.cullingMask,
-                depth = c.depth,
-                clearFlags = c.clearFlags,
-                backgroundColor = c.backgroundColor,
-                colorGrading = c.colorGrading,
-                source = c,
-            };
+            // Each camera keeps its one pass, refilled every frame.
+            var pass = c.pass ??= new CameraPass { source = c };
+            pass.projection = c.Projection;
+            pass.cullingMask = c.cullingMask;
+            pass.depth = c.depth;
+            pass.clearFlags = c.clearFlags;
+            pass.backgroundColor = c.backgroundColor;
+            pass.colorGrading = c.colorGrading;
             f.cameras.Add(pass);
             passes.Add((pass, pass.projection.Frustum));
         }

@@ -5,7 +5,9 @@ namespace Skarnvale.Engine;
 /// <summary>
 /// A component with a lifecycle. The engine calls, in this order:
 /// <list type="number">
-/// <item><see cref="OnCreated"/> once, when the component is added to an active object (or its object first becomes active);</item>
+/// <item><see cref="OnCreated"/> once, when the component is added to an active object of a live scene (or its object first
+///   becomes active there). Objects made by a scene's build steps wake when the whole scene goes live: root by root in
+///   root order, each object's components in order before its children, as if each root were switched on;</item>
 /// <item><see cref="OnEnabled"/> each time it becomes live (enabled on an object active in the hierarchy);</item>
 /// <item><see cref="OnStart"/> once, at the start of the first frame after it first became live, before any
 ///   <see cref="OnPhysicsStep"/> or <see cref="OnUpdate"/> (objects created during a frame start on the next one);</item>

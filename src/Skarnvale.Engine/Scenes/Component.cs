@@ -29,6 +29,8 @@ public abstract class Component
     public T GetComponentInParent<T>() where T : class => owner.GetComponentInParent<T>();
     public T[] GetComponents<T>() where T : class => owner.GetComponents<T>();
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => owner.GetComponentsInChildren<T>(includeInactive);
+    public void GetComponents<T>(List<T> results) where T : class => owner.GetComponents(results);
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class => owner.GetComponentsInChildren(results, includeInactive);
 
     public void SendMessage(string method, object arg = null, bool requireReceiver = false) => owner.SendMessage(method, arg, requireReceiver);
     public void SendMessageUpwards(string method, object arg = null, bool requireReceiver = false) => owner.SendMessageUpwards(method, arg, requireReceiver);

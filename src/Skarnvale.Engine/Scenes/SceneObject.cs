@@ -14,6 +14,8 @@ public sealed class SceneObject
     internal Scene scene;
     internal bool activeSelf = true;
     internal bool activeInHierarchy;
+    // Active in the hierarchy and in a live scene: only then do its behaviours get callbacks.
+    internal bool awake;
     internal bool destroyed;
     internal bool destroyQueued;
     internal readonly List<Component> components = new();
@@ -43,10 +45,10 @@ public sealed class SceneObject
     public bool ActiveInHierarchy => activeInHierarchy;
     public bool IsDestroyed => destroyed;
     public bool IsTemplate => scene != null && scene.IsTemplateStore;
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
-    /// <summary>Creates an object at the root of the active scene.</summary>
-    public SceneObject(string name = "Object") : this(name, GameHost.Current.Scenes.ActiveScene) { }
+    /// <summary>Creates an object at the root of the active scene, or of the scene being built while a build step runs.</summary>
+    public SceneObject(string name = "Object") : this(name, GameHost.Current.Scenes.CreationScene) { }
 
     internal SceneObject(string name, Scene scene)
     {
@@ -58,6 +60,7 @@ public sealed class SceneObject
             this.scene = scene;
             scene.roots.Add(this);
             activeInHierarchy = ComputeActive();
+            awake = activeInHierarchy && scene.IsLive;
         }
     }
 
@@ -133,6 +136,15 @@ public sealed class SceneObject
         return list.ToArray();
     }
 
+    /// <summary>The same into the caller's list (cleared first): no garbage once the list has grown.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) results.Add(t);
+    }
+
     public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return null;
@@ -151,6 +163,14 @@ public sealed class SceneObject
         var list = new List<T>();
         CollectInChildren(list, includeInactive);
         return list.ToArray();
+    }
+
+    /// <summary>The same into the caller's list (cleared first): no garbage once the list has grown.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        CollectInChildren(results, includeInactive);
     }
 
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
@@ -183,9 +203,10 @@ public sealed class SceneObject
         UpdateActiveInHierarchy();
     }
 
+    // Objects of a scene still being built are active (look-ups among them work) but not awake.
     bool ComputeActive()
     {
-        if (!activeSelf || destroyed || scene == null || !scene.IsLive) return false;
+        if (!activeSelf || destroyed || scene == null || scene.IsTemplateStore) return false;
         var p = Transform.Parent;
         return p == null || p.SceneObject.activeInHierarchy;
     }
@@ -193,12 +214,14 @@ public sealed class SceneObject
     internal void UpdateActiveInHierarchy()
     {
         bool now = ComputeActive();
-        if (now != activeInHierarchy)
+        bool nowAwake = now && scene.IsLive;
+        activeInHierarchy = now;
+        if (nowAwake != awake)
         {
-            activeInHierarchy = now;
+            awake = nowAwake;
             // Components in order; a component may deactivate its own object from a callback.
             for (int i = 0; i < components.Count; i++)
-                if (components[i] is Behaviour b) RefreshLive(b, deactivatingObject: !now);
+                if (components[i] is Behaviour b) RefreshLive(b, deactivatingObject: !nowAwake);
         }
         var kids = Transform.children;
         for (int i = 0; i < kids.Count; i++)
@@ -209,13 +232,13 @@ public sealed class SceneObject
     {
         if (b.destroyed) return;
         var host = GameHost.Current;
-        if (!b.created && activeInHierarchy)
+        if (!b.created && awake)
         {
             b.created = true;
             host.SafeCall(b, static x => x.OnCreated());
             if (b.destroyed || b.owner != this) return;
         }
-        bool shouldLive = b.Enabled && activeInHierarchy && !b.destroyed;
+        bool shouldLive = b.Enabled && awake && !b.destroyed;
         if (shouldLive == b.live) return;
         b.live = shouldLive;
         if (shouldLive)
@@ -398,7 +421,7 @@ public sealed class SceneObject
         var copy = TemplateCopier.Copy(template);
         copy.name = template.name + "(Clone)";
         var host = GameHost.Current;
-        var targetScene = parent != null ? parent.SceneObject.scene : host.Scenes.ActiveScene;
+        var targetScene = parent != null ? parent.SceneObject.scene : host.Scenes.CreationScene;
         copy.scene = targetScene;
         copy.SetSceneRecursive(targetScene);
         if (parent != null)
@@ -456,6 +479,7 @@ public sealed class SceneObject
             if (components[i] is Behaviour b && b.live) { b.live = false; host.Unenroll(b); b.OnLiveChanged(false); host.SafeCall(b, static x => x.OnDisabled()); }
         destroyed = true;
         activeInHierarchy = false;
+        awake = false;
         for (int i = components.Count - 1; i >= 0; i--) DestroyComponentState(components[i], host);
     }
 

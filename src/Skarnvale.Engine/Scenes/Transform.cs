@@ -46,7 +46,7 @@ public sealed class Transform : Component
 
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
-    public IReadOnlyList<Transform> Children => children;
+    public ListView<Transform> Children => new(children);
 
     public int GetSiblingIndex() => parent == null ? SceneObject.RootIndex : parent.children.IndexOf(this);
 

@@ -15,6 +15,7 @@ public static class NameCalls
         public Func<object, object> call0;          // no argument
         public Func<object, object, object> call1;  // one argument
         public Type argType;
+        public Delegate typedCall;                   // Action<object, argType>, made on the first typed call
         public bool exists => call0 != null || call1 != null;
     }
 
@@ -111,6 +112,47 @@ public static class NameCalls
             any |= CallOperation(b, name, arg);
         }
         return any;
+    }
+
+    /// <summary>
+    /// <see cref="CallOnObject"/> with a value handed over unboxed when the operation takes exactly a
+    /// <typeparamref name="T"/> (a tween's number every frame, say); other operations get it as
+    /// <see cref="CallOnObject"/> would give it.
+    /// </summary>
+    public static bool CallOnObjectWithValue<T>(SceneObject o, string name, T value) where T : struct
+    {
+        bool any = false;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.destroyed) continue;
+            var e = Resolve(b.GetType(), name);
+            if (!e.exists) continue;
+            any = true;
+            if (e.call1 == null || e.argType != typeof(T)) { CallOperation(b, name, value); continue; }
+            var call = (Action<object, T>)(e.typedCall ??= CompileTyped<T>(b.GetType(), name));
+            try { call(b, value); }
+            catch (Exception ex) { Log.Error($"{b.GetType().Name}.{name} failed: {ex}"); }
+        }
+        return any;
+    }
+
+    static Action<object, T> CompileTyped<T>(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        // The same method the untyped entry resolved: the first one-argument overload up the type chain.
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (ps.Length != 1) continue;
+                var target = Expression.Parameter(typeof(object));
+                var arg = Expression.Parameter(typeof(T));
+                var call = Expression.Call(Expression.Convert(target, m.DeclaringType!), m, arg);
+                return Expression.Lambda<Action<object, T>>(call, target, arg).Compile();
+            }
+        throw new InvalidOperationException($"{type.Name}.{name} has no one-argument overload");
     }
 
     internal static IEnumerator StartRoutineByName(Behaviour b, string name, object arg)

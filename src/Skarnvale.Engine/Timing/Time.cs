@@ -2,7 +2,8 @@ namespace Skarnvale.Engine;
 
 /// <summary>
 /// The clocks. Game time is real time multiplied by <see cref="TimeScale"/>: 0 freezes it, 1 is normal,
-/// anything between slows it. Physics runs at <see cref="FixedDeltaTime"/> of game time per step.
+/// anything between slows it. Physics runs at <see cref="FixedDeltaTime"/> of game time per step. Both are
+/// derived from the requests held by <see cref="Engine.TimeScale"/>; game code asks there.
 /// </summary>
 public static class Time
 {
@@ -10,12 +11,21 @@ public static class Time
     public const float MaximumDeltaTime = 1f / 3f;
     public const float DefaultFixedDeltaTime = 0.02f;
 
-    static float timeScale = 1f;
+    /// <summary>Key of the request the <see cref="TimeScale"/> setter holds.</summary>
+    public const string DirectScaleKey = "Time.TimeScale";
 
+    /// <summary>
+    /// The clock's speed, derived from the held requests. Setting it is for tests and tools only: it holds one
+    /// request under <see cref="DirectScaleKey"/> (1 releases it), combined with the others like any source.
+    /// </summary>
     public static float TimeScale
     {
-        get => timeScale;
-        set => timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+        get => Engine.TimeScale.Current;
+        set
+        {
+            if (value == 1f) Engine.TimeScale.Release(DirectScaleKey);
+            else Engine.TimeScale.Request(DirectScaleKey, value);
+        }
     }
 
     /// <summary>Game-time length of this frame (the fixed step while inside a physics step).</summary>
@@ -24,8 +34,8 @@ public static class Time
     public static float UnscaledDeltaTime { get; internal set; }
     /// <summary>A smoothed <see cref="DeltaTime"/>, steadier for effects that scale with it.</summary>
     public static float SmoothDeltaTime { get; internal set; }
-    /// <summary>Game seconds per physics step; behaviours may change it (bullet time scales it down).</summary>
-    public static float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    /// <summary>Game seconds per physics step: the default step scaled with slow motion (a pause leaves it be).</summary>
+    public static float FixedDeltaTime => DefaultFixedDeltaTime * Engine.TimeScale.StepFactor;
     /// <summary>Game seconds since the host started (at the start of this frame, or of this physics step).</summary>
     public static double Now { get; internal set; }
     /// <summary>Game seconds as a float, for the many comparisons that do not need double precision.</summary>
@@ -41,9 +51,8 @@ public static class Time
 
     internal static void Reset()
     {
-        timeScale = 1f;
+        Engine.TimeScale.Reset();
         DeltaTime = UnscaledDeltaTime = SmoothDeltaTime = 0f;
-        FixedDeltaTime = DefaultFixedDeltaTime;
         Now = RealNow = sceneStart = 0;
         FrameCount = 0;
         InPhysicsStep = false;

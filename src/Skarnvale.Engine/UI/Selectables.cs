@@ -34,8 +34,19 @@ public abstract class UISelectable : UIWidget
     /// <summary>Tints for the graphics on the same object (see <see cref="UIGraphic.DrawColor"/>).</summary>
     public Color normalTint = Color.White, pressedTint = new(0.78f, 0.78f, 0.78f), disabledTint = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>How the keyboard and gamepad focus reaches it and leaves it (see <see cref="UINavigation"/>).</summary>
+    public NavigationMode navigation = NavigationMode.Automatic;
+    /// <summary>Where the focus goes from here with <see cref="NavigationMode.Explicit"/> (null: it stays).</summary>
+    public UISelectable selectOnUp, selectOnDown, selectOnLeft, selectOnRight;
+    /// <summary>The frame drawn around it while it has the focus (width in canvas units; 0 for none).</summary>
+    public Color focusColor = new(1f, 0.78f, 0.25f);
+    public float focusFrameWidth = 2f;
+
     /// <summary>The pointer went down on it and has not been released.</summary>
     public bool IsPressed { get; internal set; }
+
+    /// <summary>It has the keyboard and gamepad focus.</summary>
+    public bool IsSelected => ReferenceEquals(UINavigation.Selected, this);
 
     public Color CurrentTint => !interactable ? disabledTint : IsPressed ? pressedTint : normalTint;
 

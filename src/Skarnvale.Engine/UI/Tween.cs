@@ -74,6 +74,21 @@ public sealed class Tween
 
     public static Tween ValueTo(SceneObject target, IDictionary<string, object> keys) => Start(target, Kind.Value, keys, default);
 
+    /// <summary>The same without a key table: each value goes to <paramref name="onUpdate"/>, then <paramref name="onComplete"/> runs once.</summary>
+    public static Tween ValueTo(SceneObject target, float from, float to, float time, Action<float> onUpdate,
+        Action onComplete = null, Ease ease = Ease.InOut, float delay = 0f, bool ignoreTimeScale = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var t = new Tween
+        {
+            target = target, kind = Kind.Value, createdFrame = Time.FrameCount,
+            from = from, to = to, duration = Math.Max(0f, time), delay = Math.Max(0f, delay),
+            onUpdate = onUpdate, onComplete = onComplete, ease = ease, realTime = ignoreTimeScale,
+        };
+        TweenSystem.Get().Add(t);
+        return t;
+    }
+
     /// <summary>Moves the object to a world position (a local one with "local" = true); "onupdate" (if given) gets the eased progress 0..1.</summary>
     public static Tween MoveTo(SceneObject target, Vector3 position, float time, params object[] keysAndValues)
     {
@@ -182,7 +197,7 @@ public sealed class Tween
                 };
                 vecFromSet = true;
             }
-            Call(onStart, null, "onstart");
+            Call(onStart, 0f, false, "onstart");
             if (finished) return false;
         }
         // Frozen: nothing moves, so no update call either.
@@ -195,57 +210,57 @@ public sealed class Tween
         switch (kind)
         {
             case Kind.Value:
-                Call(onUpdate, Lerp(from, to, k, end), "onupdate");
+                Call(onUpdate, Lerp(from, to, k, end), true, "onupdate");
                 break;
             case Kind.Move:
                 target.Transform.Position = end ? toVec : Vector3.Lerp(fromVec, toVec, k);
-                if (onUpdate != null) Call(onUpdate, end ? 1f : k, "onupdate");
+                if (onUpdate != null) Call(onUpdate, end ? 1f : k, true, "onupdate");
                 break;
             case Kind.MoveLocal:
                 target.Transform.LocalPosition = end ? toVec : Vector3.Lerp(fromVec, toVec, k);
-                if (onUpdate != null) Call(onUpdate, end ? 1f : k, "onupdate");
+                if (onUpdate != null) Call(onUpdate, end ? 1f : k, true, "onupdate");
                 break;
             case Kind.Scale:
                 target.Transform.LocalScale = end ? toVec : Vector3.Lerp(fromVec, toVec, k);
-                if (onUpdate != null) Call(onUpdate, end ? 1f : k, "onupdate");
+                if (onUpdate != null) Call(onUpdate, end ? 1f : k, true, "onupdate");
                 break;
         }
         if (finished) return false;
         if (!end) return true;
         finished = true;
-        Call(onComplete, null, "oncomplete");
+        Call(onComplete, 0f, false, "oncomplete");
         return false;
     }
 
     bool warned;
 
-    void Call(object callback, object arg, string key)
+    // The value goes to the callback unboxed (typed name calls, typed delegates): a running tween makes no garbage.
+    void Call(object callback, float value, bool withValue, string key)
     {
         switch (callback)
         {
             case null: return;
             case string name when name.Length > 0:
                 if (target.IsDestroyed) return;
-                if (!NameCalls.CallOnObject(target, name, arg) && !warned)
+                bool found = withValue ? NameCalls.CallOnObjectWithValue(target, name, value) : NameCalls.CallOnObject(target, name, null);
+                if (!found && !warned)
                 {
                     warned = true;
                     Log.Warning($"tween on '{target.Name}': no operation '{name}' for \"{key}\"");
                 }
                 return;
-            case Action<float> f when arg is float v:
-                Safe(() => f(v), key);
+            case Action<float> f when withValue:
+                try { f(value); }
+                catch (Exception e) { Failed(key, e); }
                 return;
             case Action a:
-                Safe(a, key);
+                try { a(); }
+                catch (Exception e) { Failed(key, e); }
                 return;
         }
     }
 
-    void Safe(Action a, string key)
-    {
-        try { a(); }
-        catch (Exception e) { Log.Error($"tween on '{target.Name}' \"{key}\" failed: {e}"); }
-    }
+    void Failed(string key, Exception e) => Log.Error($"tween on '{target.Name}' \"{key}\" failed: {e}");
 }
 
 /// <summary>Steps every tween once per frame after the every-frame calls. Installed on the host on first use.</summary>

@@ -21,6 +21,16 @@ public sealed class UISystem : IEngineSystem
     bool sortDirty;
     int layoutCount;
     UISelectable pressed;
+    readonly List<ScrollView> scrollViews = new();
+
+    internal readonly FocusNavigator Focus;
+    internal readonly ScreenStack Screens;
+
+    public UISystem()
+    {
+        Focus = new FocusNavigator(this);
+        Screens = new ScreenStack(Focus);
+    }
 
     /// <summary>The panels' automatic animation (move in when enabled); on unless switched off.</summary>
     public bool AutomaticAnimation = true;
@@ -64,6 +74,9 @@ public sealed class UISystem : IEngineSystem
         sortDirty = true;
     }
 
+    internal void AddScrollView(ScrollView v) { if (!scrollViews.Contains(v)) scrollViews.Add(v); }
+    internal void RemoveScrollView(ScrollView v) => scrollViews.Remove(v);
+
     internal void StartMoving(PanelAnimator p) { if (!moving.Contains(p)) moving.Add(p); }
     internal void QueueAuto(PanelAnimator p) { if (!autoPending.Contains(p)) autoPending.Add(p); }
     internal void QueueInit(PanelAnimator p) { if (!initPending.Contains(p)) initPending.Add(p); }
@@ -89,6 +102,15 @@ public sealed class UISystem : IEngineSystem
     public void Layout()
     {
         LayoutPass();
+        // A scroll view whose content shrank (or viewport grew) keeps its position within range.
+        bool moved = false;
+        foreach (var v in scrollViews)
+        {
+            var before = v.scrollPosition;
+            v.Reclamp();
+            moved |= v.scrollPosition != before;
+        }
+        if (moved) LayoutPass();
         if (initPending.Count == 0) return;
         // Animated panels take their home from their first layout, and those that start out of sight are moved
         // off at once, before anything is drawn.
@@ -106,8 +128,11 @@ public sealed class UISystem : IEngineSystem
         layoutCount++;
         int order = 0;
         int sw = Screen.Width, sh = Screen.Height;
-        foreach (var c in SortedCanvases)
+        // By index: the read-only view's enumerator would be boxed, twice a frame.
+        var list = SortedCanvases;
+        for (int ci = 0; ci < list.Count; ci++)
         {
+            var c = list[ci];
             c.drawList.Clear();
             if (!c.IsActiveAndEnabled) continue;
             float k = c.ComputeScaleFactor(sw, sh);
@@ -122,23 +147,46 @@ public sealed class UISystem : IEngineSystem
                 canvasRect.ParentPixelScale = new Vector2(k, k);
                 canvasRect.layoutStamp = layoutCount;
             }
-            Visit(c, c.SceneObject, root, map, ref order);
+            Visit(c, c.SceneObject, root, map, ref order, false, default);
         }
     }
 
-    void Visit(Canvas canvas, SceneObject o, Rect rect, Map map, ref int order)
+    // Masks and layout groups live on this host; while there are none, the layout does not look for them.
+    internal int extras;
+
+    void Visit(Canvas canvas, SceneObject o, Rect rect, Map map, ref int order, bool clipped, Rect clip)
     {
         var comps = o.Components;
+        bool masks = false;
+        LayoutGroup group = null;
+        bool lookForExtras = extras > 0;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not UIWidget w || !w.IsActiveAndEnabled) continue;
+            var comp = comps[i];
+            if (comp is not UIWidget w)
+            {
+                if (!lookForExtras || comp.destroyed) continue;
+                if (comp is RectMask m && m.IsActiveAndEnabled) masks = true;
+                else if (comp is LayoutGroup g && group == null && g.IsActiveAndEnabled) group = g;
+                continue;
+            }
+            if (!w.IsActiveAndEnabled) continue;
             w.ScreenRect = map.Apply(rect);
             w.Canvas = canvas;
             w.DrawOrder = order++;
             w.PixelScale = Math.Abs(map.sy);
+            w.IsClipped = clipped;
+            w.ClipRect = clip;
             w.layoutStamp = layoutCount;
             canvas.drawList.Add(w);
         }
+        if (masks)
+        {
+            var mine = map.Apply(rect);
+            clip = clipped ? Intersect(clip, mine) : mine;
+            clipped = true;
+        }
+        group?.Arrange(rect);
         var kids = o.Transform.Children;
         for (int i = 0; i < kids.Count; i++)
         {
@@ -148,10 +196,15 @@ public sealed class UISystem : IEngineSystem
             var r = child.GetComponent<UIRect>();
             if (r == null)
             {
-                Visit(canvas, child, rect, map, ref order);
+                Visit(canvas, child, rect, map, ref order, clipped, clip);
                 continue;
             }
             var local = r.Compute(rect);
+            if (lookForExtras && child.GetComponent<LayoutGroup>() is { fitContent: true } fit && fit.IsActiveAndEnabled)
+            {
+                fit.Fit(r, local);
+                local = r.Compute(rect);
+            }
             r.LocalRect = local;
             r.ParentPixelScale = new Vector2(map.sx, map.sy);
             var s = child.Transform.LocalScale;
@@ -160,8 +213,15 @@ public sealed class UISystem : IEngineSystem
             var childMap = s.X == 1f && s.Y == 1f ? map : map.ScaledAbout(pivotX, pivotY, s.X, s.Y);
             r.ScreenRect = childMap.Apply(local);
             r.layoutStamp = layoutCount;
-            Visit(canvas, child, local, childMap, ref order);
+            Visit(canvas, child, local, childMap, ref order, clipped, clip);
         }
+    }
+
+    internal static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y);
+        float x1 = Math.Min(a.XMax, b.XMax), y1 = Math.Min(a.YMax, b.YMax);
+        return new Rect(x0, y0, Math.Max(0f, x1 - x0), Math.Max(0f, y1 - y0));
     }
 
     internal bool WasLaidOut(UIRect r) => r.layoutStamp == layoutCount;
@@ -180,7 +240,7 @@ public sealed class UISystem : IEngineSystem
             for (int i = d.Count - 1; i >= 0; i--)
             {
                 var w = d[i];
-                if (w.IsActiveAndEnabled && w.IsPointerTarget && w.ScreenRect.Contains(p)) return w;
+                if (w.IsActiveAndEnabled && w.IsPointerTarget && w.ScreenRect.Contains(p) && (!w.IsClipped || w.ClipRect.Contains(p))) return w;
             }
         }
         return null;
@@ -210,6 +270,110 @@ public sealed class UISystem : IEngineSystem
             foreach (var p in batch) p.RunAutomaticAnimation(AutomaticAnimation);
         }
         HandlePointer();
+        HandleWheel();
+        Screens.HandleBack();
+        Focus.Update();
+    }
+
+    // ---- wheel, focus ----
+
+    void HandleWheel()
+    {
+        float wheel = Input.ScrollDelta;
+        if (wheel == 0f || Input.CursorLocked || scrollViews.Count == 0) return;
+        var best = ScrollViewAt(Input.PointerPosition);
+        if (best == null) return;
+        // The wheel turned forward (positive) shows what is above.
+        float d = -wheel * best.scrollSensitivity;
+        best.ScrollBy(best.vertical ? new Vector2(0f, d) : new Vector2(d, 0f));
+        Layout();
+    }
+
+    /// <summary>The innermost live scroll view whose visible viewport holds the screen point, or null.</summary>
+    ScrollView ScrollViewAt(Vector2 p)
+    {
+        ScrollView best = null;
+        int bestDepth = -1;
+        foreach (var v in scrollViews)
+        {
+            if (!v.IsActiveAndEnabled) continue;
+            var r = v.GetComponent<UIRect>();
+            if (r == null || !WasLaidOut(r) || !r.ScreenRect.Contains(p)) continue;
+            if (!InsideClips(v.Transform, p)) continue;
+            int depth = 0;
+            for (var t = v.Transform; t != null; t = t.Parent) depth++;
+            if (depth > bestDepth) { bestDepth = depth; best = v; }
+        }
+        return best;
+    }
+
+    // ---- dragging a scroll view ----
+
+    /// <summary>Pixels the pointer must travel with the button down before a press on a list becomes a drag of it.</summary>
+    public const float DragThreshold = 8f;
+    ScrollView dragView;
+    Vector2 dragFrom, dragScrollFrom;
+    bool dragging;
+
+    /// <summary>Returns true while the pointer drags a list (the press on a button under it is then let go, with no click).</summary>
+    bool HandleDrag(Vector2 p)
+    {
+        if (Input.PointerPressed)
+        {
+            dragView = scrollViews.Count > 0 ? ScrollViewAt(p) : null;
+            // Not through something drawn over the list (a popup).
+            if (dragView != null && HitTest(p) is { } hit && !IsUnder(hit.Transform, dragView.Transform)) dragView = null;
+            dragFrom = p;
+            dragScrollFrom = dragView != null ? dragView.scrollPosition : Vector2.Zero;
+            dragging = false;
+        }
+        if (dragView == null) return false;
+        if (!dragView || !dragView.IsActiveAndEnabled || !Input.PointerHeld && !Input.PointerReleased) { dragView = null; dragging = false; return false; }
+        // A slider keeps its own drag.
+        if (!dragging && pressed is UISlider) return false;
+        var moved = p - dragFrom;
+        if (!dragging && Math.Abs(dragView.vertical ? moved.Y : moved.X) < DragThreshold) return false;
+        if (!dragging)
+        {
+            dragging = true;
+            if (pressed != null) { pressed.IsPressed = false; pressed = null; }
+        }
+        var k = dragView.content != null ? dragView.content.ParentPixelScale : Vector2.One;
+        var delta = new Vector2(dragView.horizontal && k.X != 0f ? moved.X / k.X : 0f, dragView.vertical && k.Y != 0f ? moved.Y / k.Y : 0f);
+        dragView.scrollPosition = dragScrollFrom - delta;
+        Layout();
+        if (Input.PointerReleased) { dragView = null; dragging = false; }
+        return true;
+    }
+
+    static bool IsUnder(Transform t, Transform root)
+    {
+        for (var a = t; a != null; a = a.Parent)
+            if (ReferenceEquals(a, root)) return true;
+        return false;
+    }
+
+    // Masks above a scroll view hide the parts of it outside them, for the wheel too.
+    static bool InsideClips(Transform t, Vector2 p)
+    {
+        for (var a = t.Parent; a != null; a = a.Parent)
+            if (a.SceneObject.GetComponent<RectMask>() is { } m && m.IsActiveAndEnabled && a.SceneObject.GetComponent<UIRect>() is { } r && !r.ScreenRect.Contains(p))
+                return false;
+        return true;
+    }
+
+    /// <summary>Scrolls every scroll view that holds <paramref name="s"/> so it shows, innermost first.</summary>
+    internal void RevealInScrollViews(UISelectable s)
+    {
+        bool any = false;
+        for (var t = s.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<ScrollView>() is not { } v || !v.IsActiveAndEnabled || !v.Holds(s.Transform)) continue;
+            if (any) Layout();
+            v.ScrollIntoView(s.ScreenRect);
+            any = true;
+        }
+        if (any) Layout();
     }
 
     void HandlePointer()
@@ -227,7 +391,11 @@ public sealed class UISystem : IEngineSystem
             var h = HandlerOf(HitTest(p));
             pressed = h != null && h.interactable ? h : null;
             pressed?.PointerDown(p);
+            // In a menu (a screen is up) the pointer and the keys share one focus; a HUD never takes it this way.
+            // The list does not scroll under the pointer, so the release still lands on what was pressed.
+            if (pressed != null && Screens.Count > 0 && pressed.navigation != NavigationMode.None && Focus.InScope(pressed)) Focus.Select(pressed, reveal: false);
         }
+        if (HandleDrag(p)) return;
         if (pressed != null && Input.PointerHeld && Input.PointerDelta != Vector2.Zero) pressed.PointerDrag(p);
         if (Input.PointerReleased && pressed != null)
         {
@@ -257,6 +425,10 @@ public sealed class UISystem : IEngineSystem
     void IEngineSystem.SceneUnloading(Scene scene)
     {
         if (pressed != null && pressed.SceneObject?.Scene == scene) pressed = null;
+        if (dragView is not null && (dragView.SceneObject == null || dragView.SceneObject.Scene == scene)) { dragView = null; dragging = false; }
+        Focus.Forget(scene);
+        Screens.Forget(scene);
+        scrollViews.RemoveAll(v => v.SceneObject == null || v.SceneObject.Scene == scene);
         moving.RemoveAll(p => p.SceneObject == null || p.SceneObject.Scene == scene);
         autoPending.RemoveAll(p => p.SceneObject == null || p.SceneObject.Scene == scene);
     }

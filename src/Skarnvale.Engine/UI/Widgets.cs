@@ -1,4 +1,6 @@
+using System.Numerics;
 using Skarnvale.Engine.Rendering;
+using Skarnvale.Engine.Rendering.Text;
 
 namespace Skarnvale.Engine.UI;
 
@@ -28,7 +30,15 @@ public abstract class UIWidget : Behaviour
     public int DrawOrder { get; internal set; } = -1;
     /// <summary>Canvas scale times the scales of the object and its parents: pixels per canvas unit here.</summary>
     public float PixelScale { get; internal set; } = 1f;
+    /// <summary>A <see cref="RectMask"/> above it limits it to <see cref="ClipRect"/> (pixels), as of the last layout.</summary>
+    public bool IsClipped { get; internal set; }
+    public Rect ClipRect { get; internal set; }
     internal int layoutStamp = -1;
+
+    /// <summary>Some of it can show: it is not clipped, or its rectangle overlaps the clip.</summary>
+    public bool IsVisibleInClip => !IsClipped || Overlaps(ScreenRect, ClipRect);
+
+    internal static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && a.XMax > b.X && a.Y < b.YMax && a.YMax > b.Y;
 
     /// <summary>Takes part in pointer hit-testing (selectables always do).</summary>
     internal virtual bool IsPointerTarget => false;
@@ -108,16 +118,33 @@ public sealed class UIImage : UIGraphic
     }
 }
 
-/// <summary>A line or block of text. Texts let the pointer through unless <see cref="UIGraphic.raycastTarget"/> is set.</summary>
+/// <summary>
+/// A line or block of text in the house font, aligned in its rectangle. By default it stays on one line per
+/// newline and may run past the rectangle; <see cref="wrap"/> breaks lines at the width, <see cref="overflow"/>
+/// clips or ends cut text in "…". Texts let the pointer through unless <see cref="UIGraphic.raycastTarget"/> is set.
+/// </summary>
 public sealed class UIText : UIGraphic
 {
     public string text = "";
     /// <summary>Height of a line in canvas units.</summary>
     public int fontSize = 24;
     public TextAnchor alignment = TextAnchor.UpperLeft;
+    public bool wrap;
+    public TextOverflow overflow = TextOverflow.Overflow;
+    /// <summary>Multiplies the font's line step.</summary>
+    public float lineSpacing = 1f;
+    /// <summary>A drop shadow drawn under the text (clear: none), offset in canvas units (x right, y down).</summary>
+    public Color shadowColor = Color.Clear;
+    public Vector2 shadowOffset = new(1.5f, 1.5f);
+    /// <summary>An outline around the letters (clear: none), its width in canvas units.</summary>
+    public Color outlineColor = Color.Clear;
+    public float outlineWidth = 1f;
 
     public UIText() => raycastTarget = false;
 
     /// <summary>The font size in pixels as drawn (canvas and hierarchy scale applied).</summary>
     public float ScreenFontSize => fontSize * PixelScale;
+
+    /// <summary>The size the text takes in canvas units (wrapped at <paramref name="width"/> when it wraps and the width is positive).</summary>
+    public Vector2 PreferredSize(float width = 0f) => TextLayout.Measure(text, fontSize, wrap ? width : 0f, lineSpacing);
 }

@@ -100,4 +100,38 @@ public static class HudTextures
             }
         return t;
     });
+
+    /// <summary>Four short diagonal strokes around an open centre: the hit marker.</summary>
+    public static Texture HitMarker => Cached("HitMarker", () =>
+    {
+        const int size = 48;
+        var t = new Texture(size, size, "HitMarker") { wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear };
+        float c = (size - 1) / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = MathF.Abs(x - c), dy = MathF.Abs(y - c);
+                float across = MathF.Abs(dx - dy) / 1.4142f, along = (dx + dy) / 1.4142f;
+                float a = Mathx.Clamp01(2.2f - across) * (along > 7f && along < 21f ? 1f : 0f);
+                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255f)));
+            }
+        return t;
+    });
+
+    /// <summary>A red-ready glow strongest along one edge (0 top, 1 right, 2 bottom, 3 left) fading to nothing
+    /// across: laid along that screen edge, it shows where a hit came from.</summary>
+    public static Texture EdgeGlow(int edge) => Cached("EdgeGlow" + edge, () =>
+    {
+        const int n = 32;
+        var t = new Texture(n, n, "EdgeGlow") { wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear };
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float k = edge switch { 0 => 1f - y / (n - 1f), 1 => x / (n - 1f), 2 => y / (n - 1f), _ => 1f - x / (n - 1f) };
+                float along = edge % 2 == 0 ? x / (n - 1f) : y / (n - 1f);
+                float taper = MathF.Sin(along * MathF.PI);
+                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(k * k * taper * 255f)));
+            }
+        return t;
+    });
 }

@@ -24,4 +24,6 @@ public interface IMissionManager
     /// <summary>The sniper scope goes up (overlay and zoom slider) or down.</summary>
     void Zoom_in1();
     void Zoom_out();
+    /// <summary>The mission shows its own pause screen, and so takes the pause key.</summary>
+    bool HasPauseScreen { get; }
 }

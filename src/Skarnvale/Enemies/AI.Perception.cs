@@ -158,11 +158,6 @@ public partial class AI
 /// into the caller's buffer.</summary>
 internal static class SightQuery
 {
-    public static int Cast(Vector3 origin, Vector3 direction, float distance, int mask, RaycastHit[] buffer)
-    {
-        var hits = Physics.RaycastAll(origin, direction, distance, mask);
-        int n = Math.Min(hits.Length, buffer.Length);
-        Array.Copy(hits, buffer, n);
-        return n;
-    }
+    public static int Cast(Vector3 origin, Vector3 direction, float distance, int mask, RaycastHit[] buffer) =>
+        Physics.RaycastNonAlloc(origin, direction, buffer, distance, mask);
 }

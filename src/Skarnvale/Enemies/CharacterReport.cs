@@ -1,22 +1,22 @@
 using Skarnvale.Engine;
 using Skarnvale.Engine.Storage;
-using Skarnvale.Hosting;
 using Skarnvale.Platform;
 using Skarnvale.Player;
 
 namespace Skarnvale.Enemies;
 
-/// <summary>What the exit report says of the characters: one record each (the dead kept) and the tallies of the fight.</summary>
+/// <summary>What the exit report says of the characters: one record each (the dead kept, each a list of keys and
+/// values in order) and the tallies of the fight.</summary>
 public static class CharacterReport
 {
-    public static void Fill(ReportValues report)
+    public static void Fill(Action<string, object> report)
     {
         if (!GameHost.HasCurrent) return;
         var roster = CharacterRoster.All;
         if (roster.Count == 0) return;
         var player = PlayerLinks.CameraRig()?.playerObj;
         var lean = player?.GetComponent<FPSRigidBodyWalker>()?.leanObj;
-        var records = new List<ReportValues>(roster.Count);
+        var records = new List<KeyValuePair<string, object>[]>(roster.Count);
         int alive = 0, corpses = 0, drops = 0;
         float now = Time.NowF;
         foreach (var s in roster)
@@ -27,40 +27,40 @@ public static class CharacterReport
             if (living && ai.factionNum != 1) alive++;
             if (!living && (s.root || (dmg.dead != null && dmg.dead))) corpses++;
             if (dmg.gunInst) drops++;
-            var r = new ReportValues
+            var r = new KeyValuePair<string, object>[]
             {
-                ["id"] = s.id,
-                ["alive"] = living,
-                ["health"] = dmg.hitPoints,
-                ["maxHealth"] = dmg.initialHitPoints,
-                ["bar"] = s.parts?.bar?.Label,
-                ["state"] = living ? ai.State : "dead",
-                ["hunter"] = ai.huntPlayer,
-                ["alert"] = ai.heardPlayer || ai.heardTarget || ai.timeout > now,
-                ["target"] = TargetName(ai.target, player, lean, roster),
-                ["visible"] = ai.targetVisible,
-                ["behind"] = ai.playerIsBehind,
-                ["faction"] = ai.factionNum,
-                ["range"] = ai.attackRangeAmt,
-                ["listen"] = ai.listenRange,
-                ["position"] = s.root ? s.root.Transform.Position : dmg.dead ? dmg.dead.Transform.Position : s.root.Transform.Position,
-                ["anim"] = s.root ? ai.AnimName : null,
-                ["death"] = dmg.DeathKind,
-                ["volleys"] = ai.Volleys,
-                ["shots"] = s.attack.ShotsTotal,
+                new("id", s.id),
+                new("alive", living),
+                new("health", dmg.hitPoints),
+                new("maxHealth", dmg.initialHitPoints),
+                new("bar", s.parts?.bar?.Label),
+                new("state", living ? ai.State : "dead"),
+                new("hunter", ai.huntPlayer),
+                new("alert", ai.heardPlayer || ai.heardTarget || ai.timeout > now),
+                new("target", TargetName(ai.target, player, lean, roster)),
+                new("visible", ai.targetVisible),
+                new("behind", ai.playerIsBehind),
+                new("faction", ai.factionNum),
+                new("range", ai.attackRangeAmt),
+                new("listen", ai.listenRange),
+                new("position", s.root ? s.root.Transform.Position : dmg.dead ? dmg.dead.Transform.Position : s.root.Transform.Position),
+                new("anim", s.root ? ai.AnimName : null),
+                new("death", dmg.DeathKind),
+                new("volleys", ai.Volleys),
+                new("shots", s.attack.ShotsTotal),
             };
             records.Add(r);
         }
-        report["Characters"] = records;
-        report["EnemiesAlive"] = alive;
+        report("Characters", records);
+        report("EnemiesAlive", alive);
         var hub = player?.GetComponent<FPSPlayer>();
-        report["PlayerHitsTaken"] = hub?.HitsTaken ?? 0;
-        report["PlayerDamageTaken"] = hub?.DamageTaken ?? 0f;
-        report["TotalHeadShot"] = Store.GetInt(Profile.ProfileKeys.TotalHitZone("HeadShot"));
-        report["TotalBodyHit"] = Store.GetInt(Profile.ProfileKeys.TotalHitZone("BodyHit"));
-        report["Corpses"] = corpses;
-        report["WeaponDrops"] = drops;
-        report["MinimapIcons"] = Minimap.Current?.IconCount ?? 0;
+        report("PlayerHitsTaken", hub?.Vitals.HitsTaken ?? 0);
+        report("PlayerDamageTaken", hub?.Vitals.DamageTaken ?? 0f);
+        report("TotalHeadShot", Store.GetInt(Profile.ProfileKeys.TotalHitZone("HeadShot")));
+        report("TotalBodyHit", Store.GetInt(Profile.ProfileKeys.TotalHitZone("BodyHit")));
+        report("Corpses", corpses);
+        report("WeaponDrops", drops);
+        report("MinimapIcons", Minimap.Current?.IconCount ?? 0);
     }
 
     static string TargetName(Transform target, SceneObject player, SceneObject lean, IReadOnlyList<Soldier> roster)

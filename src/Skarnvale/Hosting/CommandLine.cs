@@ -37,7 +37,7 @@ public static class CommandLine
 
     static readonly Option[] options =
     {
-        new("--scene", "N", "start from scene N (build index or name; 0 is the main menu, 1-5 the missions)"),
+        new("--scene", "N", "start from scene N (build index or name; 0 is the main menu, then the missions)"),
         new("--headless", null, "run without a window or audio device, 1/60 s per frame"),
         new("--frames", "N", $"quit after N frames (headless default {HeadlessDefaultFrames}, or the length of a played replay)"),
         new("--screenshot", "FILE", "write the last frame as a PNG to FILE (needs a window)"),
@@ -92,7 +92,8 @@ public static class CommandLine
             if (opt.Value != null)
             {
                 if (inline != null) value = inline;
-                else if (i + 1 < args.Count) value = args[++i];
+                // A value never starts with "--": "--profile --frames 3" is a missing folder, not one named "--frames".
+                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
                 else throw new CommandLineException($"{opt.Name} needs a value: {opt.Name} {opt.Value}");
                 if (value.Length == 0) throw new CommandLineException($"{opt.Name} needs a value: {opt.Name} {opt.Value}");
             }
@@ -126,16 +127,18 @@ public static class CommandLine
 
     static bool SamePath(string a, string b) => Path.GetFullPath(a) == Path.GetFullPath(b);
 
-    static int Int(string name, string value)
-    {
-        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
-            throw new CommandLineException($"{name} needs a whole number, got '{value}'");
-        return v;
-    }
+    static int Int(string name, string value) => Ranged(name, value, int.MinValue);
 
-    static int Count(string name, string value, int min)
+    static int Count(string name, string value, int min) => Ranged(name, value, min);
+
+    /// <summary>A whole number from <paramref name="min"/> to <see cref="int.MaxValue"/>; a whole number outside it is told the range.</summary>
+    static int Ranged(string name, string value, int min)
     {
-        int v = Int(name, value);
+        string digits = value.Length > 0 && value[0] is '+' or '-' ? value[1..] : value;
+        if (digits.Length == 0 || !digits.All(char.IsAsciiDigit))
+            throw new CommandLineException($"{name} needs a whole number, got '{value}'");
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
+            throw new CommandLineException($"{name} must be from {min} to {int.MaxValue}, got '{value}'");
         if (v < min) throw new CommandLineException($"{name} must be at least {min}, got {v}");
         return v;
     }

@@ -6,13 +6,15 @@ using Skarnvale.Engine.Raylib.Audio;
 using Skarnvale.Engine.Raylib.InputMapping;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Engine.Storage;
+using Skarnvale.Content;
 using Skarnvale.Scenes;
 
 namespace Skarnvale.Hosting;
 
 /// <summary>
 /// The program: reads the command line, opens the profile, the window (or none), runs the scenes and
-/// reports. Exit codes: 0 done, 1 no display for a window, 2 a bad command line or replay.
+/// reports. The one game file that knows the desktop backend: it creates the window, devices, audio and
+/// platform services, and the rest of the game sees only their engine side. Exit codes: 0 done, 1 no display for a window, 2 a bad command line or replay.
 /// </summary>
 public sealed class GameApp
 {
@@ -27,6 +29,9 @@ public sealed class GameApp
     public int FramesRun { get; private set; }
 
     int interrupts;
+
+    /// <summary>The names a replay may use: the game's controls.</summary>
+    static readonly string[] ControlNames = ControlBindings.Defaults.Select(d => d.Control).ToArray();
 
     static GameApp()
     {
@@ -57,9 +62,33 @@ public sealed class GameApp
             r["ScopeOverlay"] = manager.GPZoom.Zoomimage != null && manager.GPZoom.Zoomimage.ActiveInHierarchy;
             r["ScopeZoom"] = Profile.PlayerPref.Fov; // the scope's view in degrees, as its slider sets it
             if (manager.GPMain.TxtTime != null) r["Clock"] = manager.GPMain.TxtTime.text;
+            // Whether the pause screen shows and the clock's speed: the game is frozen exactly while a screen says so.
+            r["PauseScreen"] = manager.GPGamePause.Pause != null && manager.GPGamePause.Pause.ActiveInHierarchy;
+            r["TimeScale"] = Time.TimeScale;
+            // The view's pitch in degrees, recoil included (up positive).
+            var look = Camera.main?.Transform.Parent?.SceneObject.GetComponent<Player.SmoothMouseLook>();
+            if (look != null) r["ViewPitch"] = look.inputY;
+            // The desktop HUD's read-outs as shown (null where hidden).
+            var hud = manager.GPMain.TxtCash != null ? Hud(manager) : null;
+            if (hud == null) return;
+            r["HudWeapon"] = hud.weaponName?.text;
+            r["HudAmmo"] = hud.ammo != null && hud.ammo.SceneObject.ActiveInHierarchy ? hud.ammo.text : null;
+            r["HudGrenades"] = manager.GPMain.TxtGarnade?.text;
+            r["HudHealth"] = hud.healthValue?.text;
+            r["HudStance"] = hud.stance?.text;
+            r["HudPrompt"] = hud.prompt != null && hud.prompt.text.Length > 0 ? hud.prompt.text : null;
+            r["TouchControls"] = hud.TouchControlsShown;
+            r["Crosshair"] = manager.GPMain.crossHair1 != null && manager.GPMain.crossHair1.ActiveInHierarchy;
         });
         // The characters, one record each, and the tallies of the fight.
-        GameReport.Add(Enemies.CharacterReport.Fill);
+        GameReport.Add(r => Enemies.CharacterReport.Fill((key, value) => r[key] = value));
+    }
+
+    static Mission.HudReadouts Hud(Mission.GP_manager manager)
+    {
+        var root = manager.GPMain.TxtCash.Transform;
+        while (root.Parent != null) root = root.Parent;
+        return root.SceneObject.GetComponent<Mission.HudReadouts>();
     }
 
     public int Run(IReadOnlyList<string> args)
@@ -76,8 +105,9 @@ public sealed class GameApp
         Replay replay = null;
         if (o.PlayFile != null)
         {
-            try { replay = Replay.Load(o.PlayFile); }
+            try { replay = Replay.Load(o.PlayFile, ControlNames); }
             catch (ReplayFormatException e) { return Usage($"--play {o.PlayFile}: {e.Message}"); }
+            catch (ReplayTooLargeException e) { return Usage($"--play {o.PlayFile}: not read, {e.Message}"); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Usage($"--play: cannot read {o.PlayFile}: {e.Message}"); }
         }
 
@@ -91,19 +121,20 @@ public sealed class GameApp
             }
         }
 
+        // Ctrl+C or a polite kill ends the run like the close button: profile flushed, replay finished.
+        // A second one is not caught. Caught from before the recording file is created, so a run whose
+        // recording exists always ends cleanly, and through the first scene's loading.
+        interrupts = 0;
+        void Interrupt(PosixSignalContext c) => c.Cancel = Interlocked.Increment(ref interrupts) == 1;
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
+
         ReplayRecorder recorder = null;
         if (o.RecordFile != null)
         {
             try { recorder = ReplayRecorder.ToFile(o.RecordFile); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Usage($"--record: cannot write {o.RecordFile}: {e.Message}"); }
         }
-
-        // Ctrl+C or a polite kill ends the run like the close button: profile flushed, replay finished.
-        // A second one is not caught. Caught from here on, as loading the first scene takes a moment.
-        interrupts = 0;
-        void Interrupt(PosixSignalContext c) => c.Cancel = Interlocked.Increment(ref interrupts) == 1;
-        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
 
         try { return Play(o, scene, replay, recorder); }
         finally { recorder?.Dispose(); }
@@ -120,6 +151,9 @@ public sealed class GameApp
         _ = RenderWorld.Current;
         var audio = AudioSystem.Current;
         host.AddSystem(new CursorPolicy(), 500);
+        // The game's controls over the player's saved changes; game code reaches them as engine bindings.
+        var mapper = InputMapper.FromProfile(store, ControlBindings.Defaults);
+        InputBindings.Install(mapper);
 
         DesktopBackend window = null;
         IFrameBackend backend;
@@ -133,7 +167,7 @@ public sealed class GameApp
                     FullScreen = o.FullScreen,
                     Uncapped = o.Uncapped,
                     Screenshot = o.Screenshot,
-                }, platform) { Mapper = InputMapper.FromProfile(store) };
+                }, platform) { Mapper = mapper };
             }
             catch (DisplayUnavailableException e)
             {
@@ -142,7 +176,13 @@ public sealed class GameApp
                 return ExitNoDisplay;
             }
             backend = window;
-            host.AddSystem(new RaylibAudioDevice(audio), 900);
+            // The game mixes its own sound into one stream; the device only plays it.
+            var device = new RaylibAudioDevice();
+            if (device.Ready)
+            {
+                MixPlan.Apply(AudioMixer.Attach(host, device));
+                host.AddSystem(device, 900);
+            }
         }
 
         try
@@ -182,7 +222,9 @@ public sealed class GameApp
 
     static ProfileStore OpenProfile(string folder)
     {
-        try { return new ProfileStore(folder); }
+        // Balances never go below 0, whatever a file says; saves leave the frame to a worker.
+        var balances = new[] { Profile.ProfileKeys.TotalDoller, Profile.ProfileKeys.TotalMedal, Profile.ProfileKeys.TotalGarnade, Profile.ProfileKeys.TotalArmor };
+        try { return new ProfileStore(folder, balances) { SavesInBackground = true }; }
         catch (Exception e)
         {
             Log.Error($"the profile in {folder} cannot be used ({e.Message}); playing with a profile that is not saved");

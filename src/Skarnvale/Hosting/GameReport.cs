@@ -35,7 +35,7 @@ public sealed class ReportValues
 /// The one JSON line <c>--report</c> prints at exit. The standard keys always appear, in this order
 /// (null when no provider knows them); further keys follow in the order providers added them.
 /// Values may be numbers, booleans, strings, <see cref="Vector3"/> (as [x, y, z]), arrays, or records
-/// (<see cref="ReportValues"/>, written as JSON objects with their keys in order).
+/// (<see cref="ReportValues"/> or key-value lists, written as JSON objects with their keys in order).
 /// </summary>
 public static class GameReport
 {
@@ -117,9 +117,10 @@ public static class GameReport
             case double d: if (double.IsFinite(d)) w.WriteNumberValue(d); else w.WriteNullValue(); break;
             case Vector3 p: w.WriteStartArray(); WriteFloat(w, p.X); WriteFloat(w, p.Y); WriteFloat(w, p.Z); w.WriteEndArray(); break;
             case ReportValues record:
-                w.WriteStartObject();
-                foreach (var (k, x) in record.InOrder) { w.WritePropertyName(k); WriteValue(w, x); }
-                w.WriteEndObject();
+                WriteRecord(w, record.InOrder);
+                break;
+            case IEnumerable<KeyValuePair<string, object>> record:
+                WriteRecord(w, record);
                 break;
             case System.Collections.IEnumerable list:
                 w.WriteStartArray();
@@ -128,6 +129,13 @@ public static class GameReport
                 break;
             default: w.WriteStringValue(Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)); break;
         }
+    }
+
+    static void WriteRecord(Utf8JsonWriter w, IEnumerable<KeyValuePair<string, object>> record)
+    {
+        w.WriteStartObject();
+        foreach (var (k, x) in record) { w.WritePropertyName(k); WriteValue(w, x); }
+        w.WriteEndObject();
     }
 
     static void WriteFloat(Utf8JsonWriter w, float f)

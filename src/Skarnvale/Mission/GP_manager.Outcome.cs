@@ -104,8 +104,8 @@ public partial class GP_manager
         SetText(GPGameCompleted.Hint, RandomHint());
         SetText(GPGameCompleted.TxtQuest, D(PlayerPref.TotalQuest));
         int r = PayReward();
-        SetText(GPGameCompleted.TxtCash, "+" + D(r));
-        Time.TimeScale = 0f;
+        SetText(GPGameCompleted.TxtCash, Cash(r));
+        TimeScale.Pause(CompletedReason);
     }
 
     public void GameOver()
@@ -117,11 +117,13 @@ public partial class GP_manager
         PlayerPref.IsGameOver = true;
         HideHud();
         GPGameOver.GameOver?.SetActive(true);
-        SetText(GPGameOver.Hint, RandomHint());
+        string cause = scopeHolder != null ? scopeHolder.Vitals.DeathCause : null;
+        SetText(GPGameOver.Cause, cause ?? "");
+        SetText(GPGameOver.Hint, HintFor(cause));
         SetText(GPGameOver.Quest, D(PlayerPref.TotalQuest));
         int r = PayReward();
-        SetText(GPGameOver.Cash, "+" + D(r));
-        Time.TimeScale = 0f;
+        SetText(GPGameOver.Cash, Cash(r));
+        TimeScale.Pause(GameOverReason);
     }
 
     int PayReward()
@@ -139,11 +141,25 @@ public partial class GP_manager
         GPMain.FPSMenu?.SetActive(false);
     }
 
+    /// <summary>The reward as the player's money: "+$12".</summary>
+    public static string Cash(int amount) => "+$" + D(amount);
+
+    /// <summary>A hint that fits how the mission was lost, else one of the mission's own.</summary>
+    public string HintFor(string cause) => cause switch
+    {
+        PlayerVitals.CauseDrowned => "Surface before the breath meter runs out: look up and swim forward.",
+        PlayerVitals.CauseFall => "Long drops hurt: climb down, or crouch at the edge and drop from lower.",
+        PlayerVitals.CauseTimeUp => "Watch the clock: the red time means seconds are left.",
+        not null when cause.StartsWith("Shot by", StringComparison.Ordinal) => "Crouch behind cover to reload, and watch the red edge: it points at the shooter.",
+        _ => RandomHint(),
+    };
+
     string RandomHint() => hints == null || hints.Length == 0 ? "" : hints[Rand.Range(0, hints.Length)];
 
     public void Timeover(System.Numerics.Vector3 point)
     {
         var player = SceneObject.Find("FPS Player")?.GetComponent<FPSPlayer>();
+        if (player != null) player.Vitals.nextDamageCause = PlayerVitals.CauseTimeUp;
         player?.ApplyDamage(200f, null, false);
         Health(0f);
         WeaponEffectsComponent?.ExplosionEffect(point);
@@ -152,7 +168,9 @@ public partial class GP_manager
 
     public void Pause()
     {
+        // Muted and held: every sound keeps its place and goes on with the game.
         AudioListener.volume = 0f;
+        AudioListener.pause = true;
         GPGamePause.music?.Pause();
         SetText(GPGamePause.hint, RandomHint());
         PlayerPref.IsGamePause = true;
@@ -162,14 +180,15 @@ public partial class GP_manager
         withNet?.SetActive(false);
         withoutNet?.SetActive(false);
         (App.InternetReachable ? withNet : withoutNet)?.SetActive(true);
-        Time.TimeScale = 0f;
+        TimeScale.Pause(PauseScreenReason);
     }
 
     public void Resume()
     {
         AudioListener.volume = 1f;
+        AudioListener.pause = false;
         musiconnoff();
-        Time.TimeScale = 1f;
+        TimeScale.Resume(PauseScreenReason);
         PlayerPref.IsGamePause = false;
     }
 
@@ -190,15 +209,18 @@ public partial class GP_manager
 
     public void Replay()
     {
-        Time.TimeScale = 1f;
+        // Leaving the mission: the clock runs again whatever held it (pause, outcome, bullet time).
+        TimeScale.ReleaseAll();
+        AudioListener.pause = false;
         GameHost.Current.Scenes.LoadScene(GameHost.Current.Scenes.ActiveScene.Name);
     }
 
     public void Home()
     {
-        Time.TimeScale = 1f;
+        TimeScale.ReleaseAll();
         // The pause, game-over and mission-complete screens mute the game; the menu must not inherit that.
         AudioListener.volume = 1f;
+        AudioListener.pause = false;
         PlayerPref.IsGamePause = false;
         saveTotalTime();
         GameHost.Current.Scenes.LoadScene(0);
@@ -218,6 +240,7 @@ public partial class GP_manager
             PlayerPref.TotalEnemy = info.TotalKillInMission[n];
         }
         Log.Info("Totalkillenmies==  " + PlayerPref.TotalEnemy);
+        TimeScale.ReleaseAll();
         var scenes = GameHost.Current.Scenes;
         // Past the last mission there is no scene to go to; going home is the sound fallback.
         scenes.LoadScene(n + 1 < scenes.SceneCount ? n + 1 : 0);
@@ -236,14 +259,4 @@ public partial class GP_manager
         PlayerPref.TotalTimePlayed = Store.GetFloat(ProfileKeys.TotalTimePlayed, 0f) + timer;
         Store.SetFloat(ProfileKeys.TotalTimePlayed, PlayerPref.TotalTimePlayed);
     }
-}
-
-/// <summary>The mission table, on the object "AllMissionInfo": arrays indexed by mission number − 1.</summary>
-public class AllMissionInfo : Behaviour
-{
-    public string[] MissionName = Array.Empty<string>();
-    public string[] MissionTask = Array.Empty<string>();
-    public string[] MissionDate = Array.Empty<string>();
-    public string[] MissionLocation = Array.Empty<string>();
-    public int[] TotalKillInMission = Array.Empty<int>();
 }

@@ -64,7 +64,7 @@ public partial class GP_manager : Behaviour, IMissionManager
     public class GP_GameOver
     {
         public SceneObject GameOver;
-        public UIText Cash, Quest, Hint;
+        public UIText Cash, Quest, Hint, Cause;
     }
 
     public bool is_apply_change = true;
@@ -72,6 +72,9 @@ public partial class GP_manager : Behaviour, IMissionManager
     public Zoom GPZoom = new();
     public GP_GameComplete GPGameCompleted = new();
     public GP_GamePause GPGamePause = new();
+
+    /// <summary>The mission has a pause screen (it then owns the pause key).</summary>
+    public bool HasPauseScreen => GPGamePause.Pause != null;
     public GP_GameOver GPGameOver = new();
     public GP_MissionInfo GPMissionInfo = new();
     public WeaponEffects WeaponEffectsComponent;
@@ -93,6 +96,8 @@ public partial class GP_manager : Behaviour, IMissionManager
     protected override void OnStart()
     {
         AudioListener.volume = 1f;
+        AudioListener.pause = false;
+        musiconnoff();
         var rig = Camera.main != null ? Camera.main.GetComponent<CameraControl>() : null;
         if (rig != null && rig.playerObj != null)
         {
@@ -113,8 +118,8 @@ public partial class GP_manager : Behaviour, IMissionManager
         Store.SetInt(ProfileKeys.TotalEnemyInMission(PlayerPref.MissionNo), PlayerPref.TotalEnemy);
         PlayerPref.TotalGrenade = Store.GetInt(ProfileKeys.TotalGarnade);
         PlayerPref.TotalArmor = Store.GetInt(ProfileKeys.TotalArmor);
-        SetText(GPMain.TxtGarnade, PlayerPref.TotalGrenade.ToString("00", CultureInfo.InvariantCulture));
-        SetText(GPMain.TxtArmor, PlayerPref.TotalArmor.ToString("00", CultureInfo.InvariantCulture));
+        SetText(GPMain.TxtGarnade, Count(PlayerPref.TotalGrenade));
+        SetText(GPMain.TxtArmor, Count(PlayerPref.TotalArmor));
         ArmorAdsShow();
         UpdateClock();
     }
@@ -131,14 +136,17 @@ public partial class GP_manager : Behaviour, IMissionManager
         PlayerPref.KillEnemy = 0;
         PlayerPref.IsGameOver = false;
         PlayerPref.IsGamePause = false;
+        ReleaseMissionPauses();
         PlayerPref.isMinesTextShow = false;
         PlayerPref.isGarnadeThrough = false;
     }
 
     protected override void OnUpdate()
     {
-        // The desktop's back key (Escape) pauses with the pause screen, and a second press resumes.
-        if (Input.BackPressed && !PlayerPref.IsGameOver)
+        // The back key (Escape) and the pause control (Escape, P, the pad's start) put the pause screen up, and a
+        // second press takes it down. In a mission the pause screen owns pausing: the player's own pause key defers
+        // to it, so one press never holds two pauses that one resume cannot lift.
+        if ((Input.BackPressed || Input.GetButtonDown("Pause")) && !PlayerPref.IsGameOver)
         {
             if (PlayerPref.IsGamePause) ResumeAndHide();
             else PauseAndShow();
@@ -202,8 +210,14 @@ public partial class GP_manager : Behaviour, IMissionManager
     public static string FormatClock(float totalSeconds)
     {
         int total = ClockSeconds(totalSeconds);
-        return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", total / 60, total % 60);
+        return total < ClockTexts.Length ? ClockTexts[total] : FormatClockText(total);
     }
+
+    // The first hour's texts are made once, when the clock is first read, so a running clock makes no garbage.
+    static readonly string[] ClockTexts = Enumerable.Range(0, 3600).Select(FormatClockText).ToArray();
+
+    static string FormatClockText(int total) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", total / 60, total % 60);
 
     public void Health(float health)
     {
@@ -224,11 +238,14 @@ public partial class GP_manager : Behaviour, IMissionManager
 
     public void Ammo()
     {
-        if (bulletLeft == PlayerPref.BulletLeft) return;
+        if (bulletLeft == PlayerPref.BulletLeft && reserveShown == PlayerPref.Ammo) return;
         bulletLeft = PlayerPref.BulletLeft;
+        reserveShown = PlayerPref.Ammo;
         SetText(GPMain.TxtAmmo, $"{D(PlayerPref.BulletLeft)}/{D(PlayerPref.Ammo)}");
         AmmoRedraws++;
     }
+
+    int reserveShown = -1;
 
     /// <summary>How many times the ammunition text was redrawn (the HUD and tests read it).</summary>
     public int AmmoRedraws { get; private set; }
@@ -239,8 +256,13 @@ public partial class GP_manager : Behaviour, IMissionManager
     {
         PlayerPref.TotalGrenade = Math.Max(0, Store.GetInt(ProfileKeys.TotalGarnade) - 1);
         Store.SetInt(ProfileKeys.TotalGarnade, PlayerPref.TotalGrenade);
-        SetText(GPMain.TxtGarnade, D(PlayerPref.TotalGrenade));
+        SetText(GPMain.TxtGarnade, Count(PlayerPref.TotalGrenade));
     }
+
+    /// <summary>The grenade and armour counters: two digits, the same before and after a throw.</summary>
+    internal static string Count(int v) => v >= 0 && v < Counts.Length ? Counts[v] : D(v);
+
+    static readonly string[] Counts = Enumerable.Range(0, 100).Select(i => i.ToString("00", CultureInfo.InvariantCulture)).ToArray();
 
     // ---- armour ----
 
@@ -250,9 +272,10 @@ public partial class GP_manager : Behaviour, IMissionManager
         if (PlayerPref.IsPickArmor || PlayerPref.TotalArmor < 1) return;
         PlayerPref.TotalArmor = Math.Max(0, PlayerPref.TotalArmor - 1);
         Store.SetInt(ProfileKeys.TotalArmor, PlayerPref.TotalArmor);
-        SetText(GPMain.TxtArmor, PlayerPref.TotalArmor.ToString("00", CultureInfo.InvariantCulture));
+        SetText(GPMain.TxtArmor, Count(PlayerPref.TotalArmor));
         if (GPMain.ImgArmor != null) GPMain.ImgArmor.fillAmount = 1f;
         PlayerPref.IsPickArmor = true;
+        GPMain.ArmorAds?.SetActive(false);
         GPMain.GlowArmor?.SetActive(true);
         SceneObject.SendMessage("armorPick_in");
     }
@@ -261,7 +284,8 @@ public partial class GP_manager : Behaviour, IMissionManager
     {
         PlayerPref.IsPickArmor = false;
         PlayerPref.IsStartArmor = false;
-        GPMain.ArmorAds?.SetActive(PlayerPref.TotalArmor < 1);
+        // Until the armour offer exists the button puts owned armour on, so it shows only while there is some.
+        GPMain.ArmorAds?.SetActive(PlayerPref.TotalArmor >= 1);
     }
 
     public void StartArmor()
@@ -369,9 +393,25 @@ public partial class GP_manager : Behaviour, IMissionManager
         if (GPZoom.ZoomSlider != null) PlayerPref.Fov = (int)GPZoom.ZoomSlider.value;
     }
 
-    public void TimeControll() => Time.TimeScale = 0f;
-    public void setting() => Time.TimeScale = 0f;
-    public void unsetting() => Time.TimeScale = 1f;
+    // The reasons the mission manager stops the game clock. Each is its own request, so lifting one (the pause
+    // screen's resume) never restarts a clock another (the game-over screen) still holds.
+    public const string PauseScreenReason = "pause screen";
+    public const string CompletedReason = "mission complete";
+    public const string GameOverReason = "game over";
+    public const string SettingsReason = "settings";
+
+    public void TimeControll() => TimeScale.Pause(CompletedReason);
+    public void setting() => TimeScale.Pause(SettingsReason);
+    public void unsetting() => TimeScale.Resume(SettingsReason);
+
+    /// <summary>A mission starts with none of its manager's pauses held (they may outlive the last mission's load).</summary>
+    void ReleaseMissionPauses()
+    {
+        TimeScale.Resume(PauseScreenReason);
+        TimeScale.Resume(CompletedReason);
+        TimeScale.Resume(GameOverReason);
+        TimeScale.Resume(SettingsReason);
+    }
 
     public void musiconnoff()
     {
@@ -385,8 +425,8 @@ public partial class GP_manager : Behaviour, IMissionManager
     {
         SetText(GPMain.TxtCash, D(PlayerPref.TotalDoller));
         SetText(GPMain.TxtMedal, D(PlayerPref.TotalMedal));
-        SetText(GPMain.TxtGarnade, D(PlayerPref.TotalGrenade));
-        SetText(GPMain.TxtArmor, D(PlayerPref.TotalArmor));
+        SetText(GPMain.TxtGarnade, Count(PlayerPref.TotalGrenade));
+        SetText(GPMain.TxtArmor, Count(PlayerPref.TotalArmor));
     }
 
     public void healthTextanimate() => SceneObject.SendMessage("healthfull_in");

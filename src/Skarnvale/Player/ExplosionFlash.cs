@@ -5,13 +5,17 @@ using Skarnvale.Engine.Rendering;
 namespace Skarnvale.Player;
 
 /// <summary>
-/// The blast's brief lightening of the scene: the ambient light jumps and falls back within a quarter second,
-/// less the farther the blast is from the camera. Runs on game time.
+/// The blast's brief lightening of the scene and its jolt: the ambient light jumps and falls back within half a
+/// second, and the view shakes when the blast is near, both less the farther the blast is from the camera. The
+/// shake is an offset on the camera's own turn, taken off again frame by frame, so it leaves the aim where it was.
+/// Runs on game time.
 /// </summary>
 public sealed class ExplosionFlash : Behaviour
 {
-    public float duration = 0.3f;
-    public float strength = 0.9f;
+    public float duration = 0.5f;
+    public float strength = 1.3f;
+    /// <summary>Degrees of shake at the blast, the distance at which it is halved, and how long it lasts.</summary>
+    public float shakeDegrees = 4f, shakeHalfDistance = 12f, shakeTime = 0.6f;
     /// <summary>At this distance the flash is half as strong.</summary>
     public float halfDistance = 25f;
     public Color flashColor = new(1f, 0.75f, 0.45f);
@@ -24,6 +28,12 @@ public sealed class ExplosionFlash : Behaviour
     bool raised;
 
     public bool Flashing => left > 0f;
+    /// <summary>The shake's strength at its start (degrees), for tests and the HUD.</summary>
+    public float LastShake { get; private set; }
+
+    float shakeLeft, shakeAmount;
+    Quaternion shakeOffset = Quaternion.Identity;
+    Transform shaken;
 
     public void Trigger(Vector3 position)
     {
@@ -38,10 +48,20 @@ public sealed class ExplosionFlash : Behaviour
         raised = true;
         left = duration;
         Apply();
+
+        float s = d / shakeHalfDistance;
+        LastShake = shakeDegrees / (1f + s * s);
+        if (LastShake > 0.2f && cam != null)
+        {
+            shaken = cam.Transform;
+            shakeAmount = LastShake;
+            shakeLeft = shakeTime;
+        }
     }
 
     protected override void OnUpdate()
     {
+        Shake();
         if (!raised) return;
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
@@ -50,7 +70,31 @@ public sealed class ExplosionFlash : Behaviour
         else Apply();
     }
 
-    protected override void OnDisabled() => Restore();
+    protected override void OnDisabled()
+    {
+        Restore();
+        shakeLeft = 0f;
+        Shake();
+    }
+
+    void Shake()
+    {
+        if (shaken == null) return;
+        float dt = Time.DeltaTime;
+        if (dt <= 0f && shakeLeft > 0f) return;
+        shakeLeft -= dt;
+        var undo = Quaternion.Inverse(shakeOffset);
+        if (shakeLeft <= 0f)
+        {
+            shaken.LocalRotation = shaken.LocalRotation * undo;
+            shakeOffset = Quaternion.Identity;
+            shaken = null;
+            return;
+        }
+        float k = shakeAmount * (shakeLeft / shakeTime) * (MathF.PI / 180f);
+        shakeOffset = Quaternion.CreateFromYawPitchRoll(Rand.Range(-k, k), Rand.Range(-k, k), Rand.Range(-k, k) * 0.5f);
+        shaken.LocalRotation = shaken.LocalRotation * undo * shakeOffset;
+    }
 
     void Apply()
     {

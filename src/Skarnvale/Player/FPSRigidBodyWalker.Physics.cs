@@ -62,31 +62,21 @@ public partial class FPSRigidBodyWalker
         GroundTest(pos);
         SlopeTest(pos);
 
-        limitStrafeSpeed = MathF.Abs(inputX) > 0.5f && MathF.Abs(inputY) > 0.5f ? diagonalStrafeAmt : 1f;
-
         bool restarting = fp != null && fp.restarting;
-        if ((grounded || climbing || swimming || now - airTime < 0.45f) && Alive && !restarting)
+        var drive = WalkerDrive.Step(
+            new WalkerDrive.Body(myTransform.Rotation, velocity, rigidbody.velocity.Y, speed, speedAmtX, speedAmtY, crouchSpeedAmt, proneSpeedAmt, zoomSpeedAmt,
+                climbing, swimming, Alive, restarting, now - airTime),
+            new WalkerDrive.Command(inputX, inputY, inputXSmoothed, inputYSmoothed, moveY, input != null && input.jumpHold, input != null && input.crouchHold),
+            new WalkerDrive.Probes(grounded, capsuleTooSteep, rayTooSteep, platformVelocity, playerParented, ledgePull),
+            new WalkerDrive.Tuning(maxVelocityChange, diagonalStrafeAmt, climbSpeed, verticalSpeedAmt));
+        limitStrafeSpeed = drive.LimitStrafeSpeed;
+        if (drive.Drives)
         {
-            moveDirection = Vector3.Transform(new Vector3(inputXSmoothed * limitStrafeSpeed, 0f, inputYSmoothed * limitStrafeSpeed), myTransform.Rotation)
-                * speed * speedAmtX * speedAmtY * crouchSpeedAmt * proneSpeedAmt * zoomSpeedAmt;
-            if (!(capsuleTooSteep && rayTooSteep && !climbing && !swimming))
+            moveDirection = drive.MoveDirection;
+            if (drive.Pushes)
             {
-                // A ridden platform's own motion is part of standing still.
-                var target = moveDirection + (playerParented ? platformVelocity with { Y = 0f } : Vector3.Zero);
-                velocityChange = target - velocity;
-                velocityChange.X = Mathx.Clamp(velocityChange.X, -maxVelocityChange, maxVelocityChange);
-                velocityChange.Z = Mathx.Clamp(velocityChange.Z, -maxVelocityChange, maxVelocityChange);
-                velocityChange.Y = 0f;
-                if (climbing)
-                {
-                    if (moveY <= 0.1f)
-                    {
-                        if (input != null && input.jumpHold) { velocityChange.Y = climbSpeed * 0.75f; inputY = 1f; }
-                        else if (input != null && input.crouchHold) { velocityChange.Y = -climbSpeed * 0.75f; inputY = -1f; }
-                    }
-                    else velocityChange.Y = verticalSpeedAmt;
-                    velocityChange.Y = MathF.Max(velocityChange.Y, ledgePull - rigidbody.velocity.Y);
-                }
+                velocityChange = drive.VelocityChange;
+                if (drive.InputY is float climbInput) inputY = climbInput;
                 rigidbody.AddForce(velocityChange, ForceMode.VelocityChange);
             }
         }
@@ -154,7 +144,16 @@ public partial class FPSRigidBodyWalker
 
         inputXSmoothed = Mathx.Lerp(inputXSmoothed, inputX, dt * InputXLerpSpeed);
         inputYSmoothed = Mathx.Lerp(inputYSmoothed, inputY, dt * InputYLerpSpeed);
+        // Smoothing would keep a NaN forever and the player could never walk again: let go of it, once said.
+        if (!float.IsFinite(inputXSmoothed + inputYSmoothed + inputX + inputY))
+        {
+            if (!reportedBadInput) Log.Warning("walker: a movement input that is not a number was dropped");
+            reportedBadInput = true;
+            inputX = inputY = inputXSmoothed = inputYSmoothed = 0f;
+        }
     }
+
+    bool reportedBadInput;
 
     void FallStep(float now, Vector3 pos)
     {
@@ -263,7 +262,7 @@ public partial class FPSRigidBodyWalker
         if (running)
         {
             canRun = true;
-            if (fp != null) fp.zoomed = false;
+            if (fp != null) fp.Unzoom();
             sprintStopState = true;
             if (limitedSprint && staminaForSprintAmt > 0f) staminaForSprintAmt -= dt;
             if (speed < sprintSpeed - 0.1f) speed += 12f * dt;
@@ -544,7 +543,7 @@ public partial class FPSRigidBodyWalker
     {
         if (capsule == null) return;
         float limit = CapsuleBottom + R;
-        foreach (var c in collision.contacts)
+        foreach (var c in collision.ContactSpan)
         {
             if (c.point.Y >= limit || parentState) continue;
             if (AngleDeg(c.normal, upVec) < 70f && IsCarrier(collision.SceneObject)) AttachToPlatform(CarrierOf(collision.SceneObject));
@@ -590,7 +589,7 @@ public partial class FPSRigidBodyWalker
         if (capsule == null) return;
         float bottom = CapsuleBottom;
         float limit = bottom + R;
-        foreach (var c in collision.contacts)
+        foreach (var c in collision.ContactSpan)
         {
             if (c.point.Y >= limit) continue;
             lowpos = MathF.Min(lowpos, c.point.Y);

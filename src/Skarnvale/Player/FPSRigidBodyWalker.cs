@@ -401,7 +401,9 @@ public partial class FPSRigidBodyWalker : Behaviour
     {
         if (!(fallDamageMultiplier > 0f)) return;
         lastFallDamage = fallDamageMultiplier * fallDistance;
-        FPSPlayerComponent?.ApplyDamage(lastFallDamage, null, false);
+        if (FPSPlayerComponent == null) return;
+        FPSPlayerComponent.Vitals.nextDamageCause = PlayerVitals.CauseFall;
+        FPSPlayerComponent.ApplyDamage(lastFallDamage, null, false);
     }
 
     /// <summary>Ends a running sprint at once (use, pickups, death).</summary>

@@ -58,6 +58,7 @@ public class Footsteps : Behaviour
 
     public AudioClip dirtLand, metalLand, woodLand, waterLand, stoneLand;
     public AudioSource aSource;
+    int lastVariant = -1;
 
     /// <summary>Surface numbers by tag, shared by every footstep component.</summary>
     static Dictionary<string, int> surfaceByTag;
@@ -140,10 +141,10 @@ public class Footsteps : Behaviour
                 _ => (defaultSteps, defaultStepVol),
             };
         }
-        if (list != null && list.Length > 0) footStepClip = list[Rand.Range(0, list.Length)];
+        if (list != null && list.Length > 0) footStepClip = list[Variety.Pick(list.Length, ref lastVariant)];
         if (footStepClip == null || aSource == null) return;
         volumeAmt = vol;
-        aSource.PlayOneShot(footStepClip, vol);
+        aSource.PlayOneShot(footStepClip, vol * Variety.Gain(), Variety.Pitch());
         LastStepVolume = vol;
         StepsPlayed++;
     }

@@ -20,6 +20,11 @@ public static class HeldGuns
         changeSound = WeaponSounds.Change,
     };
 
+    /// <summary>The grenade in flight: the same grenade as in the hand, without the hand, so the throw is seen to
+    /// leave it and fly, bounce and roll.</summary>
+    public static void ThrownGrenadeModel(SceneObject thrown) =>
+        GunModels.BuildDrop(thrown, new GunSettings { Name = GunCatalog.GrenadeName });
+
     /// <summary>The held model under <paramref name="parent"/> with the behaviour that runs it (the viewer and
     /// benchmarks call this directly).</summary>
     public static SceneObject Build(SceneObject parent, GunSettings gunSettings)

@@ -205,20 +205,20 @@ public static class ImpactBursts
         var root = Burst("Explosion",
             new Part
             {
-                name = "Flash", count = 1, speed = 0f, size = 10f, life = 0.15f, color = new Color(1f, 0.85f, 0.6f),
+                name = "Flash", count = 1, speed = 0f, size = 14f, life = 0.25f, color = new Color(1f, 0.85f, 0.6f),
                 additive = true, shape = ParticleShape.Point, fade = Fade(0.3f), texture = ImpactTextures.Spark, offset = new Vector3(0f, 1.2f, 0f),
             },
             new Part
             {
                 // Alpha-blended so the ball keeps its shape instead of burning out to white.
-                name = "Fireball", count = 16, speed = new(2f, 6f), size = new(1.8f, 3f), life = new(0.45f, 0.85f),
+                name = "Fireball", count = 22, speed = new(2f, 6f), size = new(1.8f, 3.2f), life = new(0.7f, 1.2f),
                 color = new Color(1f, 0.62f, 0.2f, 0.95f), angle = 70f, radius = 0.8f, euler = up, offset = new Vector3(0f, 1.2f, 0f),
                 gravity = -0.1f, grow = Grow(0.8f, 2f), rotation = new(0f, 360f), spin = new(-90f, 90f),
                 fade = new ColorGradient((0f, new Color(1f, 1f, 0.9f)), (0.35f, new Color(1f, 0.8f, 0.6f)), (0.75f, new Color(0.45f, 0.22f, 0.12f, 0.8f)), (1f, new Color(0.2f, 0.15f, 0.12f, 0f))),
             },
             new Part
             {
-                name = "Glow", count = 4, speed = new(0.5f, 2f), size = new(3f, 4.5f), life = new(0.25f, 0.4f),
+                name = "Glow", count = 6, speed = new(0.5f, 2f), size = new(3.5f, 5.5f), life = new(0.4f, 0.7f),
                 color = new Color(1f, 0.6f, 0.25f, 0.35f), additive = true, angle = 40f, radius = 0.5f, euler = up, offset = new Vector3(0f, 1.2f, 0f),
                 fade = Fade(0.3f), texture = ImpactTextures.Spark,
             },

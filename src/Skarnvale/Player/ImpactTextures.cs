@@ -5,7 +5,8 @@ using Skarnvale.Engine.Rendering;
 
 namespace Skarnvale.Player;
 
-/// <summary>The pictures of bullet marks and of hard debris, painted in code once and shared.</summary>
+/// <summary>The pictures of bullet marks and of hard debris, painted in code once and shared; any thread may ask
+/// (a mission's load paints them on a worker).</summary>
 public static class ImpactTextures
 {
     public enum MarkKind { Dirt, Metal, Wood, Stone, Glass, Slash }
@@ -31,7 +32,18 @@ public static class ImpactTextures
     }
 
     /// <summary>A small hard-edged fleck (clods, chips, splinters, shards, debris).</summary>
-    public static Texture Chunk => chunk ??= Paint("fx_chunk", 32, (u, v) =>
+    public static Texture Chunk
+    {
+        get { lock (marks) return chunk ??= PaintChunk(); }
+    }
+
+    /// <summary>A hot point with a tight glow, for sparks and tracers.</summary>
+    public static Texture Spark
+    {
+        get { lock (marks) return spark ??= PaintSpark(); }
+    }
+
+    static Texture PaintChunk() => Paint("fx_chunk", 32, (u, v) =>
     {
         // A lumpy five-sided fleck, so spinning debris does not read as squares.
         float dx = u - 0.5f, dy = v - 0.5f;
@@ -42,8 +54,7 @@ public static class ImpactTextures
         return new Color(1f, 1f, 1f, a);
     });
 
-    /// <summary>A hot point with a tight glow, for sparks and tracers.</summary>
-    public static Texture Spark => spark ??= Paint("fx_spark", 32, (u, v) =>
+    static Texture PaintSpark() => Paint("fx_spark", 32, (u, v) =>
     {
         float d = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f, 0.5f)) * 2f;
         float core = Mathx.Clamp01((0.35f - d) * 8f);

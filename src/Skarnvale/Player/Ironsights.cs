@@ -13,7 +13,7 @@ namespace Skarnvale.Player;
 /// for sprinting, the sights sounds, the view bob's amounts and speeds by stance, the walker's slow-down while
 /// aiming. Owns the shared reloading flag.
 /// </summary>
-public partial class Ironsights : Behaviour
+public class Ironsights : Behaviour
 {
     // ---- links ----
     public SmoothMouseLook SmoothMouseLook;
@@ -99,6 +99,30 @@ public partial class Ironsights : Behaviour
     public int SightsSoundsPlayed { get; private set; }
 
     enum Row { Walk, Crouch, Prone, Zoom, Sprint }
+
+    /// <summary>A weapon was drawn: it rises into view from <paramref name="below"/> (a vertical offset, negative).</summary>
+    public void WeaponSwitched(float below)
+    {
+        switchMove = below;
+        switchRiseRate = DrawRiseRate;
+    }
+
+    /// <summary>
+    /// The mission's first draw: the weapon rises from <paramref name="below"/> over <paramref name="seconds"/>, the
+    /// time weapon selection stays locked at the start, so the player sees why a switch is not taken yet.
+    /// </summary>
+    public void RaiseOver(float below, float seconds)
+    {
+        switchMove = below;
+        switchRiseRate = seconds > 0f ? MathF.Abs(below) / seconds : DrawRiseRate;
+    }
+
+    // Metres per second a drawn weapon rises back to its rest.
+    const float DrawRiseRate = 2f;
+    float switchRiseRate = DrawRiseRate;
+
+    /// <summary>A reload was cut short (a weapon switch started): the weapon may aim again.</summary>
+    public void EndReload() => reloading = false;
 
     protected override void OnStart()
     {
@@ -201,7 +225,7 @@ public partial class Ironsights : Behaviour
             zDampSpeed = 0.15f;
             if (!canBackstab)
             {
-                if (walker != null) walker.zoomSpeed = true;
+                if (walker != null) walker.SetAimSlowdown(true);
                 if (!w.zoomIsBlock && SmoothMouseLook != null) SmoothMouseLook.sensitivityAmt = SmoothMouseLook.sensitivity * w.zoomSensitivity;
             }
             row = Row.Zoom;
@@ -215,7 +239,7 @@ public partial class Ironsights : Behaviour
             }
             FovSmoothSpeed = 0.18f;
             yDampSpeed = 0.15f;
-            if (walker != null) walker.zoomSpeed = false;
+            if (walker != null) walker.SetAimSlowdown(false);
             if (!zoomSfxState && isGun)
             {
                 PlaySights(sightsDownSnd);
@@ -316,10 +340,11 @@ public partial class Ironsights : Behaviour
             target += new Vector3(0.12f * gunRunSide + weaponSprintXPositionAmt, -0.12f * gunRunUp, -0.05f);
         }
         else target += new Vector3(horizontalGunPosAmt, 0f, 0f);
-        if (lowered) target += new Vector3(0f, -0.4f, 0f);
+        // Far enough down that no stub of a long gun (a scope, a stock) stays in the view while climbing or swimming.
+        if (lowered) target += new Vector3(0f, -0.75f, 0f);
         if (walker != null && walker.jumping) target += new Vector3(0f, -0.02f, 0f);
         target += new Vector3(0f, switchMove, 0f);
-        switchMove = Mathx.MoveTowards(switchMove, 0f, dt * 2f);
+        switchMove = Mathx.MoveTowards(switchMove, 0f, dt * switchRiseRate);
 
         // Walking bob and idle sway, less of both while aiming.
         float bobScale = aiming ? 0.25f : 1f;

@@ -5,6 +5,7 @@ using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Contracts;
+using Skarnvale.Content;
 
 namespace Skarnvale.Player;
 
@@ -22,6 +23,12 @@ public sealed class PlayerRigOptions
     /// an object of its own can take that place through <see cref="PlayerRigBuilder.AdoptWeaponRig"/>.
     /// </summary>
     public Action<PlayerRig> buildWeapons;
+    /// <summary>Tuning of the hub's parts (copied, so one record can serve several builds); empty keeps the defaults.</summary>
+    public VitalsSettings vitals;
+    public BulletTimeSettings bulletTime;
+    public ZoomSettings zoom;
+    public CrosshairSettings crosshair;
+    public UseRaySettings useRay;
 }
 
 /// <summary>The objects and components of a built player.</summary>
@@ -49,7 +56,6 @@ public sealed class PlayerRig
 /// </summary>
 public static class PlayerRigBuilder
 {
-    public const int PlayerLayer = Layers.Player, LeanLayer = Layers.Lean, GunLayer = Layers.HeldGun, ScopeGunLayer = Layers.ScopeGun;
     public const string PlayerName = "FPS Player";
 
     public static PlayerRig Build(PlayerRigOptions options = null)
@@ -59,23 +65,25 @@ public static class PlayerRigBuilder
         var facing = Mathx.Euler(0f, options.yaw, 0f);
 
         // Body. The capsule and body come first so the walker finds them when it is enabled.
-        var player = rig.player = new SceneObject(PlayerName) { Layer = PlayerLayer, Tag = "Player" };
+        var player = rig.player = new SceneObject(PlayerName) { Layer = Layers.Player, Tag = "Player" };
         player.Transform.SetPositionAndRotation(options.position, facing);
         rig.capsule = player.AddComponent<CapsuleCollider>(c => { c.radius = 0.4f; c.height = 2f; c.material = new PhysicMaterial("Player"); });
         rig.body = player.AddComponent<Rigidbody>(b => { b.mass = 10f; b.freezeRotation = true; b.collisionDetectionMode = CollisionDetectionMode.Continuous; });
 
         // The lean collider stands where the leaning upper body is, for shots to hit; it is no part of the body's
         // own shape and never pushes it. Untagged, so leaning into a ladder or ledge volume does not climb it.
-        var lean = rig.leanObj = new SceneObject("Lean") { Layer = LeanLayer };
+        var lean = rig.leanObj = new SceneObject("Lean") { Layer = Layers.Lean };
         lean.Transform.SetPositionAndRotation(options.position, facing);
         lean.AddComponent<CapsuleCollider>(c => { c.radius = 0.36f; c.height = 1.5f; c.Enabled = false; });
-        Physics.IgnoreLayerCollision(LeanLayer, PlayerLayer);
+        Physics.IgnoreLayerCollision(Layers.Lean, Layers.Player);
 
         // Camera rig: yaw and pitch live on the rig, the cameras ride it.
         var camRig = rig.cameraRig = new SceneObject("Player Camera");
         camRig.Transform.SetPositionAndRotation(options.position + Vector3.UnitY * 0.89f, facing);
         var mainCamObj = rig.mainCameraObj = SceneObject.Create("Main Camera", camRig.Transform);
         mainCamObj.Tag = Camera.MainCameraTag;
+        // The ears ride the main camera: sounds are placed by where the player looks.
+        mainCamObj.AddComponent<AudioListener>();
         rig.mainCamera = mainCamObj.AddComponent<Camera>(c =>
         {
             c.fieldOfView = 75f;
@@ -110,6 +118,11 @@ public static class PlayerRigBuilder
             p.IronsightsComponent = rig.ironsights;
             p.weaponObj = weaponObj;
             p.weaponCameraObj = weapCamObj;
+            if (options.vitals != null) p.Vitals.Settings = options.vitals with { };
+            if (options.bulletTime != null) p.BulletTime.Settings = options.bulletTime with { };
+            if (options.zoom != null) p.Zoom.Settings = options.zoom with { };
+            if (options.crosshair != null) p.Crosshair.Settings = options.crosshair with { };
+            if (options.useRay != null) p.UseRay.Settings = options.useRay with { };
         });
         rig.walker = player.AddComponent<FPSRigidBodyWalker>(w =>
         {
@@ -118,10 +131,18 @@ public static class PlayerRigBuilder
             w.leanObj = lean;
             w.mainObj = player;
         });
-        player.AddComponent<AudioSource>(s => { s.spatialBlend = 0f; s.playOnAwake = false; });
-        player.AddComponent<AudioSource>(s => { s.spatialBlend = 0f; s.playOnAwake = false; });
-        rig.footsteps = player.AddComponent<Footsteps>();
-        if (options.footstepSounds) rig.footsteps.UseSoundBank();
+        // The body's voice (pain, breath, water), the hit marker, and the feet, each at its level of the mix.
+        player.AddComponent<AudioSource>(s => { s.spatialBlend = 0f; s.playOnAwake = false; s.group = AudioGroup.Voices; });
+        player.AddComponent<AudioSource>(s => { s.spatialBlend = 0f; s.playOnAwake = false; s.group = AudioGroup.Interface; });
+        var feet = player.AddComponent<AudioSource>(s => { s.spatialBlend = 0f; s.playOnAwake = false; s.group = AudioGroup.Footsteps; });
+        rig.footsteps = player.AddComponent<Footsteps>(f => f.aSource = feet);
+        if (options.footstepSounds)
+        {
+            rig.footsteps.UseSoundBank();
+            PlayerSounds.Assign(rig.fpsPlayer, rig.ironsights);
+            // The tick that confirms a landed shot, with the hit marker.
+            rig.fpsPlayer.hitMarker = SoundBank.Clip(SoundBank.Names.HitMarker);
+        }
         player.AddComponent<VerticalBob>();
         player.AddComponent<HorizontalBob>();
         player.AddComponent<WorldRecenter>();

@@ -1,3 +1,4 @@
+using Skarnvale.Content;
 using System.Collections;
 using System.Numerics;
 using Skarnvale.Engine;
@@ -19,6 +20,9 @@ namespace Skarnvale.Player;
 /// </summary>
 public class PlayerWeapons : Behaviour
 {
+    /// <summary>Seconds after a mission starts before a weapon can be selected; the first weapon rises over them.</summary>
+    public const float SelectionLockTime = 2f;
+
     // ---- links ----
     public SceneObject playerObj, cameraObj;
     public InputControl InputComponent;
@@ -116,6 +120,7 @@ public class PlayerWeapons : Behaviour
 
         aSource = SceneObject.AddComponent<AudioSource>();
         aSource.spatialBlend = 0f;
+        aSource.group = AudioGroup.Effects;
         aSources = GetComponents<AudioSource>();
 
         int start = WeaponAt(firstWeapon) is { haveWeapon: true } ? firstWeapon : 0;
@@ -151,7 +156,7 @@ public class PlayerWeapons : Behaviour
         var walker = FPSWalkerComponent;
         var cur = CurrentWeaponBehaviorComponent;
         bool alive = FPSPlayerComponent == null || FPSPlayerComponent.hitPoints >= 1f;
-        if (Time.SceneTime < 2f || Time.TimeScale <= 0f) return;
+        if (Time.SceneTime < SelectionLockTime || Time.TimeScale <= 0f) return;
         if (walker != null && !walker.grounded && walker.sprintActive) return;
         if (switching) return;
         if (cur != null && cur.shooting && alive) return;
@@ -222,11 +227,12 @@ public class PlayerWeapons : Behaviour
         }
 
         if (input.holsterPress && currentWeapon != 0) StartRoutine(SelectWeapon(0, false, false));
-        bool[] direct =
-        {
+        // On the stack: read every frame.
+        ReadOnlySpan<bool> direct =
+        [
             input.selectWeap1Press, input.selectWeap2Press, input.selectWeap3Press, input.selectWeap4Press, input.selectWeap5Press,
             input.selectWeap6Press, input.selectWeap7Press, input.selectWeap8Press, input.selectWeap9Press,
-        };
+        ];
         for (int i = 0; i < direct.Length; i++)
             if (direct[i] && i + 1 < weaponOrder.Length && i + 1 != currentWeapon) StartRoutine(SelectWeapon(i + 1, false, false));
 
@@ -315,20 +321,20 @@ public class PlayerWeapons : Behaviour
         PlayerPref.CurrentGun = target;
         PlayerPref.CurrentGunIndex = index;
 
-        if (FPSPlayerComponent != null) FPSPlayerComponent.zoomed = false;
+        if (FPSPlayerComponent != null) FPSPlayerComponent.Unzoom();
         var cur = CurrentWeaponBehaviorComponent;
         if (cur != null)
         {
             if (cur.Reloading) cur.CancelReload();
             cur.StopRoutine("Reload");
         }
-        if (IronsightsComponent != null) IronsightsComponent.reloading = false;
+        if (IronsightsComponent != null) IronsightsComponent.EndReload();
         switchTime = Time.NowF;
 
         if (Time.SceneTime >= 1f)
         {
             if (!isOffhandThrow && !displayingGrenade && PlayerPref.IsSoundOn && aSource != null && changesnd != null)
-                aSource.PlayOneShot(changesnd, 1f);
+                aSource.PlayOneShot(changesnd, Variety.Gain(), Variety.Pitch(0.05f));
             cur?.PlayAnimation(cur.PistolSprintAnim ? "PistolSprinting" : "RifleSprinting", 1f);
         }
 
@@ -349,8 +355,9 @@ public class PlayerWeapons : Behaviour
                 w.InitializeWeapon();
                 currentWeapon = index;
                 w.PlayAnimation(w.PistolSprintAnim ? "PistolSprinting" : "RifleSprinting", -1.5f);
-                if (IronsightsComponent != null && Time.SceneTime > 2f)
-                    IronsightsComponent.switchMove = w.verticalWeapon && !w.isOffhandThrow ? -1.2f : -0.4f;
+                if (IronsightsComponent != null && Time.SceneTime > SelectionLockTime)
+                    IronsightsComponent.WeaponSwitched(w.verticalWeapon && !w.isOffhandThrow ? -1.2f : -0.4f);
+                else IronsightsComponent?.RaiseOver(-0.4f, SelectionLockTime - Time.SceneTime);
             }
             else
             {

@@ -31,6 +31,9 @@ public class SmoothMouseLook : Behaviour
     public bool invertVerticalLook;
     public bool thirdPerson, tpIdleCamRotate;
 
+    /// <summary>The player was moved at once (the world recentred): the view follows without smoothing for 0.1 s.</summary>
+    public void PlayerMoved() => playerMovedTime = Time.NowF;
+
     protected override void OnStart()
     {
         var rig = Camera.main?.GetComponent<CameraControl>();

@@ -3,6 +3,8 @@ using Skarnvale.Engine;
 using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
+using Skarnvale.Content;
+using Skarnvale.Pooling;
 using Skarnvale.Profile;
 
 namespace Skarnvale.Player;
@@ -32,6 +34,8 @@ public class WaterZone : Behaviour
 
     public AudioSource underwaterSound;
     public AudioSource[] aboveWaterAudioSources = Array.Empty<AudioSource>();
+    /// <summary>Played as the head goes under and as it comes back up.</summary>
+    public AudioClip splashInSound, splashOutSound;
     public Color underwaterFogColor = new(0.1f, 0.25f, 0.3f);
     /// <summary>How far one sees under water (the fog is full there).</summary>
     public float underwaterFogEnd = 14f;
@@ -52,6 +56,16 @@ public class WaterZone : Behaviour
     {
         myTransform = Transform;
         zone = GetComponent<Collider>();
+        // The muffled rush heard with the head under; a zone placed without its own sound gets the bank's.
+        underwaterSound ??= SceneObject.AddComponent<AudioSource>(a =>
+        {
+            a.clip = SoundBank.Clip(SoundBank.Names.Underwater);
+            a.loop = true;
+            a.spatialBlend = 0f;
+            a.volume = 0.8f;
+        });
+        splashInSound ??= SoundBank.Clip(SoundBank.Names.SplashIn);
+        splashOutSound ??= SoundBank.Clip(SoundBank.Names.SplashOut);
         var rig = Camera.main?.GetComponent<CameraControl>();
         mainCamTransform = Camera.main?.Transform;
         playerObj ??= rig?.playerObj ?? SceneObject.FindWithTag("Player");
@@ -87,33 +101,10 @@ public class WaterZone : Behaviour
         float now = Time.NowF;
         float top = SurfaceY;
         float colliderTop = other.bounds.Max.Y;
-        w.inWater = true;
-        if (colliderTop <= top + 0.95f)
+        bool headUnder = w.eyePos.Y <= top;
+        w.EnterWater(colliderTop <= top + 0.95f, colliderTop <= top + 0.9f, headUnder);
+        if (!headUnder)
         {
-            if (!w.swimming)
-            {
-                w.swimming = true;
-                w.swimStartTime = now;
-            }
-            w.belowWater = colliderTop <= top + 0.9f;
-        }
-        else
-        {
-            w.swimming = false;
-            w.belowWater = false;
-        }
-
-        if (w.eyePos.Y <= top)
-        {
-            if (!w.holdingBreath)
-            {
-                w.holdingBreath = true;
-                w.diveStartTime = now;
-            }
-        }
-        else
-        {
-            w.holdingBreath = false;
             var surface = new Vector3(playerObj.Transform.Position.X, top + 0.01f, playerObj.Transform.Position.Z);
             if (!w.moving)
             {
@@ -141,12 +132,7 @@ public class WaterZone : Behaviour
     {
         var w = FPSWalkerComponent;
         playerInside = false;
-        if (w == null) return;
-        w.inWater = false;
-        w.swimming = false;
-        w.belowWater = false;
-        w.holdingBreath = false;
-        w.canWaterJump = true;
+        if (w != null) w.ExitWater();
     }
 
     void Splash(Vector3 at)
@@ -205,6 +191,8 @@ public class WaterZone : Behaviour
             RenderSettings.skyColor = savedSky;
             savedFog = null;
         }
+        if (PlayerPref.IsSoundOn && mainCamTransform != null)
+            PlayAudioAtPos.PlayClipAt(on ? splashInSound : splashOutSound, mainCamTransform.Position, 0.9f, 0f);
         if (underwaterSound != null)
         {
             if (on && PlayerPref.IsSoundOn) underwaterSound.Play();

@@ -23,6 +23,13 @@ public partial class WeaponBehavior
     public bool sprintReloadState;
     public float reloadAnimSpeed = 1.15f, shellRldAnimSpeed = 0.7f;
     public AudioClip reloadSnd, reloadLastSnd;
+    /// <summary>
+    /// A whole-magazine reload sounds as it is animated: the magazine comes out at the start (<see cref="reloadOutSnd"/>),
+    /// the new one goes in (<see cref="reloadSnd"/>) and the bolt or slide is worked (<see cref="reloadLastSnd"/>) at
+    /// these fractions of <see cref="reloadTime"/>.
+    /// </summary>
+    public AudioClip reloadOutSnd;
+    public float reloadMagInAt = 0.5f, reloadBoltAt = 0.8f;
     public SceneObject ammoGuiObj;
 
     /// <summary>Which reload sound the last loading step played (for the HUD and tests).</summary>
@@ -114,6 +121,7 @@ public partial class WeaponBehavior
         Reloading = false;
         StopRoutine("Reload");
         PlayCameraAnimation(null);
+        otherfx?.Stop();
     }
 
     /// <summary>A shot during a round-by-round reload ends it.</summary>
@@ -140,7 +148,7 @@ public partial class WeaponBehavior
         bool wholeMagazine = bulletsToReload == bulletsPerClip;
         if (wholeMagazine)
         {
-            PlayReloadSound(reloadSnd, 1f);
+            PlayReloadSound(reloadOutSnd ?? reloadSnd, 1f);
             PlayCameraAnimation(PistolSprintAnim ? "CameraReloadPistol"
                 : weaponNumber is 5 or 6 or 7 ? "CameraReloadAK47" : "CameraReloadMP5");
             PlayAnimation("Reload", reloadAnimSpeed);
@@ -151,7 +159,17 @@ public partial class WeaponBehavior
         burstState = false;
         burstShotsFired = 0;
 
-        if (wholeMagazine || bulletsReloaded >= 1) yield return Wait.Seconds(reloadTime);
+        if (wholeMagazine && reloadOutSnd != null)
+        {
+            float magIn = reloadTime * Math.Clamp(reloadMagInAt, 0f, 1f);
+            float bolt = reloadTime * Math.Clamp(reloadBoltAt, reloadMagInAt, 1f);
+            yield return Wait.Seconds(magIn);
+            PlayReloadSound(reloadSnd, Rand.Range(0.97f, 1.03f));
+            yield return Wait.Seconds(bolt - magIn);
+            PlayReloadSound(reloadLastSnd, Rand.Range(0.97f, 1.03f));
+            yield return Wait.Seconds(reloadTime - bolt);
+        }
+        else if (wholeMagazine || bulletsReloaded >= 1) yield return Wait.Seconds(reloadTime);
 
         bulletsNeeded = bulletsPerClip - bulletsLeft;
         if (wholeMagazine)

@@ -113,6 +113,9 @@ public partial class WeaponBehavior : Behaviour
     public Quaternion kickRotation = Quaternion.Identity;
     public bool useViewClimb;
     public float viewClimbUp = 1f, viewClimbSide = 1f, viewClimbRight = 0.75f;
+    /// <summary>Share of a burst's view climb the view takes back once the burst ends, and the seconds it takes.</summary>
+    public float climbRecoverShare = 0.6f, climbRecoverTime = 0.35f;
+    float burstClimbY, burstClimbX, recoverY, recoverX, recoverRateY, recoverRateX;
 
     // ---- geometry ----
     public int bulletMask = ~0;
@@ -145,6 +148,9 @@ public partial class WeaponBehavior : Behaviour
 
     // ---- sounds and visual hooks ----
     public AudioClip fireSnd, meleeSnd, noammoSnd;
+    /// <summary>A bolt-action's bolt, worked <see cref="boltDelay"/> seconds after each shot.</summary>
+    public AudioClip boltSnd;
+    public float boltDelay = 0.45f;
     public float fireVol = 0.9f;
     public AudioSource firefx, otherfx, autoFireAsource1, autoFireAsource2;
     public bool useTracers = true;
@@ -362,7 +368,12 @@ public partial class WeaponBehavior : Behaviour
         }
 
         if (shooting && now > shootStartTime + 0.2f) shooting = false;
-        if (now > shootStartTime + fireRate + 0.2f) bulletsJustFired = 0;
+        if (now > shootStartTime + fireRate + 0.2f)
+        {
+            if (bulletsJustFired > 0) StartClimbRecovery();
+            bulletsJustFired = 0;
+        }
+        RecoverClimb();
 
         if (!fireHold && Time.Now > oldTimeChecked + 2.0)
         {
@@ -539,7 +550,9 @@ public partial class WeaponBehavior : Behaviour
         else
         {
             silentShots = initialSilentShots;
-            if (IsGun && Time.TimeScale == 1f && !audioDisabled) PlayerAltAutoFireSources(nextFireTime);
+            // A thrown grenade's whoosh outlives the grenade in hand, which is put away as it leaves.
+            if (IsGarnade && PlayerWeaponsComponent?.aSource != null) PlaySound(PlayerWeaponsComponent.aSource, fireSnd, fireVol, firePitch);
+            else if (IsGun && Time.TimeScale == 1f && !audioDisabled) PlayerAltAutoFireSources(nextFireTime);
             else PlaySound(firefx, fireSnd, fireVol, firePitch);
         }
 
@@ -552,6 +565,11 @@ public partial class WeaponBehavior : Behaviour
         Reloading = false;
         otherfx?.Stop();
         StartRoutine("FireOneShot");
+        if (boltSnd != null && !meleeActive)
+        {
+            StopRoutine("WorkBolt");
+            StartRoutine("WorkBolt");
+        }
 
         if (IsGun && !meleeActive)
         {
@@ -587,6 +605,12 @@ public partial class WeaponBehavior : Behaviour
     public static double AudioClockNow => AudioClock.Now;
 
     // ============================================================ the shot
+
+    public IEnumerator WorkBolt()
+    {
+        yield return Wait.Seconds(boltDelay);
+        if (!Reloading) PlaySound(otherfx, boltSnd, 0.9f);
+    }
 
     public IEnumerator FireOneShot()
     {
@@ -757,26 +781,65 @@ public partial class WeaponBehavior : Behaviour
             mainCamTransform.LocalRotation = Quaternion.Slerp(mainCamTransform.LocalRotation, kickRotation, 0.1f);
         }
         var look = MouseLookComponent;
+        // A new shot ends any settling back from the last burst.
+        recoverY = recoverX = 0f;
         if (useViewClimb && !dzAiming && look != null)
         {
-            if (!useRecoilIncrease)
-            {
-                if (viewClimbUp > 0f) look.recoilY += up * 0.125f * viewClimbUp;
-                if (viewClimbSide > 0f || viewClimbRight > 0f) look.recoilX += viewClimbRight + side * 0.25f * viewClimbSide;
-            }
-            else
-            {
-                float k = prone ? 0.5f : bulletsJustFired <= shotsBeforeRecoil ? 1.2f
-                    : MathF.Pow(bulletsJustFired + 1 - shotsBeforeRecoil, 1.2f / viewKickIncrease);
-                look.recoilY += (k / 6f) * up * 0.125f * viewClimbUp;
-                look.recoilX += k * 0.5f * (viewClimbRight + side * 0.25f * viewClimbSide);
-            }
+            float y0 = look.recoilY, x0 = look.recoilX;
+            ViewClimb(look, up, side, prone);
+            burstClimbY += look.recoilY - y0;
+            burstClimbX += look.recoilX - x0;
         }
+    }
+
+    void ViewClimb(SmoothMouseLook look, float up, float side, bool prone)
+    {
+        if (!useRecoilIncrease)
+        {
+            if (viewClimbUp > 0f) look.recoilY += up * 0.125f * viewClimbUp;
+            if (viewClimbSide > 0f || viewClimbRight > 0f) look.recoilX += viewClimbRight + side * 0.25f * viewClimbSide;
+        }
+        else
+        {
+            float k = prone ? 0.5f : bulletsJustFired <= shotsBeforeRecoil ? 1.2f
+                : MathF.Pow(bulletsJustFired + 1 - shotsBeforeRecoil, 1.2f / viewKickIncrease);
+            look.recoilY += (k / 6f) * up * 0.125f * viewClimbUp;
+            look.recoilX += k * 0.5f * (viewClimbRight + side * 0.25f * viewClimbSide);
+        }
+    }
+
+    /// <summary>The burst is over: the view starts to settle back by part of the climb the burst put on it.</summary>
+    void StartClimbRecovery()
+    {
+        float time = MathF.Max(0.01f, climbRecoverTime);
+        recoverY = burstClimbY * climbRecoverShare;
+        recoverX = burstClimbX * climbRecoverShare;
+        recoverRateY = recoverY / time;
+        recoverRateX = recoverX / time;
+        burstClimbY = burstClimbX = 0f;
+    }
+
+    void RecoverClimb()
+    {
+        var look = MouseLookComponent;
+        if (look == null || (recoverY == 0f && recoverX == 0f)) return;
+        float dt = Time.DeltaTime;
+        float y = MathF.Sign(recoverY) * MathF.Min(MathF.Abs(recoverY), MathF.Abs(recoverRateY) * dt);
+        float x = MathF.Sign(recoverX) * MathF.Min(MathF.Abs(recoverX), MathF.Abs(recoverRateX) * dt);
+        look.recoilY -= y;
+        look.recoilX -= x;
+        recoverY -= y;
+        recoverX -= x;
+        if (MathF.Abs(recoverY) < 1e-5f) recoverY = 0f;
+        if (MathF.Abs(recoverX) < 1e-5f) recoverX = 0f;
     }
 
     // ============================================================ what a hit does
 
-    /// <summary>Applies one ray hit: push, damage by the layer of what was hit, impact effects.</summary>
+    /// <summary>Applies one ray hit: push, damage by the layer of what was hit, impact effects. The layer says
+    /// which contracts the struck object (or its nearest parent holding one) is asked for: scenery damage on the
+    /// scenery layers; character damage, a hostage and a computer on the characters' layer; a bomber on its own.
+    /// An object with none of them only shows the impact.</summary>
     public void HitObject(RaycastHit hit, Vector3 directionArg, bool isSecondCast)
     {
         if (hit.collider == null) return;

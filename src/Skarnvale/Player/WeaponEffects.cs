@@ -16,7 +16,7 @@ namespace Skarnvale.Player;
 /// explosives and the mission's time-out all call it. The effect objects come from the mission's pool (see
 /// <see cref="ImpactPools"/>); without them the calls only play sounds.
 /// </summary>
-public partial class WeaponEffects : Behaviour
+public class WeaponEffects : Behaviour
 {
     public PlayerWeapons PlayerWeaponsComponent;
     public WeaponBehavior WeaponBehaviorComponent;
@@ -177,7 +177,7 @@ public partial class WeaponEffects : Behaviour
 
         hitVolumeAmt = HitVolume(NpcAttack, meleeAttack, WeaponBehaviorComponent);
         if (PlayerPref.IsSoundOn && hitSound != null)
-            PlayAudioAtPos.PlayClipAt(hitSound, hitPoint, hitVolumeAmt, 1f, 1f, 3f, 500f);
+            PlayAudioAtPos.PlayClipAt(hitSound, hitPoint, hitVolumeAmt, 1f, Variety.Pitch(0.06f), 3f, 500f);
         return true;
     }
 
@@ -375,7 +375,7 @@ public partial class WeaponEffects : Behaviour
             explosionObj.GetComponent<ExplosionFlash>()?.Trigger(position);
         }
         if (PlayerPref.IsSoundOn && explosionSound != null)
-            PlayAudioAtPos.PlayClipAt(explosionSound, position, 1f, 1f, 1f, 8f, 500f);
+            PlayAudioAtPos.PlayClipAt(explosionSound, position, 1f, 1f, 1f, 8f, 500f, AudioGroup.Explosions);
     }
 
     /// <summary>Sends a system's newest particle along <paramref name="direction"/> at its start speed.</summary>

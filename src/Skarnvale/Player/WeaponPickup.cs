@@ -153,6 +153,6 @@ public class WeaponPickup : Behaviour, IPickup
     void PlayAt(AudioClip clip)
     {
         if (!PlayerPref.IsSoundOn || clip == null) return;
-        PlayAudioAtPos.PlayClipAt(clip, Transform.Position, 0.75f, 1f, 1f, 1f, 500f);
+        PlayAudioAtPos.PlayClipAt(clip, Transform.Position, 0.75f, 1f, 1f, 1f, 500f, AudioGroup.Interface);
     }
 }

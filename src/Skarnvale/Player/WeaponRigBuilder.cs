@@ -2,7 +2,6 @@ using System.Numerics;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
-using Skarnvale.Profile;
 using Skarnvale.Contracts;
 using Skarnvale.Content;
 using Skarnvale.Pooling;
@@ -35,6 +34,18 @@ public static class WeaponRigBuilder
     /// <param name="rigObject">The weapon rig object to fill (the player rig's "Weapons"); a new one at the camera when none.</param>
     public static PlayerWeapons Build(SceneObject player, SceneObject camera, WeaponRigOptions options = null, SceneObject rigObject = null)
     {
+        var build = Begin(player, camera, options, rigObject);
+        for (int i = 0; i < WeaponRigBuild.PartCount; i++) build.MakeNext();
+        return build.Finish();
+    }
+
+    /// <summary>
+    /// The same rig built in parts, for a scene that makes it over several steps: the rig object here, then the
+    /// <see cref="WeaponRigBuild.PartCount"/> parts in order, then <see cref="WeaponRigBuild.Finish"/>; together they
+    /// make what <see cref="Build"/> makes.
+    /// </summary>
+    public static WeaponRigBuild Begin(SceneObject player, SceneObject camera, WeaponRigOptions options = null, SceneObject rigObject = null)
+    {
         options ??= new WeaponRigOptions();
         var rig = rigObject;
         if (rig == null)
@@ -43,9 +54,11 @@ public static class WeaponRigBuilder
             rig.Transform.Position = camera != null ? camera.Transform.Position : Vector3.Zero;
         }
         rig.AddComponent<WeaponEffects>();
-        var order = new List<SceneObject>();
+        return new WeaponRigBuild(player, camera, options, rig);
+    }
 
-        var hands = AddWeapon(rig, GunCatalog.HandsName, new GunSettings { Name = GunCatalog.HandsName, FireRate = 1f, Magazine = 0, RoundsPerReload = 0, Reserve = 0, Spread = 0f }, options, w =>
+    internal static SceneObject AddHands(SceneObject rig, WeaponRigOptions options) =>
+        AddWeapon(rig, GunCatalog.HandsName, new GunSettings { Name = GunCatalog.HandsName, FireRate = 1f, Magazine = 0, RoundsPerReload = 0, Reserve = 0, Spread = 0f }, options, w =>
         {
             w.unarmed = true;
             w.doReload = false;
@@ -55,9 +68,9 @@ public static class WeaponRigBuilder
             w.canZoom = false;
             w.showAimingCrosshair = false;
         });
-        order.Add(hands);
 
-        order.Add(AddWeapon(rig, GunCatalog.Knife.Name, GunCatalog.Knife, options, w =>
+    internal static SceneObject AddKnife(SceneObject rig, WeaponRigOptions options) =>
+        AddWeapon(rig, GunCatalog.Knife.Name, GunCatalog.Knife, options, w =>
         {
             w.meleeSwingDelay = 0.18f;
             w.doReload = false;
@@ -67,24 +80,23 @@ public static class WeaponRigBuilder
             w.addsToTotalWeaps = false;
             w.useTracers = false;
             w.canZoom = false;
-        }));
+        });
 
-        foreach (var gun in GunCatalog.Guns)
+    internal static SceneObject AddGun(SceneObject rig, GunSettings gun, int number, WeaponRigOptions options) =>
+        AddWeapon(rig, gun.Name, gun, options, w =>
         {
-            int number = order.Count;
-            order.Add(AddWeapon(rig, gun.Name, gun, options, w =>
-            {
-                w.bulletMask = Layers.ShotMask;
-                w.weaponDropObj = DropTemplate(gun, number, options);
-            }));
-        }
+            w.bulletMask = Layers.ShotMask;
+            w.weaponDropObj = DropTemplate(gun, number, options);
+        });
 
+    internal static SceneObject AddGrenade(SceneObject rig, WeaponRigOptions options)
+    {
         var grenadeSettings = new GunSettings
         {
             Name = GunCatalog.GrenadeName, Kind = "hand grenade", Damage = 10, Force = 0, Range = 0f, FireRate = 1f,
             Magazine = 0, RoundsPerReload = 0, Reserve = 0, MaxReserve = 99, Spread = 0f, KickUp = 0f, KickSide = 0f, ReadyTime = 0.25f,
         };
-        var grenade = AddWeapon(rig, GunCatalog.GrenadeName, grenadeSettings, options, w =>
+        return AddWeapon(rig, GunCatalog.GrenadeName, grenadeSettings, options, w =>
         {
             w.IsGarnade = true;
             w.fireOnRelease = true;
@@ -103,8 +115,10 @@ public static class WeaponRigBuilder
             w.pullTime = 0.25f;
             w.releaseTime = 0.4f;
         });
-        order.Add(grenade);
+    }
 
+    internal static PlayerWeapons Finish(SceneObject player, SceneObject camera, SceneObject rig, WeaponRigOptions options, List<SceneObject> order, SceneObject grenade)
+    {
         var pw = rig.AddComponent<PlayerWeapons>(p =>
         {
             p.playerObj = player;
@@ -139,7 +153,9 @@ public static class WeaponRigBuilder
             flash.SetActive(false);
             w.muzzleFlash = flash;
         }
-        foreach (var src in obj.GetComponents<AudioSource>()) src.spatialBlend = 0f;
+        var sources = obj.GetComponents<AudioSource>();
+        foreach (var src in sources) { src.spatialBlend = 0f; src.group = AudioGroup.Weapons; }
+        sources[1].group = AudioGroup.Effects;   // handling: reloads, draws, bolts
         options.assignSounds?.Invoke(w, gunSettings);
         options.buildModel?.Invoke(w, gunSettings);
         return obj;
@@ -169,13 +185,82 @@ public static class WeaponRigBuilder
     }
 
     /// <summary>Adds the thrown-grenade entry to the pool and returns its index (pass it as <see cref="WeaponRigOptions.grenadePoolIndex"/>).</summary>
-    public static int AddGrenadePool(ObjectPool pool, int copies = 4)
+    /// <param name="buildModel">Gives the thrown grenade its look (see <see cref="HeldGuns.ThrownGrenadeModel"/>).</param>
+    public static int AddGrenadePool(ObjectPool pool, int copies = 4, Action<SceneObject> buildModel = null)
     {
         var g = SceneObject.CreateTemplate("GrenadeThrown");
+        buildModel?.Invoke(g);
         g.AddComponent<SphereCollider>(c => c.radius = 0.07f);
         g.AddComponent<Rigidbody>(r => r.mass = 0.4f);
         g.AddComponent<GrenadeObject>();
         pool.objRegistry.Add(new MultiDimensionalPool { prefab = g, poolSize = copies, ignorePlayerCollision = true });
         return pool.objRegistry.Count - 1;
+    }
+}
+
+/// <summary>
+/// A weapon rig being built in parts (see <see cref="WeaponRigBuilder.Begin"/>): each part makes weapon objects with
+/// their models and pickups (empty hands and the knife, then one gun each, then the grenade), so a scene can give
+/// each part a step of its own.
+/// </summary>
+public sealed class WeaponRigBuild
+{
+    static readonly (string name, Action<WeaponRigBuild> make)[] parts = ListParts();
+
+    readonly SceneObject player, camera;
+    readonly WeaponRigOptions options;
+    readonly List<SceneObject> order = new();
+    SceneObject grenade;
+    int made;
+
+    internal WeaponRigBuild(SceneObject player, SceneObject camera, WeaponRigOptions options, SceneObject rig)
+    {
+        this.player = player;
+        this.camera = camera;
+        this.options = options;
+        Rig = rig;
+    }
+
+    static (string, Action<WeaponRigBuild>)[] ListParts()
+    {
+        var list = new List<(string, Action<WeaponRigBuild>)>
+        {
+            ("hands and knife", b =>
+            {
+                b.order.Add(WeaponRigBuilder.AddHands(b.Rig, b.options));
+                b.order.Add(WeaponRigBuilder.AddKnife(b.Rig, b.options));
+            }),
+        };
+        foreach (var gun in GunCatalog.Guns)
+            list.Add((gun.Name, b => b.order.Add(WeaponRigBuilder.AddGun(b.Rig, gun, b.order.Count, b.options))));
+        list.Add((GunCatalog.GrenadeName, b =>
+        {
+            b.grenade = WeaponRigBuilder.AddGrenade(b.Rig, b.options);
+            b.order.Add(b.grenade);
+        }));
+        return list.ToArray();
+    }
+
+    /// <summary>How many parts a rig is made of.</summary>
+    public static int PartCount => parts.Length;
+
+    /// <summary>What part <paramref name="i"/> makes ("hands and knife", a gun's name, "Grenade").</summary>
+    public static string PartName(int i) => parts[i].name;
+
+    /// <summary>The "Weapons" object being filled.</summary>
+    public SceneObject Rig { get; }
+
+    /// <summary>Makes the next part; parts come in order, each once.</summary>
+    public void MakeNext()
+    {
+        if (made >= parts.Length) throw new InvalidOperationException("every part of the weapon rig is made");
+        parts[made++].make(this);
+    }
+
+    /// <summary>Adds the weapon switcher over the weapons made; run after every part.</summary>
+    public PlayerWeapons Finish()
+    {
+        if (made < parts.Length) throw new InvalidOperationException($"the weapon rig has {made} of its {parts.Length} parts");
+        return WeaponRigBuilder.Finish(player, camera, Rig, options, order, grenade);
     }
 }

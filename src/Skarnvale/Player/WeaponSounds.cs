@@ -26,6 +26,8 @@ public static class WeaponSounds
         bool shells = gunSettings.RoundsPerReload < gunSettings.Magazine;
         w.reloadSnd = SoundBank.Clip(shells ? SoundBank.Names.ShellInsert : SoundBank.Names.MagIn);
         w.reloadLastSnd = SoundBank.Clip(shells ? SoundBank.Names.Pump : SoundBank.Names.Bolt);
+        if (!shells) w.reloadOutSnd = SoundBank.Clip(SoundBank.Names.MagOut);
+        if (gunSettings.Kind.StartsWith("bolt-action")) w.boltSnd = SoundBank.Clip(SoundBank.Names.Bolt);
     }
 
     public static Engine.Audio.AudioClip Change => SoundBank.Clip(SoundBank.Names.WeaponDraw);

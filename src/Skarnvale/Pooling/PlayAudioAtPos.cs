@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skarnvale.Engine;
 using Skarnvale.Engine.Audio;
 
 namespace Skarnvale.Pooling;
@@ -7,7 +6,7 @@ namespace Skarnvale.Pooling;
 /// <summary>One-shot positional sounds through the pool's sound entry.</summary>
 public static class PlayAudioAtPos
 {
-    public static AudioSource PlayClipAt(AudioClip clip, Vector3 pos, float vol, float blend = 1f, float pitch = 1f, float minDist = 1f, float maxDist = 500f)
+    public static AudioSource PlayClipAt(AudioClip clip, Vector3 pos, float vol, float blend = 1f, float pitch = 1f, float minDist = 1f, float maxDist = 500f, AudioGroup group = AudioGroup.Effects)
     {
         var pool = ObjectPool.instance;
         if (pool == null || clip == null) return null;
@@ -22,6 +21,7 @@ public static class PlayAudioAtPos
         source.maxDistance = maxDist;
         source.volume = vol;
         source.pitch = pitch;
+        source.group = group;
         source.Play();
         timer?.StartTimer(clip.Length);
         return source;

@@ -46,6 +46,8 @@ public static class ProfileKeys
     public const string AutoShoot = "autoshoot";
     public const string LowQuality = "lowquality";
     public const string Sensivity = "sensivity";
+    /// <summary>1: the on-screen stick and fire and jump buttons always show (else only after touch-like use).</summary>
+    public const string TouchControls = "touchControls";
 
     // Advertising.
     public const string Once = "once";

@@ -12,16 +12,20 @@ public static class GameScenes
 
     static readonly SortedDictionary<int, SceneDefinition> indexed = new()
     {
-        [0] = new SceneDefinition(MainMenu, TitleScreen.Build),
-        [1] = new SceneDefinition("Mission1", Mission1.Build),
+        [0] = new SceneDefinition(MainMenu, TitleScreen.Plan),
+        [1] = new SceneDefinition("Mission1", Mission1.Plan),
     };
     static readonly List<SceneDefinition> byNameOnly = new();
 
     /// <summary>Puts a scene at a build index, replacing what was there.</summary>
-    public static void Register(int index, string name, Action<Scene> build)
+    public static void Register(int index, string name, Action<Scene> build) => Register(index, SceneDefinition.OneStep(name, build));
+
+    /// <summary>Puts a scene built in steps at a build index, replacing what was there.</summary>
+    public static void Register(int index, SceneDefinition definition)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
-        indexed[index] = new SceneDefinition(name, build);
+        ArgumentNullException.ThrowIfNull(definition);
+        indexed[index] = definition;
     }
 
     /// <summary>Takes a scene out of the build list (tests put their own scenes in and out).</summary>
@@ -32,7 +36,7 @@ public static class GameScenes
     public static void RegisterNamed(string name, Action<Scene> build)
     {
         byNameOnly.RemoveAll(d => d.Name == name);
-        byNameOnly.Add(new SceneDefinition(name, build));
+        byNameOnly.Add(SceneDefinition.OneStep(name, build));
     }
 
     /// <summary>The build list in order.</summary>
@@ -53,9 +57,11 @@ public static class GameScenes
         }
     }
 
+    /// <summary>Puts the build list on a host, with the game's rule of what its walkable areas leave out as characters.</summary>
     public static void Install(SceneManager scenes)
     {
-        foreach (var d in All) scenes.Add(d.Name, d.Build);
+        foreach (var d in All) scenes.Add(d);
+        Engine.Navigation.NavWorld.Rules = MissionSetup.Characters;
     }
 
     /// <summary>Finds a scene by build index ("1") or name ("Mission1"); -1 when there is none.</summary>

@@ -25,26 +25,46 @@ public static class Mission1
     public static readonly Rect Canal = new(-58f, 8f, 44f, 6f);
     public const float CanalDepth = 2.6f;
 
-    public static void Build(Scene scene)
+    /// <summary>
+    /// The mission's build, area by area as the map reads. The surfaces' textures, the hills' meshes and the sounds
+    /// are made off the frame thread meanwhile; the weights are roughly each step's milliseconds of work.
+    /// </summary>
+    public static void Plan(SceneSteps steps)
     {
-        Evening();
-        var kit = new LevelKit("Mission1 Level");
-        Grounds(kit);
-        Perimeter(kit);
-        EntranceFactory(kit);
-        CanalSide(kit);
-        Warehouses(kit);
-        MillAndBank(kit);
-        ContainerYard(kit);
-        PipeBridge(kit);
-        YardCover(kit);
-        Lamps(kit);
-        kit.Backdrop(() => Outside(kit));
-        Posts(kit);
+        steps.WhenLive("evening light", Evening);
+        var surfaces = steps.Prepare("surface textures", Surface.MakeAll, 40f);
+        var hills = steps.Prepare("hill meshes", HillMeshes, 3f);
+        var factory = steps.Prepare("factory shell", FactoryShell, 2f);
+        var prepared = MissionSetup.Prepare(steps);
+        var soldierLooks = Mission1Enemies.Prepare(steps);
+        LevelKit kit = null;
+        steps.Create("grounds", surfaces, _ => { kit = new LevelKit("Mission1 Level"); Grounds(kit); }, 2f);
+        steps.Create("perimeter", () => Perimeter(kit), 1f);
+        steps.Create("entrance factory", factory, shell => EntranceFactory(kit, shell), 6f);
+        steps.Create("canal side", () => CanalSide(kit), 1f);
+        steps.Create("warehouses", () => Warehouses(kit), 5f);
+        steps.Create("mill and bank", () => MillAndBank(kit), 10f);
+        steps.Create("container yard", () => ContainerYard(kit), 6f);
+        steps.Create("pipe bridge", () => PipeBridge(kit), 2f);
+        steps.Create("yard cover", () => YardCover(kit), 10f);
+        steps.Create("lamps", () => Lamps(kit), 3f);
+        for (int i = 0; i < Hills.Length; i++)
+        {
+            int patch = i;
+            steps.Create(Hills[i].name, hills, h => Hill(kit, patch, h[patch]), 1f);
+        }
+        for (int i = 0; i < TreeCount; i += 10)
+        {
+            int from = i;
+            steps.Create("trees", () => Trees(kit, from, Math.Min(from + 10, TreeCount)), 2f);
+        }
+        steps.Create("skyline", () => Skyline(kit), 2f);
+        SceneObject[] posts = null;
+        steps.Create("posts", () => posts = Posts(kit), 0.5f);
 
-        var spawn = kit.Marker("PlayerSpawn", SpawnPoint, SpawnYaw);
-        var refs = MissionSetup.Populate(scene, spawn);
-        Mission1Enemies.Place(refs);
+        SceneObject spawn = null;
+        steps.Create("spawn", () => spawn = kit.Marker("PlayerSpawn", SpawnPoint, SpawnYaw), 0.1f);
+        MissionSetup.Plan(steps, prepared, () => spawn, characters: refs => Mission1Enemies.Place(refs, posts), charactersReady: soldierLooks);
     }
 
     /// <summary>Low orange sun from the west under a darkening sky; warm haze towards the horizon.</summary>
@@ -60,6 +80,8 @@ public static class Mission1
         RenderSettings.fog.start = 25f;
         RenderSettings.fog.end = 210f;
         RenderSettings.skyColor = new Color(0.17f, 0.21f, 0.38f);
+        // Sun shadows: about 2 ms a frame even on a software rasteriser (24 to 26 ms at 1280 x 720).
+        RenderSettings.light.shadows = true;
     }
 
     static void Grounds(LevelKit kit)
@@ -109,20 +131,26 @@ public static class Mission1
     }
 
     /// <summary>The factory you can enter: roller door on the road, gallery on the north wall, lift to the roof.</summary>
-    static void EntranceFactory(LevelKit kit)
-    {
-        var center = new Vector3(-34f, 0f, -26f);
-        var size = new Vector3(26f, 9f, 18f);
-        var style = new BuildingStyle { walls = Surface.Brick, roof = Surface.Gravel, trim = Surface.Concrete, windowSpacing = 4f, litWindows = 0.25f, seed = 3 };
-        kit.Building(center, size, 2, style, new[]
+    static readonly Vector3 FactoryCenter = new(-34f, 0f, -26f), FactorySize = new(26f, 9f, 18f);
+
+    /// <summary>The factory's walls, floors and roof, gathered off the frame thread.</summary>
+    static BuildingShell FactoryShell() => LevelKit.Shell(FactorySize, 2,
+        new BuildingStyle { walls = Surface.Brick, roof = Surface.Gravel, trim = Surface.Concrete, windowSpacing = 4f, litWindows = 0.25f, seed = 3 }, new[]
         {
             Opening.Door(Side.East, -3f, 4.5f, 4.2f),    // roller door onto the road
             Opening.Door(Side.East, 5f),                  // side door
             Opening.Door(Side.North, 8f),                 // back door to the canal
-            Opening.RoofGap(Side.South, -6f, size.Y, 2.8f), // where the lift arrives
-        }, name: "Factory");
+            Opening.RoofGap(Side.South, -6f, FactorySize.Y, 2.8f), // where the lift arrives
+        });
+
+    static void EntranceFactory(LevelKit kit, BuildingShell shell)
+    {
+        var center = FactoryCenter;
+        var size = FactorySize;
+        kit.Building(center, shell, name: "Factory");
         var roller = Surface.Rust.Tinted("Roller shutter", new Color(0.75f, 0.8f, 0.85f));
-        kit.Sign("SKARNVALE WORKS", new Vector3(center.X + size.X * 0.5f + 0.08f, 7.2f, center.Z), -90f, 0.9f, new Color(0.86f, 0.82f, 0.72f), "Factory Sign");
+        // High on the wall, so the pipe bridge in front does not cut it from the gate.
+        kit.Sign("SKARNVALE WORKS", new Vector3(center.X + size.X * 0.5f + 0.08f, 7.9f, center.Z), -90f, 0.9f, new Color(0.86f, 0.82f, 0.72f), "Factory Sign");
         kit.Prop(Primitives.Box(new Vector3(0.6f, 0.5f, 4.9f), 0.5f), roller, center + new Vector3(size.X * 0.5f + 0.3f, 4.45f, -3f), 0f,
             (Vector3.Zero, new Vector3(0.6f, 0.5f, 4.9f)), name: "Roller Door Drum");
 
@@ -389,59 +417,80 @@ public static class Mission1
             (Vector3.Zero, new Vector3(0.6f, 0.15f, 0.2f)), name: "Warehouse Door Light");
     }
 
-    /// <summary>Rolling hills and pines beyond the wall, and chimneys of other works on the skyline.</summary>
-    static void Outside(LevelKit kit)
-    {
-        static float Height(float x, float z)
-        {
-            float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z)) - Half - 4f;
-            float rise = MathF.Max(0f, edge) / 120f;
-            float hills = Noise.Fbm(x / 500f + 0.5f, z / 500f + 0.5f, 5, 4, 9);
-            return MathF.Min(1f, rise * rise * (0.6f + 0.8f * hills) + MathF.Max(0f, edge) * 0.0015f);
-        }
-        const float far = 260f, inner = Half + 2f, heightScale = 40f;
-        void Patch(string name, float x0, float x1, float z0, float z1)
-        {
-            int cols = Math.Max(2, (int)((x1 - x0) / 5f)), rows = Math.Max(2, (int)((z1 - z0) / 5f));
-            var h = new float[rows + 1, cols + 1];
-            for (int r = 0; r <= rows; r++)
-                for (int c = 0; c <= cols; c++)
-                    h[r, c] = Height(x0 + (x1 - x0) * c / cols, z0 + (z1 - z0) * r / rows);
-            kit.Terrain(new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f), new Vector3(x1 - x0, heightScale, z1 - z0), h, Surface.Grass, name);
-        }
-        Patch("Hills North", -far, far, inner, far);
-        Patch("Hills South", -far, far, -far, -inner);
-        Patch("Hills East", inner, far, -inner, inner);
-        Patch("Hills West", -far, -inner, -inner, inner);
-        kit.Floor(new Vector3(0, 0.03f, -Half - 30f), new Vector2(8f, 56f), Surface.Asphalt, 0.1f, name: "Road Outside");
+    // ---- beyond the wall: rolling hills and pines, and chimneys of other works on the skyline ----
 
-        for (int i = 0; i < 70; i++)
+    const float Far = 260f, Inner = Half + 2f, HillScale = 40f;
+    const int TreeCount = 70;
+
+    static readonly (string name, float x0, float x1, float z0, float z1)[] Hills =
+    {
+        ("Hills North", -Far, Far, Inner, Far),
+        ("Hills South", -Far, Far, -Far, -Inner),
+        ("Hills East", Inner, Far, -Inner, Inner),
+        ("Hills West", -Far, -Inner, -Inner, Inner),
+    };
+
+    static float HillHeight(float x, float z)
+    {
+        float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z)) - Half - 4f;
+        float rise = MathF.Max(0f, edge) / 120f;
+        float hills = Noise.Fbm(x / 500f + 0.5f, z / 500f + 0.5f, 5, 4, 9);
+        return MathF.Min(1f, rise * rise * (0.6f + 0.8f * hills) + MathF.Max(0f, edge) * 0.0015f);
+    }
+
+    /// <summary>The meshes of the hill patches from heights 5 m apart: plain data, made off the frame thread.</summary>
+    static Mesh[] HillMeshes() => Hills.Select(p =>
+    {
+        var (_, x0, x1, z0, z1) = p;
+        int cols = Math.Max(2, (int)((x1 - x0) / 5f)), rows = Math.Max(2, (int)((z1 - z0) / 5f));
+        var h = new float[rows + 1, cols + 1];
+        for (int r = 0; r <= rows; r++)
+            for (int c = 0; c <= cols; c++)
+                h[r, c] = HillHeight(x0 + (x1 - x0) * c / cols, z0 + (z1 - z0) * r / rows);
+        return LevelKit.TerrainMesh(new Vector3(x1 - x0, HillScale, z1 - z0), h, Surface.Grass);
+    }).ToArray();
+
+    static void Hill(LevelKit kit, int i, Mesh mesh)
+    {
+        var (name, x0, x1, z0, z1) = Hills[i];
+        kit.Backdrop(() => kit.Terrain(new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f), mesh, Surface.Grass, name));
+    }
+
+    /// <summary>Pines <paramref name="from"/> to <paramref name="to"/> (exclusive) of the ring round the yard, the road kept clear.</summary>
+    static void Trees(LevelKit kit, int from, int to) => kit.Backdrop(() =>
+    {
+        if (from == 0) kit.Floor(new Vector3(0, 0.03f, -Half - 30f), new Vector2(8f, 56f), Surface.Asphalt, 0.1f, name: "Road Outside");
+        for (int i = from; i < to; i++)
         {
             float a = i * 2.399f, r = 80f + (i * 37 % 90);
             float x = MathF.Cos(a) * r, z = MathF.Sin(a) * r;
             if (MathF.Abs(x) < 8f && z < 0) continue; // keep the road clear
-            kit.Tree(new Vector3(x, Height(x, z) * heightScale - 0.2f, z), 7f + i % 5, i + 1);
+            kit.Tree(new Vector3(x, HillHeight(x, z) * HillScale - 0.2f, z), 7f + i % 5, i + 1);
         }
+    });
+
+    static void Skyline(LevelKit kit) => kit.Backdrop(() =>
+    {
         var beacon = Surface.Glow("Beacon", new Color(1f, 0.15f, 0.1f));
         foreach (var (x, z, h) in new[] { (-150f, 190f, 45f), (-120f, 200f, 38f), (170f, 150f, 50f), (210f, -40f, 35f) })
         {
-            float y = Height(x, z) * heightScale - 1f;
+            float y = HillHeight(x, z) * HillScale - 1f;
             kit.Prop(ChimneyMesh(h), Surface.Brick, new Vector3(x, y, z), 0f, (new Vector3(0, h * 0.5f, 0), new Vector3(2.4f, h, 2.4f)), name: "Far Chimney");
             kit.Prop(Primitives.Box(new Vector3(1.2f, 0.6f, 1.2f)), beacon, new Vector3(x, y + h + 0.3f, z), 0f, (Vector3.Zero, new Vector3(1.2f, 0.6f, 1.2f)), name: "Chimney Beacon");
         }
         kit.Prop(Primitives.Box(new Vector3(0.5f, 0.4f, 0.5f)), beacon, new Vector3(47f, 30.2f, 27.5f), 0f, (Vector3.Zero, new Vector3(0.5f, 0.4f, 0.5f)), name: "Mill Chimney Beacon");
-    }
+    });
 
     /// <summary>Where the enemies of this mission will stand.</summary>
-    static void Posts(LevelKit kit)
+    static SceneObject[] Posts(LevelKit kit) => new[]
     {
-        kit.Marker("EnemyPost1", new Vector3(33.5f, 12f, 13.1f), 200f);      // sniper nest on the mill roof
-        kit.Marker("EnemyPost2", new Vector3(-34f, 0.1f, -26f), 90f);    // factory floor
-        kit.Marker("EnemyPost3", new Vector3(-36f, 4.2f, -18.5f), 180f); // factory gallery
-        kit.Marker("EnemyPost4", new Vector3(-30f, 0.45f, 11f), 180f);   // canal footbridge
-        kit.Marker("EnemyPost5", new Vector3(13f, 1.2f, 37f), 180f);     // loading dock
-        kit.Marker("EnemyPost6", new Vector3(30f, 0f, -39f), 270f);      // container yard
-        kit.Marker("EnemyPost7", new Vector3(46f, 0f, -40f), 225f);      // under the water tower
-        kit.Marker("EnemyPost8", new Vector3(0f, 0f, 11f), 180f);        // behind the sandbags at the crossing
-    }
+        kit.Marker("EnemyPost1", new Vector3(33.5f, 12f, 13.1f), 200f),      // sniper nest on the mill roof
+        kit.Marker("EnemyPost2", new Vector3(-34f, 0.1f, -26f), 90f),    // factory floor
+        kit.Marker("EnemyPost3", new Vector3(-36f, 4.2f, -18.5f), 180f), // factory gallery
+        kit.Marker("EnemyPost4", new Vector3(-30f, 0.45f, 11f), 180f),   // canal footbridge
+        kit.Marker("EnemyPost5", new Vector3(13f, 1.2f, 37f), 180f),     // loading dock
+        kit.Marker("EnemyPost6", new Vector3(30f, 0f, -39f), 270f),      // container yard
+        kit.Marker("EnemyPost7", new Vector3(46f, 0f, -40f), 225f),      // under the water tower
+        kit.Marker("EnemyPost8", new Vector3(0f, 0f, 11f), 180f),        // behind the sandbags at the crossing
+    };
 }

@@ -27,26 +27,47 @@ public static class Mission1Enemies
     static readonly SoldierSettings Marksman = Guard with { attackRange = 80f, shootRange = 70f, listenRange = 40f, burstShots = 1, randomShots = 0, damage = 12f, inaccuracy = 0.25f, shotDuration = 1.6f };
     static readonly SoldierSettings Patroller = Guard with { standWatch = false };
 
+    /// <summary>The ten soldiers' looks: the posts 1 to 8 (the marksman on 1, the officer on 3), then the two patrollers.</summary>
+    public static readonly SoldierLook[] Looks =
+    {
+        new(SoldierKind.Marksman, "Sniper", Helmet: false, Seed: 1),
+        new(SoldierKind.Rifleman, "AK47", Seed: 2),
+        new(SoldierKind.Officer, "MP5", Helmet: false, Seed: 3),
+        new(SoldierKind.Rifleman, "AK47", Seed: 4),
+        new(SoldierKind.Rifleman, "M4", Seed: 5),
+        new(SoldierKind.Rifleman, "AK47", Seed: 6),
+        new(SoldierKind.Rifleman, "M4", Seed: 7),
+        new(SoldierKind.Rifleman, "AK47", Seed: 8),
+        new(SoldierKind.Rifleman, "AK47", Seed: 11),
+        new(SoldierKind.Rifleman, "M4", Seed: 12),
+    };
+
+    /// <summary>Makes the looks' sheets and meshes off the frame thread, so placing the soldiers is quick.</summary>
+    public static Prepared<bool> Prepare(SceneSteps steps) => steps.Prepare("soldier looks", report =>
+    {
+        for (int i = 0; i < Looks.Length; i++)
+        {
+            SoldierBuilder.Prepare(Looks[i]);
+            report((i + 1f) / Looks.Length);
+        }
+        return true;
+    }, 60f);
+
     /// <summary>Places the enemies on the markers and routes of the level; the player's weapons give the pickups
     /// their guns drop.</summary>
-    public static List<Soldier> Place(MissionRefs refs)
+    /// <param name="posts">The "EnemyPost" markers, 1 to 8 in order.</param>
+    public static List<Soldier> Place(MissionRefs refs, IReadOnlyList<SceneObject> posts)
     {
         var placed = new List<Soldier>();
-        for (int i = 1; i <= 8; i++)
+        for (int i = 1; i <= posts.Count; i++)
         {
-            var marker = SceneObject.Find("EnemyPost" + i);
-            if (marker == null) continue;
-            var look = i switch
-            {
-                1 => new SoldierLook(SoldierKind.Marksman, "Sniper", Helmet: false, Seed: i),
-                3 => new SoldierLook(SoldierKind.Officer, "MP5", Helmet: false, Seed: i),
-                _ => new SoldierLook(SoldierKind.Rifleman, i % 2 == 0 ? "AK47" : "M4", Seed: i),
-            };
+            var marker = posts[i - 1];
+            var look = Looks[i - 1];
             placed.Add(Put(refs, look, marker.Transform.Position, marker.Transform.EulerAngles.Y, i == 1 ? Marksman : Guard, marker.Name));
         }
-        placed.Add(Put(refs, new SoldierLook(SoldierKind.Rifleman, "AK47", Seed: 11), CrossRoadRoute[0], 90f,
+        placed.Add(Put(refs, Looks[8], CrossRoadRoute[0], 90f,
             Patroller with { route = Route("Patrol Cross Road", CrossRoadRoute) }, "Patrol Cross Road"));
-        placed.Add(Put(refs, new SoldierLook(SoldierKind.Rifleman, "M4", Seed: 12), FactoryRoute[0], 0f,
+        placed.Add(Put(refs, Looks[9], FactoryRoute[0], 0f,
             Patroller with { route = Route("Patrol Factory", FactoryRoute), patrolOnce = true }, "Patrol Factory"));
         return placed;
     }

@@ -28,15 +28,18 @@ public static class MissionHudLayout
         var main = manager.GPMain;
         var zoom = manager.GPZoom;
 
-        // The scope overlay sits under everything else so the read-outs stay legible through it.
-        // A round lens as tall as the screen, with black either side, on any screen shape.
+        // The scope overlay sits under everything else so the read-outs stay legible through it: a round lens as
+        // large as the screen's shorter side, black bars to every screen edge (the mask fits them to the screen).
         zoom.Zoomimage = Group(root, "Zoomimage");
         const float lens = 720f;
-        Image(zoom.Zoomimage, "Lens", At(new(0.5f, 0.5f), Vector2.Zero, new(lens, lens), new(0.5f, 0.5f)), HudTextures.Scope, Color.White);
+        var lensObj = Image(zoom.Zoomimage, "Lens", At(new(0.5f, 0.5f), Vector2.Zero, new(lens, lens), new(0.5f, 0.5f)), HudTextures.Scope, Color.White);
         var black = new Color(0.015f, 0.02f, 0.025f);
-        // Each side bar reaches a hair into the lens's black corner so no seam shows.
-        Image(zoom.Zoomimage, "ScopeLeft", r => { r.anchorMin = new(0, 0); r.anchorMax = new(0.5f, 1); r.pivot = new(0, 0.5f); r.anchoredPosition = Vector2.Zero; r.sizeDelta = new(-lens / 2f + 4f, 0); }, null, black);
-        Image(zoom.Zoomimage, "ScopeRight", r => { r.anchorMin = new(0.5f, 0); r.anchorMax = new(1, 1); r.pivot = new(1, 0.5f); r.anchoredPosition = Vector2.Zero; r.sizeDelta = new(-lens / 2f + 4f, 0); }, null, black);
+        var mask = zoom.Zoomimage.AddComponent<ScopeMask>();
+        mask.lens = lensObj.GetComponent<UIRect>();
+        mask.left = Image(zoom.Zoomimage, "ScopeLeft", r => { r.anchorMin = new(0, 0); r.anchorMax = new(0.5f, 1); r.pivot = new(0, 0.5f); r.anchoredPosition = Vector2.Zero; r.sizeDelta = new(-lens / 2f + 4f, 0); }, null, black).GetComponent<UIRect>();
+        mask.right = Image(zoom.Zoomimage, "ScopeRight", r => { r.anchorMin = new(0.5f, 0); r.anchorMax = new(1, 1); r.pivot = new(1, 0.5f); r.anchoredPosition = Vector2.Zero; r.sizeDelta = new(-lens / 2f + 4f, 0); }, null, black).GetComponent<UIRect>();
+        mask.top = Image(zoom.Zoomimage, "ScopeTop", r => { r.anchorMin = new(0, 0); r.anchorMax = new(1, 0.5f); r.pivot = new(0.5f, 0); r.anchoredPosition = Vector2.Zero; r.sizeDelta = new(0, -lens / 2f + 4f); }, null, black).GetComponent<UIRect>();
+        mask.bottom = Image(zoom.Zoomimage, "ScopeBottom", r => { r.anchorMin = new(0, 0.5f); r.anchorMax = new(1, 1); r.pivot = new(0.5f, 1); r.anchoredPosition = Vector2.Zero; r.sizeDelta = new(0, -lens / 2f + 4f); }, null, black).GetComponent<UIRect>();
         zoom.Zoomimage.SetActive(false);
 
         main.FPSMenu = Group(root, "FPSMenu");
@@ -68,8 +71,12 @@ public static class MissionHudLayout
         simple.GetComponent<UIImage>().fillMethod = FillMethod.Horizontal;
         glow.GetComponent<UIImage>().fillMethod = FillMethod.Horizontal;
         glow.SetActive(false);
+        var readouts = root.AddComponent<HudReadouts>();
+        readouts.healthValue = Text(main.powerbar, "TxtHealth", At(new(1, 0.5f), new(-8, 0), new(60, 22), new(1, 0.5f)), "100", 18, Ink);
+        readouts.healthValue.alignment = TextAnchor.MiddleRight;
         main.healthanimation = Text(main.FPSMenu, "healthanimation", TopLeft(284, 86, 220, 26), "LOW HEALTH", 18, HealthRed).SceneObject;
         main.healthanimation.SetActive(false);
+        readouts.lowHealth = main.healthanimation.GetComponent<UIText>();
 
         // Armour bar under the health bar, glowing while armour is worn.
         var armourBox = Box(main.FPSMenu, "ArmorBox", TopLeft(16, 116, 260, 14));
@@ -77,11 +84,15 @@ public static class MissionHudLayout
         main.ImgArmor.fillAmount = 0f;
         main.GlowArmor = Image(main.FPSMenu, "GlowArmor", TopLeft(12, 112, 268, 22), null, ArmorBlue.WithAlpha(0.35f));
         main.GlowArmor.SetActive(false);
+        readouts.armourFill = main.ImgArmor;
+        readouts.armourValue = Text(main.FPSMenu, "TxtArmorValue", TopLeft(284, 112, 70, 22), "", 16, ArmorBlue);
 
         // Bottom right: ammunition, grenades and armour.
         var ammo = Box(main.FPSMenu, "AmmoBox", At(new(1, 1), new(-16, -16), new(220, 70), new(1, 1)));
-        Label(ammo, "AmmoLabel", At(new(0, 0), new(12, 6), new(100, 20)), "AMMO", 16, Amber);
+        // The weapon in hand and its fire mode name the counter; the knife, empty hands and a grenade have none.
+        readouts.weaponName = Text(ammo, "AmmoLabel", At(new(0, 0), new(12, 6), new(200, 20)), "", 16, Amber);
         main.TxtAmmo = Text(ammo, "TxtAmmo", At(new(0, 0), new(12, 26), new(200, 40)), "0/0", 34, Ink);
+        readouts.ammo = main.TxtAmmo;
         main.TxtBulletLeft = Text(ammo, "TxtBulletLeft", At(new(1, 0), new(-10, 6), new(100, 20), new(1, 0)), "", 14, Ink.WithAlpha(0.6f));
         main.TxtBulletLeft.alignment = TextAnchor.UpperRight;
 
@@ -94,16 +105,20 @@ public static class MissionHudLayout
         main.TxtArmor = Text(armourButton, "TxtArmor", At(new(0.5f, 1), new(0, -6), new(80, 28), new(0.5f, 1)), "00", 24, Ink);
         main.TxtArmor.alignment = TextAnchor.LowerCenter;
         // The armour offer is wired to the rewarded extras once they exist.
-        main.ArmorAds = Button(main.FPSMenu, "ArmorAds", At(new(1, 1), new(-430, -16), new(84, 70), new(1, 1)), "GET\nARMOUR", null, null);
+        // Until the rewarded extras exist it puts owned armour on, and shows only while there is some to put on.
+        main.ArmorAds = Button(main.FPSMenu, "ArmorAds", At(new(1, 1), new(-430, -16), new(84, 70), new(1, 1)), "GET\nARMOUR", manager, nameof(GP_manager.usearmor));
 
         // On-screen controls that the scope hides; usable with the mouse while the cursor is free. They sit in
         // the play HUD group, so the outcome screens take them down with it.
         zoom.MainMenu = Button(main.FPSMenu, "MainMenu", At(new(1, 0), new(-16, 14), new(90, 40), new(1, 0)), "PAUSE", manager, nameof(GP_manager.PauseAndShow));
-        zoom.Jump = Button(main.FPSMenu, "Jump", At(new(1, 1), new(-16, -100), new(84, 56), new(1, 1)), "JUMP", null, null);
+        // The touch controls sit in their own group, shown only for a touch player (the read-outs decide).
+        var touch = Group(main.FPSMenu, "TouchControls");
+        readouts.touchControls = touch;
+        zoom.Jump = Button(touch, "Jump", At(new(1, 1), new(-16, -100), new(84, 56), new(1, 1)), "JUMP", null, null);
         Touch(zoom.Jump, "Jump");
-        zoom.Gun = Button(main.FPSMenu, "Gun", At(new(1, 1), new(-110, -100), new(110, 56), new(1, 1)), "FIRE", null, null);
+        zoom.Gun = Button(touch, "Gun", At(new(1, 1), new(-110, -100), new(110, 56), new(1, 1)), "FIRE", null, null);
         Touch(zoom.Gun, "Fire");
-        zoom.MoveInput = Image(main.FPSMenu, "MoveInput", At(new(0, 1), new(30, -30), new(150, 150), new(0, 1)), HudTextures.ButtonDisc, Color.White.WithAlpha(0.35f));
+        zoom.MoveInput = Image(touch, "MoveInput", At(new(0, 1), new(30, -30), new(150, 150), new(0, 1)), HudTextures.ButtonDisc, Color.White.WithAlpha(0.35f));
 
         // Scope magnification: a vertical slider on the right edge.
         // It rides on the scope overlay, so it shows exactly while the scope is up.
@@ -122,9 +137,33 @@ public static class MissionHudLayout
         zoom.ZoomSlider.wholeNumbers = true;
         zoom.ZoomSlider.SetValueWithoutNotify(15f);
 
-        // Crosshair and its centre dot.
-        main.crossHair1 = Image(root, "crossHair1", At(new(0.5f, 0.5f), Vector2.Zero, new(44, 44), new(0.5f, 0.5f)), HudTextures.Crosshair, Color.White);
-        main.crossCentre = Image(root, "crossCentre", At(new(0.5f, 0.5f), Vector2.Zero, new(6, 6), new(0.5f, 0.5f)), HudTextures.Dot, Color.White);
+        // Bottom left: the stance.
+        var stanceBox = Box(main.FPSMenu, "StanceBox", At(new(0, 1), new(16, -16), new(130, 34), new(0, 1)));
+        readouts.stance = Text(stanceBox, "TxtStance", Inset(8), HudReadouts.Standing, 16, Ink);
+
+        // Top centre, under the clock: breath, while the head is under water.
+        readouts.breath = Box(main.FPSMenu, "Breath", At(new(0.5f, 0), new(0, 86), new(220, 26), new(0.5f, 0)));
+        Label(readouts.breath, "BreathLabel", At(new(0, 0.5f), new(8, 0), new(70, 20), new(0, 0.5f)), "BREATH", 14, Amber);
+        var breathBar = Child(readouts.breath, "BreathBar", r => { r.anchorMin = new(0, 0); r.anchorMax = new(1, 1); r.pivot = new(0, 0.5f); r.anchoredPosition = new(80, 0); r.sizeDelta = new(-88, -10); });
+        breathBar.AddComponent<UIImage>(i => { i.sprite = HudTextures.Bar; i.color = ArmorBlue; i.raycastTarget = false; i.fillMethod = FillMethod.Horizontal; });
+        readouts.breathFill = breathBar.GetComponent<UIImage>();
+        readouts.breath.SetActive(false);
+
+        // Where a hit came from: a red glow along that edge of the screen.
+        var hurt = Group(main.FPSMenu, "DamageDirection");
+        readouts.damageEdges[0] = EdgeGlow(hurt, "DamageTop", 0, r => { r.anchorMin = new(0.25f, 1); r.anchorMax = new(0.75f, 1); r.pivot = new(0.5f, 1); r.anchoredPosition = Vector2.Zero; r.sizeDelta = new(0, 90); });
+        readouts.damageEdges[1] = EdgeGlow(hurt, "DamageRight", 1, r => { r.anchorMin = new(1, 0.2f); r.anchorMax = new(1, 0.8f); r.pivot = new(1, 0.5f); r.anchoredPosition = Vector2.Zero; r.sizeDelta = new(90, 0); });
+        readouts.damageEdges[2] = EdgeGlow(hurt, "DamageBottom", 2, r => { r.anchorMin = new(0.25f, 0); r.anchorMax = new(0.75f, 0); r.pivot = new(0.5f, 0); r.anchoredPosition = Vector2.Zero; r.sizeDelta = new(0, 90); });
+        readouts.damageEdges[3] = EdgeGlow(hurt, "DamageLeft", 3, r => { r.anchorMin = new(0, 0.2f); r.anchorMax = new(0, 0.8f); r.pivot = new(0, 0.5f); r.anchoredPosition = Vector2.Zero; r.sizeDelta = new(90, 0); });
+
+        // Crosshair, its centre dot, the hit marker over them and the use prompt below: part of the play HUD, so
+        // the outcome screens take them down with it.
+        main.crossHair1 = Image(main.FPSMenu, "crossHair1", At(new(0.5f, 0.5f), Vector2.Zero, new(44, 44), new(0.5f, 0.5f)), HudTextures.Crosshair, Color.White);
+        main.crossCentre = Image(main.FPSMenu, "crossCentre", At(new(0.5f, 0.5f), Vector2.Zero, new(6, 6), new(0.5f, 0.5f)), HudTextures.Dot, Color.White);
+        readouts.hitMarker = Image(main.FPSMenu, "HitMarker", At(new(0.5f, 0.5f), Vector2.Zero, new(40, 40), new(0.5f, 0.5f)), HudTextures.HitMarker, Color.White);
+        readouts.hitMarker.SetActive(false);
+        readouts.prompt = Text(main.FPSMenu, "TxtPrompt", At(new(0.5f, 0.5f), new(0, 64), new(420, 28), new(0.5f, 0.5f)), "", 20, Ink);
+        readouts.prompt.alignment = TextAnchor.MiddleCenter;
 
         BuildScreens(root, manager);
         return root;
@@ -143,6 +182,8 @@ public static class MissionHudLayout
 
         var over = manager.GPGameOver;
         over.GameOver = Screen(root, "GameOver", "MISSION FAILED", HealthRed);
+        over.Cause = Text(over.GameOver, "Cause", At(new(0.5f, 0.5f), new(0, -88), new(600, 30), new(0.5f, 0.5f)), "", 22, Ink);
+        over.Cause.alignment = TextAnchor.MiddleCenter;
         over.Cash = Text(over.GameOver, "Cash", At(new(0.5f, 0.5f), new(0, -40), new(400, 50), new(0.5f, 0.5f)), "+0", 40, Amber);
         over.Cash.alignment = TextAnchor.MiddleCenter;
         over.Quest = QuestCount(over.GameOver, "Quest");
@@ -184,6 +225,13 @@ public static class MissionHudLayout
         var o = Child(parent, name, place);
         o.AddComponent<UIImage>(i => { i.color = Panel; i.raycastTarget = false; });
         return o;
+    }
+
+    static UIImage EdgeGlow(SceneObject parent, string name, int edge, Action<UIRect> place)
+    {
+        var o = Image(parent, name, place, HudTextures.EdgeGlow(edge), HealthRed.WithAlpha(0f));
+        o.SetActive(false);
+        return o.GetComponent<UIImage>();
     }
 
     static SceneObject Image(SceneObject parent, string name, Action<UIRect> place, Texture sprite, Color color)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skarnvale.Content;
 using Skarnvale.Engine;
+using Skarnvale.Engine.Navigation;
 using Skarnvale.Mission;
 using Skarnvale.Player;
 using Skarnvale.Profile;
@@ -16,6 +17,8 @@ public sealed class MissionSettings
     /// <summary>Time limit in whole minutes; 0 for none.</summary>
     public int timeLimitMinutes;
     public int extraObjectives;
+    /// <summary>The place's ambience bed (a sound bank name).</summary>
+    public string ambience = SoundBank.Names.AmbienceFactory;
     public string[] hints =
     {
         "Aim for the head: a head shot drops an enemy at once.",
@@ -41,6 +44,62 @@ public static class MissionSetup
         ("LastStand", "Hold the pass and clear the enemy areas", "25 March", "Skarn pass", 20),
     };
 
+    /// <summary>
+    /// What the walkable-area bake leaves out of a mission as characters: the player (tagged "Player") and every
+    /// capsule, as the player and the enemies stand in capsules and no level piece is one.
+    /// </summary>
+    public static readonly NavGeometryRules Characters = new() { characterTags = new[] { "Player" }, capsulesAreCharacters = true };
+
+    /// <summary>Share of a mission load that the walkable-area bake is, in the unit of the level steps (about a millisecond each).</summary>
+    public const float BakeWeight = 300f;
+
+    /// <summary>Lists the work every mission does off the frame thread (sounds, pictures, compiled code); list it
+    /// before the level steps and hand what it returns to <see cref="Plan"/>.</summary>
+    public static MissionPreparation Prepare(SceneSteps steps) => MissionPreparation.List(steps);
+
+    /// <summary>
+    /// Lists the steps that populate a mission after its level steps: the manager with the HUD, the pools, the player
+    /// at <paramref name="spawn"/> (asked for when its step runs), and the walkable area's bake for the enemies.
+    /// </summary>
+    /// <param name="spawn">The "PlayerSpawn" marker: where the player stands and which way it looks.</param>
+    /// <param name="prepared">What <see cref="Prepare"/> listed.</param>
+    /// <param name="characters">Puts the mission's characters in, once the player and its weapons exist and before
+    /// the walkable area is baked for their agents.</param>
+    /// <param name="charactersReady">What the characters' step waits for (their looks made ahead), if anything.</param>
+    public static void Plan(SceneSteps steps, MissionPreparation prepared, Func<SceneObject> spawn, MissionSettings settings = null,
+        Action<MissionRefs> characters = null, Prepared<bool> charactersReady = null)
+    {
+        settings ??= new MissionSettings();
+        var refs = new MissionRefs();
+        // The collision matrix is the physics world's, which the title still runs on during a background load.
+        steps.WhenLive("collision matrix", Layers.ApplyMissionCollisions);
+        // From here on the steps hand out sounds: they wait for the bank rather than synthesise one on the frame thread.
+        steps.Create("mission manager and HUD", prepared.sounds, _ => AddManager(refs, settings), 6f);
+        steps.Create("object pool", () => refs.pool = WeaponRigBuilder.CreatePool(soundCopies: 16), 3f);
+        steps.Create("grenade pool", () => refs.grenadePool = WeaponRigBuilder.AddGrenadePool(refs.pool, copies: 4, HeldGuns.ThrownGrenadeModel), 1f);
+        steps.Create("impact pools", prepared.impactPictures, _ => ImpactPools.AddTo(refs.pool), 3f);
+        // The player, then its weapons a part a step (each gun with its model and pickup), then the switcher over them.
+        WeaponRigBuild weapons = null;
+        steps.Create("player", prepared.gunPictures, _ =>
+        {
+            var s = spawn();
+            refs.rig = PlayerRigBuilder.Build(PlayerOptions(s.Transform.Position, s.Transform.EulerAngles.Y, weapons: null));
+            weapons = WeaponRigBuilder.Begin(refs.rig.player, refs.rig.mainCameraObj, HeldGuns.Options(refs.grenadePool), refs.rig.weaponObj);
+        }, 2f);
+        for (int i = 0; i < WeaponRigBuild.PartCount; i++)
+            steps.Create("weapons: " + WeaponRigBuild.PartName(i), () => weapons.MakeNext(), 0.6f);
+        steps.Create("weapon switcher", () =>
+        {
+            refs.weapons = weapons.Finish();
+            LinkWeaponCamera(refs);
+            AddCharacterLinks(refs);
+        }, 0.6f);
+        if (characters != null && charactersReady != null) steps.Create("characters", charactersReady, _ => characters(refs), 20f);
+        else if (characters != null) steps.Create("characters", () => characters(refs), 20f);
+        NavWorld.PlanBake(steps, BakeWeight, rules: Characters, onlyWithAgents: true);
+    }
+
+    /// <summary>Populates a scene at once (a scene built in one step).</summary>
     /// <param name="spawn">The "PlayerSpawn" marker: where the player stands and which way it looks.</param>
     public static MissionRefs Populate(Scene scene, SceneObject spawn, MissionSettings settings = null) =>
         Populate(scene, spawn.Transform.Position, spawn.Transform.EulerAngles.Y, settings);
@@ -48,10 +107,17 @@ public static class MissionSetup
     /// <param name="feet">Where the player's feet touch the ground.</param>
     public static MissionRefs Populate(Scene scene, Vector3 feet, float yaw, MissionSettings settings = null)
     {
-        settings ??= new MissionSettings();
         var refs = new MissionRefs();
         Layers.ApplyMissionCollisions();
+        AddManager(refs, settings ?? new MissionSettings());
+        AddPools(refs);
+        AddPlayer(refs, feet, yaw);
+        AddCharacterLinks(refs);
+        return refs;
+    }
 
+    static void AddManager(MissionRefs refs, MissionSettings settings)
+    {
         var table = new SceneObject("AllMissionInfo").AddComponent<AllMissionInfo>(t =>
         {
             t.MissionName = Missions.Select(m => m.name).ToArray();
@@ -71,28 +137,45 @@ public static class MissionSetup
             m.info = table;
         });
         MissionHudLayout.Build(refs.manager);
+        MissionAudio.Build(refs.manager, settings.ambience);
+    }
 
+    static void AddPools(MissionRefs refs)
+    {
         refs.pool = WeaponRigBuilder.CreatePool(soundCopies: 16);
-        int grenadePool = WeaponRigBuilder.AddGrenadePool(refs.pool, copies: 4);
+        refs.grenadePool = WeaponRigBuilder.AddGrenadePool(refs.pool, copies: 4, HeldGuns.ThrownGrenadeModel);
         ImpactPools.AddTo(refs.pool);
+    }
 
+    static void AddPlayer(MissionRefs refs, Vector3 feet, float yaw)
+    {
+        int grenadePool = refs.grenadePool;
+        refs.rig = PlayerRigBuilder.Build(PlayerOptions(feet, yaw, rig => refs.weapons = WeaponRigBuilder.Build(rig.player, rig.mainCameraObj,
+            HeldGuns.Options(grenadePool), rig.weaponObj)));
+        LinkWeaponCamera(refs);
+    }
+
+    /// <summary>The characters' register, and the lean collider passing shots on to the player.</summary>
+    static void AddCharacterLinks(MissionRefs refs)
+    {
+        refs.registry = new SceneObject("NPC Manager").AddComponent<NPCRegistry>();
+        refs.rig.leanObj.AddComponent<LeanColliderDamage>();
+    }
+
+    static PlayerRigOptions PlayerOptions(Vector3 feet, float yaw, Action<PlayerRig> weapons) => new()
+    {
         // The body's centre sits half its height above the feet.
-        refs.rig = PlayerRigBuilder.Build(new PlayerRigOptions
-        {
-            position = feet + new Vector3(0f, 1f, 0f),
-            yaw = yaw,
-            buildWeapons = rig => refs.weapons = WeaponRigBuilder.Build(rig.player, rig.mainCameraObj,
-                HeldGuns.Options(grenadePool), rig.weaponObj),
-        });
+        position = feet + new Vector3(0f, 1f, 0f),
+        yaw = yaw,
+        buildWeapons = weapons,
+    };
+
+    static void LinkWeaponCamera(MissionRefs refs)
+    {
         refs.manager.GPZoom.WeaponCamera = refs.rig.weaponCamera;
         // Through the scope the overlay stands in for the gun: the held model, raised to its sights, would fill the
         // view with its own tube and lens. The scope moves the gun to the scope layer, which no camera draws.
         if (refs.rig.weaponCamera != null) refs.rig.weaponCamera.cullingMask &= ~Layers.Mask(Layers.ScopeGun);
-
-        // The characters' register, and the lean collider passing shots on to the player.
-        refs.registry = new SceneObject("NPC Manager").AddComponent<NPCRegistry>();
-        refs.rig.leanObj.AddComponent<LeanColliderDamage>();
-        return refs;
     }
 }
 
@@ -104,6 +187,7 @@ public sealed class MissionRefs
     public PlayerRig rig;
     public PlayerWeapons weapons;
     public NPCRegistry registry;
+    internal int grenadePool;
     public SceneObject player => rig?.player;
     public FPSPlayer hub => rig?.fpsPlayer;
 }

@@ -15,6 +15,7 @@ namespace Skarnvale.Scenes;
 public static class SoldiersScene
 {
     public const string Name = "Soldiers";
+    static Transform viewer;
 
     public static void Build(Scene scene)
     {
@@ -34,6 +35,7 @@ public static class SoldiersScene
         camera.Transform.Position = new Vector3(0f, 1.65f, 0f);
         camera.Transform.LookAt(new Vector3(0f, 1.1f, 12f));
         camera.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 400f; });
+        viewer = camera.Transform;
 
         var ground = new SceneObject("Ground");
         ground.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Plane(200f, 200f, 4, 0.25f); r.material = GameMaterials.Get(SurfaceTexture.Dirt); });
@@ -58,6 +60,7 @@ public static class SoldiersScene
         Soldier(new SoldierLook(SoldierKind.Follower, "M4", Seed: 4), new Vector3(2.7f, 0f, 6.2f), 100f, "Run");
         Soldier(new SoldierLook(SoldierKind.Rifleman, "M4", Seed: 5), new Vector3(-3.4f, 0f, 6.5f), 200f, "Attacking");
         Ragdoll(new SoldierLook(SoldierKind.Rifleman, "AK47", Seed: 6), new Vector3(0.6f, 0f, 3.6f), 70f);
+        Soldier(new SoldierLook(SoldierKind.Rifleman, "AK47", Seed: 13), new Vector3(4.2f, 0f, 4.6f), 250f, "Dead");
 
         // Far: about 30 m out.
         Soldier(new SoldierLook(SoldierKind.Rifleman, "AK47", Seed: 7), new Vector3(-3f, 0f, 30f), 180f, "Idle");
@@ -82,6 +85,12 @@ public static class SoldiersScene
             body.Legacy.clip = body.Legacy[state]?.clip ?? body.Legacy.clip;
         }
         body.BarLabel.text = "100/100";
+        // Turned to the eye the way the game turns them, once: this yard has no behaviours.
+        var eye = viewer;
+        body.RedBar.Transform.Rotation = Mathx.LookRotation(-eye.Right, -eye.Forward);
+        body.BarLabel.Transform.Rotation = Mathx.LookRotation(eye.Forward, eye.Up);
+        // The firing soldiers caught mid-shot.
+        if (state is "Attacking" or "shoot") body.MuzzleFlash.SetActive(true);
         return body;
     }
 

@@ -7,12 +7,23 @@ using Skarnvale.Engine.Rendering;
 namespace Skarnvale.Scenes;
 
 /// <summary>
-/// The title screen: a lit yard of crates behind the title. Fire or a click starts the first
-/// mission, the back key quits.
+/// The title screen: a lit yard of crates behind the title. Fire or a click starts loading the first
+/// mission behind it, with a bar for how far the load got; the back key quits.
 /// </summary>
 public static class TitleScreen
 {
     public const string Title = "Skarnvale";
+
+    public static void Plan(SceneSteps steps)
+    {
+        // The textures the yard needs are made off the frame thread when the title loads in the background.
+        var textures = steps.Prepare("textures", () =>
+        {
+            foreach (var t in new[] { SurfaceTexture.Dirt, SurfaceTexture.Asphalt, SurfaceTexture.Crate, SurfaceTexture.Rust }) GameMaterials.Get(t);
+            return true;
+        }, 20f);
+        steps.Create("Title", textures, _ => Build(steps.Scene), 5f);
+    }
 
     public static void Build(Scene scene)
     {
@@ -26,6 +37,7 @@ public static class TitleScreen
             a.clip = SoundBank.Clip(SoundBank.Names.Music);
             a.loop = true;
             a.volume = 0.45f;
+            a.group = AudioGroup.Music;
             a.playOnAwake = true;
         });
 
@@ -54,29 +66,5 @@ public static class TitleScreen
         o.Transform.Position = position;
         o.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
         o.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = material; r.isStatic = true; });
-    }
-}
-
-/// <summary>The title text and the title screen's controls: fire or a click starts the first mission, back quits.</summary>
-public sealed class TitleControls : Behaviour
-{
-    public string text = TitleScreen.Title;
-    public string hint = "click to start  -  Esc quits";
-
-    protected override void OnUpdate()
-    {
-        if (Input.BackPressed) { App.Quit(); return; }
-        var scenes = GameHost.Current.Scenes;
-        if ((Input.GetButtonDown("Fire") || Input.PointerPressed) && scenes.SceneCount > 1)
-            scenes.LoadScene(1);
-    }
-
-    protected override void OnLegacyGui()
-    {
-        float w = Screen.Width, h = Screen.Height;
-        int size = Math.Max(24, (int)(h * 0.13f));
-        LegacyGui.Label(new Rect(0, h * 0.18f + 4, w, size * 1.2f), text, size, new Color(0f, 0f, 0f, 0.55f), TextAnchor.MiddleCenter);
-        LegacyGui.Label(new Rect(0, h * 0.18f, w, size * 1.2f), text, size, new Color(1f, 0.95f, 0.82f), TextAnchor.MiddleCenter);
-        LegacyGui.Label(new Rect(0, h * 0.82f, w, 30), hint, Math.Max(14, size / 5), Color.White, TextAnchor.MiddleCenter);
     }
 }

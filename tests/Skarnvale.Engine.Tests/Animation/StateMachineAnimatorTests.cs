@@ -157,4 +157,53 @@ public class StateMachineAnimatorTests
         Assert.True(a.IsInState("Idle"));
         Assert.Equal(0f, X);
     }
+
+    static readonly int RunId = StateMachineAnimator.ParameterId("Run");
+    static readonly int DieId = StateMachineAnimator.ParameterId("Die");
+    static readonly int SpeedId = StateMachineAnimator.ParameterId("Speed");
+
+    [Fact]
+    public void Parameter_handles_drive_the_same_parameters_as_names_on_any_controller_without_garbage()
+    {
+        Assert.Equal(RunId, StateMachineAnimator.ParameterId("Run"));
+        var a = Make();
+        host.Step();
+        a.SetBool(RunId, true);
+        a.SetFloat(SpeedId, 2.5f);
+        host.Step();
+        Assert.True(a.IsInState("Run"));
+        Assert.True(a.GetBool("Run"));
+        Assert.Equal(2.5f, a.GetFloat("Speed"));
+        Assert.Equal(2, a.GetInteger(SpeedId));
+        a.SetTrigger(DieId);
+        host.Step();
+        Assert.True(a.IsInState("Death"));
+        Assert.False(a.GetBool(DieId));
+
+        // Setting by handle every frame while the machine runs makes no garbage.
+        a.Play("Idle");
+        host.Step(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 120; f++)
+        {
+            a.SetBool(RunId, f / 30 % 2 == 0);
+            a.SetFloat(SpeedId, f * 0.1f);
+            host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The same handles on another controller: the one it has works, the one it lacks warns and sets nothing.
+        var other = new AnimatorController("crate");
+        other.AddFloat("Speed");
+        other.AddState("Still", HoldX(1f));
+        a.controller = other;
+        a.SetFloat(SpeedId, 4f);
+        Assert.Equal(4f, a.GetFloat(SpeedId));
+        a.SetBool(RunId, true);
+        a.SetBool(RunId, true);
+        Assert.False(a.GetBool(RunId));
+        Assert.True(Log.Contains("parameter 'Run' does not exist"));
+        a.SetBool(StateMachineAnimator.ParameterId("Never seen"), true);
+        Assert.True(Log.Contains("parameter 'Never seen' does not exist"));
+    }
 }

@@ -99,6 +99,31 @@ public class AudioStateTests
     }
 
     [Fact]
+    public void Repeated_one_shots_like_footsteps_make_no_garbage_and_each_starts_afresh_under_a_new_id()
+    {
+        var s = Source(Clip(2f));
+        var step = Clip(0.1f);
+        var ids = new HashSet<long>(64);
+        void Walk(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                s.PlayOneShot(step, 0.4f + i % 2 * 0.2f);
+                var shot = s.OneShots[^1];
+                Assert.True(shot.position == 0.0 && shot.clip == step);
+                ids.Add(shot.id);
+                host.Step(4);   // a step every 4 frames, each sounding for 6: two overlap at times
+            }
+        }
+        Walk(4);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(24, ids.Count);
+        Assert.InRange(s.OneShots.Count, 1, 2);
+    }
+
+    [Fact]
     public void Disabling_a_source_silences_it()
     {
         var s = Source(Clip(1f));

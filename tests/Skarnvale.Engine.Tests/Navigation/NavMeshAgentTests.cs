@@ -150,6 +150,42 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void Neighbour_queries_find_the_agents_within_reach_nearest_first_across_hash_cells()
+    {
+        // Twenty agents over several hash cells, one that does not avoid others, one switched off.
+        var all = new List<NavMeshAgent>();
+        for (int i = 0; i < 20; i++)
+            all.Add(Agent(new Vector3(-10 + i % 5 * 4.5f, 0, -10 + i / 5 * 2.2f), a => a.avoidOthers = i != 7));
+        var off = Agent(new Vector3(0, 0, -8));
+        host.Step();
+        off.Enabled = false;
+        // Some walk while others stand, so the hash is asked about agents that moved since it was filed.
+        for (int i = 0; i < 20; i += 3) all[i].SetDestination(new Vector3(8, 0, -2));
+        host.Step(20);
+
+        var buffer = new NavMeshAgent[32];
+        var self = all[12];
+        foreach (var (center, radius) in new[] { (new Vector3(0, 0, -6), 5f), (new Vector3(-10, 0, -10), 3f), (new Vector3(0, 0, -6), 40f), (new Vector3(30, 0, 30), 5f) })
+        {
+            var expected = all.Where(a => a != self && Vector3.Distance(a.Transform.Position, center) <= radius)
+                .OrderBy(a => Vector3.Distance(a.Transform.Position, center)).ToList();
+            int n = NavMeshAgent.FindNeighbours(center, radius, buffer, except: self);
+            Assert.Equal(expected, buffer[..n]);
+        }
+        Assert.Contains(all[7], buffer[..NavMeshAgent.FindNeighbours(all[7].Transform.Position, 1f, buffer)]);
+
+        // Too small a buffer keeps the nearest ones.
+        var three = new NavMeshAgent[3];
+        var centre = new Vector3(0, 0, -6);
+        Assert.Equal(3, NavMeshAgent.FindNeighbours(centre, 40f, three));
+        Assert.Equal(all.OrderBy(a => Vector3.Distance(a.Transform.Position, centre)).Take(3), three);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 100; k++) NavMeshAgent.FindNeighbours(centre, 10f, buffer, self);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Agents_meeting_head_on_pass_each_other_without_overlapping()
     {
         var a = Agent(new Vector3(-8, 0, -6));
@@ -209,6 +245,7 @@ public class NavSceneBakeTests
     [Fact]
     public void Static_colliders_are_baked_and_bodies_triggers_and_characters_own_colliders_left_out()
     {
+        NavWorld.Rules = new NavGeometryRules { characterTags = ["Player"] }; // this host's rules only
         Level();
         var o = new SceneObject("npc");
         o.Transform.Position = new Vector3(-5, 0, -5);

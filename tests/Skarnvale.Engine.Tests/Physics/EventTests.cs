@@ -173,6 +173,53 @@ public class EventTests
         Assert.Equal(1, j.Count(s => s == "platform.part:crate"));
     }
 
+    /// <summary>Keeps what stay calls hand over: the objects, their contacts read every way, and a copy of the first.</summary>
+    sealed class StayEar : Behaviour
+    {
+        public readonly HashSet<Collision> handed = new();
+        public readonly ContactPoint[] buffer = new ContactPoint[8];
+        public readonly ContactPoint[] one = new ContactPoint[1];
+        public int stays, mismatches;
+        public Collision firstCopy;
+        public Vector3 firstPoint;
+
+        protected internal override void OnCollisionStay(Collision c)
+        {
+            stays++;
+            handed.Add(c);
+            int n = c.GetContacts(buffer);
+            if (n != c.contactCount || n != c.ContactSpan.Length || n == 0 || c.GetContacts(one) != 1) mismatches++;
+            for (int i = 0; i < n; i++)
+                if (buffer[i].point != c.GetContact(i).point || buffer[i].normal != c.ContactSpan[i].normal || c.contacts[i].point != buffer[i].point) mismatches++;
+            if (firstCopy == null) { firstCopy = c.Copy(); firstPoint = c.GetContact(0).point; }
+        }
+    }
+
+    [Fact]
+    public void Staying_in_touch_refills_one_collision_without_garbage_and_a_copy_keeps_its_contacts()
+    {
+        P.gravity = new Vector3(0, -9.81f, 0);
+        var platform = Level.Box("turntable", new Vector3(0, -0.25f, 0), new Vector3(4, 0.5f, 4));
+        var body = platform.SceneObject.AddComponent<Rigidbody>(r => r.isKinematic = true);
+        platform.SceneObject.AddComponent<Mover>(m => { m.body = body; m.turn = 1.5f; });
+        var crate = Level.Crate("crate", new Vector3(1, 0.6f, 0));
+        var ear = crate.SceneObject.AddComponent<StayEar>();
+        host.StepSeconds(0.5f);
+        Assert.True(ear.stays > 10, $"{ear.stays} stays");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepSeconds(0.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.True(ear.stays > 30, $"{ear.stays} stays");
+        Assert.Single(ear.handed);
+        Assert.Equal(0, ear.mismatches);
+        // The table turned the crate round: the live collision moved on, the copy did not.
+        Assert.Equal(ear.firstPoint, ear.firstCopy.contacts[0].point);
+        Assert.NotEqual(ear.firstPoint, ear.handed.Single().GetContact(0).point);
+        Assert.Equal("turntable", ear.firstCopy.SceneObject.Name);
+    }
+
     class Thrower : Behaviour
     {
         protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");

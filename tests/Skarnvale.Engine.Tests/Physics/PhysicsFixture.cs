@@ -69,7 +69,8 @@ class Listener : Behaviour
     protected internal override void OnTriggerEnter(Collider other) => Note("enter", other);
     protected internal override void OnTriggerStay(Collider other) => Note("stay", other);
     protected internal override void OnTriggerExit(Collider other) => Note("exit", other);
-    protected internal override void OnCollisionEnter(Collision c) { Note("hit", c.collider); collisions.Add(c); }
+    // The engine refills a collision for its next callback: the journal keeps copies.
+    protected internal override void OnCollisionEnter(Collision c) { Note("hit", c.collider); collisions.Add(c.Copy()); }
     protected internal override void OnCollisionStay(Collision c) => Note("touch", c.collider);
     protected internal override void OnCollisionExit(Collision c) => Note("part", c.collider);
 }

@@ -94,6 +94,60 @@ public class QueryTests
         Assert.Equal(1.5f, hits[0].distance, 3);
     }
 
+    [Fact]
+    public void Buffer_queries_write_what_fits_in_the_array_forms_order_and_allocate_nothing()
+    {
+        // Made far to near: registration order is the reverse of distance along the ray.
+        var boxes = new List<Collider>();
+        for (int i = 4; i >= 0; i--) boxes.Add(Level.Box("b" + i, new Vector3(0, 0, 2 + i * 3), new Vector3(1)));
+        Level.Box("aside", new Vector3(12, 0, 8), new Vector3(1));
+
+        var hits = new RaycastHit[8];
+        int n = P.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, hits, 100f);
+        Assert.Equal(P.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f), hits[..n]);
+        Assert.Equal(["b0", "b1", "b2", "b3", "b4"], hits[..n].Select(h => h.SceneObject.Name));
+        // Too small a buffer gets the nearest hits; nothing is written past it.
+        var few = new RaycastHit[2];
+        Assert.Equal(2, P.RaycastNonAlloc(new Ray(Vector3.Zero, Vector3.UnitZ), few, 100f));
+        Assert.Equal(["b0", "b1"], few.Select(h => h.SceneObject.Name));
+        Assert.Equal(0, P.RaycastNonAlloc(Vector3.Zero, -Vector3.UnitZ, hits, 100f));
+
+        var center = new Vector3(0, 0, 8);
+        var overlaps = new (string shape, Func<Collider[]> array, Func<Collider[], int> buffer, Func<bool> check)[]
+        {
+            ("sphere", () => P.OverlapSphere(center, 7.5f), b => P.OverlapSphereNonAlloc(center, 7.5f, b), () => P.CheckSphere(center, 7.5f)),
+            ("capsule", () => P.OverlapCapsule(new Vector3(0, 0, 2), new Vector3(0, 0, 14), 0.6f),
+                b => P.OverlapCapsuleNonAlloc(new Vector3(0, 0, 2), new Vector3(0, 0, 14), 0.6f, b),
+                () => P.CheckCapsule(new Vector3(0, 0, 2), new Vector3(0, 0, 14), 0.6f)),
+            ("box", () => P.OverlapBox(center, new Vector3(1, 1, 7), Quaternion.Identity),
+                b => P.OverlapBoxNonAlloc(center, new Vector3(1, 1, 7), b, Quaternion.Identity),
+                () => P.CheckBox(center, new Vector3(1, 1, 7), Quaternion.Identity)),
+        };
+        var found = new Collider[8];
+        var three = new Collider[3];
+        foreach (var (shape, array, buffer, check) in overlaps)
+        {
+            Assert.True(boxes.SequenceEqual(array()), shape);
+            n = buffer(found);
+            Assert.True(boxes.SequenceEqual(found[..n]), shape);
+            // Too small: the first ones in registration order.
+            Assert.Equal(3, buffer(three));
+            Assert.True(boxes.Take(3).SequenceEqual(three), shape);
+            Assert.Equal(0, buffer(Array.Empty<Collider>()));
+            Assert.True(check(), shape);
+        }
+        Assert.Equal(0, P.OverlapSphereNonAlloc(new Vector3(0, 20, 0), 1f, found));
+        Assert.False(P.CheckSphere(new Vector3(0, 20, 0), 1f));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 50; k++)
+        {
+            P.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, hits, 100f);
+            foreach (var (_, _, buffer, check) in overlaps) { buffer(found); check(); }
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(0.1f, 0.3f)]
     [InlineData(2f, 2f)]      // on the edge the two triangles share

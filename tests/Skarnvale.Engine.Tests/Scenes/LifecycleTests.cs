@@ -121,7 +121,7 @@ public class LifecycleTests
         Assert.Same(h, h.self);
         Assert.NotSame(holder.numbers, h.numbers);
         Assert.Equal(holder.numbers, h.numbers);
-        Assert.True(h.created);
+        Assert.True(h.wasCreated);
     }
 
     public class RefHolder : Behaviour
@@ -129,8 +129,8 @@ public class LifecycleTests
         public SceneObject inner, outside;
         public RefHolder self;
         public int[] numbers;
-        public bool created;
-        protected internal override void OnCreated() => created = true;
+        public bool wasCreated;
+        protected internal override void OnCreated() => wasCreated = true;
     }
 
     [Fact]
@@ -156,7 +156,11 @@ public class LifecycleTests
     {
         var host = GameHost.Current;
         host.Scenes.Add("menu", s => { });
-        host.Scenes.Add("mission", s => new SceneObject("MissionThing"));
+        host.Scenes.Add(new SceneDefinition("mission", steps =>
+        {
+            for (int i = 0; i < 4; i++) steps.Create($"part {i}", () => new SceneObject("MissionThing"));
+        }));
+        host.Scenes.StepWeightPerFrame = 0; // one step a frame
         host.Scenes.LoadNow(0);
         var op = host.Scenes.LoadSceneAsync(1);
         var seen = new List<float>();
@@ -202,15 +206,15 @@ public class KeptSingletonTests
 {
     public sealed class Manager : KeptSingleton<Manager>
     {
-        public static int started;
-        protected override void OnSingletonCreated() => started++;
+        public static int copiesCreated;
+        protected override void OnSingletonCreated() => copiesCreated++;
     }
 
     [Fact]
     public void The_first_copy_survives_loads_and_later_copies_destroy_themselves()
     {
         var host = GameHost.CreateHeadless();
-        Manager.started = 0;
+        Manager.copiesCreated = 0;
         host.Scenes.Add("menu", s => new SceneObject("Ads").AddComponent<Manager>());
         host.Scenes.Add("mission", s => { });
         host.Scenes.LoadNow(0);
@@ -222,6 +226,6 @@ public class KeptSingletonTests
         host.Step();
         Assert.Same(first, Manager.Instance);
         Assert.Single(SceneObject.FindAll<Manager>());
-        Assert.Equal(1, Manager.started);
+        Assert.Equal(1, Manager.copiesCreated);
     }
 }

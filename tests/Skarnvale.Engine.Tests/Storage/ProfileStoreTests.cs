@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using Skarnvale.Engine.Storage;
 
@@ -54,22 +55,23 @@ public sealed class ProfileStoreTests : IDisposable
         s.SetInt("retyped", 5);
         s.SetString("retyped", "now a string");
 
-        foreach (var store in new[] { s, Flushed(s) })
+        // NaN and the infinities live in memory; read back from the file they are 0 (see the repair table).
+        foreach (var (store, reopened) in new[] { (s, false), (Flushed(s), true) })
         {
             Assert.Equal(1250, store.GetInt("TotalDoller"));
             Assert.Equal(-30, store.GetInt("Temp_percentage =3"));
             Assert.Equal(int.MinValue, store.GetInt("min"));
             Assert.Equal(0.1f, store.GetFloat("Total Time Played"));
             Assert.Equal(float.MaxValue, store.GetFloat("big"));
-            Assert.True(float.IsNaN(store.GetFloat("nan")));
-            Assert.Equal(float.NegativeInfinity, store.GetFloat("ninf"));
+            Assert.Equal(reopened ? 0f : float.NaN, store.GetFloat("nan"));
+            Assert.Equal(reopened ? 0f : float.NegativeInfinity, store.GetFloat("ninf"));
             Assert.Equal("Ünïcode \"quoted\" \\ <tag> +", store.GetString("name"));
             Assert.Equal("", store.GetString("empty", "def"));
             Assert.Equal("", store.GetString("null", "def"));
             Assert.Equal("now a string", store.GetString("retyped"));
             Assert.True(store.HasKey("empty"));
         }
-        Assert.Equal(0, Warnings);
+        Assert.Contains("\"nan\" NaN read as 0; \"ninf\" -Infinity read as 0", Assert.Single(Log.Recent, e => e.Level == LogLevel.Warning).Message);
 
         ProfileStore Flushed(ProfileStore st) { st.Flush(); return Reopen(); }
     }
@@ -118,7 +120,8 @@ public sealed class ProfileStoreTests : IDisposable
             case string str: s.SetString("k", str); break;
         }
         s.Flush();
-        foreach (var store in new[] { s, Reopen() })
+        // Read back from the file a value that is not finite is 0; the rule for it holds in memory.
+        foreach (var store in written is float w && !float.IsFinite(w) ? new[] { s } : new[] { s, Reopen() })
         {
             object got = readAs switch
             {
@@ -165,7 +168,6 @@ public sealed class ProfileStoreTests : IDisposable
         { "truncated", null },   // a real profile cut in half
         { "wrong value type", "{\"version\":1,\"values\":{\"TotalDoller\":{\"t\":\"int\",\"v\":\"lots\"}}}" },
         { "unknown type tag", "{\"version\":1,\"values\":{\"TotalDoller\":{\"t\":\"bool\",\"v\":true}}}" },
-        { "int out of range", "{\"version\":1,\"values\":{\"TotalDoller\":{\"t\":\"int\",\"v\":1e12}}}" },
         { "other version", "{\"version\":2,\"values\":{}}" },
         { "not an object", "[1,2,3]" },
     };
@@ -249,6 +251,163 @@ public sealed class ProfileStoreTests : IDisposable
         Assert.Equal(3, third.GetInt("TotalMedal"));
         Assert.False(File.Exists(MainFile + ".tmp"));
         Assert.Empty(Directory.GetFiles(Folder, "*.broken-*"));
+    }
+
+    static string Profile(string values) => "{\"version\":1,\"values\":{" + values + ",\"name\":{\"t\":\"string\",\"v\":\"M4\"}}}";
+
+    public static TheoryData<string, string, string, object, string> RepairedValues => new()
+    {
+        // case, entries, key, read back, what the log line names
+        { "int past the range", "\"TotalDoller\":{\"t\":\"int\",\"v\":99999999999}", "TotalDoller", int.MaxValue, "\"TotalDoller\" 99999999999 read as 2147483647" },
+        { "int far below the range", "\"Temp\":{\"t\":\"int\",\"v\":-1e300}", "Temp", int.MinValue, "\"Temp\" -1e300 read as -2147483648" },
+        { "int with a fraction", "\"Star 1\":{\"t\":\"int\",\"v\":2.5}", "Star 1", 2, "\"Star 1\" 2.5 read as 2" },
+        { "negative balance", "\"TotalMedal\":{\"t\":\"int\",\"v\":-50}", "TotalMedal", 0, "\"TotalMedal\" -50 read as 0" },
+        { "float past the range", "\"sensivity\":{\"t\":\"float\",\"v\":1e39}", "sensivity", float.MaxValue, "\"sensivity\" 1e39 read as" },
+        { "infinite float", "\"sensivity\":{\"t\":\"float\",\"v\":\"Infinity\"}", "sensivity", 0f, "\"sensivity\" Infinity read as 0" },
+        { "NaN float", "\"Total Time Played\":{\"t\":\"float\",\"v\":\"NaN\"}", "Total Time Played", 0f, "\"Total Time Played\" NaN read as 0" },
+    };
+
+    [Theory, MemberData(nameof(RepairedValues))]
+    public void A_value_out_of_range_is_clamped_and_logged_and_the_rest_is_kept(string name, string entries, string key, object expected, string logged)
+    {
+        File.WriteAllText(MainFile, Profile(entries));
+        var s = new ProfileStore(Folder, nonNegativeKeys: new[] { "TotalDoller", "TotalMedal" });
+
+        Assert.Equal(expected, expected is int ? (object)s.GetInt(key) : s.GetFloat(key));
+        Assert.Equal("M4", s.GetString("name"));
+        Assert.Empty(Directory.GetFiles(Folder, "*.broken-*"));
+        Assert.Contains(logged, Assert.Single(Log.Recent, e => e.Level == LogLevel.Warning).Message);
+        // Written back repaired: the next start reads it without a word.
+        s.Flush();
+        Log.Clear();
+        Assert.Equal(expected, expected is int ? (object)Reopen().GetInt(key) : Reopen().GetFloat(key));
+        Assert.Equal(0, Warnings);
+        _ = name;
+    }
+
+    [Fact]
+    public void A_byte_order_mark_and_negative_values_of_other_keys_are_read_as_they_are()
+    {
+        File.WriteAllBytes(MainFile, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(Profile("\"Temp_percentage =3\":{\"t\":\"int\",\"v\":-30}"))]);
+        var s = new ProfileStore(Folder, nonNegativeKeys: new[] { "TotalDoller" });
+        Assert.Equal(-30, s.GetInt("Temp_percentage =3"));
+        Assert.Equal("M4", s.GetString("name"));
+        Assert.Equal(0, Warnings);
+        Assert.False(s.IsDirty);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
+    public static TheoryData<string> NotProfiles => new() { "folder", "pipe", "oversized" };
+
+    [Theory, MemberData(nameof(NotProfiles))]
+    public void Anything_but_a_regular_file_of_sane_size_is_set_aside_unopened(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        File.WriteAllBytes(BackupFile, GoodProfileBytes(42));
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(MainFile); break;
+            case "pipe": Assert.Equal(0, mkfifo(MainFile, 0b110_000_000)); break;
+            default: using (var fs = File.Create(MainFile)) fs.SetLength(ProfileStore.MaxFileBytes + 1); break;   // sparse
+        }
+        // Opening a pipe for reading would wait for a writer forever.
+        var open = Task.Run(() => new ProfileStore(Folder));
+        Assert.True(open.Wait(TimeSpan.FromSeconds(20)), "opening the store hung");
+        var s = open.Result;
+
+        Assert.Equal(42, s.GetInt("TotalDoller"));
+        Assert.Single(Directory.GetFileSystemEntries(Folder, "profile.json.broken-*"));
+        Assert.Contains("moved it to", Assert.Single(Log.Recent, e => e.Level == LogLevel.Warning).Message);
+        s.SetInt("TotalDoller", 43);
+        s.Flush();
+        Assert.Equal(43, Reopen().GetInt("TotalDoller"));
+    }
+
+    [Fact]
+    public void Two_interruptions_in_a_row_never_fall_back_to_the_older_backup()
+    {
+        var s = Reopen();
+        s.SetInt("TotalDoller", 10);
+        s.Flush();
+
+        // First kill: between the two renames. Only the backup (10) and the complete temp file (20) are left.
+        s.SetInt("TotalDoller", 20);
+        s.SaveStageHook = st => { if (st == "backup-kept") throw new SimulatedCrash(); };
+        Assert.Throws<SimulatedCrash>(s.Flush);
+        Assert.False(File.Exists(MainFile));
+
+        // The next start takes the temp file and makes it the main file before writing anything.
+        var second = Reopen();
+        Assert.Equal(20, second.GetInt("TotalDoller"));
+        Assert.True(File.Exists(MainFile));
+        Assert.False(File.Exists(MainFile + ".tmp"));
+
+        // Second kill: while its first save writes the temp file, which is left torn.
+        second.SetInt("TotalMedal", 1);
+        second.SaveStageHook = st =>
+        {
+            if (st != "temp-written") return;
+            File.WriteAllText(MainFile + ".tmp", "{\"version\":1,\"val");
+            throw new SimulatedCrash();
+        };
+        Assert.Throws<SimulatedCrash>(second.Flush);
+
+        Assert.Equal(20, Reopen().GetInt("TotalDoller"));
+    }
+
+    [Fact]
+    public void Background_saves_write_in_order_off_the_frame_and_flush_waits_for_them()
+    {
+        var host = GameHost.CreateHeadless();
+        var s = Reopen();
+        s.SavesInBackground = true;
+        host.AddSystem(s);
+        int frameThread = Environment.CurrentManagedThreadId;
+        var writers = new HashSet<int>();
+        s.SaveStageHook = _ => { lock (writers) writers.Add(Environment.CurrentManagedThreadId); };
+
+        for (int frame = 0; frame < 200; frame++)
+        {
+            s.SetInt("TotalDoller", frame);
+            s.SetString("Star " + frame % 7, "frame " + frame);
+            host.Step();
+            Assert.Equal(frame, s.GetInt("TotalDoller"));   // reads see writes at once
+        }
+        // The frames never wrote; the flush below may finish the last save on this thread while it waits.
+        lock (writers) Assert.DoesNotContain(frameThread, writers);
+        s.Flush();
+
+        Assert.False(s.IsDirty);
+        Assert.InRange(s.DiskWrites, 1, 200);
+        var after = Reopen();
+        Assert.Equal(199, after.GetInt("TotalDoller"));
+        Assert.Equal("frame 199", after.GetString("Star 3"));
+        Assert.False(File.Exists(MainFile + ".tmp"));
+    }
+
+    [Fact]
+    public void A_background_save_that_fails_is_said_once_on_the_frame_thread_and_retried_by_flush()
+    {
+        var host = GameHost.CreateHeadless();
+        var s = Reopen();
+        s.SavesInBackground = true;
+        host.AddSystem(s);
+        bool full = true;
+        s.SaveStageHook = st => { if (full && st == "temp-written") throw new IOException("No space left on device"); };
+
+        for (int frame = 0; frame < 30; frame++) { s.SetInt("TotalDoller", frame); host.Step(); }
+        s.Flush();
+        Assert.True(s.SaveFailing);
+        Assert.True(s.IsDirty);
+        Assert.Contains("No space left on device", Assert.Single(Log.Recent, e => e.Level == LogLevel.Warning).Message);
+
+        full = false;
+        s.Flush();
+        Assert.False(s.SaveFailing);
+        Assert.Equal(29, Reopen().GetInt("TotalDoller"));
+        Assert.Equal(1, Warnings);
     }
 
     [Fact]

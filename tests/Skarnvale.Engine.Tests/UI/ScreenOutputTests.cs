@@ -79,4 +79,33 @@ public class ScreenOutputTests
         Assert.Equal(button.GetComponent<UIButton>().disabledTint, c[2].color);
         Assert.Equal(Color.Black, c[3].color);
     }
+
+    [Fact]
+    public void A_text_carries_its_wrapping_overflow_shadow_and_outline_to_the_screen_list()
+    {
+        Screen.SetSize(2560, 1440);
+        var canvas = MakeCanvas();
+        var t = Box(canvas, "label", 10, 20, 200, 40).AddComponent<UIText>(x =>
+        {
+            x.text = "A long line that wraps";
+            x.fontSize = 18;
+            x.wrap = true;
+            x.overflow = Skarnvale.Engine.Rendering.Text.TextOverflow.Clip;
+            x.shadowColor = Color.Black;
+            x.outlineColor = Color.Red;
+        });
+        host.Step();
+        var cmds = RenderWorld.Current.Frame.ui.commands;
+        Assert.Equal(2, cmds.Count);
+        var (shadow, text) = (cmds[0], cmds[1]);
+        // At twice the reference size: pixels are doubled, the shadow sits 1.5 units down and right.
+        Assert.Equal(new Rect(20, 40, 400, 80), text.rect);
+        Assert.Equal(36, text.fontSize);
+        Assert.True(text.wrap && text.clipped);
+        Assert.Equal(text.rect, text.clip);
+        Assert.Equal(new Rect(23, 43, 400, 80), shadow.rect);
+        Assert.Equal(Color.Black, shadow.color);
+        Assert.Equal(text.clip, shadow.clip);
+        Assert.Equal((Color.Red, 2f), (text.outlineColor, text.outlineWidth));
+    }
 }

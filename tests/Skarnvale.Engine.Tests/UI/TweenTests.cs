@@ -9,13 +9,19 @@ public class TweenTests
 
     public class Receiver : Behaviour
     {
-        public readonly List<float> values = new();
+        public readonly List<float> values = new(256);
         public int starts, completes;
         public Action onCompleteHook;
 
         void Began() => starts++;
         void SetCount(float v) => values.Add(v);
         void Done() { completes++; onCompleteHook?.Invoke(); }
+    }
+
+    public class WholeReceiver : Behaviour
+    {
+        public readonly List<int> values = new();
+        void SetWhole(int v) => values.Add(v);
     }
 
     Receiver MakeReceiver(string name = "counter") => new SceneObject(name).AddComponent<Receiver>();
@@ -182,5 +188,31 @@ public class TweenTests
             Assert.True(Vector3.Distance(p, prev) < 0.5f, $"jump at t = {k / 200f}");
             prev = p;
         }
+    }
+
+    [Fact]
+    public void Running_value_tweens_hand_over_their_values_without_garbage_by_name_or_delegate_alike()
+    {
+        var named = MakeReceiver("named");
+        var typed = new List<float>(256);
+        int typedDone = 0;
+        Tween.ValueTo(named.SceneObject, "from", 0f, "to", 10f, "time", 2f, "onupdate", "SetCount", "oncomplete", "Done");
+        Tween.ValueTo(MakeReceiver("typed").SceneObject, 0f, 10f, 2f, typed.Add, () => typedDone++);
+        host.Step(5);   // the first steps resolve the named operation
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        host.Step(30);
+        Assert.Equal(120, typed.Count);
+        Assert.Equal(named.values, typed);
+        Assert.Equal(10f, typed[^1]);
+        Assert.Equal((1, 1), (named.completes, typedDone));
+
+        // An operation taking another number type still gets the value, converted.
+        var whole = new SceneObject("whole").AddComponent<WholeReceiver>();
+        Tween.ValueTo(whole.SceneObject, "from", 0f, "to", 3f, "time", 0.5f, "onupdate", "SetWhole");
+        host.StepSeconds(0.6f);
+        Assert.Equal(3, whole.values[^1]);
     }
 }

@@ -6,6 +6,7 @@ using Skarnvale.Engine.Rendering;
 using Skarnvale.Player;
 using Skarnvale.Profile;
 using Skarnvale.Tests.Player;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Tests.Content;
 
@@ -136,7 +137,7 @@ public class GunModelsTests
         Assert.Same(flash.Transform.Parent, w.shotOrigin);
         var flashRenderers = flash.GetComponentsInChildren<MeshRenderer>(true);
         Assert.NotEmpty(flashRenderers);
-        Assert.All(flashRenderers, r => Assert.True(r.material.additive && r.SceneObject.Layer == 8));
+        Assert.All(flashRenderers, r => Assert.True(r.material.additive && r.SceneObject.Layer == Layers.HeldGun));
 
         var slide = w.weaponMesh.Transform.FindDeep("Slide");
         float slideRest = slide.LocalPosition.Z;

@@ -77,6 +77,18 @@ public class SoldierBuilderTests
         Assert.True(body.AlertSounds.Length >= 2 && body.TauntSounds.Length >= 2);
     }
 
+    /// <summary>Height of the lowest point drawn of the soldier (every vertex, as placed now) above its root.</summary>
+    static float Lowest(SoldierBody body)
+    {
+        float lo = float.MaxValue;
+        foreach (var r in body.Model.GetComponentsInChildren<MeshRenderer>(false))
+        {
+            var m = r.Transform.LocalToWorldMatrix;
+            foreach (var p in r.mesh.positions) lo = MathF.Min(lo, Vector3.Transform(p, m).Y);
+        }
+        return lo - body.Root.Transform.Position.Y;
+    }
+
     /// <summary>Where a palm is: the end of a lower arm.</summary>
     static Vector3 Palm(SceneObject lowerArm) => lowerArm.Transform.TransformPoint(new Vector3(0f, -0.33f, 0f));
 
@@ -143,9 +155,15 @@ public class SoldierBuilderTests
         host.StepSeconds(0.8f);
         Assert.Equal("None", a.GetCurrentStateName(1));
 
-        // Dead: the body goes down and stays down.
+        // Dead: the body goes down, never through the ground, and stays down.
         a.SetBool("Dead", true);
-        host.StepSeconds(2.5f);
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 150; i++)
+        {
+            host.Step(1);
+            lowest = MathF.Min(lowest, Lowest(body));
+        }
+        Assert.True(lowest > -0.08f, $"the falling body reaches {lowest:0.00} m below the ground");
         Assert.Equal("Die", a.GetCurrentStateName());
         Assert.InRange(body.Pelvis.Transform.Position.Y, 0f, 0.35f);
         Assert.InRange(body.Head.Transform.Position.Y, 0f, 0.45f);
@@ -187,6 +205,9 @@ public class SoldierBuilderTests
     [InlineData("Attacking", 40f, 0f)]
     [InlineData("Idle", 0f, 60f)]
     [InlineData("Walk", 0f, 0f)]
+    [InlineData("Aim", -40f, 25f)]
+    [InlineData("Run", 70f, 10f)]
+    [InlineData("Attacking", 0f, -80f)]
     public void Let_go_the_limbs_fall_as_one_body_and_settle_on_the_ground(string state, float pushX, float pushZ)
     {
         Ground();
@@ -211,5 +232,73 @@ public class SoldierBuilderTests
         // Joints held: every limb is still at its parent's anchor.
         foreach (var joint in body.Root.GetComponentsInChildren<CharacterJoint>())
             Assert.True(Vector3.Distance(joint.WorldAnchor, joint.WorldConnectedAnchor) < 0.06f, joint.SceneObject.Name);
+        // And it lies still: no limb twitching against another.
+        var before = body.Limbs.Select(l => l.Transform.Position).ToArray();
+        host.StepSeconds(2f);
+        for (int i = 0; i < before.Length; i++)
+            Assert.True(Vector3.Distance(before[i], body.Limbs[i].Transform.Position) < 0.03f, $"{body.Limbs[i].Name} creeps {Vector3.Distance(before[i], body.Limbs[i].Transform.Position):0.000} m");
+    }
+
+    [Theory]
+    [InlineData("Walk")]
+    [InlineData("Run")]
+    public void The_feet_sweep_one_stride_per_step_on_the_ground_so_they_keep_still_at_the_stated_speed(string state)
+    {
+        var body = SoldierBuilder.Build(new SoldierLook(SoldierKind.Rifleman), Vector3.Zero, 0f);
+        body.StateMachine.SetBool("Idle", false);
+        body.StateMachine.SetBool(state, true);
+        host.StepSeconds(1f);
+        float lo = float.MaxValue, hi = float.MinValue, deepest = float.MaxValue, highest = float.MinValue;
+        for (int i = 0; i < 90; i++)
+        {
+            host.Step(1);
+            float z = body.LowerLegL.Transform.TransformPoint(new Vector3(0f, -0.43f, 0f)).Z;
+            lo = MathF.Min(lo, z);
+            hi = MathF.Max(hi, z);
+            float ground = Lowest(body);
+            deepest = MathF.Min(deepest, ground);
+            highest = MathF.Max(highest, ground);
+        }
+        // A foot is always on the ground, never in it, except for a runner's moment in the air.
+        Assert.True(deepest > -0.05f, $"a foot sinks {-deepest:0.00} m into the ground");
+        Assert.True(highest < (state == "Walk" ? 0.04f : 0.12f), $"both feet leave the ground by {highest:0.00} m");
+        float step = state == "Walk" ? body.WalkSpeed * body.WalkStepTime : body.RunSpeed * body.RunStepTime;
+        // A foot sweeps from in front to behind over one step while the body passes over it.
+        Assert.InRange(hi - lo, step * 0.8f, step * 1.25f);
+        Assert.InRange(body.WalkSpeed, 1f, 2f);
+        Assert.InRange(body.RunSpeed, 2.5f, 5.5f);
+    }
+
+    [Fact]
+    public void No_two_clips_wind_an_angle_the_long_way_so_fades_between_them_never_spin_a_limb()
+    {
+        // A fade blends each Euler angle as a number: two clips holding one pose as 170° and −170° would sweep the limb
+        // round through 0° on the way. Every angle a channel takes, in any clip, must lie within half a turn of the rest.
+        var body = SoldierBuilder.Build(new SoldierLook(SoldierKind.Rifleman, "Sniper"), Vector3.Zero, 0f);
+        var clips = body.StateMachine.controller.layers.SelectMany(l => l.states).Select(st => st.clip).Where(c => c != null).ToList();
+        var spans = new Dictionary<(string, AnimatedProperty), (float lo, float hi)>();
+        foreach (var clip in clips)
+            foreach (var b in clip.Bindings.Where(b => b.property is >= AnimatedProperty.LocalEulerX and <= AnimatedProperty.LocalEulerZ))
+                foreach (var k in b.curve.Keys)
+                {
+                    var key = (b.path, b.property);
+                    var (lo, hi) = spans.TryGetValue(key, out var v) ? v : (k.value, k.value);
+                    spans[key] = (MathF.Min(lo, k.value), MathF.Max(hi, k.value));
+                }
+        var wide = spans.Where(p => p.Value.hi - p.Value.lo >= 180f).Select(p => $"{p.Key.Item1} {p.Key.Item2} {p.Value.lo:0}..{p.Value.hi:0}").ToList();
+        Assert.Empty(wide);
+    }
+
+    [Fact]
+    public void A_look_prepared_on_a_worker_is_the_one_the_soldier_wears()
+    {
+        var look = new SoldierLook(SoldierKind.Follower, "M4", Seed: 4);
+        Task.Run(() => SoldierBuilder.Prepare(look)).Wait();
+        var body = SoldierBuilder.Build(look, Vector3.Zero, 0f);
+        var chest = body.Chest.Transform.Find("Look").SceneObject.GetComponent<MeshRenderer>();
+        Assert.Same(SoldierLooks.LimbMesh("Chest", look, 4), chest.mesh);
+        Assert.Same(SoldierLooks.Sheet(SoldierKind.Follower, 4), chest.material);
+        // Every limb of one soldier draws with the same material: one sheet per look.
+        Assert.Single(body.Limbs.Select(l => l.Transform.Find("Look").SceneObject.GetComponent<MeshRenderer>().material).Distinct());
     }
 }

@@ -7,18 +7,20 @@ public class SoundBankTests
 {
     public static IEnumerable<object[]> AllNames => SoundBank.All.Select(n => new object[] { n });
 
-    static readonly string[] Loops = { SoundBank.Names.Music, SoundBank.Names.Underwater };
+    static readonly string[] Loops = new[] { SoundBank.Names.Music, SoundBank.Names.Underwater, SoundBank.Names.LiftMotor }.Concat(SoundBank.Names.Ambiences).ToArray();
 
     /// <summary>Plausible length in seconds by kind of sound; the first matching prefix wins.</summary>
     static (double min, double max) LengthRange(string name) => name switch
     {
         SoundBank.Names.Music => (20, 30),
         SoundBank.Names.Underwater => (3, 10),
+        _ when name.StartsWith("ambience_") => (10, 30),
         SoundBank.Names.Explosion => (1.5, 6),
         SoundBank.Names.MissionComplete or SoundBank.Names.GameOver => (1.5, 5),
         // Quick feedback repeats fast (a counting number, rapid hits): it must be over almost at once.
         SoundBank.Names.HitMarker or SoundBank.Names.UiClick or SoundBank.Names.Counting => (0.01, 0.15),
-        _ when name.StartsWith("shot_") || name.StartsWith("enemy_shot_") => (0.3, 5),
+        // Automatic fire is tight, so a burst stays shot by shot.
+        _ when name.StartsWith("shot_") || name.StartsWith("enemy_shot_") => (0.15, 5),
         _ when name.StartsWith("step_") || name.StartsWith("land_") => (0.05, 0.8),
         _ => (0.02, 2.5),
     };
@@ -112,6 +114,12 @@ public class SoundBankTests
     [Theory]
     [InlineData(SoundBank.Names.Music)]
     [InlineData(SoundBank.Names.Underwater)]
+    [InlineData(SoundBank.Names.LiftMotor)]
+    [InlineData(SoundBank.Names.AmbienceFactory)]
+    [InlineData(SoundBank.Names.AmbienceVillage)]
+    [InlineData(SoundBank.Names.AmbienceDepot)]
+    [InlineData(SoundBank.Names.AmbienceRelay)]
+    [InlineData(SoundBank.Names.AmbienceBase)]
     public void A_loop_runs_on_from_its_last_sample_into_its_first_without_a_click(string name)
     {
         var s = SoundBank.Samples(name);

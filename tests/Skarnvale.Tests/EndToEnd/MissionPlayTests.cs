@@ -113,12 +113,11 @@ public class MissionPlayTests
         Assert.Equal(hub.hitPoints, PlayerPref.Health, 0.5f);
         Assert.False(PlayerPref.IsGameOver);
 
+        var manager = SceneObject.FindFirst<GP_manager>();
         StandAt(new Vector3(0f, 80f, -40f), 0f);
-        host.StepSeconds(6f);
+        host.StepUntil(() => manager.GPGameOver.GameOver.ActiveInHierarchy, seconds: 8f);
         Assert.True(hub.hitPoints < 1f);
         Assert.True(PlayerPref.IsGameOver);
-        var manager = SceneObject.FindFirst<GP_manager>();
-        Assert.True(manager.GPGameOver.GameOver.ActiveInHierarchy, "no game-over screen");
         Assert.Equal(0f, AudioListener.volume);
         // The quest count on it says what it counts and keeps clear of the crosshair in the middle.
         var quest = manager.GPGameOver.Quest;

@@ -193,6 +193,70 @@ public class MissionReplayTests : IDisposable
         }
     }
 
+    // Esc in the window is both the back key and the pause control in one frame; P and the pad's Start are the pause
+    // control alone. Each opens the one pause screen, the same press closes it, and the world is frozen exactly
+    // while the screen shows.
+    [Theory]
+    [InlineData("{0} back\n{0} down Pause\n{1} up Pause\n")]   // Esc
+    [InlineData("{0} down Pause\n{1} up Pause\n")]                // P, the pad's Start
+    [InlineData("{0} back\n")]                                     // the back key alone (a replayed Esc)
+    public void Every_pause_key_opens_the_pause_screen_and_the_same_press_closes_it(string pressAt)
+    {
+        string Press(int frame) => string.Format(System.Globalization.CultureInfo.InvariantCulture, pressAt, frame, frame + 1);
+        var opened = Play(Press(200) + "230 down Forward\n290 up Forward\n300 end\n", "pause-open");
+        Assert.True(opened.GetProperty("PauseScreen").GetBoolean());
+        Assert.True(opened.GetProperty("IsGamePause").GetBoolean());
+        Assert.Equal(0f, opened.GetProperty("TimeScale").GetSingle());
+        Assert.InRange(Position(opened).Z - Mission1.SpawnPoint.Z, -0.1f, 0.1f);
+
+        var closed = Play(Press(200) + Press(220) + "230 down Forward\n290 up Forward\n300 end\n", "pause-closed");
+        Assert.False(closed.GetProperty("PauseScreen").GetBoolean());
+        Assert.False(closed.GetProperty("IsGamePause").GetBoolean());
+        Assert.Equal(1f, closed.GetProperty("TimeScale").GetSingle());
+        Assert.InRange(Position(closed).Z - Mission1.SpawnPoint.Z, 2f, 8f);
+    }
+
+    // The desktop HUD names the weapon and its fire mode by the counter, shows no counter for the knife or empty
+    // hands, keeps the grenade counter's two digits after a throw and shows the stance.
+    [Theory]
+    [InlineData("", "SNIPER  SINGLE", "5/30", "STANDING", "05")]
+    [InlineData("150 down Crouch\n151 up Crouch\n200 down Select Weapon 1\n201 up Select Weapon 1\n", "KNIFE", null, "CROUCHED", "05")]
+    [InlineData("150 down Prone\n151 up Prone\n200 down Holster Weapon\n201 up Holster Weapon\n", "HANDS", null, "PRONE", "05")]
+    [InlineData("200 down Throw Grenade\n201 up Throw Grenade\n", "SNIPER  SINGLE", "5/30", "STANDING", "04")]
+    public void The_hud_shows_the_weapon_its_mode_its_counter_and_the_stance(string input, string weapon, string ammo, string stance, string grenades)
+    {
+        var report = Play(input + "400 end\n", "hud", grenades: 5);
+        Assert.Equal(weapon, report.GetProperty("HudWeapon").GetString());
+        Assert.Equal(ammo, report.GetProperty("HudAmmo").GetString());
+        Assert.Equal(stance, report.GetProperty("HudStance").GetString());
+        Assert.Equal(grenades, report.GetProperty("HudGrenades").GetString());
+        Assert.Equal("100", report.GetProperty("HudHealth").GetString());
+        Assert.False(report.GetProperty("TouchControls").GetBoolean(), "no touch controls on the desktop by default");
+    }
+
+    [Theory]
+    [InlineData(150, 650, true)]    // a bare press where the stick sits, with the cursor free: a touch player
+    [InlineData(640, 650, false)]   // a press in the middle of the screen is not
+    public void A_touch_like_press_brings_the_touch_controls_up(int x, int y, bool shown)
+    {
+        var report = Play($"200 down Free Cursor\n205 pointer {x} {y} held\n207 pointer {x} {y} up\n210 up Free Cursor\n211 pointer none\n260 end\n", "touch");
+        Assert.Equal(shown, report.GetProperty("TouchControls").GetBoolean());
+    }
+
+    [Fact]
+    public void After_an_eight_round_burst_of_the_m4_the_view_settles_back_by_part_of_its_climb()
+    {
+        const string burst = "150 down Select Weapon 4\n151 up Select Weapon 4\n200 down Fire\n244 up Fire\n";
+        var peak = Play(burst + "246 end\n", "burst-peak");
+        var settled = Play(burst + "320 end\n", "burst-settled");
+        Assert.Equal("M4", peak.GetProperty("CurrentWeaponName").GetString());
+        Assert.Equal(22, peak.GetProperty("BulletLeft").GetInt32());
+        float climbed = peak.GetProperty("ViewPitch").GetSingle(), after = settled.GetProperty("ViewPitch").GetSingle();
+        Assert.True(climbed > 1.5f, $"the burst climbed {climbed} degrees");
+        // Part of the climb comes back, not all of it: the player still pulls down for the rest.
+        Assert.InRange(after, climbed * 0.2f, climbed * 0.6f);
+    }
+
     [Fact]
     public void Selecting_a_gun_that_is_not_carried_leaves_the_gun_in_hand_as_it_was()
     {

@@ -92,7 +92,7 @@ public class Mission1EnemiesTests
         var guard = CharacterRoster.All.First(s => s.id == "EnemyPost8");
         host.StepSeconds(1f);
         player.Transform.Position = new Vector3(1.5f, 1.05f, -6f);
-        Assert.True(StepUntil(() => hub.HitsTaken > 0, 12f));
+        Assert.True(StepUntil(() => hub.Vitals.HitsTaken > 0, 12f));
         Assert.True(guard.ai.Volleys > 0);
         Assert.Same(player.Transform, guard.ai.target);
     }

@@ -43,9 +43,13 @@ public class CommandLineTests
     [InlineData("--frames needs a whole number, got 'ten'", "--frames", "ten")]
     [InlineData("--frames must be at least 1, got 0", "--frames", "0")]
     [InlineData("--seed needs a whole number, got '1.5'", "--seed", "1.5")]
-    [InlineData("--seed needs a whole number, got '99999999999'", "--seed", "99999999999")]
+    [InlineData("--seed must be from -2147483648 to 2147483647, got '99999999999'", "--seed", "99999999999")]
+    [InlineData("--frames must be from 1 to 2147483647, got '99999999999'", "--frames", "99999999999")]
+    [InlineData("--frames must be from 1 to 2147483647, got '-99999999999999999999999'", "--frames", "-99999999999999999999999")]
+    [InlineData("--frames needs a whole number, got '1e5'", "--frames", "1e5")]
     [InlineData("--play needs a value", "--play")]
     [InlineData("--scene needs a value", "--scene=")]
+    [InlineData("--profile needs a value", "--profile", "--frames", "3")]   // an option is never taken for a value
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--report is given twice", "--report", "--report")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
@@ -55,5 +59,17 @@ public class CommandLineTests
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
         Assert.Contains(message, e.Message);
+    }
+}
+
+public class ReadmeTests
+{
+    [Fact]
+    public void The_readme_lists_exactly_the_scenes_that_exist()
+    {
+        string readme = File.ReadAllText(Path.Combine(ArchitectureTests.RepositoryRoot(), "README.md"));
+        string row = readme.Split('\n').Single(l => l.StartsWith("| `--scene N`", StringComparison.Ordinal));
+        var listed = System.Text.RegularExpressions.Regex.Matches(row, @"(\d+) `(\w+)`").Select(m => $"{m.Groups[1].Value} {m.Groups[2].Value}");
+        Assert.Equal(Skarnvale.Scenes.GameScenes.Describe(), string.Join(", ", listed));
     }
 }

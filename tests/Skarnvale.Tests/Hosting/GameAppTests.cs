@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Skarnvale.Engine.Storage;
 using Skarnvale.Hosting;
+using Skarnvale.Testing;
 
 namespace Skarnvale.Tests.Hosting;
 
@@ -162,9 +163,8 @@ public class GameAppTests : IDisposable
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        // The recording is opened just before the frames start.
-        for (int i = 0; i < 500 && !File.Exists(rec); i++) Thread.Sleep(20);
-        Thread.Sleep(500);
+        // The game catches the signal from before it creates the recording.
+        RealTime.WaitUntil(() => File.Exists(rec), seconds: 30);
         Assert.Equal(0, kill(p.Id, 15));
         if (!p.WaitForExit(30_000)) { p.Kill(true); Assert.Fail("the game did not stop on SIGTERM"); }
         p.WaitForExit();

@@ -44,6 +44,7 @@ public class MissionHudTests
         Assert.True(m.player.IsDead, "the time-out blows the player up");
         m.host.StepSeconds(1.1f);
         Assert.True(m.manager.GPGameOver.GameOver.ActiveSelf);
+        Assert.Equal("Out of time", m.manager.GPGameOver.Cause.text);
     }
 
     [Theory]
@@ -81,23 +82,28 @@ public class MissionHudTests
         Assert.Equal("00", m.Hud.TxtArmor.text);
         m.manager.usegarnade();
         Assert.Equal(0, Store.GetInt(ProfileKeys.TotalGarnade));
-        Assert.Equal("0", m.Hud.TxtGarnade.text);
+        Assert.Equal("00", m.Hud.TxtGarnade.text);
 
-        m = new MissionFixture(grenades: 3);
-        Assert.Equal("03", m.Hud.TxtGarnade.text);
+        m = new MissionFixture(grenades: 5);
+        Assert.Equal("05", m.Hud.TxtGarnade.text);
         m.manager.usegarnade();
-        Assert.Equal((2, 2), (PlayerPref.TotalGrenade, Store.GetInt(ProfileKeys.TotalGarnade)));
+        Assert.Equal((4, 4), (PlayerPref.TotalGrenade, Store.GetInt(ProfileKeys.TotalGarnade)));
+        Assert.Equal("04", m.Hud.TxtGarnade.text); // the same format after a throw as before it
     }
 
     [Fact]
     public void Armour_goes_on_once_and_only_when_owned()
     {
         var m = new MissionFixture(armour: 0);
-        Assert.True(m.Hud.ArmorAds.ActiveSelf, "no armour owned: the offer shows");
+        Assert.False(m.Hud.ArmorAds.ActiveSelf, "no armour owned: nothing to put on, the button is hidden");
         m.manager.usearmor();
         Assert.False(PlayerPref.IsPickArmor);
 
         m = new MissionFixture(armour: 2);
+        Assert.True(m.Hud.ArmorAds.ActiveSelf, "armour owned: the button puts it on");
+        Assert.True(m.Hud.ArmorAds.GetComponent<UIButton>().Click());
+        Assert.True(PlayerPref.IsPickArmor);
+        Assert.False(m.Hud.ArmorAds.ActiveSelf, "worn: nothing more to put on");
         m.manager.usearmor();
         m.manager.usearmor();
         Assert.True(PlayerPref.IsPickArmor);
@@ -123,6 +129,53 @@ public class MissionHudTests
         Assert.False(PlayerPref.IsZoom);
         Assert.False(m.manager.GPZoom.Zoomimage.ActiveSelf);
         Assert.True(m.manager.GPZoom.Gun.ActiveSelf);
+    }
+}
+
+public class HudFeedbackTests
+{
+    [Theory]
+    [InlineData(0f, 5f, "DamageTop")]      // in front
+    [InlineData(5f, 0f, "DamageRight")]
+    [InlineData(0f, -5f, "DamageBottom")]  // behind
+    [InlineData(-5f, 0f, "DamageLeft")]
+    public void A_hit_lights_the_screen_edge_towards_the_attacker_and_fades(float x, float z, string edge)
+    {
+        var m = new MissionFixture();
+        var attacker = new SceneObject("Soldier (3)");
+        attacker.Transform.Position = new System.Numerics.Vector3(x, 1.7f, z);
+        m.player.ApplyDamage(10f, attacker.Transform);
+        m.host.Step();
+        var lit = m.Hud.FPSMenu.Transform.Find("DamageDirection").Children.Where(c => c.SceneObject.ActiveSelf).Select(c => c.Name).ToArray();
+        Assert.Equal(new[] { edge }, lit);
+        Assert.Equal("90", m.Hud.powerbar.Transform.Find("TxtHealth").SceneObject.GetComponent<UIText>().text);
+        m.host.StepSeconds(1.5f);
+        Assert.DoesNotContain(m.Hud.FPSMenu.Transform.Find("DamageDirection").Children, c => c.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_landed_shot_shows_the_hit_marker_for_a_moment()
+    {
+        var m = new MissionFixture();
+        var marker = m.Hud.FPSMenu.Transform.Find("HitMarker").SceneObject;
+        Assert.False(marker.ActiveSelf);
+        m.player.UpdateHitTime();
+        m.host.Step();
+        Assert.True(marker.ActiveSelf);
+        m.host.StepSeconds(0.4f);
+        Assert.False(marker.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_failed_screen_names_what_killed_the_player_with_a_hint_that_fits()
+    {
+        var m = new MissionFixture();
+        var attacker = new SceneObject("Soldier (3)");
+        m.player.ApplyDamage(200f, attacker.Transform);
+        m.host.StepSeconds(1.2f);
+        Assert.Equal("Shot by a soldier", m.manager.GPGameOver.Cause.text);
+        Assert.Equal(m.manager.HintFor("Shot by a soldier"), m.manager.GPGameOver.Hint.text);
+        Assert.Contains("cover", m.manager.GPGameOver.Hint.text);
     }
 }
 
@@ -166,5 +219,37 @@ public class HudScreensTests
         Assert.True(m.manager.GPGameOver.GameOver.ActiveInHierarchy);
         foreach (var control in new[] { m.manager.GPZoom.Gun, m.manager.GPZoom.Jump, m.manager.GPZoom.garnade, m.manager.GPZoom.MainMenu })
             Assert.False(control.ActiveInHierarchy, control.Name);
+    }
+}
+
+public class ScopeMaskTests
+{
+    // 4:3, 5:4, 16:10, 16:9, 21:9 and a tall screen: the lens and the four bars leave no screen pixel unmasked.
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    [InlineData(1680, 1050)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 1280)]
+    public void The_scope_mask_covers_every_screen_shape(int w, int h)
+    {
+        var m = new MissionFixture();
+        Screen.SetSize(w, h);
+        m.manager.GPZoom.Zoomimage.SetActive(true);
+        m.host.Step();
+        m.host.Step();
+        var rects = m.manager.GPZoom.Zoomimage.Transform.Children.Select(c => c.SceneObject.GetComponent<UIRect>()).Where(r => r != null).ToDictionary(r => r.Name, r => r.ScreenRect);
+        var lens = rects["Lens"];
+        Assert.Equal(Math.Min(w, h), lens.Width, 0);
+        Assert.Equal(lens.Width, lens.Height, 0);
+        // Probe a grid of points (edges included): each is in the lens square or a bar.
+        for (int i = 0; i <= 20; i++)
+            for (int j = 0; j <= 20; j++)
+            {
+                float x = Math.Min(w - 0.5f, i * w / 20f), y = Math.Min(h - 0.5f, j * h / 20f);
+                Assert.True(rects.Values.Any(r => x >= r.X && x <= r.X + r.Width && y >= r.Y && y <= r.Y + r.Height), $"({x}, {y}) is not masked on {w} x {h}");
+            }
+        Screen.SetSize(1280, 720);
     }
 }

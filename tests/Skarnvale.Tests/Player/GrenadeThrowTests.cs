@@ -1,3 +1,4 @@
+using Skarnvale.Contracts;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Storage;
 using Skarnvale.Player;
@@ -56,6 +57,49 @@ public class GrenadeThrowTests
     }
 
     [Fact]
+    public void The_throw_shows_the_arm_swing_and_a_grenade_that_flies_ahead_and_falls()
+    {
+        var shown = new WeaponTestRig(primary: 2, secondary: 3, grenades: 3, options: HeldGuns.Options());
+        shown.WaitUntilReady();
+        shown.input.grenadeHold = true;
+        shown.host.StepSeconds(0.1f);
+        shown.input.grenadeHold = false;
+        var thrown = shown.pool.objRegistry[shown.grenadePool].pooledObjs;
+        shown.host.StepUntil(() => thrown.Any(g => g.ActiveSelf), 2f);
+        var grenade = thrown.First(g => g.ActiveSelf);
+        Assert.NotEmpty(grenade.GetComponentsInChildren<Skarnvale.Engine.Rendering.MeshRenderer>());
+        // The throw clip plays on the grenade in hand while the thrown one leaves.
+        var clips = shown.Weapon(GunCatalog.GrenadeName).weaponMesh.GetComponent<Skarnvale.Engine.Animation.ClipPlayer>();
+        Assert.Contains(clips.States, s => s.name == "Throw" && s.enabled);
+        var start = grenade.Transform.Position;
+        shown.host.StepSeconds(0.5f);
+        var later = grenade.Transform.Position;
+        var forward = shown.camera.Transform.Forward;
+        Assert.True(System.Numerics.Vector3.Dot(later - start, forward) > 2f, $"the grenade flew from {start} to {later}");
+    }
+
+    [Fact]
+    public void A_near_blast_shakes_the_view_and_leaves_the_aim_where_it_was()
+    {
+        var host = GameHost.CreateHeadless();
+        var cam = new SceneObject("Main Camera") { Tag = Skarnvale.Engine.Rendering.Camera.MainCameraTag };
+        cam.AddComponent<Skarnvale.Engine.Rendering.Camera>();
+        var before = cam.Transform.LocalRotation;
+        var blast = new SceneObject("Explosion").AddComponent<ExplosionFlash>();
+        host.Step();
+        blast.Trigger(new System.Numerics.Vector3(0f, 0f, 4f));
+        Assert.True(blast.LastShake > 2f);
+        host.Step();
+        host.Step();
+        Assert.NotEqual(before, cam.Transform.LocalRotation);
+        host.StepSeconds(1f);
+        Assert.True(System.Numerics.Quaternion.Dot(before, cam.Transform.LocalRotation) > 0.99999f);
+
+        blast.Trigger(new System.Numerics.Vector3(0f, 0f, 200f));
+        Assert.True(blast.LastShake < 0.2f, "a far blast does not shake the view");
+    }
+
+    [Fact]
     public void Throwing_every_grenade_empties_both_counts_and_the_last_throw_still_returns_to_the_gun()
     {
         rig.WaitUntilReady();
@@ -85,4 +129,29 @@ public class GrenadeThrowTests
         var fuse = rig.pool.objRegistry[rig.grenadePool].pooledObjs.Single(g => g.ActiveSelf).GetComponent<GrenadeObject>();
         Assert.InRange(fuse.fuseTimeAmt, grenade.fuseTime * 0.5f + 0.2f - 0.1f, grenade.fuseTime * 0.5f + 0.2f + 0.1f);
     }
+
+    sealed class Charge : Behaviour, IExplosive
+    {
+        public float hitPoints { get; set; } = 50f;
+        public readonly List<float> calls = new();
+        public void ApplyDamage(float damage) { calls.Add(damage); hitPoints -= damage; }
+    }
+
+    [Fact]
+    public void A_burnt_down_fuse_sets_off_the_grenades_own_charge_once_with_more_than_it_has_left()
+    {
+        var grenade = new SceneObject("grenade");
+        grenade.SetActive(false);
+        var charge = grenade.AddComponent<Charge>();
+        var fuse = grenade.AddComponent<GrenadeObject>(f => f.fuseTimeAmt = 0.5f);
+        grenade.SetActive(true);
+        rig.host.StepSeconds(0.4f);
+        Assert.Empty(charge.calls);
+        rig.host.StepSeconds(0.5f);
+        Assert.Equal(new[] { 51f }, charge.calls);
+        Assert.True(grenade.ActiveSelf); // the charge, not the fuse, decides what becomes of the grenade
+        rig.host.StepSeconds(1f);
+        Assert.Single(charge.calls);
+    }
 }
+

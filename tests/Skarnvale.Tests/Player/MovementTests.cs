@@ -2,6 +2,7 @@ using System.Numerics;
 using Skarnvale.Engine;
 using Skarnvale.Player;
 using Skarnvale.Profile;
+using Skarnvale.Contracts;
 
 namespace Skarnvale.Tests.Player;
 
@@ -111,11 +112,11 @@ public class MovementTests
     {
         var s = new MovementScene(new Vector3(0f, 1f + height, 0f));
         float fallStart = 0f, landedAt = 0f;
-        for (int i = 0; i < 300 && (fallStart == 0f || !s.Walker.grounded || s.Walker.falling); i++)
+        s.Host.StepUntil(() =>
         {
-            s.Host.Step();
             if (s.Walker.falling) { fallStart = s.Walker.fallStartLevel; landedAt = s.Position.Y; }
-        }
+            return fallStart != 0f && s.Walker.grounded && !s.Walker.falling;
+        }, seconds: 5f);
         s.Seconds(0.5f);
         float lost = 100f - s.Player.hitPoints;
         if (!hurts)
@@ -222,7 +223,7 @@ public class MovementTests
         var box = ledge.GetComponent<Engine.Physics.BoxCollider>();
         s.Seconds(0.6f);
         s.Hold("Forward");
-        for (int i = 0; i < 180 && !(s.Position.Z > 2.6f && s.Walker.grounded); i++) s.Host.Step();
+        s.Host.StepUntil(() => s.Position.Z > 2.6f && s.Walker.grounded, seconds: 3f);
         s.Hold("Forward", false);
         s.Seconds(0.5f);
         Assert.InRange(s.Position.Y, 2.6f, 2.8f);
@@ -254,7 +255,7 @@ public class MovementTests
         s.Tap("Jump");
         s.Host.Step();
         Assert.True(s.Walker.jumping);
-        while (s.Walker.jumping) s.Host.Step();
+        s.Host.StepUntil(() => !s.Walker.jumping, seconds: 3f);
         s.Tap("Jump");
         s.Host.Step();
         Assert.False(s.Walker.jumping);
@@ -313,7 +314,7 @@ public class MovementStateTests
         Assert.InRange(s.Walker.leanPos, 0.7f, 0.76f);
         Assert.True(s.Rig.leanObj.GetComponent<Engine.Physics.CapsuleCollider>().Enabled);
         // A shot from the right side meets the leaning body where the standing one would not be.
-        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(5f, 1.6f, 0f), -Vector3.UnitX, out var hit, 10f, 1 << PlayerRigBuilder.LeanLayer));
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(5f, 1.6f, 0f), -Vector3.UnitX, out var hit, 10f, Layers.Mask(Layers.Lean)));
         Assert.InRange(hit.point.X, 0.9f, 1.2f);
         Assert.InRange(s.Position.X, -0.05f, 0.05f);
     }
@@ -403,5 +404,43 @@ public class MovementStateTests
         Assert.Equal(5f, crate.Transform.Position.X - s.Position.X, 0.2f);
         s.Seconds(0.5f);
         Assert.True(s.Walker.grounded);
+    }
+}
+
+public class LoweredGunTests
+{
+    [Fact]
+    public void Under_water_the_hud_shows_swimming_and_a_breath_meter_that_runs_down()
+    {
+        var s = new MovementScene(new Vector3(0f, 12f, 0f));
+        s.WaterVolume(new Vector3(0f, 10f, 0f), new Vector3(10f, 20f, 10f));
+        var manager = new SceneObject("GP_Manager").AddComponent<Skarnvale.Mission.GP_manager>();
+        var hud = Skarnvale.Scenes.MissionHudLayout.Build(manager).GetComponent<Skarnvale.Mission.HudReadouts>();
+        s.Host.StepSeconds(1f);
+        Assert.True(hud.breath.ActiveInHierarchy);
+        Assert.Equal(Skarnvale.Mission.HudReadouts.Swimming, hud.stance.text);
+        float early = hud.breathFill.fillAmount;
+        s.Host.StepSeconds(3f);
+        Assert.InRange(hud.breathFill.fillAmount, early - 0.25f, early - 0.15f); // 3 s of a 15 s breath
+    }
+
+    [Fact]
+    public void Under_water_the_lowered_gun_leaves_no_stub_in_view()
+    {
+        var s = new MovementScene(new Vector3(0f, 12f, 0f), weapons: true, weaponOptions: HeldGuns.Options());
+        s.WaterVolume(new Vector3(0f, 10f, 0f), new Vector3(10f, 20f, 10f));
+        s.Host.StepSeconds(2.5f);
+        Assert.True(s.Walker.holdingBreath && s.Walker.hideWeapon);
+        var cam = s.Rig.weaponCamera ?? s.Rig.mainCamera;
+        float edge = -MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+        foreach (var r in s.Weapons.CurrentWeaponBehaviorComponent.weaponMesh.GetComponentsInChildren<Engine.Rendering.MeshRenderer>())
+        {
+            if (r.mesh == null || r.SceneObject.Name.StartsWith("Flash")) continue;
+            var b = Skarnvale.Content.GunModels.ModelBounds(r.SceneObject, cam.Transform);
+            foreach (float x in new[] { b.Min.X, b.Max.X })
+                foreach (float y in new[] { b.Min.Y, b.Max.Y })
+                    foreach (float z in new[] { b.Min.Z, b.Max.Z })
+                        if (z > 0.05f) Assert.True(y / z < edge, $"{r.SceneObject.Name} shows at {y / z} above the view's bottom edge {edge}");
+        }
     }
 }

@@ -1,4 +1,5 @@
 using Skarnvale.Engine;
+using Skarnvale.Mission;
 using Skarnvale.Player;
 using Skarnvale.Profile;
 using Skarnvale.Tests.Mission;
@@ -76,8 +77,9 @@ public class PlayerVitalsTests
         Assert.False(m.manager.GPGameOver.GameOver.ActiveSelf);
         m.host.StepSeconds(0.2f);
         Assert.True(m.manager.GPGameOver.GameOver.ActiveSelf);
-        Assert.Equal("+12", m.manager.GPGameOver.Cash.text);
+        Assert.Equal("+$12", m.manager.GPGameOver.Cash.text);
         Assert.Equal(0f, Time.TimeScale);
+        Assert.False(m.Hud.crossHair1.ActiveInHierarchy, "no crosshair over the outcome screen");
     }
 
     [Fact]
@@ -114,12 +116,71 @@ public class PlayerVitalsTests
     {
         var m = new MissionFixture(setup: p => p.regenerateHealth = true);
         m.player.ApplyDamage(50f);
-        Time.TimeScale = 0f;
+        TimeScale.Pause(GP_manager.PauseScreenReason);
         m.host.StepSeconds(20f);
         Assert.Equal(50f, m.player.hitPoints);
         Assert.Equal(0.02f, Time.FixedDeltaTime, 4);
-        Time.TimeScale = 1f;
+        TimeScale.Resume(GP_manager.PauseScreenReason);
         m.host.StepSeconds(8f);
         Assert.True(m.player.hitPoints > 50f, "regeneration resumes with the clock");
+    }
+
+    [Theory]
+    [InlineData("hunger", -5f, 85f, false)]   // full after 3 s, then hurt at 3, 6 and 9 s
+    [InlineData("thirst", -5f, 85f, false)]
+    [InlineData("hunger", -60f, 0f, true)]    // the second starvation hurt kills
+    public void Full_hunger_or_thirst_hurts_at_its_interval_with_the_pain_flash_and_can_kill(string need, float hurt, float left, bool dead)
+    {
+        var m = new MissionFixture(setup: p => p.Vitals.Settings = need == "hunger"
+            ? p.Vitals.Settings with { usePlayerHunger = true, maxHungerPoints = 3f, hungerInterval = 1f, starveInterval = 3f, starveDmgAmt = hurt }
+            : p.Vitals.Settings with { usePlayerThirst = true, maxThirstPoints = 3f, thirstInterval = 1f, thirstDmgInterval = 3f, thirstDmgAmt = hurt });
+        m.host.StepSeconds(2.5f);
+        Assert.Equal(100f, m.player.hitPoints);
+        m.host.StepSeconds(7.5f);
+        Assert.Equal(left, m.player.hitPoints);
+        Assert.Equal(0.44f, m.player.LastFlashAlpha, 3);
+        Assert.Equal(dead, PlayerPref.IsGameOver);
+    }
+
+    [Fact]
+    public void The_bullet_time_key_slows_the_world_speeds_the_walk_and_a_second_press_lets_go()
+    {
+        var s = new MovementScene();
+        s.Seconds(0.5f);
+        s.Tap("Bullet Time");
+        s.Seconds(1.5f);
+        Assert.Equal(0.35f, Time.TimeScale, 3);
+        Assert.Equal(2f, s.Walker.playerSpeedMult);
+        s.Hold("Forward");
+        s.Seconds(1f);
+        double start = Time.Now;
+        float d = s.DistanceOver(2f);
+        // Twice the walk speed in game time: 8 units per game second.
+        Assert.InRange(d / (float)(Time.Now - start), 8f * 0.92f, 8f * 1.03f);
+
+        s.Hold("Forward", false);
+        s.Tap("Bullet Time");
+        s.Seconds(2f);
+        Assert.Equal(1f, s.Walker.playerSpeedMult);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(TimeScale.IsHeld(BulletTime.Key));
+    }
+
+    [Fact]
+    public void The_rig_hands_each_part_its_own_copy_of_the_scene_tuning()
+    {
+        var host = GameHost.CreateHeadless();
+        var tuning = new BulletTimeSettings { allowBulletTime = false };
+        var a = PlayerRigBuilder.Build(new PlayerRigOptions { bulletTime = tuning, useRay = new UseRaySettings { reachDistance = 3f } });
+        a.fpsPlayer.BulletTime.Settings.bulletTimeSpeed = 0.5f;
+        Assert.False(a.fpsPlayer.BulletTime.Settings.allowBulletTime);
+        Assert.Equal(3f, a.fpsPlayer.UseRay.Settings.reachDistance);
+        Assert.Equal(0.35f, tuning.bulletTimeSpeed);
+
+        host.Step();
+        Input.State.Tap("Bullet Time");
+        host.StepSeconds(1f);
+        Assert.False(a.fpsPlayer.bulletTimeActive);
+        Assert.Equal(1f, Time.TimeScale);
     }
 }

@@ -148,7 +148,7 @@ public class ShotHitTests
     [InlineData(Layers.Default, true)]
     [InlineData(Layers.Breakable, true)]
     [InlineData(Layers.Characters, false)]
-    public void Breakable_scenery_is_damaged_on_layers_0_and_1_only(int layer, bool damaged)
+    public void Breakable_scenery_is_damaged_on_the_scenery_layers_only(int layer, bool damaged)
     {
         var t = Target(layer);
         var b = t.AddComponent<BreakableObject>();
@@ -158,15 +158,15 @@ public class ShotHitTests
     }
 
     [Fact]
-    public void A_bomber_on_layer_23_is_set_off_and_a_shot_on_layer_24_only_writes_a_log_line()
+    public void A_bomber_is_set_off_and_a_shot_on_the_log_only_layer_only_writes_a_log_line()
     {
-        var bomber = Target(23).AddComponent<Suicide>();
+        var bomber = Target(Layers.Bombers).AddComponent<Suicide>();
         rig.WaitUntilReady();
         FireOnce(rig.Current);
         Assert.Equal(1, bomber.attacks);
 
         SceneObject.DestroyNow(bomber.SceneObject);
-        var marker = Target(24).AddComponent<BreakableObject>();
+        var marker = Target(Layers.LogOnly).AddComponent<BreakableObject>();
         FireOnce(rig.Current);
         Assert.True(Log.Contains("Die Hostage"));
         Assert.Empty(marker.calls);
@@ -175,7 +175,7 @@ public class ShotHitTests
     [Fact]
     public void A_shotgun_blast_into_flesh_draws_blood_for_at_most_three_pellets()
     {
-        Target(13, "Flesh", distance: 3f);
+        Target(Layers.Characters, "Flesh", distance: 3f);
         rig.Tap("Select Next Weapon", (i, v) => i.selectNextPress = v);
         rig.WaitUntilReady();
         var shotgun = rig.Current;
@@ -188,8 +188,8 @@ public class ShotHitTests
     [Fact]
     public void Shots_do_not_hit_the_players_own_layers()
     {
-        var own = Target(11).AddComponent<BreakableObject>();
-        var behind = Target(0, distance: 9f).AddComponent<BreakableObject>();
+        var own = Target(Layers.Player).AddComponent<BreakableObject>();
+        var behind = Target(Layers.Default, distance: 9f).AddComponent<BreakableObject>();
         rig.WaitUntilReady();
         FireOnce(rig.Current);
         Assert.Empty(own.calls);

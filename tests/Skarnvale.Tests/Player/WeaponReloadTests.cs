@@ -39,6 +39,29 @@ public class WeaponReloadTests
         Assert.False(rig.sights.reloading);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_magazine_reload_sounds_out_in_and_bolt_in_step_and_stops_when_cancelled(bool cancel)
+    {
+        var w = Rifle(5, 100);
+        w.reloadOutSnd = new AudioClip("out", new float[10]);
+        w.reloadSnd = new AudioClip("in", new float[10]);
+        w.reloadLastSnd = new AudioClip("bolt", new float[10]);
+        PressReload();
+        var heard = new List<string> { w.LastReloadSound?.Name };
+        for (int i = 0; i < 6; i++)
+        {
+            rig.host.StepSeconds(0.2f);
+            if (cancel && i == 1) w.CancelReload();
+            heard.Add(w.LastReloadSound?.Name);
+        }
+        // 1 s reload: the magazine in at 0.5 s, the bolt at 0.8 s.
+        Assert.Equal(cancel ? new[] { "out", "out", "out", "out", "out", "out", "out" }
+            : new[] { "out", "out", "out", "in", "bolt", "bolt", "bolt" }, heard);
+        Assert.Equal(cancel ? 5 : 30, w.bulletsLeft);
+    }
+
     [Fact]
     public void Emptying_the_magazine_reloads_by_itself_unless_the_reserve_is_empty()
     {

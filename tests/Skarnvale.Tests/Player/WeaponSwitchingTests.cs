@@ -23,6 +23,30 @@ public class WeaponSwitchingTests
     }
 
     [Fact]
+    public void The_first_weapon_rises_over_the_start_lock_so_the_refused_switch_shows_why()
+    {
+        var host = GameHost.CreateHeadless();
+        Store.Current = ProfileStore.InMemory();
+        Skarnvale.Scenes.GameScenes.Install(host.Scenes);
+        host.Scenes.LoadNow(1);
+        var sights = SceneObject.Find("Weapons").GetComponent<Ironsights>();
+        host.Step();
+        var heights = new List<float>();
+        for (int i = 0; i < 4; i++)
+        {
+            host.StepSeconds(0.45f);
+            heights.Add(sights.weaponObj.Transform.LocalPosition.Y);
+        }
+        host.StepSeconds(1f);
+        float rest = sights.weaponObj.Transform.LocalPosition.Y;
+        // Still coming up while selection is locked, a little higher each time, and at rest once it opens.
+        Assert.True(heights[0] < heights[1] && heights[1] < heights[2] && heights[2] < heights[3], string.Join(", ", heights));
+        Assert.True(heights[1] < rest - 0.1f, $"half way through the lock the gun is still low: {heights[1]} against {rest}");
+        Assert.InRange(heights[3], rest - 0.1f, rest + 0.02f);
+        host.Shutdown();
+    }
+
+    [Fact]
     public void Switching_lowers_the_old_weapon_waits_then_raises_the_new_one_and_locks_switching_meanwhile()
     {
         var rig = new WeaponTestRig(primary: 0, secondary: 3);

@@ -53,7 +53,8 @@ public sealed class WeaponTestRig
         camera.AddComponent<CameraControl>(c => c.playerObj = player);
 
         pool = WeaponRigBuilder.CreatePool(soundCopies: 4);
-        grenadePool = WeaponRigBuilder.AddGrenadePool(pool, copies: 2);
+        // With the models in hand (the held-gun options), the thrown grenade gets its look too.
+        grenadePool = WeaponRigBuilder.AddGrenadePool(pool, copies: 2, options?.buildModel != null ? HeldGuns.ThrownGrenadeModel : null);
         options ??= new WeaponRigOptions();
         options.grenadePoolIndex = grenadePool;
         weapons = WeaponRigBuilder.Build(player, camera, options);

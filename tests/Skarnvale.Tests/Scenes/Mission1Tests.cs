@@ -26,7 +26,7 @@ public class Mission1Tests
     static SceneObject Find(string name) => SceneObject.Find(name) ?? throw new Xunit.Sdk.XunitException($"no object \"{name}\"");
 
     /// <summary>Everything but the player's own body and lean collider, and the characters standing about.</summary>
-    const int Level = ~((1 << PlayerRigBuilder.PlayerLayer) | (1 << PlayerRigBuilder.LeanLayer) | (1 << Layers.Characters));
+    const int Level = ~((1 << Layers.Player) | (1 << Layers.Lean) | (1 << Layers.Characters));
 
     static RaycastHit Down(float x, float z, float from = 30f, QueryTriggers triggers = QueryTriggers.Ignore)
     {
@@ -42,6 +42,7 @@ public class Mission1Tests
         Assert.NotNull(Camera.main);
         var spawn = Find("PlayerSpawn");
         Assert.Equal(Mission1.SpawnPoint, spawn.Transform.Position);
+        Assert.True(RenderSettings.light.shadows, "the evening sun casts shadows");
         // Markers are empty: nothing to trip over or shoot at.
         for (int i = 1; i <= 8; i++)
             Assert.DoesNotContain(Find($"EnemyPost{i}").GetComponents<Component>(), c => c is MeshRenderer or Collider);
@@ -56,6 +57,22 @@ public class Mission1Tests
         var p = Find(name).Transform.Position;
         var hit = Down(p.X, p.Z, p.Y + 1.5f);
         Assert.InRange(p.Y - hit.point.Y, -0.05f, 0.3f);
+    }
+
+    [Fact]
+    public void The_factory_sign_is_in_plain_view_from_the_spawn()
+    {
+        var eye = Mission1.SpawnPoint + new Vector3(0f, 1.7f, 0f);
+        var sign = Find("Factory Sign").Transform.Position;
+        // The middle of the lettering and points either side of it along the wall, top and bottom.
+        foreach (float along in new[] { -2f, 0f, 2f })
+            foreach (float up in new[] { -0.3f, 0.3f })
+            {
+                var target = sign + new Vector3(0f, up, along);
+                var to = target - eye;
+                bool blocked = Physics.Raycast(eye, Vector3.Normalize(to), out var hit, to.Length() - 0.3f, Level);
+                Assert.False(blocked, $"the view of the sign at {target} is cut by {(blocked ? hit.SceneObject.Name : "")}");
+            }
     }
 
     [Fact]

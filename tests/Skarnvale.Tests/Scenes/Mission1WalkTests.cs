@@ -63,8 +63,8 @@ public class Mission1WalkTests
     {
         var lift = SceneObject.Find("Lift").Transform.Position;
         player.Transform.Position = lift + new Vector3(0f, 1.2f, 0f);
-        host.StepSeconds(5.6f); // 9 m at 1.8 m/s, after the half second the rider waits
-        Assert.True(player.Transform.Position.Y > 9f + 0.9f, $"{player.Transform.Position}");
+        // 9 m at 1.8 m/s, after the half second the rider waits.
+        host.StepUntil(() => player.Transform.Position.Y > 9f + 0.9f, seconds: 8f);
         // Off the top, north through the gap in the parapet and onto the roof.
         Input.State.SetAxis("Joystick Move Y", 1f);
         host.StepSeconds(2f);

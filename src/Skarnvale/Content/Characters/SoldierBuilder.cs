@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Skarnvale.Contracts;
 using Skarnvale.Engine;
@@ -20,11 +21,28 @@ public static class SoldierBuilder
     /// <summary>Height of the health bar above the feet, metres.</summary>
     public const float BarHeight = 2.1f;
 
+    /// <summary>Which of a kind's prepared variants (camouflage, face, kit) a seed wears.</summary>
+    static int VariantOf(SoldierLook look) => Math.Abs(look.Seed % 6);
+
+    /// <summary>
+    /// Makes a look's texture sheet and limb meshes now, so the first soldier wearing it builds as fast as the rest.
+    /// Touches no scene: a loader may call it off the frame thread.
+    /// </summary>
+    public static void Prepare(SoldierLook look)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        int variant = VariantOf(look);
+        SoldierLooks.Sheet(look.Kind, variant);
+        foreach (var (name, _) in Tree) SoldierLooks.LimbMesh(name, look, variant);
+        SoldierLooks.LimbMesh(SoldierFrame.FootL, look, variant);
+        SoldierLooks.LimbMesh(SoldierFrame.FootR, look, variant);
+    }
+
     public static SoldierBody Build(SoldierLook look, Vector3 position, float yawDegrees)
     {
         ArgumentNullException.ThrowIfNull(look);
         var gun = FindGun(look.Gun);
-        int variant = Math.Abs(look.Seed) % 6;
+        int variant = VariantOf(look);
         var rng = new Random(look.Seed * 7919 + (int)look.Kind);
         var body = new SoldierBody { Gun = gun };
 
@@ -40,6 +58,7 @@ public static class SoldierBuilder
         model.Transform.LocalScale = new Vector3(scale);
         body.Model = model;
 
+        var sheet = SoldierLooks.Sheet(look.Kind, variant);
         var limbs = new Dictionary<string, SceneObject>();
         foreach (var (name, parent) in Tree)
         {
@@ -51,7 +70,7 @@ public static class SoldierBuilder
             var shape = ShapeOf(name);
             if (shape.box) limb.AddComponent<BoxCollider>(c => { c.center = shape.centre; c.size = shape.size; });
             else limb.AddComponent<CapsuleCollider>(c => { c.center = shape.centre; c.radius = shape.radius; c.height = shape.height; c.direction = 1; });
-            var rb = limb.AddComponent<Rigidbody>(r => { r.mass = shape.mass; r.isKinematic = true; r.angularDrag = 0.4f; r.drag = 0.05f; r.maxAngularVelocity = 20f; });
+            var rb = limb.AddComponent<Rigidbody>(r => { r.mass = shape.mass; r.isKinematic = true; r.angularDrag = 2f; r.drag = 0.2f; r.maxAngularVelocity = 20f; });
             if (parent != null)
             {
                 var parentBody = limbs[parent].GetComponent<Rigidbody>();
@@ -59,10 +78,19 @@ public static class SoldierBuilder
                 var axis = name is SoldierFrame.Chest or SoldierFrame.Head ? Vector3.UnitY : -Vector3.UnitY;
                 limb.AddComponent<CharacterJoint>(j => { j.connectedBody = parentBody; j.anchor = Vector3.Zero; j.axis = axis; j.swingLimit = shape.swing; j.twistLimit = shape.twist; j.connectedAxis = SwingCentre(name); });
             }
-            var look3 = SceneObject.Create("Look", limb.Transform);
-            look3.Layer = Layers.Characters;
-            AddRenderers(look3, SoldierLooks.LimbMeshes(name, look, variant));
+            var skin = SceneObject.Create("Look", limb.Transform);
+            skin.Layer = Layers.Characters;
+            var mesh = SoldierLooks.LimbMesh(name, look, variant);
+            skin.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = sheet; });
             limbs[name] = limb;
+        }
+        foreach (var (foot, leg) in new[] { (SoldierFrame.FootL, SoldierFrame.LowerLegL), (SoldierFrame.FootR, SoldierFrame.LowerLegR) })
+        {
+            var f = SceneObject.Create(foot, limbs[leg].Transform);
+            f.Layer = Layers.Characters;
+            f.Transform.LocalPosition = RestPosition(foot);
+            var mesh = SoldierLooks.LimbMesh(foot, look, variant);
+            f.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = sheet; });
         }
         body.Pelvis = limbs[SoldierFrame.Pelvis];
         body.Chest = limbs[SoldierFrame.Chest];
@@ -120,48 +148,58 @@ public static class SoldierBuilder
         throw new ArgumentException($"no gun named \"{name}\" in the catalogue", nameof(name));
     }
 
-    static void AddRenderers(SceneObject obj, IReadOnlyList<(Material material, Mesh mesh)> meshes)
-    {
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            var (m, mesh) = meshes[i];
-            var target = i == 0 ? obj : SceneObject.Create(obj.Name + " " + m.name, obj.Transform);
-            target.Layer = obj.Layer;
-            target.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = m; });
-        }
-    }
+    /// <summary>Each gun's model, flash and hand places, taken from the first one built.</summary>
+    static readonly ConcurrentDictionary<string, (ModelPrint gun, ModelPrint flash, GunHold hold)> guns = new();
 
     /// <summary>The store gun's model at world scale under the chest, the flash at its muzzle; returns where the hands go.</summary>
     static GunHold BuildGun(SoldierBody body, GunSettings gun)
     {
         var gunObj = SceneObject.Create(SoldierFrame.Gun, body.Chest.Transform);
         gunObj.Layer = Layers.Characters;
-        var rig = new GunRig(gunObj, Layers.Characters, withHands: false);
-        GunModels.Shape(rig, gun);
-        rig.Finish();
         body.GunObj = gunObj;
-        var muzzleT = gunObj.Transform.FindDeep("Muzzle");
-        var muzzleAt = muzzleT?.LocalPosition ?? new Vector3(0f, 0.04f, 0.6f);
-
-        var flash = SceneObject.Create("MuzzleFlash", muzzleT ?? gunObj.Transform);
+        SceneObject flash;
+        GunHold hold;
+        if (guns.TryGetValue(gun.Name, out var print))
+        {
+            print.gun.Stamp(gunObj);
+            flash = SceneObject.Create("MuzzleFlash", Muzzle(gunObj));
+            print.flash.Stamp(flash);
+            hold = print.hold;
+        }
+        else
+        {
+            var rig = new GunRig(gunObj, Layers.Characters, withHands: false);
+            GunModels.Shape(rig, gun);
+            rig.Finish();
+            var muzzle = Muzzle(gunObj);
+            hold = new GunHold(rig.leftHand ?? new Vector3(0f, 0.03f, 0.22f), muzzle.LocalPosition, rig.sightHeight);
+            var gunPrint = ModelPrint.Capture(gunObj);
+            flash = SceneObject.Create("MuzzleFlash", muzzle);
+            FlashShape().Build(flash, "MuzzleFlash", Layers.Characters);
+            guns.TryAdd(gun.Name, (gunPrint, ModelPrint.Capture(flash), hold));
+        }
         flash.Layer = Layers.Characters;
-        if (muzzleT == null) flash.Transform.LocalPosition = muzzleAt;
+        flash.AddComponent<FlashFlicker>(f => f.size = gun.Name == "Sniper" || gun.Name == "Shotgun" ? 1.4f : 1f);
+        flash.SetActive(false);
+        body.MuzzleFlash = flash;
+        return hold;
+    }
+
+    /// <summary>The end of the bore (every gun model has one; a bare gun object stands in).</summary>
+    static Transform Muzzle(SceneObject gunObj) => gunObj.Transform.FindDeep("Muzzle") ?? gunObj.Transform;
+
+    /// <summary>Seen from the side as much as from the front: a long cone and a cross of flat petals.</summary>
+    static ShapeSet FlashShape()
+    {
         var s = new ShapeSet();
         var m = GunMaterials.Flash;
-        // Seen from the side as much as from the front: a long cone and a cross of flat petals.
         s.Cone(m, new Vector3(0, 0, 0.01f), Vector3.UnitZ, 0.05f, 0.22f, 10);
         s.Cone(m, new Vector3(0, 0, 0.01f), Vector3.UnitZ, 0.025f, 0.38f, 8);
         for (int i = 0; i < 3; i++)
             s.Box(m, new Vector3(0, 0, 0.02f), new Vector3(0.26f, 0.03f, 0.002f), new Vector3(0, 0, i * 60f));
         s.Box(m, new Vector3(0, 0, 0.14f), new Vector3(0.002f, 0.09f, 0.26f));
         s.Box(m, new Vector3(0, 0, 0.14f), new Vector3(0.09f, 0.002f, 0.26f));
-        s.Build(flash, "MuzzleFlash", Layers.Characters);
-        flash.AddComponent<FlashFlicker>(f => f.size = gun.Name == "Sniper" || gun.Name == "Shotgun" ? 1.4f : 1f);
-        flash.SetActive(false);
-        body.MuzzleFlash = flash;
-
-        var support = rig.leftHand ?? new Vector3(0f, 0.03f, 0.22f);
-        return new GunHold(support, muzzleAt, rig.sightHeight);
+        return s;
     }
 
     static void BuildBar(SoldierBody body)

@@ -15,7 +15,7 @@ internal sealed class SoldierClips
 {
     public const float WalkCycle = 1.1f, RunCycle = 0.68f;
     /// <summary>Stride lengths (one step, metres) that make the cycles' feet keep still on the ground.</summary>
-    public const float WalkStep = 0.72f, RunStep = 1.35f;
+    public const float WalkStep = 0.72f, RunStep = 1.05f;
 
     public AnimationClip Idle, Walk, Run, Aim, Fire, Flinch, Die;
     public AnimatorController Controller;
@@ -33,11 +33,12 @@ internal sealed class SoldierClips
     {
         Hold = hold;
         FireCycle = fireCycle;
-        Idle = Sample("idle", 4f, true, 15, IdlePose);
-        Walk = Sample("walk", WalkCycle, true, 30, t => Stride(t / WalkCycle, walk: true));
-        Run = Sample("run", RunCycle, true, 40, t => Stride(t / RunCycle, walk: false));
-        Aim = Sample("aim", 3f, true, 15, t => AimPose(t, 0f));
-        Fire = Sample("shoot", fireCycle, true, 60, t => AimPose(t * 0.37f, Kick(t)));
+        // Standing and moving, the body is set on whichever foot is lower, so no foot sinks or floats.
+        Idle = Sample("idle", 4f, true, 15, t => IdlePose(t).Grounded());
+        Walk = Sample("walk", WalkCycle, true, 30, t => Stride(t / WalkCycle, walk: true).Grounded());
+        Run = Sample("run", RunCycle, true, 40, t => Stride(t / RunCycle, walk: false).Grounded());
+        Aim = Sample("aim", 3f, true, 15, t => AimPose(t, 0f).Grounded());
+        Fire = Sample("shoot", fireCycle, true, 60, t => AimPose(t * 0.37f, Kick(t)).Grounded());
         Die = Sample("die", 1.5f, false, 30, DiePose);
         Flinch = FlinchClip();
         Controller = BuildController();
@@ -56,8 +57,8 @@ internal sealed class SoldierClips
         hipR = new Vector3(2f, 6f, 5f),
         kneeL = 6f,
         kneeR = 3f,
-        gunPos = new Vector3(0.1f, 0.1f, 0.25f),
-        gunEuler = new Vector3(32f, -28f, 10f),
+        gunPos = new Vector3(0.1f, 0.18f, 0.21f),
+        gunEuler = new Vector3(34f, -14f, 6f),
     };
 
     static BodyPose IdlePose(float t)
@@ -78,22 +79,26 @@ internal sealed class SoldierClips
         return p;
     }
 
-    /// <summary>Walk or run at phase 0..1 (two steps): legs swing, knees fold in the swing, the body bobs and twists.</summary>
+    /// <summary>
+    /// Walk or run at phase 0..1 (two steps): legs swing, each knee folds through the swing and gives a little under the
+    /// body's weight, the body bobs (highest over the foot when walking, lowest when running) and twists.
+    /// </summary>
     static BodyPose Stride(float phase, bool walk)
     {
         var p = Stand();
         float a = phase * MathF.Tau;
-        float swing = walk ? 24f : 38f, fold = walk ? 48f : 95f, bob = walk ? 0.03f : 0.055f;
-        float sinA = MathF.Sin(a), cosA = MathF.Cos(a);
-        p.pelvisEuler = new Vector3(walk ? 2f : 10f, sinA * (walk ? 5f : 7f), 0f);
-        p.pelvisPos = PelvisAt + new Vector3(sinA * 0.015f, -0.02f - (walk ? 0f : 0.05f) + bob * MathF.Cos(2f * a), 0f);
-        p.chestEuler = new Vector3(walk ? 4f : 12f, -sinA * (walk ? 6f : 9f) - 4f, 0f);
-        p.headEuler = new Vector3(walk ? 0f : -14f, sinA * 4f, 0f);
-        // The left leg leads at phase 0.25, the right at 0.75; the knee folds while the leg swings forward.
-        p.hipL = new Vector3(-swing * sinA - (walk ? 4f : 14f), 0f, -3f);
-        p.hipR = new Vector3(swing * sinA - (walk ? 4f : 14f), 0f, 3f);
-        p.kneeL = 8f + fold * MathF.Max(0f, cosA) * MathF.Max(0f, cosA);
-        p.kneeR = 8f + fold * MathF.Max(0f, -cosA) * MathF.Max(0f, -cosA);
+        float swing = walk ? 24f : 40f, lift = walk ? 4f : 16f, fold = walk ? 55f : 105f, give = walk ? 6f : 18f, bob = walk ? 0.03f : 0.045f;
+        float sinA = MathF.Sin(a);
+        p.pelvisEuler = new Vector3(walk ? 2f : 10f, sinA * (walk ? 5f : 8f), 0f);
+        float rise = walk ? MathF.Cos(2f * a) : -MathF.Cos(2f * a);
+        p.pelvisPos = PelvisAt + new Vector3(sinA * 0.015f, -0.02f - (walk ? 0f : 0.06f) + bob * rise, 0f);
+        p.chestEuler = new Vector3(walk ? 4f : 10f, -sinA * (walk ? 6f : 10f) - 4f, 0f);
+        p.headEuler = new Vector3(walk ? 0f : -12f, sinA * 4f, 0f);
+        // The left leg swings forward while cos(a) > 0 and leads at a = 90°; the right is half a cycle behind.
+        p.hipL = new Vector3(-swing * sinA - lift, 0f, -3f);
+        p.hipR = new Vector3(swing * sinA - lift, 0f, 3f);
+        p.kneeL = Knee(a, fold, give);
+        p.kneeR = Knee(a + MathF.PI, fold, give);
         if (walk)
         {
             p.gunPos += new Vector3(0f, 0.01f * MathF.Cos(2f * a), 0f);
@@ -101,10 +106,21 @@ internal sealed class SoldierClips
         else
         {
             // Port arms: rifle high across the chest.
-            p.gunPos = new Vector3(0.08f, 0.22f, 0.26f) + new Vector3(0f, 0.015f * MathF.Cos(2f * a), 0f);
+            p.gunPos = new Vector3(0.08f, 0.22f, 0.26f) + new Vector3(0f, 0.015f * rise, 0f);
             p.gunEuler = new Vector3(-30f, -52f, 20f);
         }
         return p;
+    }
+
+    /// <summary>
+    /// Knee bend at leg phase <paramref name="a"/>: folded most a little after the leg passes under the body, nearly
+    /// straight as the foot reaches forward to land, giving by <paramref name="give"/> while it carries the weight.
+    /// </summary>
+    static float Knee(float a, float fold, float give)
+    {
+        float swing = MathF.Max(0f, MathF.Cos(a - MathF.PI / 6f));
+        float stance = MathF.Max(0f, -MathF.Cos(a));
+        return 6f + fold * MathF.Pow(swing, 1.5f) + give * stance;
     }
 
     /// <summary>Rifle in the shoulder, sights on the eye line, body bladed to the left; <paramref name="kick"/> 0..1 of a shot's recoil.</summary>
@@ -136,8 +152,15 @@ internal sealed class SoldierClips
     static BodyPose DiePose(float t)
     {
         var stand = Stand();
+        // The legs buckle with the feet where they stood.
+        stand.footL = Mirror(HipR) with { Y = AnkleHeight };
+        stand.footR = HipR with { Y = AnkleHeight };
+        stand.plant = 1f;
         var slump = stand;
-        slump.pelvisPos = new Vector3(0f, 0.74f, 0.06f);
+        slump.plant = 1f;
+        slump.footL = stand.footL + new Vector3(-0.02f, 0f, 0.04f);
+        slump.footR = stand.footR + new Vector3(0.03f, 0f, -0.06f);
+        slump.pelvisPos = new Vector3(0f, 0.7f, -0.02f);
         slump.pelvisEuler = new Vector3(12f, 10f, 4f);
         slump.chestEuler = new Vector3(18f, 0f, 6f);
         slump.headEuler = new Vector3(25f, 0f, 10f);
@@ -158,11 +181,18 @@ internal sealed class SoldierClips
         topple.kneeL = 45f;
         topple.kneeR = 30f;
 
+        // Sitting back onto the ground, the heels slide forward; then the legs go loose.
+        topple.plant = 1f;
+        topple.footL = slump.footL + new Vector3(0f, 0f, 0.12f);
+        topple.footR = slump.footR + new Vector3(0f, 0f, 0.2f);
+
         var down = topple;
-        down.pelvisPos = new Vector3(0f, 0.13f, -0.52f);
-        down.pelvisEuler = new Vector3(-88f, 8f, 5f);
-        down.chestEuler = new Vector3(-4f, 0f, 2f);
-        down.headEuler = new Vector3(-12f, 35f, 0f);
+        down.plant = 0f;
+        // On the back, lifted a little by the pack and the helmet.
+        down.pelvisPos = new Vector3(0f, 0.17f, -0.52f);
+        down.pelvisEuler = new Vector3(-86f, 8f, 5f);
+        down.chestEuler = new Vector3(-3f, 0f, 2f);
+        down.headEuler = new Vector3(6f, 35f, 0f);
         down.hipL = new Vector3(-8f, -10f, -12f);
         down.hipR = new Vector3(-18f, 8f, 9f);
         down.kneeL = 18f;
@@ -171,7 +201,7 @@ internal sealed class SoldierClips
         down.gunEuler = new Vector3(70f, -30f, 60f);
 
         var bounce = down;
-        bounce.pelvisPos.Y = 0.155f;
+        bounce.pelvisPos.Y = 0.2f;
         bounce.chestEuler.X = -8f;
         bounce.headEuler.X = -4f;
 
@@ -187,7 +217,7 @@ internal sealed class SoldierClips
 
     static readonly string[] Posed =
     {
-        Pelvis, Chest, Head, UpperArmL, LowerArmL, UpperArmR, LowerArmR, UpperLegL, LowerLegL, UpperLegR, LowerLegR, Gun,
+        Pelvis, Chest, Head, UpperArmL, LowerArmL, UpperArmR, LowerArmR, UpperLegL, LowerLegL, UpperLegR, LowerLegR, Gun, FootL, FootR,
     };
 
     /// <summary>Samples <paramref name="pose"/> <paramref name="rate"/> times a second into a clip with smooth tangents.</summary>
@@ -207,17 +237,11 @@ internal sealed class SoldierClips
         {
             string path = PathOf(limb);
             var euler = new Vector3[n];
-            for (int i = 0; i < n; i++) euler[i] = Mathx.ToEuler(solved[i].Rotation(limb));
+            var prev = Vector3.Zero;
+            for (int i = 0; i < n; i++) euler[i] = prev = NearestEuler(solved[i].Rotation(limb), prev);
             for (int axis = 0; axis < 3; axis++)
             {
-                float prev = 0f;
-                for (int i = 0; i < n; i++)
-                {
-                    float v = Axis(euler[i], axis);
-                    // Keep each key within half a turn of the one before, so blends and curves take the short way.
-                    v = prev + Mathx.DeltaAngle(prev, v);
-                    values[i] = prev = v;
-                }
+                for (int i = 0; i < n; i++) values[i] = Axis(euler[i], axis);
                 clip.SetCurve(path, (AnimatedProperty)((int)AnimatedProperty.LocalEulerX + axis), Curve(times, values, loop));
             }
             if (limb is Pelvis or Gun)
@@ -231,6 +255,24 @@ internal sealed class SoldierClips
     }
 
     static float Axis(Vector3 v, int a) => a == 0 ? v.X : a == 1 ? v.Y : v.Z;
+
+    /// <summary>
+    /// Euler angles of <paramref name="q"/> as close as they can be to <paramref name="near"/>. A rotation has two
+    /// triples (x, y, z) and (180 − x, y + 180, z + 180), each angle good to whole turns; curves and fades blend the
+    /// numbers, so a knee folding past 90° must keep counting rather than flip to the other triple.
+    /// </summary>
+    static Vector3 NearestEuler(Quaternion q, Vector3 near)
+    {
+        var e = Mathx.ToEuler(q);
+        var a = Unwrapped(e, near);
+        var b = Unwrapped(new Vector3(180f - e.X, e.Y + 180f, e.Z + 180f), near);
+        return Spread(a, near) <= Spread(b, near) ? a : b;
+    }
+
+    static Vector3 Unwrapped(Vector3 e, Vector3 near) =>
+        new(near.X + Mathx.DeltaAngle(near.X, e.X), near.Y + Mathx.DeltaAngle(near.Y, e.Y), near.Z + Mathx.DeltaAngle(near.Z, e.Z));
+
+    static float Spread(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) + MathF.Abs(a.Y - b.Y) + MathF.Abs(a.Z - b.Z);
 
     static AnimationCurve Curve(float[] times, float[] values, bool loop)
     {

@@ -11,7 +11,8 @@ internal static class SoldierFrame
 {
     public const string Pelvis = "Pelvis", Chest = "Chest", Head = "Head",
         UpperArmL = "UpperArmL", LowerArmL = "LowerArmL", UpperArmR = "UpperArmR", LowerArmR = "LowerArmR",
-        UpperLegL = "UpperLegL", LowerLegL = "LowerLegL", UpperLegR = "UpperLegR", LowerLegR = "LowerLegR", Gun = "Gun";
+        UpperLegL = "UpperLegL", LowerLegL = "LowerLegL", UpperLegR = "UpperLegR", LowerLegR = "LowerLegR", Gun = "Gun",
+        FootL = "FootL", FootR = "FootR";
 
     public static readonly Vector3 PelvisAt = new(0f, 0.98f, 0f);
     /// <summary>Lower spine, in pelvis space.</summary>
@@ -21,7 +22,7 @@ internal static class SoldierFrame
     /// <summary>Right shoulder in chest space (the left mirrors it).</summary>
     public static readonly Vector3 ShoulderR = new(0.195f, 0.345f, -0.005f);
     /// <summary>Right hip in pelvis space.</summary>
-    public static readonly Vector3 HipR = new(0.095f, -0.05f, 0f);
+    public static readonly Vector3 HipR = new(0.1f, -0.05f, 0f);
     public const float UpperArm = 0.29f, LowerArm = 0.33f;   // lower arm: elbow to the middle of the palm
     public const float UpperLeg = 0.44f, LowerLeg = 0.43f;   // lower leg: knee to ankle; the boot is below
     public const float AnkleHeight = 0.085f;
@@ -50,6 +51,7 @@ internal static class SoldierFrame
         UpperLegR => HipR,
         UpperLegL => Mirror(HipR),
         LowerLegL or LowerLegR => new Vector3(0f, -UpperLeg, 0f),
+        FootL or FootR => new Vector3(0f, -LowerLeg, 0f),
         _ => Vector3.Zero,
     };
 
@@ -66,6 +68,8 @@ internal static class SoldierFrame
         LowerLegL => PathOf(UpperLegL) + "/" + limb,
         LowerLegR => PathOf(UpperLegR) + "/" + limb,
         Gun => Pelvis + "/" + Chest + "/" + Gun,
+        FootL => PathOf(LowerLegL) + "/" + FootL,
+        FootR => PathOf(LowerLegR) + "/" + FootR,
         _ => throw new ArgumentException("no limb " + limb, nameof(limb)),
     };
 
@@ -83,6 +87,9 @@ internal static class SoldierFrame
     {
         LowerArmL or LowerArmR => Bent(70f),
         LowerLegL or LowerLegR => Bent(-62f),
+        // Hips bend far forward and little back; the spine curls forward more than it arches.
+        UpperLegL or UpperLegR => Bent(38f),
+        Chest => -Bent(-12f),
         _ => Vector3.Zero,
     };
 
@@ -98,9 +105,9 @@ internal static class SoldierFrame
         Pelvis => new(11f, new Vector3(0f, 0.0f, 0f), 0, 0, true, new Vector3(0.32f, 0.2f, 0.2f), 0f, 0f),
         Chest => new(22f, new Vector3(0f, 0.2f, 0f), 0, 0, true, new Vector3(0.36f, 0.4f, 0.21f), 35f, 25f),
         Head => new(5f, new Vector3(0f, 0.12f, 0.02f), 0.115f, 0.31f, false, default, 40f, 50f),
-        UpperArmL or UpperArmR => new(2.2f, new Vector3(0f, -0.145f, 0f), 0.055f, 0.33f, false, default, 80f, 40f),
+        UpperArmL or UpperArmR => new(2.2f, new Vector3(0f, -0.145f, 0f), 0.055f, 0.33f, false, default, 110f, 45f),
         LowerArmL or LowerArmR => new(1.6f, new Vector3(0f, -0.16f, 0f), 0.045f, 0.36f, false, default, 72f, 30f),
-        UpperLegL or UpperLegR => new(7.5f, new Vector3(0f, -0.22f, 0f), 0.075f, 0.48f, false, default, 65f, 25f),
+        UpperLegL or UpperLegR => new(7.5f, new Vector3(0f, -0.24f, 0f), 0.068f, 0.44f, false, default, 62f, 25f),
         LowerLegL or LowerLegR => new(4f, new Vector3(0f, -0.24f, 0.015f), 0.06f, 0.5f, false, default, 66f, 15f),
         _ => throw new ArgumentException("no limb " + limb, nameof(limb)),
     };

@@ -29,83 +29,94 @@ internal static class SoldierLooks
 
     static readonly ConcurrentDictionary<string, object> made = new();
 
-    static T Once<T>(string key, Func<T> make) where T : class => (T)made.GetOrAdd(key, _ => make());
-
-    public static Material Cloth(SoldierKind kind, int variant) => Once($"cloth {kind} {variant}", () =>
-        new Material($"Fatigues {kind}", Color.White, CamoTexture(UniformOf(kind), 17 + variant * 31)) { mainTextureScale = new Vector2(2f, 2f) });
-
-    public static Material Webbing(SoldierKind kind) => Once($"webbing {kind}", () =>
-        new Material($"Webbing {kind}", Color.White, WeaveTexture(UniformOf(kind).webbing)) { mainTextureScale = new Vector2(3f, 3f) });
-
-    public static Material HelmetPaint(SoldierKind kind) => Once($"helmet {kind}", () =>
-        new Material($"Helmet {kind}", RenderMath.FromHex(UniformOf(kind).helmet), ProceduralTextures.Get(SurfaceTexture.Concrete, 5, 64)));
+    static T Once<T>(string key, Func<T> make) where T : class => ((Lazy<T>)made.GetOrAdd(key, _ => new Lazy<T>(make))).Value;
 
     static readonly uint[] SkinTones = { 0xC89A7A, 0xAD7F5E, 0x8A5E42, 0xD9AE8E, 0x6E4A34 };
 
-    public static Material Skin(int variant) => Once($"skin {variant % SkinTones.Length}", () =>
-        new Material("Skin", RenderMath.FromHex(SkinTones[variant % SkinTones.Length])));
+    // The sheet: camouflage over the top three quarters (seamless across, so it wraps round a limb), and below it a
+    // row of eight swatches for everything else. A whole soldier draws with one material per limb.
+    const int SheetSize = 256, CamoRows = 192, SwatchWidth = 32;
+    // Kept clear of the sheet's top and of the swatch row, so filtering never reaches either.
+    public static readonly Swatch Camo = new(0f, 6f / SheetSize, 1f, (CamoRows - 16f) / SheetSize);
+    public static readonly Swatch Webbing = Slot(0), Skin = Slot(1), Boots = Slot(2), Gloves = Slot(3), Dark = Slot(4),
+        Helmet = Slot(5), Armband = Slot(6), Brass = Slot(7);
 
-    public static Material Boots => Once("boots", () => new Material("Boots", new Color(0.12f, 0.1f, 0.085f)));
-    public static Material Gloves => Once("gloves", () => new Material("Gloves", new Color(0.1f, 0.1f, 0.09f)));
-    public static Material Armband => Once("armband", () => new Material("Armband", new Color(0.12f, 0.32f, 0.85f)) { emission = new Color(0.02f, 0.06f, 0.16f) });
-    public static Material Dark => Once("dark", () => new Material("Dark", new Color(0.06f, 0.055f, 0.05f)));
+    /// <summary>A swatch's middle half, so filtering and mipmaps never reach the neighbours.</summary>
+    static Swatch Slot(int i)
+    {
+        float u = (i * SwatchWidth + SwatchWidth * 0.25f) / SheetSize, v = (CamoRows + (SheetSize - CamoRows) * 0.25f) / SheetSize;
+        return new Swatch(u, v, SwatchWidth * 0.5f / SheetSize, (SheetSize - CamoRows) * 0.5f / SheetSize);
+    }
+
+    /// <summary>The one material of a look: its kind's sheet with this variant's camouflage and face.</summary>
+    public static Material Sheet(SoldierKind kind, int variant) => Once($"sheet {kind} {variant}", () =>
+        new Material($"Soldier {kind}", Color.White, SheetTexture(UniformOf(kind), variant)));
+
     public static Material BarRed => Once("bar", () => new Material("PowerBar", new Color(0.9f, 0.08f, 0.06f)) { unlit = true, noFog = true });
 
     static readonly Color32 Shade = new(190, 190, 185);
     static readonly Color32 Deep = new(150, 150, 145);
 
-    /// <summary>Blotches of the palette over each other, edges broken up by fine noise; seamless.</summary>
-    static Texture CamoTexture(Uniform u, int seed)
+    static Texture SheetTexture(Uniform u, int variant)
     {
-        const int size = 128;
-        var t = new Texture(size, size, "Camouflage");
+        var t = new Texture(SheetSize, SheetSize, "Soldier");
+        int seed = 17 + (variant % 3) * 31;
         var cols = u.camo.Select(c => RenderMath.FromHex(c)).ToArray();
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
+        Parallel.For(0, CamoRows, y =>
+        {
+            for (int x = 0; x < SheetSize; x++)
             {
-                float s = (x + 0.5f) / size, v = (y + 0.5f) / size;
+                // Periodic across; down the sheet the pattern is squeezed into the camouflage rows.
+                float s = (x + 0.5f) / SheetSize, v = (y + 0.5f) / CamoRows;
                 var c = cols[0];
                 if (!u.plain)
                 {
-                    float grain = 0.08f * (Noise.Fbm(s, v, 16, 2, seed + 3) - 0.5f);
-                    if (Noise.Fbm(s, v, 3, 3, seed) + grain > 0.5f) c = cols[1];
-                    if (Noise.Fbm(s, v, 4, 3, seed + 11) + grain > 0.57f) c = cols[2];
-                    if (Noise.Fbm(s, v, 6, 3, seed + 23) + grain > 0.62f) c = cols[3];
+                    float grain = 0.08f * (Noise.Fbm(s, v, 32, 2, seed + 3) - 0.5f);
+                    if (Noise.Fbm(s, v, 6, 3, seed) + grain > 0.5f) c = cols[1];
+                    if (Noise.Fbm(s, v, 8, 3, seed + 11) + grain > 0.57f) c = cols[2];
+                    if (Noise.Fbm(s, v, 12, 3, seed + 23) + grain > 0.62f) c = cols[3];
                 }
                 // Cloth weave and wear.
-                float k = 0.9f + 0.16f * Noise.Fbm(s, v, 32, 2, seed + 5) + ((x + y) % 2 == 0 ? 0.025f : -0.025f);
+                float k = 0.9f + 0.16f * Noise.Fbm(s, v, 64, 2, seed + 5) + ((x + y) % 2 == 0 ? 0.025f : -0.025f);
                 t.SetPixel(x, y, new Color(c.R * k, c.G * k, c.B * k).ToColor32());
             }
-        return t;
-    }
-
-    /// <summary>Nylon webbing: a flat colour with a fine woven stripe.</summary>
-    static Texture WeaveTexture(uint rgb)
-    {
-        const int size = 32;
-        var t = new Texture(size, size, "Webbing");
-        var c = RenderMath.FromHex(rgb);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float k = 0.92f + ((y / 2) % 2 == 0 ? 0.06f : -0.03f) + 0.06f * (Noise.Random01(x, y, 9) - 0.5f);
-                t.SetPixel(x, y, new Color(c.R * k, c.G * k, c.B * k).ToColor32());
-            }
+        });
+        var swatches = new Color[]
+        {
+            RenderMath.FromHex(u.webbing), RenderMath.FromHex(SkinTones[variant % SkinTones.Length]), new(0.12f, 0.1f, 0.085f),
+            new(0.1f, 0.1f, 0.09f), new(0.06f, 0.055f, 0.05f), RenderMath.FromHex(u.helmet), new(0.16f, 0.38f, 0.95f), new(0.78f, 0.6f, 0.26f),
+        };
+        for (int i = 0; i < swatches.Length; i++)
+        {
+            var c = swatches[i];
+            for (int y = CamoRows; y < SheetSize; y++)
+                for (int x = i * SwatchWidth; x < (i + 1) * SwatchWidth; x++)
+                {
+                    // Webbing gets a woven stripe, paint a little grain, the rest a faint mottle.
+                    float k = i == 0 ? 0.92f + ((y / 2) % 2 == 0 ? 0.06f : -0.03f) + 0.06f * (Noise.Random01(x, y, 9) - 0.5f)
+                        : 0.97f + 0.06f * (Noise.Random01(x, y, 11 + i) - 0.5f);
+                    t.SetPixel(x, y, new Color(c.R * k, c.G * k, c.B * k).ToColor32());
+                }
+        }
         return t;
     }
 
     // ---------------------------------------------------------------- limb meshes
 
-    /// <summary>The meshes of one limb (one per material) for a look; shared by all soldiers of that look.</summary>
-    public static IReadOnlyList<(Material material, Mesh mesh)> LimbMeshes(string limb, SoldierLook look, int variant) =>
+    /// <summary>Some line soldiers and friends wear their sleeves rolled up.</summary>
+    static bool RolledSleeves(SoldierLook look, int variant) =>
+        variant % 3 == 2 && look.Kind is SoldierKind.Rifleman or SoldierKind.Follower;
+
+    /// <summary>The mesh of one limb for a look (drawn with <see cref="Sheet"/>); shared by all soldiers of that look.</summary>
+    public static Mesh LimbMesh(string limb, SoldierLook look, int variant) =>
         Once($"limb {limb} {look.Kind} {look.Helmet} {variant}", () => MakeLimb(limb, look, variant));
 
-    static IReadOnlyList<(Material, Mesh)> MakeLimb(string limb, SoldierLook look, int variant)
+    static Mesh MakeLimb(string limb, SoldierLook look, int variant)
     {
         var kind = look.Kind;
-        var cloth = Cloth(kind, variant % 3);
-        var web = Webbing(kind);
-        var skin = Skin(variant);
+        var cloth = Camo;
+        var web = Webbing;
+        var skin = Skin;
         var p = new SoldierParts();
         bool right = limb.EndsWith('R');
         float side = right ? 1f : -1f;
@@ -156,24 +167,26 @@ internal static class SoldierLooks
                     p.Ball(skin, new Vector3(s * 0.085f, 0.125f, 0f), new Vector3(0.022f, 0.05f, 0.035f), default, Shade);
                 if (look.Helmet)
                 {
-                    var paint = HelmetPaint(kind);
+                    var paint = Helmet;
                     p.Dome(paint, new Vector3(0f, 0.155f, 0.0f), new Vector3(0.255f, 0.25f, 0.28f));
                     p.Drum(paint, new Vector3(0f, 0.158f, 0.0f), 0.131f, 0.018f, default, new Vector3(1f, 1f, 1.1f), Deep);
-                    p.Drum(web, new Vector3(0f, 0.19f, 0.0f), 0.126f, 0.025f, default, new Vector3(1f, 1f, 1.1f), Deep);
+                    p.Drum(kind == SoldierKind.Follower ? Armband : web, new Vector3(0f, 0.19f, 0.0f), 0.126f, 0.025f, default, new Vector3(1f, 1f, 1.1f), kind == SoldierKind.Follower ? Color32.White : Deep);
                     for (int s = -1; s <= 1; s += 2)
                         p.Block(web, new Vector3(s * 0.082f, 0.1f, 0.03f), new Vector3(0.01f, 0.1f, 0.014f), new Vector3(-25f, 0, 0), 0.3f, Deep);
                     if (variant % 2 == 0) p.Block(Dark, new Vector3(0f, 0.215f, 0.125f), new Vector3(0.06f, 0.035f, 0.03f), new Vector3(-20f, 0, 0));   // night-vision mount
                 }
                 else if (kind == SoldierKind.Officer)
                 {
+                    Hair(p);
                     // Peaked cap.
                     p.Drum(cloth, new Vector3(0f, 0.225f, 0.0f), 0.1f, 0.075f, default, new Vector3(1f, 1f, 1.12f));
                     p.Drum(cloth, new Vector3(0f, 0.265f, 0.01f), 0.112f, 0.03f, new Vector3(-6f, 0, 0), new Vector3(1f, 1f, 1.12f), Shade);
                     p.Block(Dark, new Vector3(0f, 0.2f, 0.125f), new Vector3(0.17f, 0.012f, 0.075f), new Vector3(12f, 0, 0));
-                    p.Block(GunMaterials.Brass, new Vector3(0f, 0.245f, 0.112f), new Vector3(0.03f, 0.025f, 0.01f));
+                    p.Block(Brass, new Vector3(0f, 0.245f, 0.112f), new Vector3(0.03f, 0.025f, 0.01f));
                 }
                 else
                 {
+                    Hair(p);
                     // Bush hat with its wide soft brim.
                     p.Drum(cloth, new Vector3(0f, 0.225f, 0.0f), 0.1f, 0.08f, default, new Vector3(1f, 1f, 1.1f));
                     p.Drum(cloth, new Vector3(0f, 0.19f, 0.0f), 0.175f, 0.014f, new Vector3(-4f, 0, 0), new Vector3(1f, 1f, 1.05f), Shade);
@@ -184,16 +197,25 @@ internal static class SoldierLooks
             case SoldierFrame.UpperArmL:
             case SoldierFrame.UpperArmR:
                 p.Limb(cloth, new Vector3(0f, 0f, 0f), new Vector3(0f, -0.27f, 0f), 0.056f, 0.058f);
-                if (kind == SoldierKind.Follower && !right)
-                    p.Drum(Armband, new Vector3(0f, -0.11f, 0f), 0.063f, 0.055f);
+                if (kind == SoldierKind.Follower)
+                    p.Drum(Armband, new Vector3(0f, -0.1f, 0f), 0.063f, 0.06f);
                 else
                     p.Block(cloth, new Vector3(side * 0.055f, -0.1f, 0f), new Vector3(0.012f, 0.07f, 0.06f), default, 0.3f, Shade);   // shoulder patch
                 break;
 
             case SoldierFrame.LowerArmL:
             case SoldierFrame.LowerArmR:
-                p.Limb(cloth, new Vector3(0f, 0f, 0f), new Vector3(0f, -0.19f, 0f), 0.05f, 0.052f);
-                p.Drum(cloth, new Vector3(0f, -0.2f, 0f), 0.051f, 0.035f, default, null, Shade);
+                if (RolledSleeves(look, variant))
+                {
+                    // Sleeves rolled above the elbow: bare forearms.
+                    p.Drum(cloth, new Vector3(0f, -0.005f, 0f), 0.058f, 0.05f, default, null, Shade);
+                    p.Limb(skin, new Vector3(0f, -0.03f, 0f), new Vector3(0f, -0.2f, 0f), 0.043f, 0.045f);
+                }
+                else
+                {
+                    p.Limb(cloth, new Vector3(0f, 0f, 0f), new Vector3(0f, -0.19f, 0f), 0.05f, 0.052f);
+                    p.Drum(cloth, new Vector3(0f, -0.2f, 0f), 0.051f, 0.035f, default, null, Shade);
+                }
                 p.Limb(Gloves, new Vector3(0f, -0.21f, 0f), new Vector3(0f, -0.27f, 0f), 0.036f, 0.033f);
                 p.Block(Gloves, new Vector3(0f, -0.31f, 0.01f), new Vector3(0.055f, 0.1f, 0.085f), default, 0.55f);
                 p.Block(Gloves, new Vector3(-side * 0.03f, -0.29f, 0.035f), new Vector3(0.025f, 0.06f, 0.03f), new Vector3(0, 0, side * 20f), 0.5f);
@@ -216,13 +238,24 @@ internal static class SoldierLooks
                 if (kind != SoldierKind.Officer)
                     p.Block(web, new Vector3(0f, -0.02f, 0.065f), new Vector3(0.095f, 0.09f, 0.04f), default, 0.4f, Deep);   // knee pad
                 p.Limb(Boots, new Vector3(0f, -0.3f, 0f), new Vector3(0f, -0.43f, 0.005f), 0.056f, 0.06f);
-                p.Block(Boots, new Vector3(0f, -0.455f, 0.05f), new Vector3(0.1f, 0.075f, 0.27f), default, 0.4f);
-                p.Block(Dark, new Vector3(0f, -0.485f, 0.05f), new Vector3(0.105f, 0.022f, 0.278f), default, 0.2f);
+                break;
+
+            // The boot below the ankle turns on its own so a planted foot stays flat.
+            case SoldierFrame.FootL:
+            case SoldierFrame.FootR:
+                p.Ball(Boots, new Vector3(0f, -0.005f, 0f), new Vector3(0.11f, 0.09f, 0.12f));
+                p.Block(Boots, new Vector3(0f, -0.025f, 0.05f), new Vector3(0.1f, 0.075f, 0.27f), default, 0.4f);
+                p.Block(Dark, new Vector3(0f, -0.055f, 0.05f), new Vector3(0.105f, 0.022f, 0.278f), default, 0.2f);
                 break;
         }
-        return p.ToMeshes(limb);
+        return p.ToMesh(limb);
     }
 
-    /// <summary>A flat bar along Z, 0.8 m long, centred, for the health bar.</summary>
-    public static Mesh BarMesh => Once("bar mesh", () => Primitives.Box(new Vector3(0.015f, 0.07f, 0.8f)));
+    /// <summary>Short hair under a cap or a hat, showing at the back and over the ears.</summary>
+    static void Hair(SoldierParts p) =>
+        p.Dome(Dark, new Vector3(0f, 0.12f, -0.004f), new Vector3(0.182f, 0.27f, 0.212f), new Vector3(-8f, 0f, 0f), new Color32(120, 105, 90));
+
+    /// <summary>A flat bar along Z, 0.6 m long, centred, for the health bar.</summary>
+    /// <remarks>Turned to the camera its local Y points at the eye, so the face seen is the X by Z one.</remarks>
+    public static Mesh BarMesh => Once("bar mesh", () => Primitives.Box(new Vector3(0.06f, 0.01f, 0.6f)));
 }

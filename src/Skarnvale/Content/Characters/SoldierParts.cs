@@ -5,34 +5,39 @@ using Skarnvale.Engine.Rendering;
 
 namespace Skarnvale.Content.Characters;
 
+/// <summary>Where a kind of surface sits on a soldier's texture sheet: a rectangle in fractions of the sheet, measured from its top-left corner.</summary>
+internal readonly record struct Swatch(float u0, float v0, float du, float dv);
+
 /// <summary>
-/// Collects rounded primitives for one limb, merged into one mesh per material (vertex tints shade the pieces
-/// that share a material). Positions in the limb's space, metres; angles in degrees.
+/// Collects rounded primitives for one limb into a single mesh over one texture sheet: each piece's texture
+/// coordinates are squeezed into its swatch of the sheet (camouflage, webbing, skin...), and vertex tints shade
+/// pieces that share a swatch. Positions in the limb's space, metres; angles in degrees.
 /// </summary>
 internal sealed class SoldierParts
 {
-    readonly List<(Material material, MeshBuilder builder)> byMaterial = new();
+    readonly MeshBuilder builder = new();
 
-    MeshBuilder For(Material m)
+    void Append(Swatch m, Mesh mesh, Matrix4x4 place, Color32 tint)
     {
-        foreach (var (mat, b) in byMaterial) if (ReferenceEquals(mat, m)) return b;
-        var nb = new MeshBuilder();
-        byMaterial.Add((m, nb));
-        return nb;
+        var uvs = new Vector2[mesh.uvs.Length];
+        for (int i = 0; i < uvs.Length; i++)
+            // Texture v runs up from the bottom row; swatches are measured down from the top.
+            uvs[i] = new Vector2(m.u0 + Math.Clamp(mesh.uvs[i].X, 0f, 1f) * m.du, 1f - (m.v0 + (1f - Math.Clamp(mesh.uvs[i].Y, 0f, 1f)) * m.dv));
+        builder.Append(new Mesh(mesh.name, mesh.positions, mesh.normals, uvs, mesh.indices), place, tint);
     }
 
     static Matrix4x4 Place(Vector3 centre, Vector3 euler, Vector3 scale) =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(Mathx.Euler(euler)) * Matrix4x4.CreateTranslation(centre);
 
     /// <summary>A box with rounded edges and corners; <paramref name="round"/> 0 is a sharp box, 1 an ellipsoid.</summary>
-    public SoldierParts Block(Material m, Vector3 centre, Vector3 size, Vector3 euler = default, float round = 0.35f, Color32? tint = null)
+    public SoldierParts Block(Swatch m, Vector3 centre, Vector3 size, Vector3 euler = default, float round = 0.35f, Color32? tint = null)
     {
-        For(m).Append(RoundedCube(round), Place(centre, euler, size), tint ?? Color32.White);
+        Append(m, RoundedCube(round), Place(centre, euler, size), tint ?? Color32.White);
         return this;
     }
 
     /// <summary>A capsule from <paramref name="a"/> to <paramref name="b"/> (its caps reach half a radius past each end), its section <paramref name="rx"/> × <paramref name="rz"/>.</summary>
-    public SoldierParts Limb(Material m, Vector3 a, Vector3 b, float rx, float rz, Color32? tint = null)
+    public SoldierParts Limb(Swatch m, Vector3 a, Vector3 b, float rx, float rz, Color32? tint = null)
     {
         var d = b - a;
         float len = d.Length();
@@ -43,31 +48,30 @@ internal sealed class SoldierParts
         var mesh = Cached($"capsule {h:0.00}", () => Primitives.Capsule(0.5f, h, 14));
         var q = Mathx.FromToRotation(Vector3.UnitY, d / len);
         var place = Matrix4x4.CreateScale(rx * 2f, r * 2f, rz * 2f) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation((a + b) * 0.5f);
-        For(m).Append(mesh, place, tint ?? Color32.White);
+        Append(m, mesh, place, tint ?? Color32.White);
         return this;
     }
 
-    public SoldierParts Ball(Material m, Vector3 centre, Vector3 size, Vector3 euler = default, Color32? tint = null) =>
+    public SoldierParts Ball(Swatch m, Vector3 centre, Vector3 size, Vector3 euler = default, Color32? tint = null) =>
         Block(m, centre, size, euler, 1f, tint);
 
     /// <summary>An upright cylinder (a cap's crown, a collar), optionally tapering to <paramref name="topScale"/>.</summary>
-    public SoldierParts Drum(Material m, Vector3 centre, float radius, float height, Vector3 euler = default, Vector3? scale = null, Color32? tint = null)
+    public SoldierParts Drum(Swatch m, Vector3 centre, float radius, float height, Vector3 euler = default, Vector3? scale = null, Color32? tint = null)
     {
         var mesh = Cached("drum", () => Primitives.Cylinder(0.5f, 1f, 16));
         var s = scale ?? Vector3.One;
-        For(m).Append(mesh, Place(centre, euler, new Vector3(radius * 2f * s.X, height * s.Y, radius * 2f * s.Z)), tint ?? Color32.White);
+        Append(m, mesh, Place(centre, euler, new Vector3(radius * 2f * s.X, height * s.Y, radius * 2f * s.Z)), tint ?? Color32.White);
         return this;
     }
 
     /// <summary>The upper half of an ellipsoid (a helmet shell), open side down.</summary>
-    public SoldierParts Dome(Material m, Vector3 centre, Vector3 size, Vector3 euler = default, Color32? tint = null)
+    public SoldierParts Dome(Swatch m, Vector3 centre, Vector3 size, Vector3 euler = default, Color32? tint = null)
     {
-        For(m).Append(Cached("dome", DomeMesh), Place(centre, euler, size), tint ?? Color32.White);
+        Append(m, Cached("dome", DomeMesh), Place(centre, euler, size), tint ?? Color32.White);
         return this;
     }
 
-    public IReadOnlyList<(Material material, Mesh mesh)> ToMeshes(string name) =>
-        byMaterial.Select(p => (p.material, p.builder.ToMesh(name + " " + p.material.name))).ToArray();
+    public Mesh ToMesh(string name) => builder.ToMesh(name);
 
     // ---------------------------------------------------------------- shared unit meshes
 

@@ -182,14 +182,16 @@ internal static class GunClips
             .Move("LeftHand", P(0f), P(0.1f, 0.07f, 0.06f, -0.03f), P(0.22f, -0.06f, 0.04f, -0.02f), P(L, -0.1f, -0.25f, -0.05f))
             .Move("Pin", P(0.1f), P(0.22f, -0.12f, -0.01f, -0.02f), P(L, -0.16f, -0.22f, -0.05f))
             .Scale("Pin", (0f, 1f), (0.3f, 1f), (0.34f, 0f), (L, 0f));
-        // Throw: the arm swings forward and the grenade leaves the hand; a fresh one comes up from below.
+        // Throw: the arm comes up into view and swings forward over the aim point; the grenade leaves the hand as
+        // it passes (the thrown one flies on from there), the arm follows through and down, and a fresh grenade
+        // comes up from below.
         float T = 0.9f;
         make(Throw, T, WrapMode.Once)
-            .Move("", P(0f, 0.02f, 0.03f, -0.05f, -10f, 5f, 5f), P(0.12f, -0.05f, 0.08f, 0.12f, -25f, -10f, -10f), P(0.3f, -0.05f, -0.3f, 0.05f, 40f, -10f, 10f),
-                P(0.45f, 0.02f, -0.3f, -0.05f, 35f, 0f, 15f), P(T))
-            .Scale("Body", (0f, 1f), (0.1f, 1f), (0.12f, 0f), (0.42f, 0f), (0.45f, 1f), (T, 1f))
-            .Scale("Spoon", (0f, 1f), (0.1f, 1f), (0.12f, 0f), (0.42f, 0f), (0.45f, 1f), (T, 1f))
-            .Scale("Pin", (0f, 0f), (0.42f, 0f), (0.45f, 1f), (T, 1f))
+            .Move("", P(0f, 0.02f, 0.03f, -0.05f, -10f, 5f, 5f), P(0.06f, -0.02f, 0.09f, 0.06f, -20f, -8f, -8f), P(0.12f, -0.07f, 0.08f, 0.16f, 10f, -12f, -12f),
+                P(0.3f, -0.08f, -0.22f, 0.12f, 45f, -10f, 10f), P(0.5f, 0.02f, -0.3f, -0.05f, 35f, 0f, 15f), P(T))
+            .Scale("Body", (0f, 1f), (0.11f, 1f), (0.13f, 0f), (0.5f, 0f), (0.55f, 1f), (T, 1f))
+            .Scale("Spoon", (0f, 1f), (0.11f, 1f), (0.13f, 0f), (0.5f, 0f), (0.55f, 1f), (T, 1f))
+            .Scale("Pin", (0f, 0f), (0.5f, 0f), (0.55f, 1f), (T, 1f))
             .Move("Pin", P(0f), P(T))
             .Move("LeftHand", P(0f, -0.1f, -0.25f, -0.05f), P(0.45f, -0.1f, -0.25f, -0.05f), P(T));
     }

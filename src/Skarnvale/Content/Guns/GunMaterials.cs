@@ -6,6 +6,9 @@ namespace Skarnvale.Content;
 /// <summary>The handful of surfaces the held weapons are made of, shared by every model.</summary>
 public static class GunMaterials
 {
+    /// <summary>The surface textures the textured materials use (a mission's load paints them on a worker).</summary>
+    public static readonly SurfaceTexture[] Surfaces = { SurfaceTexture.Metal, SurfaceTexture.Wood, SurfaceTexture.Camouflage };
+
     static Material sightGlass, blued, parkerised, polymer, wood, darkWood, tan, olive, glove, sleeve, lens, redDot, brass, shellRed, flash, steel, smoke;
 
     /// <summary>Deep blue-black gun steel (pistol, sniper action, barrels).</summary>

@@ -12,8 +12,6 @@ namespace Skarnvale.Content;
 /// </summary>
 public static class GunModels
 {
-    /// <summary>Layer of the gun in hand, drawn by the weapon camera.</summary>
-    public const int HeldLayer = Layers.HeldGun;
     public const string ModelName = "Model";
 
     public static HeldKind KindOf(GunSettings gunSettings) => gunSettings.Name switch
@@ -36,7 +34,7 @@ public static class GunModels
     {
         HeldKind.Pistol => (new Vector3(0.065f, -0.105f, 0.28f), new Vector3(0f, -3f, 0f)),
         HeldKind.Knife => (new Vector3(0.12f, -0.13f, 0.25f), new Vector3(-22f, -12f, -10f)),
-        HeldKind.Grenade => (new Vector3(0.12f, -0.12f, 0.26f), new Vector3(-10f, -8f, 0f)),
+        HeldKind.Grenade => (new Vector3(0.11f, -0.095f, 0.27f), new Vector3(-10f, -8f, 0f)),
         HeldKind.BoltAction => (new Vector3(0.1f, -0.185f, 0.26f), new Vector3(0f, -2f, 0f)),
         _ => (new Vector3(0.1f, -0.17f, 0.27f), new Vector3(0f, -2f, 0f)),
     };
@@ -63,7 +61,7 @@ public static class GunModels
     {
         var kind = KindOf(gunSettings);
         var model = SceneObject.Create(ModelName, parent.Transform);
-        int layer = inHand ? HeldLayer : Layers.Default;
+        int layer = inHand ? Layers.HeldGun : Layers.Default;
         model.Layer = layer;
         var (at, euler) = Hold(gunSettings, kind);
         model.Transform.LocalPosition = at;
@@ -129,8 +127,8 @@ public static class GunModels
         for (int i = 0; i < 3; i++)
             s.Box(m, new Vector3(0, 0, 0.012f), new Vector3(0.16f, 0.02f, 0.001f), new Vector3(0, 0, i * 60f));
         var look = SceneObject.Create("Flash", flash.Transform);
-        s.Build(look, "Flash", HeldLayer);
-        flash.Layer = HeldLayer;
+        s.Build(look, "Flash", Layers.HeldGun);
+        flash.Layer = Layers.HeldGun;
         look.AddComponent<FlashFlicker>(f => f.size = size);
     }
 

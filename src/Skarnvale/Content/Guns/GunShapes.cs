@@ -146,7 +146,8 @@ internal static class GunShapes
         b.Ring(Poly, new Vector3(0, bore + 0.064f, 0.015f), Vector3.UnitZ, 0.016f, 0.004f, 14);
         b.Ring(Poly, new Vector3(0, bore + 0.064f, 0.05f), Vector3.UnitZ, 0.016f, 0.004f, 14);
         b.Box(Poly, new Vector3(0, bore + 0.05f, 0.032f), new Vector3(0.034f, 0.012f, 0.04f));
-        b.TubeZ(GunMaterials.Tan, new Vector3(0, bore + 0.064f, 0.058f), 0.019f, 0.006f, 14);
+        // The tan lens cap flipped open: only its rim shows round the front of the tube.
+        b.Ring(GunMaterials.Tan, new Vector3(0, bore + 0.064f, 0.058f), Vector3.UnitZ, 0.0175f, 0.0025f, 14);
         b.TubeX(Poly, new Vector3(0.02f, bore + 0.064f, 0.032f), 0.008f, 0.012f);
         b.TubeZ(GunMaterials.SightGlass, new Vector3(0, bore + 0.064f, 0.05f), 0.014f, 0.001f, 14);
         b.Ball(GunMaterials.RedDot, new Vector3(0, bore + 0.064f, 0.05f), 0.0022f);
@@ -156,7 +157,8 @@ internal static class GunShapes
         var mag = g.Part("Magazine", new Vector3(0, bore - 0.06f, 0.105f));
         CurvedMag(mag, Park, 0.022f, 0.062f, 0.045f, 4, 5f);
         g.Muzzle(new Vector3(0, bore, 0.57f));
-        (g.sightHeight, g.aimDistance) = (bore + 0.064f, 0.1f);
+        // The red dot sits out at arm's length, so its ring frames the aim point instead of filling the view.
+        (g.sightHeight, g.aimDistance) = (bore + 0.064f, 0.21f);
         g.leftHand = new Vector3(0, bore - 0.004f, 0.27f);
         return new Vector3(0, -0.22f, 0.03f);
     }
@@ -234,7 +236,8 @@ internal static class GunShapes
         shell.TubeZ(GunMaterials.Brass, new Vector3(0, 0, -0.022f), 0.0105f, 0.014f, 12);
         g.Object("Shell").Transform.LocalScale = Vector3.Zero;
         g.Muzzle(new Vector3(0, bore + 0.012f, 0.655f));
-        (g.sightHeight, g.aimDistance) = (bore + 0.029f, 0.06f);
+        // Held out so the receiver under the bead takes the lower part of the view, not half of it.
+        (g.sightHeight, g.aimDistance) = (bore + 0.029f, 0.2f);
         g.leftHand = new Vector3(0, bore - 0.012f, 0.3f);
         g.leftHandParent = "Pump";
         return Vector3.Zero;
@@ -248,8 +251,10 @@ internal static class GunShapes
         b.Box(Blued, new Vector3(0, bore - 0.008f, 0.06f), new Vector3(0.044f, 0.05f, 0.24f));
         b.TubeZ(Blued, new Vector3(0, bore + 0.018f, 0.06f), 0.022f, 0.24f, 16);
         b.TubeZ(Blued, new Vector3(0, bore + 0.03f, 0.26f), 0.012f, 0.16f, 12);
-        b.TubeX(Blued, new Vector3(0, bore + 0.05f, -0.035f), 0.012f, 0.024f);
-        b.Box(Blued, new Vector3(0, bore + 0.038f, -0.035f), new Vector3(0.02f, 0.014f, 0.02f));
+        // The rear drum sits below the sight line; its aperture, a thin ring, is on it.
+        b.TubeX(Blued, new Vector3(0, bore + 0.034f, -0.035f), 0.008f, 0.024f);
+        b.Box(Blued, new Vector3(0, bore + 0.03f, -0.035f), new Vector3(0.02f, 0.01f, 0.02f));
+        b.Ring(Blued, new Vector3(0, bore + 0.052f, -0.035f), Vector3.UnitZ, 0.0095f, 0.0016f, 16);
         Grip(b, Poly, 14f, 0.09f, 0.04f, 0.03f);
         b.Box(Poly, new Vector3(0, bore - 0.045f, 0.0f), new Vector3(0.034f, 0.035f, 0.09f));
         TriggerGuard(b, Poly, bore - 0.05f, 0.01f, 0.055f);
@@ -259,8 +264,9 @@ internal static class GunShapes
         // Short barrel, hooded front sight, three-lug muzzle.
         b.TubeZ(Blued, new Vector3(0, bore, 0.37f), 0.009f, 0.08f, 12);
         b.Box(Blued, new Vector3(0, bore + 0.03f, 0.33f), new Vector3(0.012f, 0.025f, 0.02f));
-        b.Ring(Blued, new Vector3(0, bore + 0.054f, 0.33f), Vector3.UnitZ, 0.012f, 0.003f, 12);
-        b.Box(Blued, new Vector3(0, bore + 0.05f, 0.33f), new Vector3(0.002f, 0.012f, 0.002f));
+        // A wide, thin hood: seen through the rear aperture it rings the post and the target above it.
+        b.Ring(Blued, new Vector3(0, bore + 0.052f, 0.33f), Vector3.UnitZ, 0.0225f, 0.0018f, 18);
+        b.Box(Blued, new Vector3(0, bore + 0.046f, 0.33f), new Vector3(0.002f, 0.012f, 0.002f));
         b.TubeZ(Blued, new Vector3(0, bore, 0.405f), 0.011f, 0.02f, 6);
         // Retractable stock: two rails and a butt plate.
         foreach (float x in new[] { -0.018f, 0.018f })
@@ -273,7 +279,7 @@ internal static class GunShapes
         var mag = g.Part("Magazine", new Vector3(0, bore - 0.03f, 0.15f));
         CurvedMag(mag, Blued, 0.02f, 0.032f, 0.045f, 4, 6f);
         g.Muzzle(new Vector3(0, bore, 0.42f));
-        (g.sightHeight, g.aimDistance) = (bore + 0.052f, 0.12f);
+        (g.sightHeight, g.aimDistance) = (bore + 0.052f, 0.17f);
         g.leftHand = new Vector3(0, bore - 0.01f, 0.26f);
         return new Vector3(0, -0.2f, 0.02f);
     }
@@ -299,8 +305,12 @@ internal static class GunShapes
         b.TubeZ(Blued, new Vector3(0, bore, 0.26f), 0.012f, 0.03f, 6);
         b.Box(body, new Vector3(0, bore + 0.033f, 0.15f), new Vector3(0.03f, 0.03f, 0.1f));
         Rail(b, Blued, bore + 0.05f, 0.1f, 0.2f, 0.018f);
-        b.Box(Poly, new Vector3(0, bore + 0.07f, 0.15f), new Vector3(0.026f, 0.03f, 0.04f));
-        b.Box(GunMaterials.Lens, new Vector3(0, bore + 0.075f, 0.129f), new Vector3(0.02f, 0.016f, 0.002f));
+        // The reflex sight: a base and an open hood round its window, so the view goes through it.
+        b.Box(Poly, new Vector3(0, bore + 0.059f, 0.15f), new Vector3(0.026f, 0.008f, 0.04f));
+        b.Box(Poly, new Vector3(-0.012f, bore + 0.075f, 0.14f), new Vector3(0.003f, 0.026f, 0.02f));
+        b.Box(Poly, new Vector3(0.012f, bore + 0.075f, 0.14f), new Vector3(0.003f, 0.026f, 0.02f));
+        b.Box(Poly, new Vector3(0, bore + 0.0895f, 0.14f), new Vector3(0.027f, 0.003f, 0.02f));
+        b.Box(GunMaterials.SightGlass, new Vector3(0, bore + 0.076f, 0.129f), new Vector3(0.02f, 0.024f, 0.002f));
         b.Ball(GunMaterials.RedDot, new Vector3(0, bore + 0.077f, 0.15f), 0.0022f);
         // Magazine lying along the top, rounds showing through its smoked shell.
         var mag = g.Part("Magazine", new Vector3(0, bore + 0.042f, -0.07f));
@@ -331,7 +341,10 @@ internal static class GunShapes
         var slide = g.Part("Slide", new Vector3(0, bore, 0.05f));
         slide.Box(Blued, Vector3.Zero, new Vector3(0.024f, 0.03f, 0.205f));
         slide.Box(Blued, new Vector3(0, 0.018f, 0.095f), new Vector3(0.004f, 0.007f, 0.006f));
-        slide.Box(Blued, new Vector3(0, 0.018f, -0.09f), new Vector3(0.018f, 0.007f, 0.006f));
+        // The rear sight is a notch between two ears: the front post shows through it.
+        slide.Box(Blued, new Vector3(-0.0065f, 0.018f, -0.09f), new Vector3(0.006f, 0.007f, 0.006f));
+        slide.Box(Blued, new Vector3(0.0065f, 0.018f, -0.09f), new Vector3(0.006f, 0.007f, 0.006f));
+        slide.Box(Blued, new Vector3(0, 0.0155f, -0.09f), new Vector3(0.018f, 0.002f, 0.006f));
         for (int i = 0; i < 6; i++)
             slide.Box(Blued, new Vector3(0, 0, -0.095f + i * 0.006f), new Vector3(0.026f, 0.024f, 0.002f), default, Shade);
         slide.Box(Blued, new Vector3(0.0125f, 0.004f, 0.0f), new Vector3(0.002f, 0.012f, 0.035f), default, Shade);

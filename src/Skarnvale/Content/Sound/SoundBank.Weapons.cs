@@ -19,22 +19,27 @@ public static partial class SoundBank
         // Heavy rifle: biggest crack and punch, long tail and a distant echo.
         ["Sniper"] = new(1.3f, 2800f, 2200f, 0.05f, 125f, 38f, 0.14f, 1.1f, 850f, 0.65f, 0.5f, 3.2f, 1.9f, 0.32f, 0.42f, 0.34f),
         ["M1911"] = new(0.6f, 2600f, 2000f, 0.03f, 165f, 58f, 0.065f, 0.85f, 900f, 0.22f, 0.3f, 2.3f, 0.9f, 0.2f, 0f, 0f, 0.22f, 0.055f),
-        ["M4"] = new(0.8f, 3200f, 2700f, 0.028f, 185f, 68f, 0.05f, 0.7f, 1050f, 0.22f, 0.3f, 2.2f, 0.9f, 0.2f),
+        // Automatic rifles: a tight tail and a small room, so each shot of a burst stands apart from the next.
+        ["M4"] = new(0.9f, 3200f, 2700f, 0.018f, 185f, 68f, 0.022f, 0.7f, 1050f, 0.035f, 0.3f, 2.2f, 0.35f, 0.06f),
         // Heavier and lower than the M4.
-        ["AK47"] = new(0.65f, 2400f, 1650f, 0.038f, 145f, 52f, 0.075f, 0.95f, 700f, 0.3f, 0.36f, 2.7f, 1.05f, 0.22f),
-        ["Shotgun"] = new(0.45f, 2000f, 1150f, 0.065f, 105f, 36f, 0.15f, 1.25f, 580f, 0.45f, 0.45f, 3.4f, 1.4f, 0.26f, 0.38f, 0.2f),
+        ["AK47"] = new(0.8f, 2400f, 1650f, 0.022f, 145f, 52f, 0.028f, 0.95f, 700f, 0.04f, 0.36f, 2.7f, 0.4f, 0.07f),
+        ["Shotgun"] = new(0.8f, 2600f, 1150f, 0.065f, 105f, 36f, 0.15f, 1.25f, 580f, 0.45f, 0.45f, 3.4f, 1.4f, 0.26f, 0.38f, 0.2f),
         // Light guns: snappy, short.
-        ["MP5"] = new(0.7f, 3800f, 3100f, 0.018f, 240f, 95f, 0.03f, 0.45f, 1250f, 0.14f, 0.22f, 1.8f, 0.7f, 0.16f, 0f, 0f, 0.2f, 0.035f),
-        ["FNP"] = new(0.8f, 3600f, 3300f, 0.02f, 230f, 90f, 0.035f, 0.5f, 1300f, 0.16f, 0.25f, 1.8f, 0.75f, 0.18f, 0f, 0f, 0.28f, 0.045f),
+        ["MP5"] = new(0.8f, 3800f, 3100f, 0.013f, 240f, 95f, 0.018f, 0.45f, 1250f, 0.03f, 0.22f, 1.8f, 0.3f, 0.05f, 0f, 0f, 0.2f, 0.035f),
+        ["FNP"] = new(0.9f, 3600f, 3300f, 0.01f, 230f, 90f, 0.014f, 0.5f, 1300f, 0.02f, 0.25f, 1.8f, 0.25f, 0.04f, 0f, 0f, 0.28f, 0.045f),
     };
 
     static float[] Gunshot(Rng r, GunVoice g)
     {
         double len = Math.Max(0.3, Math.Max(g.BodyDecay * 8, g.TailDecay * 6));
 
+        // The crack: the bullet's shock wave (a sharp N-shaped pulse) over a burst of bright noise, both over in a
+        // few milliseconds, and the loudest moment of the shot.
         var crack = SoundNoise.White(r, 0.04);
         Filter.HighPass2(crack, g.CrackHz, 0.9f);
-        Env.Decay(crack, 0.0035, 0.0001);
+        Env.Decay(crack, 0.003, 0.00005);
+        int n = Dsp.Len(0.0008);
+        for (int i = 0; i < n * 2; i++) crack[i] += (i < n ? 1f : -1f) * 1.5f * (1f - i / (2f * n));
 
         var body = SoundNoise.White(r, len);
         Filter.LowPass2(body, Sweep.Glide(g.BodyHz * 2.5f, g.BodyHz, 0.012f), 0.9f);
@@ -47,13 +52,35 @@ public static partial class SoundBank
         Filter.LowPass2(tail, Sweep.Glide(g.TailHz * 1.8f, g.TailHz * 0.45f, g.TailDecay), 0.7f);
         Env.Decay(tail, g.TailDecay, 0.008);
 
-        var x = Dsp.Mix((crack, g.Crack), (body, 1f), (thump, g.Thump), (tail, g.Tail * 3f));
+        var x = Dsp.Mix((crack, g.Crack * 1.6f), (body, 1f), (thump, g.Thump), (tail, g.Tail * 3f));
         Dsp.Normalize(x, 1f);
         Fx.Saturate(x, g.Drive);
         if (g.Action > 0f) Dsp.AddAt(x, Click(r, 2600f, 0.01f), g.ActionDelay, g.Action);
         x = Fx.Reverb(x, g.RoomDecay, g.RoomWet, 0.45f);
         if (g.EchoGain > 0f) x = Fx.Echo(x, g.EchoDelay, g.EchoGain, 3, 1400f);
+        KeepCrackOnTop(x, 0.006, 0.8f);
         return Finish(x, 0.97f, 0.002f);
+    }
+
+    /// <summary>
+    /// Holds everything after the first <paramref name="onsetSeconds"/> under <paramref name="share"/> of the onset's
+    /// peak, with a smooth gain (fast down, slow up), so the body and the room never outshout the crack.
+    /// </summary>
+    static void KeepCrackOnTop(float[] x, double onsetSeconds, float share)
+    {
+        int onset = Math.Min(x.Length, Dsp.Len(onsetSeconds));
+        float peak = 0f;
+        for (int i = 0; i < onset; i++) peak = MathF.Max(peak, MathF.Abs(x[i]));
+        float ceiling = peak * share, g = 1f, up = 1f / Dsp.Len(0.05);
+        const int Ahead = 96;
+        for (int i = onset; i < x.Length; i++)
+        {
+            float loud = 0f;
+            for (int k = i; k < Math.Min(x.Length, i + Ahead); k += 4) loud = MathF.Max(loud, MathF.Abs(x[k]));
+            float want = loud * g > ceiling ? ceiling / Math.Max(loud, 1e-9f) : 1f;
+            g = want < g ? g + (want - g) * 0.2f : MathF.Min(want, g + up);
+            x[i] = Math.Clamp(x[i] * g, -ceiling, ceiling);
+        }
     }
 
     static void RegisterWeapons()

@@ -28,7 +28,7 @@ public static partial class SoundBank
 
         /// <summary>Surface tags with footstep and landing sounds.</summary>
         public static readonly string[] StepSurfaces = { "Dirt", "Metal", "Wood", "Stone", "Water", "Glass", "Sand", "Gravel", "Grass" };
-        public const int StepVariations = 4;
+        public const int StepVariations = 8;
         public static string Step(string surface, int variation) => $"step_{surface}_{variation}";
         public static string[] Steps(string surface) =>
             Enumerable.Range(0, StepVariations).Select(v => Step(surface, v)).ToArray();
@@ -61,6 +61,8 @@ public static partial class SoundBank
         RegisterFoley();
         RegisterVoice();
         RegisterSignals();
+        RegisterAmbience();
+        RegisterBody();
         RegisterCharacters();
         Add(Names.Music, _ => MusicLoop.Render());
     }

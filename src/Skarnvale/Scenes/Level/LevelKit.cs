@@ -6,49 +6,6 @@ using Skarnvale.Contracts;
 
 namespace Skarnvale.Scenes.Level;
 
-/// <summary>A side of a building footprint: south is -Z, north +Z, west -X, east +X.</summary>
-public enum Side { South, North, West, East }
-
-/// <summary>
-/// A hole in a building wall: a doorway (from the floor, left open) or a window (glazed). <see cref="offset"/>
-/// is the opening's centre along the wall from the wall's middle, along +X for south and north walls and +Z
-/// for west and east walls.
-/// </summary>
-public readonly record struct Opening(Side side, float offset, float width, float bottom, float height, bool glazed)
-{
-    public const float DoorHeight = 2.1f;
-
-    public static Opening Door(Side side, float offset = 0f, float width = 1.2f, float height = DoorHeight) => new(side, offset, width, 0f, height, false);
-    public static Opening Window(Side side, float offset, float width = 1.6f, float bottom = 1.1f, float height = 1.2f) => new(side, offset, width, bottom, height, true);
-    /// <summary>A gap in the roof parapet of a building <paramref name="roofHeight"/> high, where a ladder or lift arrives.</summary>
-    public static Opening RoofGap(Side side, float offset, float roofHeight, float width = 1.2f) => new(side, offset, width, roofHeight, 0f, false);
-
-    public float Start => offset - width * 0.5f;
-    public float End => offset + width * 0.5f;
-}
-
-/// <summary>What a building is made of.</summary>
-public sealed class BuildingStyle
-{
-    public Surface walls = Surface.Brick;
-    public Surface floor = Surface.Concrete;
-    public Surface roof = Surface.Gravel;
-    /// <summary>Parapet, sills and lintels.</summary>
-    public Surface trim = Surface.Concrete;
-    public float wallThickness = 0.3f;
-    public float parapetHeight = 1.0f;
-    /// <summary>Windows repeat this far apart along every wall of every storey (0: only the openings given).</summary>
-    public float windowSpacing = 4f;
-    public float windowWidth = 1.6f;
-    public float windowHeight = 1.3f;
-    /// <summary>Height of the window sills above each storey's floor (high for sheds, so stacked goods stay dry).</summary>
-    public float windowSill = 1.1f;
-    /// <summary>Share of the windows lit from inside (0 to 1), picked the same way every time.</summary>
-    public float litWindows;
-    /// <summary>Seed for which windows are lit.</summary>
-    public int seed = 1;
-}
-
 /// <summary>
 /// The pieces a mission is built from, so a mission file reads like a map. Every piece is a scene object (or a
 /// small family of them) with its renderers, its static colliders, its surface tag and its layer. The kit only
@@ -156,11 +113,15 @@ public sealed class LevelKit
     }
 
     /// <summary>A terrain patch from a height grid (heights[z, x] in 0..1 times size.Y), its lowest level at center.Y.</summary>
-    public SceneObject Terrain(Vector3 center, Vector3 size, float[,] heights, Surface surface, string name = null)
-    {
-        var mesh = Primitives.Heightmap(heights, size, surface.uvPerMetre);
-        return new PieceBuilder().SolidMesh(surface, mesh, Matrix4x4.Identity).Build(this, root, Name("Terrain", name), center, Quaternion.Identity);
-    }
+    public SceneObject Terrain(Vector3 center, Vector3 size, float[,] heights, Surface surface, string name = null) =>
+        Terrain(center, TerrainMesh(size, heights, surface), surface, name);
+
+    /// <summary>A terrain patch from a mesh made beforehand by <see cref="TerrainMesh"/> (off the frame thread, say).</summary>
+    public SceneObject Terrain(Vector3 center, Mesh mesh, Surface surface, string name = null) =>
+        new PieceBuilder().SolidMesh(surface, mesh, Matrix4x4.Identity).Build(this, root, Name("Terrain", name), center, Quaternion.Identity);
+
+    /// <summary>The mesh of a terrain patch (see <see cref="Terrain(Vector3, Vector3, float[,], Surface, string)"/>): plain data, made on any thread.</summary>
+    public static Mesh TerrainMesh(Vector3 size, float[,] heights, Surface surface) => Primitives.Heightmap(heights, size, surface.uvPerMetre);
 
     /// <summary>A slab with its top at <paramref name="top"/>.Y: floors, paths, platforms, patches of another ground.</summary>
     public SceneObject Floor(Vector3 top, Vector2 size, Surface surface, float thickness = 0.2f, float yaw = 0f, string name = null) =>
@@ -224,7 +185,18 @@ public sealed class LevelKit
     /// floor, a flat roof of <paramref name="size"/>.Y height you can stand on, with a parapet. With a window spacing
     /// in the style every storey gets a row of windows wherever no doorway is.
     /// </summary>
-    public SceneObject Building(Vector3 center, Vector3 size, int floors, BuildingStyle style, IEnumerable<Opening> openings, float yaw = 0f, string name = null)
+    public SceneObject Building(Vector3 center, Vector3 size, int floors, BuildingStyle style, IEnumerable<Opening> openings, float yaw = 0f, string name = null) =>
+        Building(center, Shell(size, floors, style, openings), yaw, name);
+
+    /// <summary>A building from its shell gathered beforehand (see <see cref="Shell"/>).</summary>
+    public SceneObject Building(Vector3 center, BuildingShell shell, float yaw = 0f, string name = null) =>
+        shell.pieces.Build(this, root, Name("Building", name), center, Yaw(yaw));
+
+    /// <summary>
+    /// The walls with their openings, floor, roof, parapet and storey bands of <see cref="Building(Vector3, Vector3, int, BuildingStyle, IEnumerable{Opening}, float, string)"/>,
+    /// gathered without making anything: pure data, so a scene may gather a large building on a loading worker.
+    /// </summary>
+    public static BuildingShell Shell(Vector3 size, int floors, BuildingStyle style, IEnumerable<Opening> openings)
     {
         if (floors < 1) throw new ArgumentOutOfRangeException(nameof(floors), "a building has at least one storey");
         style ??= new BuildingStyle();
@@ -266,7 +238,7 @@ public sealed class LevelKit
         // A band between storeys so a tall wall reads as floors.
         for (int f = 1; f < floors; f++)
             Band(p, style.trim, size, f * storey);
-        return p.Build(this, root, Name("Building", name), center, Yaw(yaw));
+        return new BuildingShell(p);
     }
 
     static void Band(PieceBuilder p, Surface s, Vector3 size, float y)

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Skarnvale.Engine;
+using Skarnvale.Engine.Raylib;
+using Skarnvale.Engine.Rendering;
+
+namespace Skarnvale.Engine.Raylib.Tests;
+
+public class ShadowFitTests
+{
+    static Vector3 Clip(Vector3 world, Matrix4x4 view, Matrix4x4 projection)
+    {
+        // raylib layout: column vectors, so transpose for System.Numerics' row vectors.
+        var c = Vector4.Transform(Vector4.Transform(new Vector4(world, 1), Matrix4x4.Transpose(view)), Matrix4x4.Transpose(projection));
+        return new Vector3(c.X, c.Y, c.Z) / c.W;
+    }
+
+    [Fact]
+    public void The_light_box_covers_the_ground_ahead_of_the_eye_and_depth_runs_with_the_light()
+    {
+        var light = new LightSettings { direction = Vector3.Normalize(new Vector3(0.6f, -0.6f, 0.1f)), shadowDistance = 40 };
+        var eye = new CameraProjection(new Vector3(3, 2, -50), Quaternion.Identity, 60, 0.3f, 500, new Rect(0, 0, 1280, 720));
+        var (view, projection, box) = ShadowMap.Fit(eye, light, 1024);
+
+        var ahead = eye.position + new Vector3(0, -2, 20);
+        var p = Clip(ahead, view, projection);
+        Assert.InRange(p.X, -1f, 1f);
+        Assert.InRange(p.Y, -1f, 1f);
+        Assert.InRange(p.Z, -1f, 1f);
+        Assert.True(box.Contains(ahead));
+
+        // Further along the sun's rays is deeper; sideways across them is not.
+        var down = Clip(ahead + light.direction * 3, view, projection);
+        Assert.True(down.Z > p.Z);
+        Assert.Equal(p.X, down.X, 4);
+        Assert.Equal(p.Y, down.Y, 4);
+
+        Assert.False(box.Contains(eye.position + new Vector3(0, 0, 400)), "the box stays near the eye");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.013f, 0.7f)]
+    [InlineData(-12.345f, 3.21f)]
+    public void The_light_box_sits_on_whole_texels_wherever_the_eye_stands(float x, float z)
+    {
+        // Snapped to the texel grid, the shadow edges do not crawl as the player walks.
+        var light = new LightSettings { shadowDistance = 40 };
+        var eye = new CameraProjection(new Vector3(x, 2, z), Quaternion.CreateFromYawPitchRoll(0.3f, 0.1f, 0), 60, 0.3f, 500, new Rect(0, 0, 800, 600));
+        var (view, _, _) = ShadowMap.Fit(eye, light, 1024);
+        float texel = 80f / 1024;
+        // raylib layout: the light-space offset is the fourth column.
+        Assert.Equal(0f, MathF.Abs(view.M14 / texel - MathF.Round(view.M14 / texel)), 2);
+        Assert.Equal(0f, MathF.Abs(view.M24 / texel - MathF.Round(view.M24 / texel)), 2);
+    }
+}
