@@ -356,7 +356,7 @@ public class Ironsights : Behaviour
 
         nextPos = target;
         newPos = Mathx.SmoothDamp(newPos, nextPos, ref posVel, aiming ? yDampSpeed : zDampSpeed, dt);
-        gun.LocalPosition = newPos + bobPos + tempGunPos;
+        gun.LocalPosition = newPos + bobPos + tempGunPos + Vector3.UnitY * jumpAmt;
 
         float strafe = walker != null ? walker.inputXSmoothed : 0f;
         float rollTarget = -strafe * (walker != null && walker.canRun ? sprintStrafeRoll : walkStrafeRoll);

@@ -96,7 +96,13 @@ public class SmoothMouseLook : Behaviour
         // Yaw applies after pitch: the rig pitches about its own right axis, then turns about world up.
         var target = originalRotation * xQuaternion * yQuaternion;
         if (Time.NowF <= playerMovedTime + 0.1f) myTransform.Rotation = target;
-        else myTransform.Rotation = Quaternion.Slerp(myTransform.Rotation, target, Mathx.Clamp01(smoothSpeed * Time.SmoothDeltaTime * 60f / ts));
+        else
+        {
+            // smoothSpeed is the share of the way covered per 1/60 s of real time; compounding it by the frame's
+            // length settles the view the same at 30 and at 144 frames per second.
+            float keep = MathF.Pow(1f - Mathx.Clamp(smoothSpeed, 0f, 1f), Time.SmoothDeltaTime * 60f / ts);
+            myTransform.Rotation = Quaternion.Slerp(myTransform.Rotation, target, 1f - keep);
+        }
         var e = myTransform.EulerAngles;
         myTransform.Rotation = Mathx.Euler(e.X, e.Y, 0f);
     }

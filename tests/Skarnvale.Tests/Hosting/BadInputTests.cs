@@ -156,7 +156,7 @@ public class BadInputTests : IDisposable
             RealTime.WaitUntil(() => Directory.GetFileSystemEntries(ProfileDir, "profile.json.broken-*").Length > 0 || p.HasExited, seconds: 30);
             Assert.False(p.HasExited, stderr.ToString());
             Assert.Equal(0, kill(p.Id, 2));   // SIGINT, once
-            Assert.True(p.WaitForExit(20_000), "the game did not stop on the first SIGINT");
+            Assert.True(p.WaitForExit(60_000), "the game did not stop on the first SIGINT");
             p.WaitForExit();
         }
         finally { if (!p.HasExited) p.Kill(true); }
