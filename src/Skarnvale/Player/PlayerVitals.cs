@@ -233,7 +233,9 @@ public sealed class PlayerVitals
         while (t.Parent != null) t = t.Parent;
         string n = t.SceneObject.Name;
         int cut = n.IndexOfAny(new[] { '(', '#' });
-        return (cut > 0 ? n[..cut] : n).Trim().ToLowerInvariant() is { Length: > 0 } name ? "a " + name : "an enemy";
+        string name = (cut > 0 ? n[..cut] : n).Trim().ToLowerInvariant();
+        if (name.Length == 0) return "an enemy";
+        return ("aeiou".Contains(name[0]) ? "an " : "a ") + name;
     }
 
     public void HealPlayer(float healAmt, bool isHungryThirsty = false)

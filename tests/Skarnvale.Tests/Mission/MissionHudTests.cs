@@ -166,15 +166,17 @@ public class HudFeedbackTests
         Assert.False(marker.ActiveSelf);
     }
 
-    [Fact]
-    public void The_failed_screen_names_what_killed_the_player_with_a_hint_that_fits()
+    [Theory]
+    [InlineData("Soldier (3)", "Shot by a soldier")]
+    [InlineData("Enemy", "Shot by an enemy")]   // the mission's characters: the article follows the name
+    public void The_failed_screen_names_what_killed_the_player_with_a_hint_that_fits(string attackerName, string cause)
     {
         var m = new MissionFixture();
-        var attacker = new SceneObject("Soldier (3)");
+        var attacker = new SceneObject(attackerName);
         m.player.ApplyDamage(200f, attacker.Transform);
         m.host.StepSeconds(1.2f);
-        Assert.Equal("Shot by a soldier", m.manager.GPGameOver.Cause.text);
-        Assert.Equal(m.manager.HintFor("Shot by a soldier"), m.manager.GPGameOver.Hint.text);
+        Assert.Equal(cause, m.manager.GPGameOver.Cause.text);
+        Assert.Equal(m.manager.HintFor(cause), m.manager.GPGameOver.Hint.text);
         Assert.Contains("cover", m.manager.GPGameOver.Hint.text);
     }
 }
