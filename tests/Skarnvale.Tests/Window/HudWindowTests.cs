@@ -47,7 +47,9 @@ public class HudWindowTests
     [Fact]
     public void On_a_four_by_three_screen_the_scope_masks_above_and_below_the_lens()
     {
-        var shot = Shoot(output, 1024, 768, "150 down Zoom\n158 up Zoom\n220 end\n");
+        // A two-frame tap: held longer than the zoom's 0.4 s it counts as a hold, and a slow software-drawn
+        // window (a yard with soldiers in it) can make eight frames that long.
+        var shot = Shoot(output, 1024, 768, "150 down Zoom\n152 up Zoom\n220 end\n");
         if (shot == null) return;
         // Above and below the lens at the centre column, where the scene showed through before.
         Assert.True(shot.Brightness(500, 2, 24, 8) < 25f, $"top band: {shot.Brightness(500, 2, 24, 8)}");
