@@ -186,8 +186,8 @@ public partial class AI : Behaviour, ICharacter
         // The two voices are added once: a character enabled again keeps its sources.
         if (!sourcesAdded)
         {
-            footstepsFx = SceneObject.AddComponent<AudioSource>(s => Voice(s, footStepVol));
-            vocalFx = SceneObject.AddComponent<AudioSource>(s => Voice(s, vocalVol));
+            footstepsFx = SceneObject.AddComponent<AudioSource>(s => Voice(s, footStepVol, AudioGroup.Footsteps));
+            vocalFx = SceneObject.AddComponent<AudioSource>(s => Voice(s, vocalVol, AudioGroup.Voices));
             sourcesAdded = true;
         }
         searchMask = SearchLayers;
@@ -227,8 +227,9 @@ public partial class AI : Behaviour, ICharacter
         }
     }
 
-    static void Voice(AudioSource s, float volume)
+    static void Voice(AudioSource s, float volume, AudioGroup group)
     {
+        s.group = group;
         s.volume = volume;
         s.spatialBlend = 1f;
         s.pitch = 1f;

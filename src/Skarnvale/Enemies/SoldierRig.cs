@@ -128,8 +128,9 @@ public static class SoldierRig
         root.SetActive(false);
         var soldier = new Soldier { root = root, parts = parts, id = id ?? root.Name };
 
-        // The gun's own source first, so the attack finds it before the mind adds its voices.
-        root.AddComponent<AudioSource>(a => { a.spatialBlend = 1f; a.volume = 1f; a.maxDistance = 120f; a.rolloffMode = AudioRolloffMode.Linear; });
+        // The gun's own source first, so the attack finds it before the mind adds its voices; it sounds at the
+        // weapons' level of the mix, with their panning and echo.
+        root.AddComponent<AudioSource>(a => { a.spatialBlend = 1f; a.volume = 1f; a.maxDistance = 120f; a.rolloffMode = AudioRolloffMode.Linear; a.group = AudioGroup.Weapons; });
         soldier.agent = root.AddComponent<NavMeshAgent>(a => { a.radius = 0.35f; a.updateRotation = true; a.angularSpeed = 360f; });
         soldier.removeBody = root.AddComponent<RemoveBody>(r => r.bodyStayTime = s.bodyStayTime);
         soldier.ai = root.AddComponent<AI>(ai =>
