@@ -15,11 +15,7 @@ public class CharacterReportTests
     [Fact]
     public void The_report_holds_a_record_per_character_the_dead_kept_and_the_tallies_of_the_fight()
     {
-        var host = GameHost.CreateHeadless();
-        PlayerPref.ResetToInitialValues();
-        Store.Current = ProfileStore.InMemory();
-        host.Scenes.Add(RangeScene.Name, RangeScene.Build);
-        host.Scenes.LoadNow(0);
+        var host = EnemyScene.Range();
         host.StepSeconds(1f);
         var sentry = CharacterRoster.All.First(s => s.id == "Sentry");
         var head = sentry.parts.head.GetComponent<Engine.Physics.Collider>();

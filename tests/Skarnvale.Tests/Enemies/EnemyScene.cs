@@ -150,6 +150,17 @@ public sealed class EnemyScene
     }
 
     /// <summary>A player hit on a zone, as the player's weapons deliver it.</summary>
+    /// <summary>A headless host running the "Range" scene from a fresh profile, its first frame done.</summary>
+    public static GameHost Range()
+    {
+        var host = GameHost.CreateHeadless();
+        PlayerPref.ResetToInitialValues();
+        Store.Current = ProfileStore.InMemory();
+        host.Scenes.Add(RangeScene.Name, RangeScene.Build);
+        host.Scenes.LoadNow(0);
+        return host;
+    }
+
     public static DamageInfo PlayerHit(float amount, Collider zone, Vector3 from) => new()
     {
         amount = amount,

@@ -95,11 +95,7 @@ public class RangeShootingTests
     [Fact]
     public void The_players_rounds_reach_the_sentrys_zones_through_the_weapon_and_kill_it_for_the_mission()
     {
-        var host = GameHost.CreateHeadless();
-        PlayerPref.ResetToInitialValues();
-        Store.Current = ProfileStore.InMemory();
-        host.Scenes.Add(RangeScene.Name, RangeScene.Build);
-        host.Scenes.LoadNow(0);
+        var host = EnemyScene.Range();
         host.StepSeconds(1f);
         var sentry = CharacterRoster.All.First(s => s.id == "Sentry");
         var weapon = SceneObject.FindFirst<Skarnvale.Player.PlayerWeapons>().CurrentWeaponBehaviorComponent;
