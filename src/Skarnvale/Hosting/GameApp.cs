@@ -82,6 +82,8 @@ public sealed class GameApp
         });
         // The characters, one record each, and the tallies of the fight.
         GameReport.Add(r => Enemies.CharacterReport.Fill((key, value) => r[key] = value));
+        // What the view rests on, what the last shots struck, and the volumes a route can be planned to.
+        GameReport.Add(AimReport.Fill);
     }
 
     static Mission.HudReadouts Hud(Mission.GP_manager manager)
@@ -194,10 +196,15 @@ public sealed class GameApp
             {
                 StopRequested = () => Volatile.Read(ref interrupts) > 0,
                 Recorder = recorder,
-                InputOverride = replay != null ? new ReplayPlayer(replay) : null,
+                InputOverride = replay != null ? new ReplayPlayer(replay) { Steering = new ReplayAim() } : null,
                 FrameLimit = o.Frames ?? replay?.EndFrame ?? (o.Headless ? CommandLine.HeadlessDefaultFrames : -1),
             };
-            loop.Run();
+            try { loop.Run(); }
+            catch (ReplayRefusedException e)
+            {
+                FramesRun = loop.FramesRun;
+                return Usage($"--play {o.PlayFile}: {e.Message}");
+            }
             FramesRun = loop.FramesRun;
             if (interrupts > 0) Log.Info("interrupted: quitting");
             if (window != null && o.Screenshot != null && !window.ScreenshotSaved)

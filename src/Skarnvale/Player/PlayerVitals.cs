@@ -189,7 +189,9 @@ public sealed class PlayerVitals
             LastHitFrom = attacker.Position;
             LastHitFromTime = Time.NowF;
         }
+        float before = hitPoints;
         if (!Settings.invulnerable) { hitPoints -= damage; DamageTaken += damage; }
+        ShotLog.Dealt(before - hitPoints, before >= 1f && hitPoints < 1f);
         if (hitPoints < 1f && DeathCause == null) DeathCause = LastDamageCause;
         UpdateHealthReadout();
 
