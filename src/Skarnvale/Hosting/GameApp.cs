@@ -82,6 +82,8 @@ public sealed class GameApp
         });
         // The characters, one record each, and the tallies of the fight.
         GameReport.Add(r => Enemies.CharacterReport.Fill((key, value) => r[key] = value));
+        // The spawners, the waves and the registry of live characters.
+        GameReport.Add(r => Enemies.WaveReport.Fill((key, value) => r[key] = value));
     }
 
     static Mission.HudReadouts Hud(Mission.GP_manager manager)
