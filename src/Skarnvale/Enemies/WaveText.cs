@@ -38,6 +38,7 @@ public abstract class WaveLabel : Behaviour
         Refresh();
     }
 
+    // Before the frame's routines: the wave manager's colours, set by its sequences, win over the label's own.
     protected override void OnUpdate() => Refresh();
 
     /// <summary>Forgets the values shown so the next update lays the label out.</summary>
