@@ -208,7 +208,7 @@ public class CharacterDamage : Behaviour, IDamageable
         var ai = AIComponent;
         if (ai == null) return;
         ai.NPCRegistryComponent?.UnregisterNPC(ai);
-        if (ai.spawned && ai.NPCSpawnerComponent != null) ai.NPCSpawnerComponent.SendMessage("UnregisterSpawnedNPC", ai);
+        if (ai.spawned && ai.NPCSpawnerComponent) ai.NPCSpawnerComponent.UnregisterSpawnedNPC(ai);
     }
 
     void PlayDieSound()

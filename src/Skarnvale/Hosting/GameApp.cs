@@ -84,6 +84,8 @@ public sealed class GameApp
         GameReport.Add(r => Enemies.CharacterReport.Fill((key, value) => r[key] = value));
         // What the view rests on, what the last shots struck, and the volumes a route can be planned to.
         GameReport.Add(AimReport.Fill);
+        // The spawners, the waves and the registry of live characters.
+        GameReport.Add(r => Enemies.WaveReport.Fill((key, value) => r[key] = value));
     }
 
     static Mission.HudReadouts Hud(Mission.GP_manager manager)
