@@ -86,6 +86,8 @@ public sealed class GameApp
         GameReport.Add(r => Enemies.CharacterReport.Fill((key, value) => r[key] = value));
         // What the view rests on, what the last shots struck, and the volumes a route can be planned to.
         GameReport.Add(AimReport.Fill);
+        // The quests' states and progress.
+        GameReport.Add(r => Quests.QuestReport.Fill((key, value) => r[key] = value));
         // The spawners, the waves and the registry of live characters.
         GameReport.Add(r => Enemies.WaveReport.Fill((key, value) => r[key] = value));
     }
@@ -153,6 +155,8 @@ public sealed class GameApp
 
         var store = OpenProfile(o.ProfileFolder ?? ProfileStore.DefaultFolder());
         Store.Current = store;
+        // Quest progress and the ready count are worked out at game start (and again at each menu start).
+        Quests.QuestBook.Refresh();
         host.AddSystem(store, 1000);
         _ = RenderWorld.Current;
         var audio = AudioSystem.Current;
