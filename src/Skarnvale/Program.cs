@@ -5,4 +5,6 @@ using Skarnvale.Scenes;
 GameScenes.RegisterNamed(SoldiersScene.Name, SoldiersScene.Build);
 // A proving ground for the characters, reached with --scene Range.
 GameScenes.RegisterNamed(RangeScene.Name, RangeScene.Build);
+// The settings panel on its own, reached with --scene SettingsDemo.
+GameScenes.RegisterNamed(Skarnvale.Menu.SettingsDemo.Name, Skarnvale.Menu.SettingsDemo.Build);
 return new GameApp().Run(args);

@@ -19,6 +19,8 @@ public sealed record LaunchOptions
     public bool Report { get; init; }
     public bool Uncapped { get; init; }
     public bool FullScreen { get; init; }
+    /// <summary>The internet counts as reachable (true) or not (false) for the whole run; null asks the system.</summary>
+    public bool? Online { get; init; }
     public bool Help { get; init; }
 }
 
@@ -48,6 +50,8 @@ public static class CommandLine
         new("--report", null, "at exit print one JSON line with the game state"),
         new("--uncapped", null, "do not cap the frame rate to the monitor's refresh rate"),
         new("--fullscreen", null, "start in full screen (F11 toggles it)"),
+        new("--online", null, "play as if the internet were reachable"),
+        new("--offline", null, "play as if the internet were not reachable (headless runs are, unless --online)"),
         new("--help", null, "show this list and exit"),
     };
 
@@ -112,6 +116,8 @@ public static class CommandLine
                 "--report" => o with { Report = true },
                 "--uncapped" => o with { Uncapped = true },
                 "--fullscreen" => o with { FullScreen = true },
+                "--online" => o with { Online = true },
+                "--offline" => o with { Online = false },
                 _ => o with { Help = true },
             };
         }
@@ -120,6 +126,8 @@ public static class CommandLine
             throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
         if (o.Headless && o.FullScreen)
             throw new CommandLineException("--fullscreen needs a window; it cannot be used with --headless");
+        if (seen.Contains("--online") && seen.Contains("--offline"))
+            throw new CommandLineException("--online and --offline cannot both be given");
         if (o.PlayFile != null && o.RecordFile != null && SamePath(o.PlayFile, o.RecordFile))
             throw new CommandLineException("--record would overwrite the replay given to --play");
         return o;

@@ -82,6 +82,8 @@ public sealed class GameApp
         });
         // The characters, one record each, and the tallies of the fight.
         GameReport.Add(r => Enemies.CharacterReport.Fill((key, value) => r[key] = value));
+        // The scene and frame, the settings, reachability and a mission load from the menu.
+        GameReport.Providers.Add(new Menu.SettingsReport());
     }
 
     static Mission.HudReadouts Hud(Mission.GP_manager manager)
@@ -151,6 +153,11 @@ public sealed class GameApp
         _ = RenderWorld.Current;
         var audio = AudioSystem.Current;
         host.AddSystem(new CursorPolicy(), 500);
+        // The saved settings hold from the first frame, whichever scene starts; the menu reloads them.
+        Menu.GameSettings.Load();
+        host.AddSystem(new Menu.SettingsKeeper(), 510);
+        host.AddSystem(new Platform.ReachabilityKeeper(o.Online is bool online ? new Platform.FixedReachability(online)
+            : o.Headless ? new Platform.FixedReachability(false) : new Platform.OsReachability()), 520);
         // The game's controls over the player's saved changes; game code reaches them as engine bindings.
         var mapper = InputMapper.FromProfile(store, ControlBindings.Defaults);
         InputBindings.Install(mapper);
@@ -162,9 +169,12 @@ public sealed class GameApp
         {
             try
             {
+                var size = Menu.GameSettings.WindowSize;
                 window = new DesktopBackend(new DesktopOptions
                 {
-                    FullScreen = o.FullScreen,
+                    FullScreen = o.FullScreen || Store.GetInt(Profile.ProfileKeys.FullScreen) == 1,
+                    Width = size.width,
+                    Height = size.height,
                     Uncapped = o.Uncapped,
                     Screenshot = o.Screenshot,
                 }, platform) { Mapper = mapper };

@@ -24,6 +24,10 @@ public class CommandLineTests
         Assert.False(w.Headless);
         Assert.Null(w.Frames);
         Assert.Equal(1, w.Seed);
+
+        Assert.Null(w.Online);
+        Assert.True(CommandLine.Parse(new[] { "--online" }).Online);
+        Assert.False(CommandLine.Parse(new[] { "--offline" }).Online);
     }
 
     [Fact]
@@ -31,7 +35,7 @@ public class CommandLineTests
     {
         string help = CommandLine.HelpText();
         foreach (var name in CommandLine.OptionNames) Assert.Contains(name, help);
-        Assert.Equal(12, CommandLine.OptionNames.Count());
+        Assert.Equal(14, CommandLine.OptionNames.Count());
         Assert.True(CommandLine.Parse(new[] { "-h" }).Help);
         // Help wins over everything else on the line, even a conflict.
         Assert.True(CommandLine.Parse(new[] { "--headless", "--screenshot", "x.png", "--help" }).Help);
@@ -54,6 +58,7 @@ public class CommandLineTests
     [InlineData("--report is given twice", "--report", "--report")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     [InlineData("--fullscreen needs a window", "--fullscreen", "--headless")]
+    [InlineData("--online and --offline cannot both be given", "--offline", "--online")]
     [InlineData("--record would overwrite", "--play", "r.txt", "--record", "./r.txt")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
