@@ -4,10 +4,19 @@ using System.Text;
 
 namespace Skarnvale.Engine;
 
-public enum ReplayEventKind { Down, Up, Axis, Pointer, NoPointer, Back, Scroll, Delta, End }
+public enum ReplayEventKind { Down, Up, Axis, Pointer, NoPointer, Back, Scroll, Delta, End, Click }
 
-/// <summary>One line of a replay: what changed in the controls at the start of a frame.</summary>
-public readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind, string Name = null, float Value = 0f, Vector2 Position = default, bool Held = false);
+/// <summary>One line of a replay: what changed in the controls at the start of a frame. <see cref="Line"/> is its
+/// line in the file (from 1; 0 when it was not read from one).</summary>
+public readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind, string Name = null, float Value = 0f, Vector2 Position = default, bool Held = false, int Line = 0);
+
+/// <summary>A "click" line whose widget cannot be told while the replay plays: none has the name, or several on
+/// screen do. <see cref="LineNumber"/> counts from 1.</summary>
+public sealed class ReplayClickException : Exception
+{
+    public int LineNumber { get; }
+    public ReplayClickException(int lineNumber, string message) : base($"line {lineNumber}: {message}") => LineNumber = lineNumber;
+}
 
 /// <summary>A replay line that cannot be read; <see cref="LineNumber"/> counts from 1.</summary>
 public sealed class ReplayFormatException : FormatException
@@ -34,6 +43,7 @@ public sealed class ReplayTooLargeException : IOException
 /// 7 back                      back key (Escape) this frame only
 /// 8 scroll 1                  wheel movement this frame only
 /// 0 dt 0.0069                 real seconds a frame took, from this frame on (absent: 1/60 s headless)
+/// 9 click SWantoBuyGun/Yes    the pointer on the centre of the named widget: pressed this frame, released the next
 /// 600 end                     length of the recording
 /// </code>
 /// Numbers use the invariant culture. Events of a frame are in file order; frames never go backwards.
@@ -95,9 +105,10 @@ public sealed class Replay
                 throw new ReplayFormatException(lineNo, $"frame {ev.Frame} comes after frame {lastFrame}; frames must not go backwards");
             if (replay.EndFrame != null)
                 throw new ReplayFormatException(lineNo, "an event after the \"end\" line");
-            if (known != null && ev.Name != null && !known.Contains(ev.Name))
+            if (known != null && ev.Name != null && ev.Kind != ReplayEventKind.Click && !known.Contains(ev.Name))
                 throw new ReplayFormatException(lineNo, $"there is no control {Quote(ev.Name)}{Nearest(ev.Name, known)}");
             lastFrame = ev.Frame;
+            ev = ev with { Line = lineNo };
             if (ev.Kind == ReplayEventKind.End) replay.EndFrame = ev.Frame;
             else replay.Events.Add(ev);
         }
@@ -241,11 +252,14 @@ public sealed class Replay
                 if (dt < 0f || dt > MaxFrameSeconds)
                     throw new ReplayFormatException(lineNo, $"a frame cannot take {Quote(parts[2])} seconds (0 to {MaxFrameSeconds})");
                 return new ReplayEvent(frame, ReplayEventKind.Delta, null, dt);
+            case "click":
+                Count(3, int.MaxValue, "<frame> click <Name>");
+                return new ReplayEvent(frame, ReplayEventKind.Click, Rest(2));
             case "end":
                 Count(2, 2, "<frame> end");
                 return new ReplayEvent(frame, ReplayEventKind.End);
             default:
-                throw new ReplayFormatException(lineNo, $"unknown event {Quote(kind)} (down, up, axis, pointer, back, scroll, dt, end)");
+                throw new ReplayFormatException(lineNo, $"unknown event {Quote(kind)} (down, up, axis, pointer, back, scroll, dt, click, end)");
         }
     }
 
@@ -263,6 +277,7 @@ public sealed class Replay
             ReplayEventKind.Back => $"{f} back",
             ReplayEventKind.Scroll => $"{f} scroll {e.Value.ToString("R", c)}",
             ReplayEventKind.Delta => $"{f} dt {e.Value.ToString("R", c)}",
+            ReplayEventKind.Click => $"{f} click {e.Name}",
             _ => $"{f} end",
         };
     }
@@ -276,15 +291,30 @@ public sealed class Replay
     }
 }
 
-/// <summary>Turns a replay back into per-frame input. Ask for frames 0, 1, 2... in order.</summary>
+/// <summary>
+/// Turns a replay back into per-frame input. Ask for frames 0, 1, 2... in order. A "click" line finds its widget
+/// as the frame starts (<see cref="UI.UIClickTargets"/>), puts the pointer on its centre pressed, and releases it
+/// on the next frame, through the same pointer path as a mouse; <see cref="ClickHoldButton"/>, when set, is held
+/// from the frame before the press to the frame of the release, as a player frees the cursor to click.
+/// </summary>
 public sealed class ReplayPlayer : IInputSource
 {
     readonly Replay replay;
     readonly InputFrame current = new();
+    readonly HashSet<int> clickFrames = new();
     int next;
     int frame;
+    int releaseAt = -1, forgetPointerAt = -1;
 
-    public ReplayPlayer(Replay replay) => this.replay = replay;
+    /// <summary>A button held around every click (the game's "Free Cursor"), or null.</summary>
+    public string ClickHoldButton;
+
+    public ReplayPlayer(Replay replay)
+    {
+        this.replay = replay;
+        foreach (var e in replay.Events)
+            if (e.Kind == ReplayEventKind.Click) clickFrames.Add(e.Frame);
+    }
 
     /// <summary>The frame the next <see cref="Poll"/> fills.</summary>
     public int Frame => frame;
@@ -303,6 +333,8 @@ public sealed class ReplayPlayer : IInputSource
         }
         current.Back = false;
         current.Scroll = 0f;
+        if (frame == releaseAt) current.PointerHeld = false;
+        if (frame == forgetPointerAt) { current.HasPointer = false; current.PointerHeld = false; }
         var events = replay.Events;
         while (next < events.Count && events[next].Frame <= frame)
         {
@@ -320,10 +352,25 @@ public sealed class ReplayPlayer : IInputSource
                 case ReplayEventKind.Back: current.Back = true; break;
                 case ReplayEventKind.Scroll: current.Scroll += e.Value; break;
                 case ReplayEventKind.Delta: Delta = e.Value; break;
+                case ReplayEventKind.Click: Click(e); break;
             }
         }
         into.CopyFrom(current);
+        if (ClickHoldButton != null && (clickFrames.Contains(frame + 1) || clickFrames.Contains(frame) || clickFrames.Contains(frame - 1)))
+            into.Held.Add(ClickHoldButton);
         frame++;
+    }
+
+    void Click(in ReplayEvent e)
+    {
+        var (at, error) = UI.UIClickTargets.Find(e.Name);
+        if (error != null) throw new ReplayClickException(e.Line, error);
+        // A pointer the replay had not shown goes away again once the click is over.
+        if (!current.HasPointer) forgetPointerAt = frame + 2;
+        current.HasPointer = true;
+        current.Pointer = at;
+        current.PointerHeld = true;
+        releaseAt = frame + 1;
     }
 }
 

@@ -204,10 +204,16 @@ public sealed class GameApp
             {
                 StopRequested = () => Volatile.Read(ref interrupts) > 0,
                 Recorder = recorder,
-                InputOverride = replay != null ? new ReplayPlayer(replay) : null,
+                // A scripted click frees the cursor around it, as a player holds the key to click the HUD.
+                InputOverride = replay != null ? new ReplayPlayer(replay) { ClickHoldButton = "Free Cursor" } : null,
                 FrameLimit = o.Frames ?? replay?.EndFrame ?? (o.Headless ? CommandLine.HeadlessDefaultFrames : -1),
             };
-            loop.Run();
+            try { loop.Run(); }
+            catch (ReplayClickException e)
+            {
+                FramesRun = loop.FramesRun;
+                return Usage($"--play {o.PlayFile}: {e.Message}");
+            }
             FramesRun = loop.FramesRun;
             if (interrupts > 0) Log.Info("interrupted: quitting");
             if (window != null && o.Screenshot != null && !window.ScreenshotSaved)
