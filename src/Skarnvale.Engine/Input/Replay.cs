@@ -6,9 +6,17 @@ namespace Skarnvale.Engine;
 
 public enum ReplayEventKind { Down, Up, Axis, Pointer, NoPointer, Back, Scroll, Delta, End, Click }
 
-/// <summary>One line of a replay: what changed in the controls at the start of a frame. <see cref="Line"/> is its
-/// line in the file (from 1; 0 when it was not read from one).</summary>
-public readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind, string Name = null, float Value = 0f, Vector2 Position = default, bool Held = false, int Line = 0);
+/// <summary>One line of a replay: what changed in the controls at the start of a frame. <see cref="Line"/> is where
+/// it was read (from 1; 0 when it was not read from a file): it names the line in messages and is no part of what the
+/// event says, so two events that say the same are equal wherever they stood.</summary>
+public readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind, string Name = null, float Value = 0f, Vector2 Position = default, bool Held = false, int Line = 0)
+{
+    public bool Equals(ReplayEvent other) =>
+        Frame == other.Frame && Kind == other.Kind && string.Equals(Name, other.Name, StringComparison.Ordinal) &&
+        Value.Equals(other.Value) && Position.Equals(other.Position) && Held == other.Held;
+
+    public override int GetHashCode() => HashCode.Combine(Frame, Kind, Name, Value, Position, Held);
+}
 
 /// <summary>A "click" line whose widget cannot be told while the replay plays: none has the name, or several on
 /// screen do. <see cref="LineNumber"/> counts from 1.</summary>
