@@ -38,6 +38,7 @@ public static class App
     /// <summary>Whether the internet is reachable. Offline by default; the platform layer or a test may set it.</summary>
     public static bool InternetReachable = false;
 
+    /// <summary>The quality levels, cheapest first; the desktop draws the sun's shadows at half resolution at "Low".</summary>
     public static readonly string[] QualityNames = { "Low", "Medium", "High" };
     static int quality = 2;
     public static int QualityLevel

@@ -149,7 +149,7 @@ public sealed class SettingsScreen : Behaviour
         var controls = page.AddComponent<ControlsScreen>();
         screen.controls = controls;
 
-        var view = Child(page, "ControlsList", At(new(0.5f, 0.5f), new(0, 0), new(720, 480), new(0.5f, 0.5f)));
+        var view = Child(page, "ControlsList", At(new(0.5f, 0.5f), new(0, -10), new(720, 450), new(0.5f, 0.5f)));
         view.AddComponent<UIImage>(i => { i.color = Card; i.raycastTarget = false; });
         var scroll = view.AddComponent<ScrollView>(s => s.scrollSensitivity = 90f);
         var content = SceneObject.Create("Content", view.Transform);
