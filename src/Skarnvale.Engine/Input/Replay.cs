@@ -4,7 +4,7 @@ using System.Text;
 
 namespace Skarnvale.Engine;
 
-public enum ReplayEventKind { Down, Up, Axis, Pointer, NoPointer, Back, Scroll, Delta, End, Click }
+public enum ReplayEventKind { Down, Up, Axis, Pointer, NoPointer, Back, Scroll, Delta, End, Click, Press }
 
 /// <summary>One line of a replay: what changed in the controls at the start of a frame. <see cref="Line"/> is where
 /// it was read (from 1; 0 when it was not read from a file): it names the line in messages and is no part of what the
@@ -52,6 +52,7 @@ public sealed class ReplayTooLargeException : IOException
 /// 8 scroll 1                  wheel movement this frame only
 /// 0 dt 0.0069                 real seconds a frame took, from this frame on (absent: 1/60 s headless)
 /// 9 click SWantoBuyGun/Yes    the pointer on the centre of the named widget: pressed this frame, released the next
+/// 11 press Key.J              a physical key or mouse button went down this frame (what a controls menu binds)
 /// 600 end                     length of the recording
 /// </code>
 /// Numbers use the invariant culture. Events of a frame are in file order; frames never go backwards.
@@ -113,7 +114,7 @@ public sealed class Replay
                 throw new ReplayFormatException(lineNo, $"frame {ev.Frame} comes after frame {lastFrame}; frames must not go backwards");
             if (replay.EndFrame != null)
                 throw new ReplayFormatException(lineNo, "an event after the \"end\" line");
-            if (known != null && ev.Name != null && ev.Kind != ReplayEventKind.Click && !known.Contains(ev.Name))
+            if (known != null && ev.Name != null && ev.Kind is not (ReplayEventKind.Click or ReplayEventKind.Press) && !known.Contains(ev.Name))
                 throw new ReplayFormatException(lineNo, $"there is no control {Quote(ev.Name)}{Nearest(ev.Name, known)}");
             lastFrame = ev.Frame;
             ev = ev with { Line = lineNo };
@@ -263,11 +264,16 @@ public sealed class Replay
             case "click":
                 Count(3, int.MaxValue, "<frame> click <Name>");
                 return new ReplayEvent(frame, ReplayEventKind.Click, Rest(2));
+            case "press":
+                Count(3, 3, "<frame> press <Source>");
+                if (parts[2].IndexOf('.') <= 0 || parts[2].StartsWith('-'))
+                    throw new ReplayFormatException(lineNo, $"{Quote(parts[2])} is not a key or mouse button (Key.J, Mouse.Middle)");
+                return new ReplayEvent(frame, ReplayEventKind.Press, parts[2]);
             case "end":
                 Count(2, 2, "<frame> end");
                 return new ReplayEvent(frame, ReplayEventKind.End);
             default:
-                throw new ReplayFormatException(lineNo, $"unknown event {Quote(kind)} (down, up, axis, pointer, back, scroll, dt, click, end)");
+                throw new ReplayFormatException(lineNo, $"unknown event {Quote(kind)} (down, up, axis, pointer, back, scroll, dt, click, press, end)");
         }
     }
 
@@ -286,6 +292,7 @@ public sealed class Replay
             ReplayEventKind.Scroll => $"{f} scroll {e.Value.ToString("R", c)}",
             ReplayEventKind.Delta => $"{f} dt {e.Value.ToString("R", c)}",
             ReplayEventKind.Click => $"{f} click {e.Name}",
+            ReplayEventKind.Press => $"{f} press {e.Name}",
             _ => $"{f} end",
         };
     }
@@ -341,6 +348,7 @@ public sealed class ReplayPlayer : IInputSource
         }
         current.Back = false;
         current.Scroll = 0f;
+        current.SourcePressed = null;
         if (frame == releaseAt) current.PointerHeld = false;
         if (frame == forgetPointerAt) { current.HasPointer = false; current.PointerHeld = false; }
         var events = replay.Events;
@@ -361,6 +369,7 @@ public sealed class ReplayPlayer : IInputSource
                 case ReplayEventKind.Scroll: current.Scroll += e.Value; break;
                 case ReplayEventKind.Delta: Delta = e.Value; break;
                 case ReplayEventKind.Click: Click(e); break;
+                case ReplayEventKind.Press: current.SourcePressed ??= e.Name; break;
             }
         }
         into.CopyFrom(current);

@@ -107,12 +107,28 @@ public class ReplayClickTests
     }
 
     [Fact]
-    public void Click_lines_read_and_write_back()
+    public void Click_and_press_lines_read_and_write_back()
     {
-        var r = Replay.Parse("4 click GunPanel 3\n5 click SWantoBuyGun/Yes\n", new[] { "Fire" });
-        Assert.Equal(new[] { "GunPanel 3", "SWantoBuyGun/Yes" }, r.Events.Select(e => e.Name));
-        Assert.Equal(new[] { 1, 2 }, r.Events.Select(e => e.Line));
-        Assert.Equal("4 click GunPanel 3\n5 click SWantoBuyGun/Yes\n", r.Format());
-        Assert.Throws<ReplayFormatException>(() => Replay.Parse("4 click\n"));
+        const string text = "4 click GunPanel 3\n5 click SWantoBuyGun/Yes\n7 press Key.J\n";
+        var r = Replay.Parse(text, new[] { "Fire" });
+        Assert.Equal(new[] { "GunPanel 3", "SWantoBuyGun/Yes", "Key.J" }, r.Events.Select(e => e.Name));
+        Assert.Equal(new[] { 1, 2, 3 }, r.Events.Select(e => e.Line));
+        Assert.Equal(text, r.Format());
+        foreach (var bad in new[] { "4 click\n", "4 press\n", "4 press J\n", "4 press Key.J Key.K\n" })
+            Assert.Throws<ReplayFormatException>(() => Replay.Parse(bad));
+    }
+
+    [Fact]
+    public void A_press_line_is_seen_for_its_frame_only()
+    {
+        var seen = new List<string>();
+        var loop = new FrameLoop(host, new HeadlessBackend())
+        {
+            InputOverride = new ReplayPlayer(Replay.Parse("2 press Mouse.Middle\n")),
+            FrameLimit = 5,
+            AfterFrame = _ => seen.Add(Input.SourcePressed),
+        };
+        loop.Run();
+        Assert.Equal(new[] { null, null, "Mouse.Middle", null, null }, seen);
     }
 }

@@ -65,6 +65,17 @@ public class SettingsReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_control_rebound_by_a_click_and_a_key_holds_in_the_next_run()
+    {
+        Assert.Equal(0, Run("5 click controls\n8 click Jump/Rebind\n12 press Key.J\n16 end\n").code);
+        var profile = new ProfileStore(dir);
+        Assert.Contains("Key.J", profile.GetString(ProfileKeys.InputBindings));
+        // A later run's reset puts the default back in the profile.
+        Assert.Equal(0, Run("5 click controls\n8 click ResetControls\n12 end\n").code);
+        Assert.DoesNotContain("Key.J", new ProfileStore(dir).GetString(ProfileKeys.InputBindings));
+    }
+
+    [Fact]
     public void In_a_mission_a_click_frees_the_cursor_and_reaches_the_hud()
     {
         var (code, r, _) = Run("30 click MainMenu\n40 end\n", "1");
