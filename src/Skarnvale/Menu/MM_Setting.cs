@@ -31,8 +31,17 @@ public sealed class MM_Setting : Behaviour
     public const float Volume = 1f, FireVolume = 0.1f;
     public const string FireName = "Fire";
 
-    protected override void OnStart()
+    bool started;
+
+    protected override void OnStart() => StartUp();
+
+    /// <summary>The screen's start: gathers the sound sources, registers the handlers and applies the saved settings.
+    /// It runs once, on the screen's first frame or earlier from the menu's start when the panel starts hidden, so
+    /// the menu's music and sound levels follow the settings from the menu's first frame.</summary>
+    public void StartUp()
     {
+        if (started) return;
+        started = true;
         ObSound_no.Clear();
         if (OBSound != null) Collect(OBSound.Transform);
         sound?.onValueChanged.AddListener(Sound);
@@ -43,6 +52,14 @@ public sealed class MM_Setting : Behaviour
         fullscreen?.onValueChanged.AddListener(FullScreen);
         windowsize?.AddBinding(this, nameof(WindowSize));
         defaultsetting();
+    }
+
+    /// <summary>Starts the settings screen with the menu, whether or not its panel shows yet.</summary>
+    public sealed class Starter : Behaviour
+    {
+        public MM_Setting setting;
+
+        protected override void OnStart() => setting?.StartUp();
     }
 
     void Collect(Transform t)

@@ -91,7 +91,8 @@ public sealed class SettingsScreen : Behaviour
     /// <summary>Builds the panel "Setting" under <paramref name="parent"/> (inside a canvas) and returns it;
     /// <paramref name="onBack"/> is its back button. The panel carries <see cref="SettingsScreen"/> and
     /// <see cref="MM_Setting"/>; fill <see cref="MM_Setting.bbmusic"/> and <see cref="MM_Setting.OBSound"/> with
-    /// the menu's sound.</summary>
+    /// the menu's sound before the first frame. The panel may start hidden: the settings still start with the
+    /// menu (from a starter on <paramref name="parent"/>).</summary>
     public static SceneObject Build(SceneObject parent, Action onBack, Action<string> onStatusChanged = null)
     {
         var panel = Child(parent, "Setting", r => r.Stretch());
@@ -99,6 +100,8 @@ public sealed class SettingsScreen : Behaviour
         var screen = panel.AddComponent<SettingsScreen>(s => { s.onBack = onBack; s.onStatusChanged = onStatusChanged; });
         var setting = panel.AddComponent<MM_Setting>();
         screen.setting = setting;
+        // The parent (the menu's canvas) starts the settings even while the panel is hidden.
+        parent.AddComponent<MM_Setting.Starter>(s => s.setting = setting);
 
         var page = Child(panel, "SettingPage", r => r.Stretch());
         screen.settingsPage = page;

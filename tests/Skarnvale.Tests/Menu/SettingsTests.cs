@@ -194,16 +194,27 @@ public class SettingsTests : IDisposable
         Store.SetInt("sound", 0);
         Store.SetFloat("sensivity", 2f);
         host.AddSystem(new SettingsKeeper());
+        Engine.Audio.AudioSource music = null, fire = null;
         host.Scenes.Add("Menu", _ =>
         {
+            var sound = new SceneObject("OBSound");
+            music = SceneObject.Create("Music", sound.Transform).AddComponent<Engine.Audio.AudioSource>(a => { a.clip = Skarnvale.Content.SoundBank.Clip(Skarnvale.Content.SoundBank.Names.Music); a.loop = true; });
+            fire = SceneObject.Create("Fire", sound.Transform).AddComponent<Engine.Audio.AudioSource>(a => a.clip = music.clip);
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
-            SettingsScreen.Build(canvas, null).SetActive(false);
+            var panel = SettingsScreen.Build(canvas, null);
+            panel.GetComponent<MM_Setting>().bbmusic = music;
+            panel.GetComponent<MM_Setting>().OBSound = sound;
+            panel.SetActive(false);
         });
         PlayerPref.ResetToInitialValues();
         host.Scenes.LoadNow(0);
         Assert.False(PlayerPref.IsSoundOn);
         Assert.Equal(2f, PlayerPref.Sensitivity);
         Assert.Equal(1, Store.GetInt("music"));
+        // The menu's own sound follows the settings from its first frame, the panel still hidden.
+        host.Step();
+        Assert.True(music.isPlaying);
+        Assert.Equal(0f, fire.volume);
     }
 }
