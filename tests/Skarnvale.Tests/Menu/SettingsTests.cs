@@ -217,4 +217,47 @@ public class SettingsTests : IDisposable
         Assert.True(music.isPlaying);
         Assert.Equal(0f, fire.volume);
     }
+
+    /// <summary>A window that F11 can switch behind the game's back.</summary>
+    sealed class FakeWindow : IPlatformServices
+    {
+        public bool full;
+        public (int, int) size;
+        public void OpenUrl(string url) { }
+        public void SetFullScreen(bool on) => full = on;
+        public bool IsFullScreen => full;
+        public void Share(string subject, string body) { }
+        public void SetWindowSize(int width, int height) => size = (width, height);
+    }
+
+    [Fact]
+    public void F11_and_the_full_screen_switch_agree_and_the_size_goes_to_the_window()
+    {
+        var window = new FakeWindow();
+        var host = new GameHost(new HostOptions { Platform = window, LogSink = null });
+        Store.Current = ProfileStore.InMemory();
+        PlayerPref.ResetToInitialValues();
+        host.AddSystem(new SettingsKeeper());
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var setting = SettingsScreen.Build(canvas, null).GetComponent<MM_Setting>();
+        host.Step();
+        Assert.False(setting.fullscreen.isOn);
+
+        setting.windowsize.Click();
+        Assert.Equal((1600, 900), window.size);
+
+        window.full = true; // F11
+        host.Step();
+        Assert.True(setting.fullscreen.isOn);
+        Assert.Equal(1, Store.GetInt("fullScreen"));
+        Assert.False(setting.windowsize.interactable);
+
+        setting.fullscreen.isOn = false; // the switch
+        Assert.False(window.full);
+        Assert.Equal(0, Store.GetInt("fullScreen"));
+        host.Step();
+        Assert.False(setting.fullscreen.isOn);
+        Assert.True(setting.windowsize.interactable);
+    }
 }
