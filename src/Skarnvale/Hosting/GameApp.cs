@@ -82,6 +82,10 @@ public sealed class GameApp
         });
         // The characters, one record each, and the tallies of the fight.
         GameReport.Add(r => Enemies.CharacterReport.Fill((key, value) => r[key] = value));
+        // What the view rests on, what the last shots struck, and the volumes a route can be planned to.
+        GameReport.Add(AimReport.Fill);
+        // The spawners, the waves and the registry of live characters.
+        GameReport.Add(r => Enemies.WaveReport.Fill((key, value) => r[key] = value));
         // The scene and frame, the settings, reachability and a mission load from the menu.
         GameReport.Providers.Add(new Menu.SettingsReport());
     }
@@ -205,11 +209,11 @@ public sealed class GameApp
                 StopRequested = () => Volatile.Read(ref interrupts) > 0,
                 Recorder = recorder,
                 // A scripted click frees the cursor around it, as a player holds the key to click the HUD.
-                InputOverride = replay != null ? new ReplayPlayer(replay) { ClickHoldButton = "Free Cursor" } : null,
+                InputOverride = replay != null ? new ReplayPlayer(replay) { Steering = new ReplayAim(), ClickHoldButton = "Free Cursor" } : null,
                 FrameLimit = o.Frames ?? replay?.EndFrame ?? (o.Headless ? CommandLine.HeadlessDefaultFrames : -1),
             };
             try { loop.Run(); }
-            catch (ReplayClickException e)
+            catch (ReplayRefusedException e)
             {
                 FramesRun = loop.FramesRun;
                 return Usage($"--play {o.PlayFile}: {e.Message}");

@@ -2,7 +2,6 @@ using Skarnvale.Engine;
 using Skarnvale.Engine.UI;
 using Skarnvale.Mission;
 using Skarnvale.Profile;
-using Skarnvale.Scenes;
 
 namespace Skarnvale.Menu;
 
@@ -19,7 +18,7 @@ public sealed class Loading : Behaviour
     [RuntimeOnly] public SceneLoadOperation async;
     /// <summary>A load is running.</summary>
     [RuntimeOnly] public bool is_open_scene;
-    /// <summary>The mission table (names, objectives, enemy counts); the game's own table when empty.</summary>
+    /// <summary>The mission table of the scene (names, objectives, enemy counts); the game's <see cref="MissionTable"/> when empty.</summary>
     public AllMissionInfo info;
     /// <summary>The tiles' loading bars, by tile index (mission − 1).</summary>
     public UISlider[] LoadingSlder = Array.Empty<UISlider>();
@@ -56,9 +55,9 @@ public sealed class Loading : Behaviour
     public static int UnlockedMissions =>
         Math.Max(1, Engine.Storage.Store.HasKey(ProfileKeys.Total_unlock_levels) ? Engine.Storage.Store.GetInt(ProfileKeys.Total_unlock_levels) : 1);
 
-    /// <summary>Whether mission <paramref name="mission"/> has a scene in the build list at its index.</summary>
+    /// <summary>Whether mission <paramref name="mission"/> has its scene in the build list at its index.</summary>
     public static bool HasScene(int mission) =>
-        mission >= 1 && GameHost.HasCurrent && GameHost.Current.Scenes.IndexOf("Mission" + mission.ToString(System.Globalization.CultureInfo.InvariantCulture)) == mission;
+        mission >= 1 && mission <= MissionTable.Count && GameHost.HasCurrent && GameHost.Current.Scenes.IndexOf(MissionTable.Rows[mission - 1].SceneName) == mission;
 
     /// <summary>Why a tile cannot start its mission now ("locked", "not built", "loading"), or null when it can.
     /// Tiles show closed while this says "locked" or "not built".</summary>
@@ -74,7 +73,7 @@ public sealed class Loading : Behaviour
     /// <summary>Whether the tile of <paramref name="mission"/> is open (unlocked, with a scene); a running load aside.</summary>
     public bool IsOpen(int mission) => mission >= 1 && mission <= TableCount && mission <= UnlockedMissions && HasScene(mission);
 
-    int TableCount => info != null ? info.MissionName.Length : MissionSetup.Missions.Length;
+    int TableCount => info != null ? Math.Min(info.MissionName.Length, MissionTable.Count) : MissionTable.Count;
 
     /// <summary>Starts mission <paramref name="levelname"/> (from 1): the tile's play button. Returns false, changing
     /// nothing, when the mission is refused.</summary>
@@ -98,10 +97,10 @@ public sealed class Loading : Behaviour
         }
         else
         {
-            var m = MissionSetup.Missions[i];
-            PlayerPref.MissionTask = m.task;
-            PlayerPref.MissionName = m.name;
-            PlayerPref.TotalEnemy = m.enemies;
+            var m = MissionTable.Rows[i];
+            PlayerPref.MissionTask = m.MissionTask;
+            PlayerPref.MissionName = m.MissionName;
+            PlayerPref.TotalEnemy = m.Enemies;
         }
         var bar = PlayerPref.Menu_Loading;
         if (bar != null)

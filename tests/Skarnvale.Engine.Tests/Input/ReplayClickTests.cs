@@ -81,7 +81,7 @@ public class ReplayClickTests
         Button(UIFixture.Box(canvas, "A", 0, 0, 300, 300).GetComponent<UIRect>(), "Yes", 10, 10);
         Button(UIFixture.Box(canvas, "B", 400, 0, 300, 300).GetComponent<UIRect>(), "Yes", 10, 10);
         Button(canvas, "Hidden", 800, 400).SceneObject.SetActive(false);
-        var e = Assert.Throws<ReplayClickException>(() => Play(replay));
+        var e = Assert.Throws<ReplayRefusedException>(() => Play(replay));
         Assert.Equal(line, e.LineNumber);
         Assert.Contains(message, e.Message);
         Assert.Empty(clicks);

@@ -52,7 +52,7 @@ public class MissionFromTileTests : IDisposable
         }
         Assert.Equal("Mission1", host.Scenes.ActiveScene.Name);
         Assert.Equal(1, PlayerPref.MissionNo);
-        Assert.Equal(MissionSetup.Missions[0].enemies, PlayerPref.TotalEnemy);
+        Assert.Equal(Skarnvale.Mission.MissionTable.Rows[0].Enemies, PlayerPref.TotalEnemy);
         Assert.NotNull(SceneObject.Find("GP_Manager"));
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], $"the bar went back at frame {i}");
         Assert.True(seen.Zip(seen.Skip(1)).Count(p => p.Second > p.First) > 10, "the bar rises on more than ten frames");
