@@ -6,7 +6,8 @@ namespace Skarnvale.Menu;
 /// <summary>
 /// The list of keyboard and mouse bindings, one row per button control. A click on a row's "Rebind" waits for the
 /// next key or mouse button, which then drives that control (its gamepad buttons stay, and the key leaves any other
-/// control it drove, so no key does two things); Esc cancels the wait. "ResetControls" puts every binding back.
+/// control it drove, so no key does two things); Esc cancels the wait, and so does a click on a button (that
+/// click is the button's), while a mouse button pressed anywhere else is bound. "ResetControls" puts every binding back.
 /// The table and its saving belong to the engine's input bindings (<see cref="InputBindings.Current"/>).
 /// </summary>
 public sealed class ControlsScreen : Behaviour
@@ -92,6 +93,12 @@ public sealed class ControlsScreen : Behaviour
         // The press that chose the row is not the new key.
         string pressed = Input.SourcePressed;
         if (pressed == null || Time.FrameCount <= captureFrame || Array.IndexOf(Reserved, pressed) >= 0) return;
+        // A mouse press on a button (back, reset, another row) is that button's click: the wait ends unbound.
+        if (pressed.StartsWith("Mouse.", StringComparison.Ordinal) && OnAButton(Input.PointerPosition))
+        {
+            CancelRebind();
+            return;
+        }
         Bind(capturing, pressed);
         capturing = null;
         Refresh();
@@ -113,6 +120,9 @@ public sealed class ControlsScreen : Behaviour
         var kept = b.SourcesOf(control).Where(s => !IsKeyboardOrMouse(s));
         b.Rebind(control, kept.Prepend(source).ToArray());
     }
+
+    static bool OnAButton(System.Numerics.Vector2 at) =>
+        !Input.CursorLocked && Canvas.HitTest(at) is { } hit && hit.SceneObject.GetComponentInParent<UISelectable>() is { } s && s.IsActiveAndEnabled;
 
     static bool IsKeyboardOrMouse(string source)
     {

@@ -63,8 +63,26 @@ public class ControlsScreenTests : IDisposable
         f.host.Step();
         f.host.Step(3);
         Assert.Equal("Reload", f.screen.controls.capturing);
+        // A mouse button pressed off the buttons is bound.
+        Input.State.SetPointer(f.Find("Controls/Title").GetComponent<Engine.UI.UIRect>().ScreenRect.Center, false);
         f.PressKey("Mouse.Middle");
         Assert.Equal(new[] { "Mouse.Middle", "Pad.RightFaceLeft" }, f.bindings.SourcesOf("Reload"));
+    }
+
+    [Fact]
+    public void A_click_on_a_button_while_waiting_is_that_buttons_click_and_binds_nothing()
+    {
+        var f = OnControls();
+        f.Click("Zoom/Rebind");
+        var back = f.Find("ControlsToSetting").GetComponent<Engine.UI.UIRect>().ScreenRect.Center;
+        Input.State.SetPointer(back, true);
+        Input.State.PressSource("Mouse.Left");
+        f.host.Step();
+        Input.State.SetPointer(back, false);
+        f.host.Step();
+        Assert.Equal(new[] { "Mouse.Right" }, f.bindings.SourcesOf("Zoom"));
+        Assert.Null(f.screen.controls.capturing);
+        Assert.Equal("setting", f.screen.status);
     }
 
     [Fact]

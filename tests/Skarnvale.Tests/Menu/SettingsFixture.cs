@@ -1,4 +1,3 @@
-using System.Numerics;
 using Skarnvale.Content;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Audio;
@@ -103,6 +102,4 @@ public sealed class SettingsFixture
         Input.State.PressBack();
         host.Step();
     }
-
-    public static Vector2 Centre(UIRect r) => r.ScreenRect.Center;
 }
