@@ -124,6 +124,15 @@ public sealed class Loading : Behaviour
     protected override void OnUpdate()
     {
         if (!is_open_scene || async == null) return;
+        if (!async.IsDone && !ReferenceEquals(GameHost.Current.Scenes.CurrentLoad, async))
+        {
+            // Another load took its place: the tiles take presses again.
+            Log.Info($"the load of mission {LoadingMission} was dropped");
+            is_open_scene = false;
+            LoadingMission = 0;
+            async = null;
+            return;
+        }
         // The engine holds a finished load at 0.9 until it may switch: that is the whole preparation done.
         float done = async.Progress >= 0.9f ? 1f : async.Progress / 0.9f;
         Progress = Math.Max(Progress, Math.Clamp(done, 0f, 1f));

@@ -131,4 +131,15 @@ public class LoadingTests : IDisposable
         Assert.Equal(1, PlayerPref.MissionNo);
         host.StepUntil(() => host.Scenes.ActiveScene.Name == "Mission1", 10f);
     }
+
+    [Fact]
+    public void A_load_dropped_for_another_lets_the_tiles_take_presses_again()
+    {
+        Assert.True(loading.LoadLevel(1));
+        host.Step();
+        host.Scenes.LoadSceneAsync(3).AllowSceneActivation = false;
+        host.Step();
+        Assert.False(loading.is_open_scene);
+        Assert.Null(loading.Refusal(1));
+    }
 }
