@@ -29,6 +29,32 @@ public sealed class LoadingScreen : Behaviour
 
     static readonly Color Opaque = new(1f, 1f, 1f, 1f), Clear = new(1f, 1f, 1f, 0f);
 
+    /// <summary>Text drawn in the middle of the overlay while it shows (a splash's title), or null.</summary>
+    public string title;
+
+    /// <summary>Puts the game's splash on a camera: its title over a dusk gradient, clearing as the scene starts.</summary>
+    public static LoadingScreen Splash(SceneObject camera, string title = "SKARNVALE") =>
+        camera.AddComponent<LoadingScreen>(l => { l.image = SplashPicture; l.title = title; l.fadeSpeed = 3f; });
+
+    static Texture splash;
+
+    /// <summary>A dark blue-grey gradient with a low amber glow, made once.</summary>
+    public static Texture SplashPicture => splash ??= MakeSplash();
+
+    static Texture MakeSplash()
+    {
+        const int w = 8, h = 128;
+        var t = new Texture(w, h, "Splash") { wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear };
+        for (int y = 0; y < h; y++)
+        {
+            float v = y / (h - 1f);
+            float glow = MathF.Exp(-MathF.Pow((v - 0.78f) / 0.12f, 2f)) * 0.35f;
+            var c = new Color(0.05f + 0.06f * v + glow, 0.06f + 0.05f * v + glow * 0.6f, 0.09f + 0.03f * v + glow * 0.15f);
+            for (int x = 0; x < w; x++) t.SetPixel(x, y, c.ToColor32());
+        }
+        return t;
+    }
+
     protected override void OnStart()
     {
         StopFades();
@@ -41,6 +67,10 @@ public sealed class LoadingScreen : Behaviour
         var all = new Rect(0, 0, Screen.Width, Screen.Height);
         if (image != null) LegacyGui.DrawTexture(all, image, fadeCol);
         else LegacyGui.DrawRect(all, fadeCol);
+        if (string.IsNullOrEmpty(title)) return;
+        int size = Math.Max(24, (int)(Screen.Height * 0.12f));
+        LegacyGui.Label(new Rect(0, Screen.Height * 0.4f, Screen.Width, size * 1.3f), title, size,
+            new Color(1f, 0.85f, 0.55f, fadeCol.A), TextAnchor.MiddleCenter);
     }
 
     /// <summary>Covers the screen: from clear to opaque.</summary>

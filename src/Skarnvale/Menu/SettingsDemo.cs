@@ -9,8 +9,8 @@ namespace Skarnvale.Menu;
 
 /// <summary>
 /// The settings panel on its own, reached by name only ("SettingsDemo"): the panel over a plain backdrop with the
-/// menu's music and a crackling "Fire" source, as the main menu mounts it. Its back button and Esc on the settings
-/// page quit.
+/// menu's music and a crackling "Fire" source, as the main menu mounts it, behind the game's splash. Its back button
+/// and Esc on the settings page quit.
 /// </summary>
 public static class SettingsDemo
 {
@@ -22,6 +22,8 @@ public static class SettingsDemo
         camera.Transform.Position = new Vector3(0f, 1.7f, -6f);
         camera.AddComponent<Camera>();
         camera.AddComponent<AudioListener>();
+        // The run's first splash, clearing over the panel.
+        LoadingScreen.Splash(camera);
         RenderSettings.skyColor = new Color(0.12f, 0.14f, 0.2f);
 
         var sound = new SceneObject("OBSound");

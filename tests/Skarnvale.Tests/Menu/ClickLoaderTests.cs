@@ -68,6 +68,18 @@ public class ClickLoaderTests : IDisposable
     }
 
     [Fact]
+    public void The_splash_shows_its_title_over_its_picture_then_clears()
+    {
+        var splash = LoadingScreen.Splash(new SceneObject("Splash Camera"));
+        host.Step();
+        Assert.Contains(LegacyGui.Commands, c => c.kind == ScreenCommandKind.Text && c.text == "SKARNVALE");
+        Assert.Contains(LegacyGui.Commands, c => c.texture == LoadingScreen.SplashPicture);
+        host.StepUntil(() => !splash.showTex, 4f);
+        host.Step();
+        Assert.DoesNotContain(LegacyGui.Commands, c => c.kind == ScreenCommandKind.Text && c.text == "SKARNVALE");
+    }
+
+    [Fact]
     public void A_click_on_a_loading_object_fades_to_exactly_opaque_then_switches()
     {
         host.Scenes.Add("Here", _ => { });
