@@ -14,6 +14,8 @@ public sealed class MM_Setting : Behaviour
 {
     public UIToggle sound, music, quality, auto_shoot;
     public UISlider sensitivity;
+    /// <summary>The slider's value as a number beside it (optional).</summary>
+    public UIText sensitivityText;
     /// <summary>The menu's background music.</summary>
     public AudioSource bbmusic;
     /// <summary>The root object of every sound source of the menu.</summary>
@@ -92,6 +94,7 @@ public sealed class MM_Setting : Behaviour
         Show(auto_shoot, Profile.PlayerPref.AutoFire);
         Show(quality, Profile.PlayerPref.IsQualityLow);
         sensitivity?.SetValueWithoutNotify(Profile.PlayerPref.Sensitivity);
+        ShowSensitivity();
         Show(fullscreen, GameSettings.FullScreen);
         ShowWindowSize();
     }
@@ -132,6 +135,12 @@ public sealed class MM_Setting : Behaviour
     public void ValueChangeCheck()
     {
         if (sensitivity != null) GameSettings.SetSensitivity(sensitivity.value);
+        ShowSensitivity();
+    }
+
+    void ShowSensitivity()
+    {
+        if (sensitivityText != null) sensitivityText.text = Profile.PlayerPref.Sensitivity.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void FullScreen(bool value)

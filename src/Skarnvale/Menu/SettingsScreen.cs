@@ -117,7 +117,9 @@ public sealed class SettingsScreen : Behaviour
         setting.quality = Switch(card, "quality", "LOW QUALITY", y); y += step;
 
         Caption(card, "sensitivityCaption", "LOOK SENSITIVITY", y);
-        var slider = Child(card, "sensitivity", At(new(1, 0), new(-40, y + 14), new(300, 20), new(1, 0)));
+        setting.sensitivityText = Text(card, "sensitivityValue", At(new(1, 0), new(-40, y + 6), new(56, 38), new(1, 0)), "1.0", 22, Ink);
+        setting.sensitivityText.alignment = TextAnchor.MiddleRight;
+        var slider = Child(card, "sensitivity", At(new(1, 0), new(-110, y + 14), new(250, 20), new(1, 0)));
         setting.sensitivity = slider.AddComponent<UISlider>(s =>
         {
             s.minValue = GameSettings.MinSensitivity;

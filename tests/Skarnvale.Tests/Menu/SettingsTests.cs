@@ -147,6 +147,7 @@ public class SettingsTests : IDisposable
         float middle = (GameSettings.MinSensitivity + GameSettings.MaxSensitivity) / 2f;
         Assert.Equal(middle, PlayerPref.Sensitivity, 2);
         Assert.Equal(middle, Store.GetFloat("sensivity"), 2);
+        Assert.Equal("1.5", f.setting.sensitivityText.text);
     }
 
     [Fact]
