@@ -19,6 +19,8 @@ namespace Skarnvale.Hosting;
 public sealed class GameApp
 {
     public const int ExitOk = 0, ExitNoDisplay = 1, ExitUsage = 2;
+    /// <summary>How long the bot plays when no length is given: ten simulated minutes.</summary>
+    public const int AutoplayFrames = 10 * 3600;
 
     public TextWriter Out = Console.Out;
     public TextWriter Err = Console.Error;
@@ -209,8 +211,10 @@ public sealed class GameApp
                 StopRequested = () => Volatile.Read(ref interrupts) > 0,
                 Recorder = recorder,
                 // A scripted click frees the cursor around it, as a player holds the key to click the HUD.
-                InputOverride = replay != null ? new ReplayPlayer(replay) { Steering = new ReplayAim(), ClickHoldButton = "Free Cursor" } : null,
-                FrameLimit = o.Frames ?? replay?.EndFrame ?? (o.Headless ? CommandLine.HeadlessDefaultFrames : -1),
+                InputOverride = replay != null ? new ReplayPlayer(replay) { Steering = new ReplayAim(), ClickHoldButton = "Free Cursor" }
+                    : o.Autoplay ? Bot(o.Seed, stopAfterOutcome: sceneIndex != 0) : null,
+                FrameLimit = o.Frames ?? (o.Minutes is int m ? (int)Math.Min(m * 3600L, int.MaxValue) : (int?)null)
+                    ?? replay?.EndFrame ?? (o.Autoplay ? AutoplayFrames : o.Headless ? CommandLine.HeadlessDefaultFrames : -1),
             };
             try { loop.Run(); }
             catch (ReplayRefusedException e)
@@ -238,6 +242,13 @@ public sealed class GameApp
             host.Shutdown();
             window?.Dispose();
         }
+    }
+
+    static Autoplay.AutoplayBot Bot(int seed, bool stopAfterOutcome)
+    {
+        var bot = new Autoplay.AutoplayBot(seed) { StopAfterOutcome = stopAfterOutcome };
+        GameReport.Add(r => bot.Fill((k, v) => r[k] = v));
+        return bot;
     }
 
     static ProfileStore OpenProfile(string folder)
