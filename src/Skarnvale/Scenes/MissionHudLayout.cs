@@ -178,6 +178,7 @@ public static class MissionHudLayout
         done.TxtQuest = QuestCount(done.Gamecompleted, "TxtQuest");
         done.Hint = Hint(done.Gamecompleted);
         Row(done.Gamecompleted, manager, ("HOME", nameof(GP_manager.Home)), ("REPLAY", nameof(GP_manager.Replay)), ("NEXT", nameof(GP_manager.NextMission)));
+        done.Next = done.Gamecompleted.Transform.Find("NEXT")?.SceneObject;
         done.Gamecompleted.SetActive(false);
 
         var over = manager.GPGameOver;
