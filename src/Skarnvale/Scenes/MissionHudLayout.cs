@@ -301,6 +301,17 @@ public static class MissionHudLayout
             var caption = b.GetComponentInChildren<UIText>();
             caption.alignment = TextAnchor.MiddleCenter;
             caption.fontSize = 22;
+            if (ControlOf(buttons[i].caption) is string control) b.AddComponent<ButtonControl>(c => c.controlName = control);
         }
     }
+
+    /// <summary>The bindable control that presses a screen button of this caption.</summary>
+    static string ControlOf(string caption) => caption switch
+    {
+        "RESUME" => "Resume",
+        "REPLAY" => "Replay Mission",
+        "NEXT" => "Next Mission",
+        "HOME" => "Home",
+        _ => null,
+    };
 }

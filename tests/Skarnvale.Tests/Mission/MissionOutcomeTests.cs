@@ -302,3 +302,40 @@ public class MissionOutcomeTests
         Assert.Equal(1f, Time.TimeScale);
     }
 }
+
+public class ScreenControlTests
+{
+    static void Tap(MissionFixture m, string control)
+    {
+        Input.State.Tap(control);
+        m.host.Step();
+        m.host.Step();
+    }
+
+    [Fact]
+    public void Each_screen_control_acts_only_while_its_button_is_on_screen()
+    {
+        var m = new MissionFixture();
+        PlayerPref.TotalEnemy = 1;
+        m.host.Scenes.Add("MainMenu", _ => { });
+        m.host.Scenes.Add("Mission1", _ => { });
+        m.host.Scenes.Add("Mission2", _ => { });
+        foreach (var c in new[] { "Resume", "Replay Mission", "Next Mission", "Home" }) Tap(m, c);
+        Assert.Null(AdsManager.Instance);                    // no screen up: nothing left the mission
+        Assert.Equal(1f, Time.TimeScale);
+
+        m.manager.PauseAndShow();
+        Tap(m, "Next Mission");                              // the pause screen has no NEXT
+        Assert.True(PlayerPref.IsGamePause);
+        Tap(m, "Resume");
+        Assert.False(PlayerPref.IsGamePause);
+        Assert.False(m.manager.GPGamePause.Pause.ActiveSelf);
+
+        PlayerPref.KillEnemy++;
+        m.manager.KillEnemy();
+        m.host.StepSeconds(2.1f);
+        Tap(m, "Next Mission");
+        Assert.Equal(2, PlayerPref.MissionNo);
+        Assert.Equal("Mission2", m.host.Scenes.ActiveScene.Name);
+    }
+}
