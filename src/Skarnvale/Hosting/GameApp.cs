@@ -82,6 +82,8 @@ public sealed class GameApp
         });
         // The characters, one record each, and the tallies of the fight.
         GameReport.Add(r => Enemies.CharacterReport.Fill((key, value) => r[key] = value));
+        // How the mission stands: outcome, reward, unlocks, ads asked for and the objectives.
+        GameReport.Add(r => Objectives.MissionReport.Fill((key, value) => r[key] = value));
     }
 
     static Mission.HudReadouts Hud(Mission.GP_manager manager)

@@ -200,9 +200,13 @@ public partial class GP_manager : IMissionOutcome
 
     static AdsManager Ads => AdsManager.Ensure();
 
+    /// <summary>The cash the outcome screen paid, once one has.</summary>
+    public int? RewardPaid { get; private set; }
+
     int PayReward()
     {
         int r = Reward(PlayerPref.KillEnemy);
+        RewardPaid = r;
         PlayerPref.TotalDoller += r;
         Store.SetInt(ProfileKeys.TotalDoller, PlayerPref.TotalDoller);
         return r;
