@@ -5,4 +5,6 @@ using Skarnvale.Scenes;
 GameScenes.RegisterNamed(SoldiersScene.Name, SoldiersScene.Build);
 // A proving ground for the characters, reached with --scene Range.
 GameScenes.RegisterNamed(RangeScene.Name, RangeScene.Build);
+// A viewing yard for the objectives, reached with --scene Objectives.
+GameScenes.RegisterNamed(ObjectivesScene.Name, ObjectivesScene.Build);
 return new GameApp().Run(args);

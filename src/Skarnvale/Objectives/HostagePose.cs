@@ -58,7 +58,7 @@ public class HostagePose : Behaviour
                     body.LocalPosition = new Vector3(0f, -0.45f, 0f);
                     body.LocalRotation = Quaternion.Identity;
                     Legs(0f, 0f, 90f, 90f);
-                    Arms(25f, 25f);
+                    Arms(40f, 40f);
                 }
                 else
                 {

@@ -60,9 +60,12 @@ public static class ObjectiveModels
         var charge = Mat("Bomb charge", new Color(0.62f, 0.5f, 0.3f));
         var strap = Mat("Bomb strap", new Color(0.1f, 0.1f, 0.1f));
         Part(t, "Case", Primitives.Box(new Vector3(0.7f, 0.3f, 0.4f)), olive, new Vector3(0f, 0.15f, 0f));
+        // Four sticks lying across the case, held by two straps.
+        var across = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 90f * Mathx.Deg2Rad);
         for (int i = 0; i < 4; i++)
-            Part(t, "Charge", Primitives.Cylinder(0.07f, 0.6f, 12), charge, new Vector3(-0.24f + i * 0.16f, 0.37f, -0.05f), Pitch(90f));
-        Part(t, "Strap", Primitives.Box(new Vector3(0.72f, 0.16f, 0.04f)), strap, new Vector3(0f, 0.37f, 0.27f));
+            Part(t, "Charge", Primitives.Cylinder(0.065f, 0.62f, 12), charge, new Vector3(0f, 0.365f, -0.15f + i * 0.1f), across);
+        foreach (var x in new[] { -0.2f, 0.2f })
+            Part(t, "Strap", Primitives.Box(new Vector3(0.05f, 0.15f, 0.44f)), strap, new Vector3(x, 0.37f, 0f));
         var wires = new[] { new Color(0.85f, 0.1f, 0.08f), new Color(0.1f, 0.3f, 0.85f), new Color(0.9f, 0.8f, 0.1f) };
         for (int i = 0; i < wires.Length; i++)
             Part(t, "Wire", Primitives.Cylinder(0.012f, 0.5f, 6), Mat("Wire " + i, wires[i]), new Vector3(-0.1f + i * 0.1f, 0.32f, 0.22f),

@@ -83,3 +83,20 @@ public class MissionObjectivesTests
         Assert.Equal("Fixture", made.bombs[0].SceneObject.Scene.Name);
     }
 }
+
+public class ObjectivesSceneTests
+{
+    [Fact]
+    public void The_viewing_yard_loads_with_a_bomb_a_computer_and_a_hostage_counting_down_its_limit()
+    {
+        var host = GameHost.CreateHeadless();
+        PlayerPref.ResetToInitialValues();
+        Skarnvale.Engine.Storage.Store.Current = Skarnvale.Engine.Storage.ProfileStore.InMemory();
+        host.Scenes.Add(ObjectivesScene.Name, ObjectivesScene.Build);
+        host.Scenes.LoadNow(0);
+        host.StepSeconds(1f);
+        Assert.Equal("02:59", SceneObject.FindAll<TimeBomb>().Single().DisplayText);
+        Assert.Single(SceneObject.FindAll<ComputerDestroy>());
+        Assert.Equal("captive", SceneObject.FindAll<Hostage>().Single().State);
+    }
+}
