@@ -277,7 +277,7 @@ public partial class GP_manager : IMissionOutcome
     /// <summary>The HUD's pause button and the back key: pauses and puts the pause screen up.</summary>
     public void PauseAndShow()
     {
-        if (PlayerPref.IsGameOver || PlayerPref.IsGamePause) return;
+        if (PlayerPref.IsGameOver || PlayerPref.IsGamePause || Outcome != MissionOutcome.Playing) return;
         Pause();
         GPGamePause.Pause?.SetActive(true);
     }

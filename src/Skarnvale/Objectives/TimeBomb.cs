@@ -102,6 +102,12 @@ public class TimeBomb : Behaviour
 
     /// <summary>"mm:ss" of a whole number of seconds.</summary>
     public static string Clock(int totalSeconds) =>
+        totalSeconds >= 0 && totalSeconds < ClockTexts.Length ? ClockTexts[totalSeconds] : ClockText(totalSeconds);
+
+    // The first hour's texts are made once, so a counting bomb makes no garbage.
+    static readonly string[] ClockTexts = Enumerable.Range(0, 3600).Select(ClockText).ToArray();
+
+    static string ClockText(int totalSeconds) =>
         string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", totalSeconds / 60, totalSeconds % 60);
 
     /// <summary>The scene's defuse control: starts defusing as looking at the bomb does.</summary>

@@ -100,3 +100,21 @@ public class ObjectivesSceneTests
         Assert.Equal("captive", SceneObject.FindAll<Hostage>().Single().State);
     }
 }
+
+public class ObjectivesGarbageTests
+{
+    [Fact]
+    public void A_counting_bomb_a_lit_computer_and_a_kneeling_hostage_make_no_garbage_frame_to_frame()
+    {
+        var host = GameHost.CreateHeadless();
+        PlayerPref.ResetToInitialValues();
+        Skarnvale.Engine.Storage.Store.Current = Skarnvale.Engine.Storage.ProfileStore.InMemory();
+        host.Scenes.Add(ObjectivesScene.Name, ObjectivesScene.Build);
+        host.Scenes.LoadNow(0);
+        host.Step(300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(600);                                      // ten seconds: ten new texts on the bomb
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes} bytes over 600 frames");
+    }
+}
