@@ -22,6 +22,8 @@ public class TimeBomb : Behaviour
     /// <summary>Length of the look ray from the camera, metres.</summary>
     public const float RayUnits = 5f;
     public const string BombTag = "timeBomb";
+    /// <summary>What the look ray can meet: the default ray-cast layers less the player's own body, lean collider and guns.</summary>
+    public const int LookMask = Physics.DefaultRaycastLayers & Layers.ShotMask;
 
     public TextMesh TxtTimeBump;
     /// <summary>Seconds on the bomb when it started (the mission's time limit once known).</summary>
@@ -84,7 +86,7 @@ public class TimeBomb : Behaviour
             StopDefusing();
             return;
         }
-        if (!Physics.Raycast(Target.Position, Target.Forward, out var hit, RayUnits, Physics.DefaultRaycastLayers))
+        if (!Physics.Raycast(Target.Position, Target.Forward, out var hit, RayUnits, LookMask))
             return; // the sky: a defusing under way goes on
         if (IsOwnCollider(hit.collider)) StartDefusing();
         else StopDefusing();

@@ -141,3 +141,17 @@ public class TimeBombTests
         Assert.Equal(shown, r.bombs[0].DisplayText);
     }
 }
+
+public class TimeBombInMissionTests
+{
+    [Fact]
+    public void Through_the_whole_player_rig_three_seconds_of_looking_defuse_a_bomb_in_front()
+    {
+        var scene = new Skarnvale.Tests.Enemies.EnemyScene(playerFeet: Vector3.Zero, withMission: true);
+        scene.host.Step(5);
+        var eye = scene.rig.mainCamera.Transform.Position;
+        var bomb = ObjectiveModels.Bomb("TimeBomb1", new Vector3(eye.X, eye.Y - 0.25f, eye.Z + 2.5f), 180f);
+        Assert.True(scene.StepUntil(() => bomb.IsDifuseBump, 4f));
+        Assert.Equal(1, PlayerPref.ExtraTask_achivement);
+    }
+}
