@@ -200,6 +200,9 @@ public class MissionOutcomeTests
         m.manager.Home();
         Assert.Equal(new object[] { 3, 2, 4, 1 }, Ads());
         Assert.Equal(0, TimeScale.Count);                        // leaving lets go of every freeze
+        m.host.Step();
+        Assert.Equal("MainMenu", m.host.Scenes.ActiveScene.Name);
+        Assert.Equal(new object[] { 3, 2, 4, 1 }, Ads());        // the ad facade outlives the mission
 
         var over = Mission();
         over.player.ApplyDamage(200f);
