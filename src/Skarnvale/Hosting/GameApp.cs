@@ -92,6 +92,8 @@ public sealed class GameApp
         GameReport.Add(r => Enemies.WaveReport.Fill((key, value) => r[key] = value));
         // The scene and frame, the settings, reachability and a mission load from the menu.
         GameReport.Providers.Add(new Menu.SettingsReport());
+        // How the mission stands: outcome, reward, unlocks, ads asked for and the objectives.
+        GameReport.Add(r => Objectives.MissionReport.Fill((key, value) => r[key] = value));
     }
 
     static Mission.HudReadouts Hud(Mission.GP_manager manager)
