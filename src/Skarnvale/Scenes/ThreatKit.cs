@@ -74,8 +74,8 @@ public static class ThreatKit
         vest.Layer = Layers.Bombers;
         vest.Transform.LocalPosition = new Vector3(0f, 0.25f, 0f);
         vest.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Box(new Vector3(0.66f, 0.5f, 0.5f)); r.material = BomberVest; });
-        root.AddComponent<NavMeshAgent>(a => { a.speed = speed; a.radius = 0.35f; a.stoppingDistance = 1f; });
-        return root.AddComponent<Suicide>();
+        var agent = root.AddComponent<NavMeshAgent>(a => { a.speed = speed; a.radius = 0.35f; a.stoppingDistance = 1f; });
+        return root.AddComponent<Suicide>(s => s.agent = agent);
     }
 
     /// <summary>A snowman at <paramref name="feet"/> with a trigger volume for vehicles; <paramref name="exploder"/> is
