@@ -63,6 +63,8 @@ public static class ControlBindings
         Button("Armour", "Key.U");
         // Held, it lets go of the cursor so the HUD (the scope's slider, the buttons) can be used with the mouse.
         Button("Free Cursor", "Key.LeftAlt");
+        // Ends the mission's briefing (the title card first, then its typed lines).
+        Button("Skip Briefing", "Key.Backspace", "Pad.MiddleLeft");
         return list;
     }
 }
