@@ -82,6 +82,8 @@ public sealed class GameApp
         });
         // The characters, one record each, and the tallies of the fight.
         GameReport.Add(r => Enemies.CharacterReport.Fill((key, value) => r[key] = value));
+        // The briefing, the intro flight, the special threats and the pickups.
+        GameReport.Providers.Add(new SpecialReport());
     }
 
     static Mission.HudReadouts Hud(Mission.GP_manager manager)

@@ -12,7 +12,7 @@ using Skarnvale.Threats;
 namespace Skarnvale.Pickups;
 
 /// <summary>What the pickups share: finding the player, the pickup sound, the minimap icon, and removal.</summary>
-internal static class PickupKit
+public static class PickupKit
 {
     public static CameraControl Rig() => ThreatLinks.CameraRig();
 

@@ -25,13 +25,14 @@ public static class Mission1Extras
         new(38f, 12f, 22f), new(34f, 2f, -40f), new(0f, 1.6f, -40f), new(0f, 1.6f, -30f),
     };
 
-    public static void Plan(SceneSteps steps) => steps.Create("briefing and pickups", Place, 2f);
+    public static void Plan(SceneSteps steps) => steps.Create("briefing and pickups", () => Place(steps.Scene), 2f);
 
-    static void Place()
+    static void Place(Scene scene)
     {
-        var manager = SceneObject.Find("GP_Manager")?.GetComponent<GP_manager>();
+        var manager = scene.FindAll<GP_manager>(true).FirstOrDefault();
         if (manager == null) return;
-        float far = Camera.main != null ? Camera.main.farClipPlane : 500f;
+        var cam = scene.FindAll<Camera>(true).FirstOrDefault(c => c.SceneObject.Name == "Main Camera");
+        float far = cam != null ? cam.farClipPlane : 500f;
         BriefingLayout.Build(manager, "MISSION 1: " + MissionSetup.Missions[0].name.ToUpperInvariant(), FlyPath, LookPath, far);
         ThreatKit.Ammo(new Vector3(-13f, 0.02f, -33f), 30, "PickupSpot Ammo Apron");
         ThreatKit.Ammo(new Vector3(-6f, 0f, 24f), 30, "PickupSpot Ammo Warehouses");
