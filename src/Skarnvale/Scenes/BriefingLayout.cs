@@ -70,7 +70,7 @@ public static class BriefingLayout
         SceneObject TypedBriefing(string name)
         {
             var box = Child(root, name, At(new(0f, 1f), new(40, -150), new(640, 170), new(0f, 1f)));
-            box.AddComponent<UIImage>(i => i.color = Panel);
+            box.AddComponent<UIImage>(i => { i.color = Panel; i.raycastTarget = false; });
             box.SetActive(false);
             Typewriter next = null;
             var flags = new (string line, Action<Typewriter> set)[]
@@ -112,7 +112,6 @@ public static class BriefingLayout
 
         // The title card: the mission's title slides in with the music; its skip button beside it.
         var card = Child(root, "Level_One_info", r => r.Stretch());
-        card.AddComponent<UIImage>(i => i.color = new Color(0f, 0f, 0f, 0.35f));
         card.SetActive(false);
         var cardTitle = Panel_(card, "CardTitle", At(new(0.5f, 0.5f), new(0, -40), new(760, 150), new(0.5f, 0.5f)), PanelDirection.Left);
         Text(cardTitle.SceneObject, "CardMission", At(new(0.5f, 0f), new(0, 18), new(720, 60), new(0.5f, 0f)), title, 46, Amber, TextAnchor.MiddleCenter);

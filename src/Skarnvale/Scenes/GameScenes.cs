@@ -62,6 +62,8 @@ public static class GameScenes
     {
         foreach (var d in All) scenes.Add(d);
         Engine.Navigation.NavWorld.Rules = MissionSetup.Characters;
+        // A game just started: its first mission counts as entered from the menu (it opens with its briefing).
+        Profile.PlayerPref.IsComeFromMenu = true;
     }
 
     /// <summary>Finds a scene by build index ("1") or name ("Mission1"); -1 when there is none.</summary>
