@@ -146,3 +146,18 @@ public class MineTests
         Assert.InRange(peaks[1] - peaks[0], 41, 43);
     }
 }
+
+public class MineLightGarbageTests
+{
+    [Fact]
+    public void A_minefield_with_pulsing_lights_allocates_nothing_frame_by_frame()
+    {
+        var s = new EnemyScene(new Vector3(0f, 0f, -30f), withMission: true);
+        for (int i = 0; i < 8; i++) ThreatKit.Mine(new Vector3(-14f + i * 4f, 0f, 10f));
+        for (int f = 0; f < 120; f++) s.host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 300; f++) s.host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes} bytes over 300 frames");
+    }
+}
