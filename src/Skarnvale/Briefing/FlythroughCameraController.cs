@@ -50,6 +50,8 @@ public class FlythroughCameraController : Behaviour
         FlayingCamera ??= SceneObject;
         Menu?.SetActive(false);
         Fire?.SetActive(false);
+        // The mission's title stands over the flight and goes out when the player takes over.
+        title?.SceneObject.SetActive(true);
         playerCamera = SceneObject.Find("Main Camera")?.GetComponent<Camera>() ?? playerCamera;
         if (playerCamera != null) playerCamera.farClipPlane = FlightFarClip;
         input = FlightLinks.Input();

@@ -52,6 +52,7 @@ public static class BriefingLayout
         var flyTitle = Panel_(root, "FlyTitle", At(new(0.5f, 1f), new(0, -60), new(560, 70), new(0.5f, 1f)), PanelDirection.Bottom, startsOut: false);
         Text(flyTitle.SceneObject, "FlyTitleText", r => r.Stretch(8), title, 30, Ink, TextAnchor.MiddleCenter);
         flyTitle.moveOutTo = PanelDirection.Bottom;
+        flyTitle.SceneObject.SetActive(false);
         var look = new SceneObject("FlyLookTarget");
         fly.AddComponent<FlythroughCameraController>(f =>
         {
@@ -116,7 +117,7 @@ public static class BriefingLayout
         var cardTitle = Panel_(card, "CardTitle", At(new(0.5f, 0.5f), new(0, -40), new(760, 150), new(0.5f, 0.5f)), PanelDirection.Left);
         Text(cardTitle.SceneObject, "CardMission", At(new(0.5f, 0f), new(0, 18), new(720, 60), new(0.5f, 0f)), title, 46, Amber, TextAnchor.MiddleCenter);
         Text(cardTitle.SceneObject, "CardTask", At(new(0.5f, 0f), new(0, 86), new(720, 40), new(0.5f, 0f)), Profile.PlayerPref.MissionTask ?? "", 22, Ink, TextAnchor.MiddleCenter);
-        var skipPanel = Panel_(card, "CardSkip", At(new(1f, 1f), new(-20, -20), new(180, 50), new(1f, 1f)), PanelDirection.Right);
+        var skipPanel = Panel_(card, "CardSkip", At(new(0.5f, 0f), new(0, 90), new(180, 50), new(0.5f, 0f)), PanelDirection.Top);
         SkipButton(skipPanel.SceneObject, skipper, new(0.5f, 0.5f), Vector2.Zero);
         var music = SceneObject.Create("Card Music", card.Transform).AddComponent<AudioSource>(a =>
         {
