@@ -38,6 +38,7 @@ public class AmmoPickup : Behaviour, IInstantPickup
         Ob_GPmanaer = PickupKit.Manager();
         var rig = PickupKit.Rig();
         PickupKit.IgnorePlayer(this, rig);
+        if (MMIcon == null && Platform.Minimap.Current is { } map) MMIcon = map.AddIcon(Transform, Platform.MinimapIconKind.Pickup);
         PlayerWeaponsComponent ??= rig?.weaponObj?.GetComponent<PlayerWeapons>() ?? SceneObject.FindFirst<PlayerWeapons>();
         var pw = PlayerWeaponsComponent;
         if (pw == null) return;

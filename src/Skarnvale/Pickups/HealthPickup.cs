@@ -29,6 +29,7 @@ public class HealthPickup : Behaviour, IInstantPickup
         Ob_GPmanaer = PickupKit.Manager();
         var rig = PickupKit.Rig();
         PickupKit.IgnorePlayer(this, rig);
+        if (MMIcon == null && Platform.Minimap.Current is { } map) MMIcon = map.AddIcon(Transform, Platform.MinimapIconKind.Pickup);
         FPSPlayerComponent = rig?.playerObj?.GetComponent<FPSPlayer>();
     }
 

@@ -7,7 +7,6 @@ using Skarnvale.Engine.Navigation;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Pickups;
-using Skarnvale.Platform;
 using Skarnvale.Threats;
 
 namespace Skarnvale.Scenes;
@@ -56,7 +55,6 @@ public static class ThreatKit
             lamp.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Sphere(0.05f, 10, 6); r.material = MineGlow; });
             lamp.AddComponent<MineLight>();
         }
-        mine.MMIcon = Minimap.Current?.AddIcon(body.Transform, MinimapIconKind.Mine);
         return mine;
     }
 
@@ -101,7 +99,7 @@ public static class ThreatKit
             p.ammoToAdd = rounds;
             p.pickupSound = SoundBank.Clip(SoundBank.Names.Pickup);
             p.fullSound = SoundBank.Clip(SoundBank.Names.PickupFull);
-        }, (p, icon) => p.MMIcon = icon);
+        });
 
     /// <summary>A medical kit, taken by looking at it.</summary>
     public static HealthPickup Health(Vector3 at, float heal = 25f, string name = "Health Pickup")
@@ -111,7 +109,7 @@ public static class ThreatKit
             h.healthToAdd = heal;
             h.pickupSound = SoundBank.Clip(SoundBank.Names.Pickup);
             h.fullSound = SoundBank.Clip(SoundBank.Names.PickupFull);
-        }, (h, icon) => h.MMIcon = icon);
+        });
         var cross = SceneObject.Create("Cross", p.Transform);
         cross.Transform.LocalPosition = new Vector3(0f, 0.13f, 0f);
         cross.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Box(new Vector3(0.22f, 0.01f, 0.07f)); r.material = MedCross; });
@@ -120,21 +118,19 @@ public static class ThreatKit
 
     /// <summary>Food, taken with a tap of use (only worth placing where hunger is on).</summary>
     public static FoodPickup Food(Vector3 at, string name = "Food Pickup") =>
-        Pickup<FoodPickup>(name, at, Primitives.Box(new Vector3(0.2f, 0.12f, 0.14f)), FoodTin, f => f.pickupSound = SoundBank.Clip(SoundBank.Names.Pickup), null);
+        Pickup<FoodPickup>(name, at, Primitives.Box(new Vector3(0.2f, 0.12f, 0.14f)), FoodTin, f => f.pickupSound = SoundBank.Clip(SoundBank.Names.Pickup));
 
     /// <summary>A drink, taken with a tap of use (only worth placing where thirst is on).</summary>
     public static DrinkPickup Drink(Vector3 at, string name = "Drink Pickup") =>
-        Pickup<DrinkPickup>(name, at, Primitives.Cylinder(0.07f, 0.26f, 12), DrinkBottle, d => d.pickupSound = SoundBank.Clip(SoundBank.Names.Pickup), null);
+        Pickup<DrinkPickup>(name, at, Primitives.Cylinder(0.07f, 0.26f, 12), DrinkBottle, d => d.pickupSound = SoundBank.Clip(SoundBank.Names.Pickup));
 
-    static T Pickup<T>(string name, Vector3 at, Mesh mesh, Material material, Action<T> setup, Action<T, SceneObject> icon) where T : Behaviour, new()
+    static T Pickup<T>(string name, Vector3 at, Mesh mesh, Material material, Action<T> setup) where T : Behaviour, new()
     {
         // Tagged "Usable" so the use ray offers it; on the scenery layer so it can be looked at and shot over.
         var o = new SceneObject(name) { Layer = Layers.Default, Tag = "Usable" };
         o.Transform.Position = at + new Vector3(0f, mesh.bounds.Extents.Y, 0f);
         o.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = material; });
         o.AddComponent<BoxCollider>(b => b.size = mesh.bounds.Size + new Vector3(0.1f));
-        var p = o.AddComponent(setup);
-        if (icon != null) icon(p, Minimap.Current?.AddIcon(o.Transform, MinimapIconKind.Pickup));
-        return p;
+        return o.AddComponent(setup);
     }
 }

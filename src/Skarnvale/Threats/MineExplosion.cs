@@ -84,6 +84,8 @@ public class MineExplosion : Behaviour, ISceneryDamageable
         sphere = ChildSphere();
         if (sphere != null) radius = sphere.radius * MaxScale(sphere.Transform);
         AlignToGround();
+        // On a mission with a minimap the mine gets its mark there.
+        if (MMIcon == null && Minimap.Current is { } map) MMIcon = map.AddIcon(Transform, MinimapIconKind.Mine);
     }
 
     SphereCollider ChildSphere()
