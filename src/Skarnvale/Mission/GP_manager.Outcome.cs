@@ -54,7 +54,8 @@ public partial class GP_manager
             Log.Info("(allkill = " + PlayerPref.KillEnemy);
             Invoke(nameof(TimeControll), 3f);
         }
-        if (PlayerPref.ExtraTask_achivement == 0)
+        // The objective banner reminds the player while extra objectives remain.
+        if (PlayerPref.ExtraTask_achivement < GPMissionInfo.TotalExtraItemPick)
             SceneObject.Find("GP_Manager")?.SendMessage("TargetTaskTextShow");
     }
 

@@ -212,3 +212,45 @@ public class FlythroughTests
         Assert.True(PlayerPref.IsGamePause);
     }
 }
+
+public class BriefingReportTests
+{
+    [Fact]
+    public void With_the_kills_done_the_objective_banner_reminds_while_extra_objectives_remain()
+    {
+        var b = new BriefingScene(3, fromMenu: false);
+        var manager = b.s.mission.manager;
+        manager.GPMissionInfo.IsExtraItemPick = true;
+        manager.GPMissionInfo.TotalExtraItemPick = 2;
+        b.Seconds(10.5f);
+        Assert.False(b.Banners.TargetTaskUp);
+        PlayerPref.KillEnemy = PlayerPref.TotalEnemy;
+        PlayerPref.ExtraTask_achivement = 1;
+        manager.CheckMissionCompleteCondition();
+        Assert.True(b.Banners.TargetTaskUp);
+    }
+
+    [Fact]
+    public void The_report_tells_the_briefing_the_flight_and_the_threats_of_a_mission()
+    {
+        var b = new BriefingScene(4);
+        ThreatKit.Mine(new Vector3(10f, 0f, 10f));
+        ThreatKit.Ammo(new Vector3(-10f, 0f, 10f));
+        b.Seconds(0.2f);
+        var r = new Skarnvale.Hosting.ReportValues();
+        new Skarnvale.Hosting.SpecialReport().Fill(r);
+        Assert.Equal("typed", r["Briefing"]);
+        Assert.Equal(true, r["BriefingUp"]);
+        Assert.Equal("none", r["FlyThrough"]);
+        Assert.Equal(1, r["Mines"]);
+        Assert.Equal(1, r["Pickups"]);
+        Assert.Null(r["TargetBanner"]);
+        SceneObject.FindFirst<SkipBriefing>().Skip();
+        b.Seconds(0.1f);
+        new Skarnvale.Hosting.SpecialReport().Fill(r);
+        Assert.Equal("waiting", r["FlyThrough"]);
+        Assert.Equal(5f, r["FarClip"]);
+        Assert.Equal(false, r["FireButton"]);
+        Assert.Equal(PlayerPref.MissionTask, r["TargetBanner"]);
+    }
+}
