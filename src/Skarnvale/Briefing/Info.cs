@@ -35,7 +35,7 @@ public class Info : Behaviour
     {
         IsUp = true;
         Invoke(nameof(startotherinfo), skiptime);
-        music?.Play();
+        if (Profile.PlayerPref.IsMusicOn) music?.Play();
         title?.MoveIn(PanelMode.SelfAndChildren);
         skip?.MoveIn(PanelMode.Self);
         Destroy(SceneObject, skiptime + 1f);
