@@ -107,6 +107,8 @@ public class MineExplosion : Behaviour, ISceneryDamageable
     /// <summary>Sits the body on the ground under it (2 m along its own down), its up along the ground's normal.</summary>
     public void AlignToGround()
     {
+        // The level may have been placed in this same frame: let the physics world see it as it stands.
+        Physics.SyncTransforms();
         var up = Transform.Up;
         int n = Physics.RaycastNonAlloc(Transform.Position + up * 0.05f, -up, lineHits, 2.05f, initPosMask);
         float best = float.MaxValue;

@@ -30,6 +30,20 @@ public class MineTests
     }
 
     [Fact]
+    public void On_a_slope_a_mine_turns_its_up_to_the_ground_and_sits_on_it()
+    {
+        var s = new EnemyScene(new Vector3(0f, 0f, -30f), withMission: true);
+        var bank = EnemyScene.Box("Bank", new Vector3(20f, 1f, 20f), new Vector3(10f, 1f, 10f));
+        bank.Transform.Rotation = Mathx.Euler(0f, 0f, 20f);
+        var mine = ThreatKit.Mine(new Vector3(20f, 1.2f, 20f));
+        s.host.Step();
+        s.host.Step();
+        var normal = Vector3.Transform(Vector3.UnitY, bank.Transform.Rotation);
+        Assert.True(Vector3.Dot(mine.Transform.Up, normal) > 0.999f, $"{mine.Transform.Up} against {normal}");
+        Assert.True(bank.GetComponent<Engine.Physics.BoxCollider>().ClosestPoint(mine.Transform.Position) is var p && Vector3.Distance(p, mine.Transform.Position) < 0.02f);
+    }
+
+    [Fact]
     public void A_barrels_blast_sets_a_mine_off_without_a_beep_a_fifth_of_a_second_later()
     {
         var (s, mine) = Field(new Vector3(5f, 0f, 5f));
