@@ -417,8 +417,13 @@ public partial class GP_manager : Behaviour, IMissionManager
     {
         var music = GPGamePause.music;
         if (music == null) return;
-        if (Store.GetInt(ProfileKeys.Music) == 1) music.Play();
-        else music.UnPause();
+        // Music on: back where it paused, or from the start. Off: it stays silent, after a resume too.
+        if (Store.GetInt(ProfileKeys.Music) == 1)
+        {
+            if (!music.isPlaying && !music.isPaused) music.Play();
+            music.UnPause();
+        }
+        else music.Pause();
     }
 
     public void Reset()
