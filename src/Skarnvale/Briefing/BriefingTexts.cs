@@ -6,19 +6,21 @@ namespace Skarnvale.Briefing;
 
 /// <summary>
 /// Where the briefing reads the mission it opens: its number from the shared state, its name, date and place from
-/// the mission table on "AllMissionInfo" (by number − 1). A missing table or entry reads as an empty text.
+/// the mission's record in the mission table (by number − 1), and whether it opens with the title card. A missing
+/// entry reads as an empty text.
 /// </summary>
 public static class BriefingTexts
 {
     public static int MissionNo => PlayerPref.MissionNo;
 
-    static AllMissionInfo Table() => SceneObject.Find("AllMissionInfo")?.GetComponent<AllMissionInfo>();
+    static MissionRow Row(int m) => MissionTable.Get(m + 1);
 
-    static string At(string[] column, int m) => column != null && m >= 0 && m < column.Length ? column[m] ?? "" : "";
+    public static string Name(int m) => Row(m)?.MissionName ?? "";
+    public static string Date(int m) => Row(m)?.Date ?? "";
+    public static string Location(int m) => Row(m)?.Location ?? "";
 
-    public static string Name(int m) => At(Table()?.MissionName, m);
-    public static string Date(int m) => At(Table()?.MissionDate, m);
-    public static string Location(int m) => At(Table()?.MissionLocation, m);
+    /// <summary>Missions 1 and 2 (as the table has them) open with the title card, the others with typed lines.</summary>
+    public static bool OpensWithCard(int mission) => Row(mission - 1) is { } r ? r.Briefing == BriefingKind.TitleCard : mission is 1 or 2;
 }
 
 /// <summary>What the briefing and the intro flight are doing on this host, for the report and tests.</summary>

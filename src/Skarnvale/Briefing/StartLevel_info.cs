@@ -20,7 +20,7 @@ public class StartLevel_info : Behaviour
         Log.Info("mission no = " + mission + "  come from menu " + (fromMenu ? "True" : "False"));
         if (fromMenu)
         {
-            if (mission == 1 || mission == 2)
+            if (BriefingTexts.OpensWithCard(mission))
             {
                 BriefingState.Mode = BriefingState.Card;
                 Level_One_info?.SetActive(true);
