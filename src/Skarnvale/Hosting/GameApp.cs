@@ -94,6 +94,8 @@ public sealed class GameApp
         GameReport.Providers.Add(new Menu.SettingsReport());
         // How the mission stands: outcome, reward, unlocks, ads asked for and the objectives.
         GameReport.Add(r => Objectives.MissionReport.Fill((key, value) => r[key] = value));
+        // The briefing, the intro flight, the special threats and the pickups.
+        GameReport.Providers.Add(new SpecialReport());
     }
 
     static Mission.HudReadouts Hud(Mission.GP_manager manager)

@@ -80,7 +80,8 @@ public partial class GP_manager : IMissionOutcome
             Log.Info("(allkill = " + PlayerPref.KillEnemy);
             return;
         }
-        if (PlayerPref.ExtraTask_achivement == 0) Notices?.TargetTaskTextShow();
+        // The objective banner reminds the player while extra objectives remain.
+        if (PlayerPref.ExtraTask_achivement < GPMissionInfo.TotalExtraItemPick) Notices?.TargetTaskTextShow();
     }
 
     void CompleteIn2s()

@@ -50,12 +50,36 @@ public partial class InputControl : Behaviour
         if (PlayerPref.is_apply_chang) Ob_GPmanaer = SceneObject.Find("GP_Manager")?.GetComponent<IMissionManager>();
     }
 
+    /// <summary>Held while the intro flight shows the level: no control is read and nothing is held, so the unseen
+    /// player neither walks nor fires (the pause key belongs to the mission manager and still works).</summary>
+    public bool inputResting;
+
     protected override void OnUpdate()
     {
         PlayerPref.Range_AutoFire = range;
+        if (inputResting)
+        {
+            RestControls();
+            return;
+        }
         if (FPSPlayerComponent != null && !FPSPlayerComponent.restarting) ReadControls();
         else fireHold = false;
         AutoFire();
+    }
+
+    void RestControls()
+    {
+        fireHold = jumpHold = crouchHold = proneHold = sprintHold = zoomHold = leanLeftHold = leanRightHold = useHold = false;
+        toggleCameraHold = grenadeHold = throwHold = moveHold = leftHold = rightHold = forwardHold = backHold = false;
+        firePress = reloadPress = fireModePress = jumpPress = zoomPress = usePress = usePressUp = toggleCameraDown = false;
+        deadzonePress = meleePress = flashlightPress = holsterPress = dropPress = bulletTimePress = movePress = helpPress = false;
+        menuPress = pausePress = selectNextPress = selectPrevPress = selectGrenPress = false;
+        selectWeap1Press = selectWeap2Press = selectWeap3Press = selectWeap4Press = selectWeap5Press = false;
+        selectWeap6Press = selectWeap7Press = selectWeap8Press = selectWeap9Press = selectWeap0Press = false;
+        xboxDpadLeftHold = xboxDpadRightHold = xboxDpadUpHold = xboxDpadDownHold = false;
+        xboxDpadLeftPress = xboxDpadRightPress = xboxDpadUpPress = xboxDpadDownPress = false;
+        mouseWheel = moveXButton = moveYButton = moveX = moveY = lookX = lookY = 0f;
+        moveInput = lookInput = System.Numerics.Vector2.Zero;
     }
 
     void ReadControls()

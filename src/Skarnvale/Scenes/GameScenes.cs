@@ -64,6 +64,8 @@ public static class GameScenes
         // A run's shot records start with it.
         Contracts.ShotLog.Clear();
         Engine.Navigation.NavWorld.Rules = MissionSetup.Characters;
+        // A game just started: its first mission counts as entered from the menu (it opens with its briefing).
+        Profile.PlayerPref.IsComeFromMenu = true;
     }
 
     /// <summary>Finds a scene by build index ("1") or name ("Mission1"); -1 when there is none.</summary>

@@ -65,6 +65,7 @@ public static class Mission1
         SceneObject spawn = null;
         steps.Create("spawn", () => spawn = kit.Marker("PlayerSpawn", SpawnPoint, SpawnYaw), 0.1f);
         MissionSetup.Plan(steps, prepared, () => spawn, characters: refs => Mission1Enemies.Place(refs, posts), charactersReady: soldierLooks);
+        Mission1Extras.Plan(steps);
     }
 
     /// <summary>Low orange sun from the west under a darkening sky; warm haze towards the horizon.</summary>
