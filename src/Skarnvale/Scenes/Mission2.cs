@@ -120,7 +120,7 @@ public static class Mission2
     static readonly (float x, float z, float w, float d, float h, Side door)[] Homes =
     {
         (-11f, -42f, 9f, 8f, 4.5f, Side.East), (-24f, -40f, 9f, 9f, 5.5f, Side.North), (-38f, -42f, 10f, 8f, 4.5f, Side.North),
-        (11f, -42f, 9f, 8f, 4.5f, Side.West), (24f, -40f, 9f, 9f, 5f, Side.North), (39f, -42f, 10f, 8f, 5.5f, Side.North),
+        (14f, -40f, 9f, 8f, 4.5f, Side.West), (24f, -40f, 9f, 9f, 5f, Side.North), (39f, -42f, 10f, 8f, 5.5f, Side.North),
         (-45f, -12f, 9f, 12f, 5f, Side.South), (-22f, -14f, 9f, 8f, 4.5f, Side.South), (22f, -16f, 9f, 8f, 5f, Side.South),
         (45f, -10f, 9f, 12f, 4.5f, Side.South), (-45f, 16f, 9f, 10f, 4.5f, Side.North), (45f, 20f, 9f, 10f, 5f, Side.North),
         (-22f, 22f, 10f, 8f, 5f, Side.North), (13f, 22f, 10f, 9f, 5.5f, Side.West), (26f, 22f, 9f, 8f, 4.5f, Side.North),
@@ -145,7 +145,7 @@ public static class Mission2
         foreach (var (center, door, name) in new[] { (HostageHouse1, Side.East, "Hostage House 1"), (HostageHouse2, Side.West, "Hostage House 2") })
         {
             kit.House(center, HostageHouseSize, new BuildingStyle { walls = Surface.Plaster, trim = Surface.Stone, windowSpacing = 3f, windowWidth = 0.8f, windowHeight = 1f, seed = 5 },
-                new[] { Opening.Door(door, 0f, 1.3f) }, Surface.Tiles, 0f, name);
+                new[] { Opening.Door(door, 0f, 1.8f, 2.3f) }, Surface.Tiles, 0f, name);
             // Boarded windows and a chair for the prisoner.
             float sx = door == Side.East ? 1f : -1f;
             kit.Prop(Primitives.Box(new Vector3(0.5f, 0.9f, 0.5f)), Surface.Wood, center + new Vector3(-sx * 2.5f, 0.1f, 0f), 0f,
@@ -201,7 +201,7 @@ public static class Mission2
     static void LaneCover(LevelKit kit)
     {
         // The truck that takes the hostages out, by the gate.
-        kit.Truck(new Vector3(7.5f, 0f, -48f), 180f, new Color(0.36f, 0.4f, 0.28f), "Extraction Truck");
+        kit.Truck(new Vector3(6f, 0f, -48.5f), 180f, new Color(0.36f, 0.4f, 0.28f), "Extraction Truck");
         // Garden walls, woodpiles and drums along the lanes: cover between the houses.
         foreach (var (a, b) in new[] { ((-30f, -30f), (-18f, -30f)), ((18f, -30f), (32f, -30f)), ((-33f, 27f), (-14f, 27f)), ((20f, 28f), (34f, 28f)), ((-6f, -33f), (-6f, -50f)) })
             kit.Wall(new Vector3(a.Item1, 0f, a.Item2), new Vector3(b.Item1, 0f, b.Item2), 1.1f, 0.45f, Surface.Stone, cap: Surface.Stone);
@@ -232,10 +232,10 @@ public static class Mission2
         foreach (var (name, at, yaw) in Mission2Enemies.HostageGuardPosts) MissionGrounds.Mark(kit, m, name, at, yaw);
         MissionGrounds.Mark(kit, m, "HostageSpot1", HostageHouse1 + new Vector3(-2.5f, 0.1f, 1.2f), 90f);
         MissionGrounds.Mark(kit, m, "HostageSpot2", HostageHouse2 + new Vector3(2.5f, 0.1f, 1.2f), -90f);
-        MissionGrounds.Mark(kit, m, "SafePoint", new Vector3(7.5f, 0f, -42.5f), 180f);
+        MissionGrounds.Mark(kit, m, "SafePoint", new Vector3(6f, 0f, -42.5f), 180f);
         MissionGrounds.Routes(m, Mission2Enemies.Routes);
         MissionGrounds.PickupsAndFlight(kit, m,
-            new Vector3[] { new(-6f, 0f, -36f), new(12.5f, 0.02f, -2f), new(-47f, 0f, -24.5f), new(47f, 0f, -24.5f), new(0f, 0.02f, 47f) },
+            new Vector3[] { new(-2f, 0.02f, -36f), new(12.5f, 0.02f, -2f), new(-47f, 0f, -24.5f), new(47f, 0f, -24.5f), new(0f, 0.02f, 47f) },
             new Vector3[] { new(0f, 40f, -120f), new(0f, 22f, -60f), new(14f, 18f, -2f), new(-2f, 24f, 30f), new(30f, 16f, 20f), new(36f, 20f, -28f), new(-34f, 18f, -20f), new(-10f, 10f, -52f), new(0f, 4f, -49f) });
     }
 }
