@@ -48,6 +48,15 @@ public static class EnemyPosts
         return Put(refs, s.Look, points[0].Position, yaw, s.Settings with { standWatch = false, route = route, patrolOnce = once }, s.Id);
     }
 
+    /// <summary>The soldiers on their post markers, then each patroller on "Route{n}" in order.</summary>
+    public static List<Soldier> PlaceAll(MissionRefs refs, IReadOnlyDictionary<string, SceneObject> markers, IEnumerable<PostedSoldier> posted, IReadOnlyList<PostedSoldier> patrollers)
+    {
+        var placed = posted.Select(s => OnPost(refs, s, markers)).ToList();
+        for (int r = 0; r < patrollers.Count; r++)
+            placed.Add(OnRoute(refs, patrollers[r], markers["Route" + (r + 1)].GetComponent<WaypointGroup>()));
+        return placed;
+    }
+
     public static Soldier Put(MissionRefs refs, SoldierLook look, Vector3 at, float yaw, SoldierSettings settings, string id)
     {
         var body = SoldierBuilder.Build(look, at, yaw);

@@ -60,11 +60,5 @@ public static class Mission2Enemies
     public static Prepared<bool> Prepare(SceneSteps steps) => EnemyPosts.Prepare(steps, Soldiers.Concat(Patrollers).Select(s => s.Look).ToArray());
 
     /// <param name="markers">The level's markers and routes by name.</param>
-    public static List<Soldier> Place(MissionRefs refs, IReadOnlyDictionary<string, SceneObject> markers)
-    {
-        var placed = Soldiers.Select(s => EnemyPosts.OnPost(refs, s, markers)).ToList();
-        for (int r = 0; r < Patrollers.Length; r++)
-            placed.Add(EnemyPosts.OnRoute(refs, Patrollers[r], markers["Route" + (r + 1)].GetComponent<WaypointGroup>()));
-        return placed;
-    }
+    public static List<Soldier> Place(MissionRefs refs, IReadOnlyDictionary<string, SceneObject> markers) => EnemyPosts.PlaceAll(refs, markers, Soldiers, Patrollers);
 }
