@@ -12,7 +12,7 @@ namespace Skarnvale.Tests.Scenes;
 /// <summary>Missions 2 to 5 loaded through the build list: their markers, their enemies and the ways between them.</summary>
 public class MissionGroundsTests
 {
-    public static readonly TheoryData<int> Missions = new() { 2, 3 };
+    public static readonly TheoryData<int> Missions = new() { 2, 3, 4 };
 
     /// <summary>Markers a mission must leave beyond "PlayerSpawn", "EnemyPost", "PickupSpot" and "FlyPoint", with how many of each.</summary>
     static readonly Dictionary<int, (string prefix, int count)[]> Objectives = new()

@@ -19,6 +19,8 @@ public sealed class HillRing
     /// <summary>How soon the land climbs past the boundary (1: as Mission 1's hills; more: steeper).</summary>
     public float steepness = 1f;
     public int seed = 9;
+    /// <summary>How far below the playing area the land starts (a ridge top or a plateau); it rises from there.</summary>
+    public float drop;
     public Surface surface = Surface.Grass;
 
     float Inner => half + 2f;
@@ -31,8 +33,10 @@ public sealed class HillRing
         ("Hills West", -far, -Inner, -Inner, Inner),
     };
 
-    /// <summary>Height of the land at a point, 0 inside the boundary.</summary>
-    public float Height(float x, float z)
+    /// <summary>Height of the land at a point (0 inside the boundary, less <see cref="drop"/>).</summary>
+    public float Height(float x, float z) => Rise(x, z) - drop;
+
+    float Rise(float x, float z)
     {
         float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z)) - half - 4f;
         float rise = MathF.Max(0f, edge) * steepness / 120f;
@@ -48,14 +52,14 @@ public sealed class HillRing
         var h = new float[rows + 1, cols + 1];
         for (int r = 0; r <= rows; r++)
             for (int c = 0; c <= cols; c++)
-                h[r, c] = Height(x0 + (x1 - x0) * c / cols, z0 + (z1 - z0) * r / rows) / scale;
+                h[r, c] = Rise(x0 + (x1 - x0) * c / cols, z0 + (z1 - z0) * r / rows) / scale;
         return LevelKit.TerrainMesh(new Vector3(x1 - x0, scale, z1 - z0), h, surface);
     }).ToArray();
 
     public void Place(LevelKit kit, int patch, Mesh mesh)
     {
         var (name, x0, x1, z0, z1) = Patches[patch];
-        kit.Backdrop(() => kit.Terrain(new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f), mesh, surface, name));
+        kit.Backdrop(() => kit.Terrain(new Vector3((x0 + x1) * 0.5f, -drop, (z0 + z1) * 0.5f), mesh, surface, name));
     }
 
     /// <summary>Points on a golden-angle spiral between <paramref name="r0"/> and <paramref name="r1"/> from the centre, on the land, skipping the inside of the boundary.</summary>
