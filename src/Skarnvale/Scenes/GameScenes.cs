@@ -17,6 +17,7 @@ public static class GameScenes
         [2] = new SceneDefinition("Mission2", Mission2.Plan),
         [3] = new SceneDefinition("Mission3", Mission3.Plan),
         [4] = new SceneDefinition("Mission4", Mission4.Plan),
+        [5] = new SceneDefinition("Mission5", Mission5.Plan),
     };
     static readonly List<SceneDefinition> byNameOnly = new();
 

@@ -12,7 +12,7 @@ namespace Skarnvale.Tests.Scenes;
 /// <summary>Missions 2 to 5 loaded through the build list: their markers, their enemies and the ways between them.</summary>
 public class MissionGroundsTests
 {
-    public static readonly TheoryData<int> Missions = new() { 2, 3, 4 };
+    public static readonly TheoryData<int> Missions = new() { 2, 3, 4, 5 };
 
     /// <summary>Markers a mission must leave beyond "PlayerSpawn", "EnemyPost", "PickupSpot" and "FlyPoint", with how many of each.</summary>
     static readonly Dictionary<int, (string prefix, int count)[]> Objectives = new()
@@ -20,7 +20,7 @@ public class MissionGroundsTests
         [2] = new[] { ("HostageSpot", 2), ("SafePoint", 1), ("HostageGuardPost1", 0), ("HostageGuardPost2", 0) },
         [3] = new[] { ("BombSpot", 3), ("MineSpot", 8) },
         [4] = new[] { ("ComputerSpot", 3), ("MineSpot", 6), ("BomberSpot", 2) },
-        [5] = new[] { ("AreaCenter", 3), ("WaveTrigger", 1), ("WaveSpawner", 2), ("SnowmanSpot", 6) },
+        [5] = new[] { ("AreaCenter", 3), ("Area1Post", 4), ("Area2Post", 5), ("Area3Post", 5), ("WaveTrigger", 1), ("WaveSpawner", 2), ("SnowmanSpot", 6) },
     };
 
     static GameHost Load(int mission)
@@ -96,9 +96,9 @@ public class MissionGroundsTests
                 Assert.True(NavPathStatus.Complete == NavWorld.Current.FindPath(OnMesh(points[0]), OnMesh(p), path), $"{route.Name}: no way to {p}");
         }
 
-        // The player can walk from the spawn to every spot and pickup (spots on desks are reached from beside them).
+        // The player can walk from the spawn to every objective spot and pickup (spots on desks are reached from beside them).
         var from = OnMesh(spawn.Transform.Position);
-        foreach (var s in spots.Concat(pickups).Where(s => !s.Name.StartsWith("HostageGuardPost")))
+        foreach (var s in spots.Concat(pickups).Where(s => !s.Name.Contains("Post")))
         {
             var to = OnMesh(s.Transform.Position, s.Name.StartsWith("ComputerSpot") ? 1.5f : 0.6f);
             Assert.True(NavPathStatus.Complete == NavWorld.Current.FindPath(from, to, path), $"no way from the spawn to {s.Name} at {s.Transform.Position}");
