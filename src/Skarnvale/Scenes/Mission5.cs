@@ -25,7 +25,7 @@ public static class Mission5
     public static readonly Vector3[] AreaCenters = { new(18f, 0f, -8f), new(0f, 0.03f, 6.5f), new(-26f, 0.03f, 31f) };
     public static readonly Rect Lake = new(-52f, -42f, 26f, 24f);
     public static readonly Vector3 Hangar1 = new(18f, 0f, 44f), Hangar2 = new(38f, 0f, 44f), HangarSize = new(14f, 5f, 18f);
-    public static readonly Vector3 WaveTrigger = new(28f, 0f, 30f);
+    public static readonly Vector3 WaveTrigger = new(28f, 0.03f, 28f);
     /// <summary>The trigger zone at the hangars' doors (X, Y, Z in metres).</summary>
     public static readonly Vector3 WaveTriggerSize = new(12f, 4f, 12f);
     static readonly Vector3 Hut1 = new(-30f, 0f, 24f), Hut2 = new(-30f, 0f, 38f), HutSize = new(16f, 3.5f, 7f);
@@ -193,7 +193,7 @@ public static class Mission5
         kit.Truck(Hangar1 + new Vector3(-3f, 0.1f, 4f), 0f, new Color(0.9f, 0.55f, 0.1f), "Plough Truck");
         foreach (var (dx, dz) in new[] { (4.5f, 6f), (5.1f, 6.5f), (4.6f, 7.2f) }) kit.Barrel(Hangar1 + new Vector3(dx, 0.1f, dz));
         kit.CrateStack(Hangar2 + new Vector3(3.5f, 0.1f, 5f), 2, 2, 3, seed: 23, name: "Hangar Crates");
-        kit.Floodlight(new Vector3(28f, 0.03f, 24f), 8f, 0f, new Color(1f, 0.95f, 0.85f), 8f, "Apron Floodlight");
+        kit.Floodlight(new Vector3(28f, 0.03f, 20.5f), 8f, 0f, new Color(1f, 0.95f, 0.85f), 8f, "Apron Floodlight");
     }
 
     static void Pines(LevelKit kit)

@@ -6,6 +6,7 @@ using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Mission;
 using Skarnvale.Scenes;
+using Skarnvale.Scenes.Level;
 
 namespace Skarnvale.Tests.Scenes;
 
@@ -164,5 +165,105 @@ public class MissionGroundsTests
             Assert.False(Physics.Raycast(door + Vector3.UnitY, Vector3.UnitY, 30f, Level), $"guard {n}b is not outdoors");
             Assert.InRange(Vector3.Distance(spot, door), 3f, 12f);
         }
+    }
+
+    [Fact]
+    public void The_way_from_the_spawn_to_the_depot_runs_through_the_minefield()
+    {
+        Load(3);
+        var path = new List<Vector3>();
+        Assert.Equal(NavPathStatus.Complete, NavWorld.Current.FindPath(OnMesh(Find("PlayerSpawn").Transform.Position), OnMesh(Find("BombSpot2").Transform.Position), path));
+        var mines = Family("MineSpot").Select(m => m.Transform.Position).ToList();
+        // Some mine lies within a stride of the straight legs of the way up the road.
+        float nearest = mines.Min(m => path.Zip(path.Skip(1)).Min(leg => DistanceToSegment(m, leg.First, leg.Second)));
+        Assert.True(nearest < 1.5f, $"the nearest mine is {nearest:0.0} m off the way");
+        var field = Mission3.Minefield;
+        Assert.All(mines, m => Assert.True(field.Contains(new Vector2(m.X, m.Z)), $"mine at {m} is outside the taped field"));
+    }
+
+    static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+        return Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(a.X + ab.X * t, a.Z + ab.Z * t));
+    }
+
+    [Fact]
+    public void The_first_bomber_comes_down_the_road_in_plain_view_and_the_computers_sit_on_desks_indoors_facing_their_chairs()
+    {
+        Load(4);
+        var spawn = Find("PlayerSpawn").Transform;
+        var eye = spawn.Position + new Vector3(0f, 1.7f, 0f);
+        var bomber = Find("BomberSpot1").Transform.Position + new Vector3(0f, 1.2f, 0f);
+        var to = bomber - eye;
+        float angle = MathF.Acos(Vector3.Dot(Vector3.Normalize(new Vector3(to.X, 0, to.Z)), spawn.Forward)) * 180f / MathF.PI;
+        Assert.True(angle < 10f, $"the first bomber is {angle:0}° off the spawn's view");
+        Assert.False(Physics.Raycast(eye, Vector3.Normalize(to), out var cut, to.Length() - 0.5f, Level), $"the view down the road is cut by {cut.SceneObject?.Name}");
+
+        foreach (var computer in Family("ComputerSpot"))
+        {
+            var p = computer.Transform.Position;
+            Assert.True(Physics.Raycast(p + new Vector3(0f, 0.3f, 0f), -Vector3.UnitY, out var desk, 1f, Level), $"{computer.Name} stands on nothing");
+            Assert.True(desk.SceneObject.Name.Contains("Desk"), $"{computer.Name} stands on {desk.SceneObject.Name}");
+            Assert.Equal(p.Y, desk.point.Y, 0.05f);
+            Assert.True(Physics.Raycast(p + Vector3.UnitY, Vector3.UnitY, 20f, Level), $"{computer.Name} is not indoors");
+            // The chair is in front of the screen, where the player stands to see it.
+            var front = p + computer.Transform.Forward * 1.1f;
+            Assert.True(NavWorld.Current.SamplePosition(new Vector3(front.X, p.Y - LevelKit.DeskTop, front.Z), 0.8f, out _), $"nowhere to stand in front of {computer.Name}");
+        }
+    }
+
+    [Fact]
+    public void The_areas_hold_their_posts_and_the_hangars_doors_lead_from_the_wave_trigger_to_both_spawners()
+    {
+        Load(5);
+        var row = MissionTable.Get(5);
+        for (int n = 1; n <= 3; n++)
+        {
+            var center = Find("AreaCenter" + n).Transform.Position;
+            var posts = Family($"Area{n}Post");
+            Assert.Equal(row.Areas[n - 1], posts.Count);
+            Assert.All(posts, p => Assert.True(Vector3.Distance(p.Transform.Position, center) < 20f, $"{p.Name} is far from its area"));
+        }
+        var trigger = Find("WaveTrigger").Transform.Position;
+        var path = new List<Vector3>();
+        foreach (var spawner in Family("WaveSpawner"))
+        {
+            var at = spawner.Transform.Position;
+            Assert.Equal(NavPathStatus.Complete, NavWorld.Current.FindPath(OnMesh(at), OnMesh(trigger), path));
+            Assert.True(Physics.Raycast(at + Vector3.UnitY, Vector3.UnitY, 20f, Level), $"{spawner.Name} is not in a hangar");
+        }
+        // The trigger zone stands clear of the hangars: nothing solid in its box.
+        var half = Mission5.WaveTriggerSize * 0.5f;
+        Assert.False(Physics.CheckBox(trigger + new Vector3(0f, half.Y + 0.1f, 0f), half, Quaternion.Identity, Level, QueryTriggers.Ignore));
+        // The snowmen stand by the valley road, and the area nearest the spawn is the first.
+        Assert.All(Family("SnowmanSpot"), s => Assert.InRange(MathF.Abs(s.Transform.Position.X), 4.5f, 8f));
+        var spawn = Find("PlayerSpawn").Transform.Position;
+        var distances = Enumerable.Range(1, 3).Select(n => Vector3.Distance(spawn, Find("AreaCenter" + n).Transform.Position)).ToList();
+        Assert.Equal(distances.OrderBy(d => d), distances);
+    }
+
+    [Fact]
+    public void A_settled_night_mission_frame_allocates_nothing_while_the_player_stands_and_looks_around()
+    {
+        var host = GameHost.CreateHeadless();
+        Engine.Storage.Store.Current = Engine.Storage.ProfileStore.InMemory();
+        Skarnvale.Content.MixPlan.Apply(Engine.Audio.AudioMixer.Attach(host, null));
+        GameScenes.Install(host.Scenes);
+        host.Scenes.LoadNow(4);
+        void Frames(int n)
+        {
+            for (int f = 0; f < n; f++)
+            {
+                Input.State.SetAxis("Mouse X", MathF.Sin(f * 0.05f) * 0.3f);
+                Input.State.SetAxis("Mouse Y", MathF.Cos(f * 0.03f) * 0.1f);
+                host.Step();
+            }
+        }
+        Frames(300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(600);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes} bytes over 600 frames ({bytes / 600.0:0.#} a frame)");
     }
 }
