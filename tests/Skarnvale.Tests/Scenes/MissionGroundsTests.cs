@@ -10,14 +10,15 @@ using Skarnvale.Scenes.Level;
 
 namespace Skarnvale.Tests.Scenes;
 
-/// <summary>Missions 2 to 5 loaded through the build list: their markers, their enemies and the ways between them.</summary>
+/// <summary>The missions loaded through the build list: their markers, their enemies and the ways between them.</summary>
 public class MissionGroundsTests
 {
-    public static readonly TheoryData<int> Missions = new() { 2, 3, 4, 5 };
+    public static readonly TheoryData<int> Missions = new() { 1, 2, 3, 4, 5 };
 
     /// <summary>Markers a mission must leave beyond "PlayerSpawn", "EnemyPost", "PickupSpot" and "FlyPoint", with how many of each.</summary>
     static readonly Dictionary<int, (string prefix, int count)[]> Objectives = new()
     {
+        [1] = Array.Empty<(string, int)>(),
         [2] = new[] { ("HostageSpot", 2), ("SafePoint", 1), ("HostageGuardPost1", 0), ("HostageGuardPost2", 0) },
         [3] = new[] { ("BombSpot", 3), ("MineSpot", 8) },
         [4] = new[] { ("ComputerSpot", 3), ("MineSpot", 6), ("BomberSpot", 2) },
