@@ -26,7 +26,7 @@ public static class Mission2
     public static readonly Vector3 HostageHouse1 = new(-31f, 0f, 5f), HostageHouse2 = new(31f, 0f, 7f);
     static readonly Vector3 HostageHouseSize = new(10f, 4f, 8f);
 
-    static readonly HillRing Land = new() { half = Half, scale = 55f, steepness = 1.4f, seed = 17, surface = Surface.Grass.Tinted("Dry grass", new Color(1.15f, 1.05f, 0.7f)) };
+    static readonly HillRing Land = new() { half = Half, scale = 70f, steepness = 0.8f, drop = 22f, seed = 17, surface = Surface.Grass.Tinted("Dry grass", new Color(1.15f, 1.05f, 0.7f)) };
 
     public static void Plan(SceneSteps steps)
     {

@@ -48,6 +48,7 @@ public static class Mission3
         steps.Create("signal box", () => SignalBoxBuilding(kit), 2f);
         steps.Create("transformer yard", () => TransformerYardPieces(kit), 3f);
         steps.Create("goods yard", () => GoodsYard(kit), 6f);
+        steps.Create("south yard", () => SouthYard(kit), 3f);
         steps.Create("lamps", () => Lamps(kit), 2f);
         for (int i = 0; i < Land.Patches.Count; i++)
         {
@@ -248,6 +249,27 @@ public static class Mission3
             kit.Barrel(new Vector3(x, 0f, z));
         kit.Sandbags(new Vector3(-8f, 0f, -28f), new Vector3(-8f, 0f, -22f), 0.9f, "Road Sandbags");
         kit.Truck(new Vector3(9f, 0f, 26f), 90f, new Color(0.5f, 0.45f, 0.3f), "Depot Truck");
+    }
+
+    /// <summary>The yard by the gate, either side of the minefield: the depot office, parked trucks, rails and sleepers waiting to be laid.</summary>
+    static void SouthYard(LevelKit kit)
+    {
+        kit.Building(new Vector3(-40f, 0f, -50f), new Vector3(10f, 3.2f, 6f), 1,
+            new BuildingStyle { walls = Surface.Metal.Tinted("Office cladding", new Color(0.85f, 0.8f, 0.6f)), roof = Surface.Metal, windowSpacing = 2.5f, windowWidth = 1.2f, windowHeight = 0.9f, litWindows = 0.6f, seed = 2 },
+            new[] { Opening.Door(Side.North, 2f, 1.8f, 2.2f) }, name: "Depot Office");
+        kit.Truck(new Vector3(-28f, 0f, -52f), 0f, new Color(0.45f, 0.25f, 0.2f), "Parked Truck");
+        kit.Truck(new Vector3(-23f, 0f, -53f), 10f, new Color(0.3f, 0.35f, 0.45f), "Parked Truck 2");
+        var rail = Surface.Rust;
+        for (int i = 0; i < 6; i++)
+            kit.Prop(Primitives.Box(new Vector3(0.15f, 0.15f, 12f), 0.5f), rail, new Vector3(24f + (i % 3) * 0.3f, 0.08f + (i / 3) * 0.16f, -52f), 0f,
+                (Vector3.Zero, new Vector3(0.15f, 0.15f, 12f)), name: "Spare Rail");
+        for (int i = 0; i < 5; i++)
+            kit.Prop(Primitives.Box(new Vector3(2.5f, 0.22f, 0.3f)), Surface.Wood, new Vector3(32f, 0.11f + i * 0.22f, -50f + (i % 2) * 0.35f), 0f,
+                (Vector3.Zero, new Vector3(2.5f, 0.22f, 0.3f)), name: "Sleeper Stack");
+        kit.Heap(new Vector3(44f, 0f, -48f), 4.5f, 2.4f, Surface.Gravel, 7, "Ballast Heap");
+        kit.Container(new Vector3(-50f, 0f, -36f), 90f, Surface.Metal.Tinted("Container green", new Color(0.45f, 0.6f, 0.45f)));
+        kit.CrateStack(new Vector3(20f, 0f, -40f), 2, 2, 2, seed: 19, name: "Yard Crates");
+        foreach (var (x, z) in new[] { (-30f, -40f), (-29.4f, -40.6f), (28f, -30f) }) kit.Barrel(new Vector3(x, 0f, z));
     }
 
     static void Lamps(LevelKit kit)

@@ -106,7 +106,8 @@ public static class Mission4
         var rock = Surface.Concrete.Tinted("Rock bank", new Color(0.55f, 0.55f, 0.58f));
         const float foot = Half - 4f, crest = Half + 1f, rise = 9f;
         kit.Slope(new Vector3(0, 0, foot), new Vector3(0, rise, crest), Half * 2 + 10f, rock, "Bank North");
-        kit.Slope(new Vector3(0, 0, -foot), new Vector3(0, rise, -crest), Half * 2 + 10f, rock, "Bank South");
+        // The south bank stands back a little, behind the spawn.
+        kit.Slope(new Vector3(0, 0, -Half + 1.5f), new Vector3(0, rise, -Half - 4f), Half * 2 + 10f, rock, "Bank South");
         kit.Slope(new Vector3(foot, 0, 0), new Vector3(crest, rise, 0), Half * 2 + 10f, rock, "Bank East");
         kit.Slope(new Vector3(-foot, 0, 0), new Vector3(-crest, rise, 0), Half * 2 + 10f, rock, "Bank West");
         int seed = 1;

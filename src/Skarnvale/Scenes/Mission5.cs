@@ -109,7 +109,8 @@ public static class Mission5
         var bank = Surface.Snow.Tinted("Snow bank", new Color(0.9f, 0.92f, 0.96f));
         const float foot = Half - 4f, crest = Half + 1f, rise = 10f;
         kit.Slope(new Vector3(0, 0, foot), new Vector3(0, rise, crest), Half * 2 + 10f, bank, "Bank North");
-        kit.Slope(new Vector3(0, 0, -foot), new Vector3(0, rise, -crest), Half * 2 + 10f, bank, "Bank South");
+        // The south bank stands back a little, behind the spawn.
+        kit.Slope(new Vector3(0, 0, -Half + 1.5f), new Vector3(0, rise, -Half - 4f), Half * 2 + 10f, bank, "Bank South");
         kit.Slope(new Vector3(foot, 0, 0), new Vector3(crest, rise, 0), Half * 2 + 10f, bank, "Bank East");
         kit.Slope(new Vector3(-foot, 0, 0), new Vector3(-crest, rise, 0), Half * 2 + 10f, bank, "Bank West");
         var rock = Surface.Concrete.Tinted("Dark rock", new Color(0.5f, 0.5f, 0.55f));
