@@ -151,8 +151,9 @@ public static class Mission2
             kit.Prop(Primitives.Box(new Vector3(0.5f, 0.9f, 0.5f)), Surface.Wood, center + new Vector3(-sx * 2.5f, 0.1f, 0f), 0f,
                 (new Vector3(0, 0.45f, 0), new Vector3(0.5f, 0.9f, 0.5f)), name: name + " Chair");
             kit.CrateStack(center + new Vector3(-sx * 3.6f, 0.1f, -2.6f), 1, 2, 2, 1f, seed: 31, name: name + " Crates");
-            kit.Prop(Primitives.Box(new Vector3(0.06f, 1.4f, 1.6f)), Surface.Paint("Blue shutter", blue, SurfaceTags.Wood),
-                center + new Vector3(sx * (HostageHouseSize.X * 0.5f + 0.04f), 0.7f, 1.6f), 0f, name: name + " Shutter");
+            foreach (var along in new[] { -2.6f, 2.6f })
+                kit.Prop(Primitives.Box(new Vector3(0.06f, 1.1f, 1.0f)), Surface.Paint("Blue shutter", blue, SurfaceTags.Wood),
+                    center + new Vector3(sx * (HostageHouseSize.X * 0.5f + 0.04f), 1.7f, along), 0f, name: name + " Shutter");
         }
     }
 

@@ -33,7 +33,7 @@ public static class Mission5
     /// <summary>Where the barrier crosses the road; the area's centre is just past it.</summary>
     static readonly Vector3 CheckpointAt = new(0f, 0.03f, 3f);
 
-    static readonly HillRing Land = new() { half = Half, scale = 110f, steepness = 1.8f, seed = 41, surface = Surface.Snow.Tinted("Mountain snow", new Color(0.82f, 0.86f, 0.94f)) };
+    static readonly HillRing Land = new() { half = Half, scale = 90f, steepness = 1.3f, seed = 41, surface = Surface.Snow.Tinted("Mountain snow", new Color(0.74f, 0.79f, 0.9f)) };
 
     public static void Plan(SceneSteps steps)
     {
