@@ -208,9 +208,11 @@ public static class Mission4
     static void YardCover(LevelKit kit)
     {
         var tank = Surface.Paint("Fuel tank", new Color(0.75f, 0.75f, 0.7f), SurfaceTags.Metal);
+        var lying = new MeshBuilder();
+        lying.Append(Primitives.Cylinder(1.6f, 6f, 18), Matrix4x4.CreateRotationX(MathF.PI / 2), Color32.White);
+        var tankMesh = lying.ToMesh("Fuel tank");
         foreach (var z in new[] { 16f, 24f })
-            kit.Prop(Primitives.Cylinder(1.6f, 6f, 18), tank, new Vector3(-32f, 1.9f, z), 0f, (Vector3.Zero, new Vector3(3.2f, 6f, 3.2f)), name: "Fuel Tank")
-                .Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+            kit.Prop(tankMesh, tank, new Vector3(-32f, 1.9f, z), 0f, (Vector3.Zero, new Vector3(3.2f, 3.2f, 6f)), name: "Fuel Tank");
         var genny = Surface.Paint("Generator", new Color(0.45f, 0.5f, 0.3f), SurfaceTags.Metal);
         foreach (var z in new[] { 6f, 11f })
             kit.Prop(Primitives.Box(new Vector3(2.4f, 2.2f, 4f), 0.5f), genny, new Vector3(34f, 1.1f, z), 0f, (Vector3.Zero, new Vector3(2.4f, 2.2f, 4f)), name: "Generator");

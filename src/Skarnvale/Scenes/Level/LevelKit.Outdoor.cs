@@ -22,44 +22,50 @@ public sealed partial class LevelKit
 
     /// <summary>
     /// A pitched roof whose eaves rest at <paramref name="eaves"/> (centre, at the wall tops), <paramref name="size"/>
-    /// across (X along the ridge, Z across it) with <paramref name="rise"/> up to the ridge, overhanging 0.4 m.
+    /// across (X along the ridge, Z across it) with <paramref name="rise"/> up to the ridge; the slopes overhang the walls by 0.4 m.
     /// The gable ends are of <paramref name="gables"/>; the whole roof is solid as drawn.
     /// </summary>
-    public SceneObject GableRoof(Vector3 eaves, Vector2 size, float rise, Surface roofing, Surface gables, float yaw = 0f, string name = null)
+    public SceneObject GableRoof(Vector3 eaves, Vector2 size, float rise, Surface roofing, Surface gables, float yaw = 0f, string name = null) =>
+        GableRoof(root, eaves, size, rise, roofing, gables, yaw, Name("Roof", name));
+
+    // Colliders take their place when made, so a piece is built where it stands rather than moved there after.
+    SceneObject GableRoof(Transform parent, Vector3 eaves, Vector2 size, float rise, Surface roofing, Surface gables, float yaw, string name)
     {
         const float over = 0.4f;
-        float hx = size.X * 0.5f + over, hz = size.Y * 0.5f + over;
-        float slope = MathF.Sqrt(hz * hz + rise * rise);
+        float gx = size.X * 0.5f, gz = size.Y * 0.5f;
+        float hx = gx + over, hz = gz + over;
+        // The slopes pass over the wall tops and run on down past them to the eaves.
+        float ey = -rise * over / gz;
+        float slope = MathF.Sqrt(hz * hz + (rise - ey) * (rise - ey));
         var roof = new MeshBuilder();
         float uv = roofing.uvPerMetre > 0 ? roofing.uvPerMetre : 0.5f;
         foreach (var s in new[] { -1f, 1f })
         {
-            var n = Vector3.Normalize(new Vector3(0, hz, s * rise));
-            roof.AddQuad(new Vector3(-hx, 0, s * hz), new Vector3(-hx, rise, 0), new Vector3(hx, rise, 0), new Vector3(hx, 0, s * hz), n,
+            var n = Vector3.Normalize(new Vector3(0, gz, s * rise));
+            roof.AddQuad(new Vector3(-hx, ey, s * hz), new Vector3(-hx, rise, 0), new Vector3(hx, rise, 0), new Vector3(hx, ey, s * hz), n,
                 new Vector2(2 * hx * uv, slope * uv), Color32.White);
             // The underside, seen from below the eaves.
-            roof.AddQuad(new Vector3(-hx, -0.05f, s * hz), new Vector3(-hx, rise - 0.05f, 0), new Vector3(hx, rise - 0.05f, 0), new Vector3(hx, -0.05f, s * hz), -n,
+            roof.AddQuad(new Vector3(-hx, ey - 0.05f, s * hz), new Vector3(-hx, rise - 0.05f, 0), new Vector3(hx, rise - 0.05f, 0), new Vector3(hx, ey - 0.05f, s * hz), -n,
                 new Vector2(2 * hx * uv, slope * uv), new Color32(120, 110, 100));
         }
         var ends = new MeshBuilder();
-        float gx = size.X * 0.5f, gz = size.Y * 0.5f, grise = rise * gz / hz;
         float guv = gables.uvPerMetre > 0 ? gables.uvPerMetre : 0.5f;
         foreach (var s in new[] { -1f, 1f })
         {
             int a = ends.AddVertex(new Vector3(s * gx, 0, -gz), new Vector3(s, 0, 0), new Vector2(-gz * guv, 0));
             int b = ends.AddVertex(new Vector3(s * gx, 0, gz), new Vector3(s, 0, 0), new Vector2(gz * guv, 0));
-            int c = ends.AddVertex(new Vector3(s * gx, grise, 0), new Vector3(s, 0, 0), new Vector2(0, grise * guv));
+            int c = ends.AddVertex(new Vector3(s * gx, rise, 0), new Vector3(s, 0, 0), new Vector2(0, rise * guv));
             ends.AddTriangleFacing(a, b, c, new Vector3(s, 0, 0));
         }
         var solid = new MeshBuilder();
-        solid.AddQuad(new Vector3(-gx, 0, -gz), new Vector3(-gx, grise, 0), new Vector3(gx, grise, 0), new Vector3(gx, 0, -gz), Vector3.Normalize(new Vector3(0, 1, -1)), Vector2.One, Color32.White);
-        solid.AddQuad(new Vector3(-gx, 0, gz), new Vector3(-gx, grise, 0), new Vector3(gx, grise, 0), new Vector3(gx, 0, gz), Vector3.Normalize(new Vector3(0, 1, 1)), Vector2.One, Color32.White);
+        solid.AddQuad(new Vector3(-gx, 0, -gz), new Vector3(-gx, rise, 0), new Vector3(gx, rise, 0), new Vector3(gx, 0, -gz), Vector3.Normalize(new Vector3(0, 1, -1)), Vector2.One, Color32.White);
+        solid.AddQuad(new Vector3(-gx, 0, gz), new Vector3(-gx, rise, 0), new Vector3(gx, rise, 0), new Vector3(gx, 0, gz), Vector3.Normalize(new Vector3(0, 1, 1)), Vector2.One, Color32.White);
         var p = new PieceBuilder()
             .Visual(roofing, roof.ToMesh("Roof"), Matrix4x4.Identity)
             .HiddenMesh(roofing, solid.ToMesh("Roof solid"), Matrix4x4.Identity)
             .Visual(gables, ends.ToMesh("Gables"), Matrix4x4.Identity)
             .HiddenMesh(gables, ends.ToMesh("Gables solid"), Matrix4x4.Identity);
-        return p.Build(this, root, Name("Roof", name), eaves, Yaw(yaw));
+        return p.Build(this, parent, name, eaves, Yaw(yaw));
     }
 
     /// <summary>A house: a building with no parapet under a pitched roof whose ridge runs along its longer side.</summary>
@@ -69,10 +75,7 @@ public sealed partial class LevelKit
         var house = Building(center, size, 1, style, openings, yaw, name);
         bool alongX = size.X >= size.Z;
         var foot = alongX ? new Vector2(size.X, size.Z) : new Vector2(size.Z, size.X);
-        var roof = GableRoof(Vector3.Zero, foot, foot.Y * 0.32f, roofing, style.walls, 0f, house.Name + " Roof");
-        roof.Transform.SetParent(house.Transform, false);
-        roof.Transform.LocalPosition = new Vector3(0, size.Y, 0);
-        roof.Transform.LocalRotation = Yaw(alongX ? 0f : 90f);
+        GableRoof(house.Transform, center + new Vector3(0, size.Y, 0), foot, foot.Y * 0.32f, roofing, style.walls, yaw + (alongX ? 0f : 90f), house.Name + " Roof");
         return house;
     }
 
@@ -335,10 +338,8 @@ public sealed partial class LevelKit
                 ends.AddTriangleFacing(mid, v0, v1, new Vector3(0, 0, s));
             }
         }
-        var roof = new PieceBuilder().SolidMesh(Surface.Metal, vault.ToMesh("Vault"), Matrix4x4.Identity).Visual(walls, ends.ToMesh("Vault ends"), Matrix4x4.Identity)
-            .Build(this, hangar.Transform, hangar.Name + " Vault", Vector3.Zero, Quaternion.Identity);
-        roof.Transform.LocalPosition = new Vector3(0, size.Y, 0);
-        roof.Transform.LocalRotation = Quaternion.Identity;
+        new PieceBuilder().SolidMesh(Surface.Metal, vault.ToMesh("Vault"), Matrix4x4.Identity).Visual(walls, ends.ToMesh("Vault ends"), Matrix4x4.Identity)
+            .Build(this, hangar.Transform, hangar.Name + " Vault", center + new Vector3(0, size.Y, 0), Yaw(yaw));
         return hangar;
     }
 
