@@ -7,6 +7,7 @@ using Skarnvale.Engine.Rendering;
 using Skarnvale.Mission;
 using Skarnvale.Scenes;
 using Skarnvale.Scenes.Level;
+using Level_ = Skarnvale.Scenes.Level;
 
 namespace Skarnvale.Tests.Scenes;
 
@@ -80,6 +81,23 @@ public class MissionGroundsTests
         }
         foreach (var m in spots.Concat(posts).Concat(pickups).Concat(flight).Append(spawn))
             Assert.DoesNotContain(m.GetComponents<Component>(), c => c is MeshRenderer or Collider);
+
+        // Every drawn piece is tagged, and what it collides with is where it is drawn.
+        var level = Find(row.SceneName + " Level");
+        foreach (var r in level.GetComponentsInChildren<MeshRenderer>(true))
+            Assert.True(Level_.SurfaceTags.IsKnown(r.Tag), $"\"{r.Name}\" is tagged \"{r.Tag}\"");
+        foreach (var piece in level.Transform.Children)
+        {
+            var drawn = piece.SceneObject.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.bounds).ToList();
+            if (drawn.Count == 0) continue;
+            Vector3 min = drawn.Select(d => d.Min).Aggregate(Vector3.Min) - new Vector3(0.1f), max = drawn.Select(d => d.Max).Aggregate(Vector3.Max) + new Vector3(0.1f);
+            foreach (var c in piece.SceneObject.GetComponentsInChildren<Collider>(true).Where(c => !c.isTrigger))
+            {
+                var b = c.bounds;
+                bool inside = b.Min.X <= max.X && min.X <= b.Max.X && b.Min.Y <= max.Y && min.Y <= b.Max.Y && b.Min.Z <= max.Z && min.Z <= b.Max.Z;
+                Assert.True(inside, $"\"{piece.SceneObject.Name}\" is drawn over {min}..{max} but \"{c.Name}\" collides at {b.Center}");
+            }
+        }
 
         // Enough enemies for the table: posted ones here, the waves' come later.
         var enemies = Enemies();
