@@ -71,6 +71,7 @@ public sealed partial class LevelKit
     /// <summary>A house: a building with no parapet under a pitched roof whose ridge runs along its longer side.</summary>
     public SceneObject House(Vector3 center, Vector3 size, BuildingStyle style, IEnumerable<Opening> openings, Surface roofing, float yaw = 0f, string name = null)
     {
+        style = style.Copy();
         style.parapetHeight = 0f;
         var house = Building(center, size, 1, style, openings, yaw, name);
         bool alongX = size.X >= size.Z;
