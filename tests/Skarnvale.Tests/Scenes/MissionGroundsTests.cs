@@ -285,4 +285,24 @@ public class MissionGroundsTests
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(bytes == 0, $"{bytes} bytes over 600 frames ({bytes / 600.0:0.#} a frame)");
     }
+
+    [Theory]
+    [InlineData(2, "Tower Ladder", 16f)]      // up the bell tower to the belfry
+    [InlineData(3, "Signal Box Ladder", 7f)]  // up the signal box to its roof
+    [InlineData(5, "Watch Ladder", 4f)]       // up to the outpost's watch platform
+    public void Ladders_reach_their_tops_and_let_the_climber_step_off_onto_them(int mission, string name, float top)
+    {
+        Load(mission);
+        var ladder = Find(name);
+        Assert.NotNull(ladder.GetComponent<Skarnvale.Player.Ladder>());
+        var volume = Assert.Single(ladder.GetComponents<Collider>());
+        Assert.True(volume.isTrigger && volume.bounds.Max.Y > top + 0.3f && volume.bounds.Min.Y < 0.2f);
+        // Facing the ladder, the way on at the top is open and has a floor to stand on.
+        var foot = ladder.Transform.Position;
+        var on = ladder.Transform.Forward;
+        Assert.False(Physics.Raycast(new Vector3(foot.X, top + 0.5f, foot.Z) - on * 0.3f, on, 2.5f, Level), $"something is in the way off the top of {name}");
+        var landing = new Vector3(foot.X, top + 1f, foot.Z) + on * 1.5f;
+        Assert.True(Physics.Raycast(landing, -Vector3.UnitY, out var floor, 2f, Level), $"nothing to stand on off the top of {name}");
+        Assert.Equal(top, floor.point.Y, 0.1f);
+    }
 }
