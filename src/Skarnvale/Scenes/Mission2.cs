@@ -52,10 +52,11 @@ public static class Mission2
         steps.Create("olive groves", () => Groves(kit), 3f);
         var markers = new Dictionary<string, SceneObject>();
         steps.Create("markers", () => Markers(kit, markers), 0.5f);
-        // The objective objects (hostages, their guards' links, the safe point) are added here, from the markers.
         SceneObject spawn = null;
         steps.Create("spawn", () => spawn = kit.Marker("PlayerSpawn", SpawnPoint, SpawnYaw), 0.1f);
         MissionSetup.Plan(steps, prepared, () => spawn, MissionGrounds.Settings(Number), refs => Mission2Enemies.Place(refs, markers), looks);
+        // The objectives at the markers, once the enemies stand on their posts.
+        Objectives.MissionObjectives.Plan(steps, Mission.MissionTable.Get(Number));
     }
 
     /// <summary>A high white sun in a deep blue sky; the haze is pale and far.</summary>

@@ -62,10 +62,11 @@ public static class Mission3
         }), 3f);
         var markers = new Dictionary<string, SceneObject>();
         steps.Create("markers", () => Markers(kit, markers), 0.5f);
-        // The objective objects (the three time bombs) are added here, from the "BombSpot" markers.
         SceneObject spawn = null;
         steps.Create("spawn", () => spawn = kit.Marker("PlayerSpawn", SpawnPoint, SpawnYaw), 0.1f);
         MissionSetup.Plan(steps, prepared, () => spawn, MissionGrounds.Settings(Number), refs => Mission3Enemies.Place(refs, markers), looks);
+        // The objectives at the markers, once the enemies stand on their posts.
+        Objectives.MissionObjectives.Plan(steps, Mission.MissionTable.Get(Number));
     }
 
     /// <summary>A low grey sky with no sun to speak of: flat light, no shadows, and a damp haze that closes in.</summary>

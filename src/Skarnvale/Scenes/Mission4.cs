@@ -57,10 +57,11 @@ public static class Mission4
         steps.Create("far relays", () => FarRelays(kit), 1f);
         var markers = new Dictionary<string, SceneObject>();
         steps.Create("markers", () => Markers(kit, markers), 0.5f);
-        // The objective objects (the three computers) are added here, from the "ComputerSpot" markers.
         SceneObject spawn = null;
         steps.Create("spawn", () => spawn = kit.Marker("PlayerSpawn", SpawnPoint, SpawnYaw), 0.1f);
         MissionSetup.Plan(steps, prepared, () => spawn, MissionGrounds.Settings(Number), refs => Mission4Enemies.Place(refs, markers), looks);
+        // The objectives at the markers, once the enemies stand on their posts.
+        Objectives.MissionObjectives.Plan(steps, Mission.MissionTable.Get(Number));
     }
 
     /// <summary>A clear night: a pale moon from the south-east, a deep blue sky, and enough ambient light to see shapes.</summary>

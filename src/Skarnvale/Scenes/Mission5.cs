@@ -63,10 +63,11 @@ public static class Mission5
         }), 3f);
         var markers = new Dictionary<string, SceneObject>();
         steps.Create("markers", () => Markers(kit, markers), 0.5f);
-        // The objective objects (the three areas, their enemies listed from the "Area{n}Post{k}" markers) are added here.
         SceneObject spawn = null;
         steps.Create("spawn", () => spawn = kit.Marker("PlayerSpawn", SpawnPoint, SpawnYaw), 0.1f);
         MissionSetup.Plan(steps, prepared, () => spawn, MissionGrounds.Settings(Number), refs => Mission5Enemies.Place(refs, markers), looks);
+        // The objectives at the markers, once the enemies stand on their posts.
+        Objectives.MissionObjectives.Plan(steps, Mission.MissionTable.Get(Number));
     }
 
     /// <summary>A low, cold sun over snow: bright, with blue shadows and a white haze up the valley.</summary>

@@ -47,7 +47,8 @@ public class MissionGroundsTests
         return list;
     }
 
-    static List<AI> Enemies() => SceneObject.FindAll<AI>().Where(a => a.factionNum == 2).ToList();
+    /// <summary>The enemies, with those of areas that wait out of the game for their turn.</summary>
+    static List<AI> Enemies() => SceneObject.FindAll<AI>(true).Where(a => a.factionNum == 2).ToList();
 
     static Vector3 OnMesh(Vector3 p, float reach = 0.6f)
     {
@@ -102,10 +103,12 @@ public class MissionGroundsTests
         // Enough enemies for the table: posted ones here, the waves' come later.
         var enemies = Enemies();
         Assert.True(enemies.Count >= row.Enemies - row.Waves.Sum(), $"{enemies.Count} enemies for {row.Enemies} less waves {row.Waves.Sum()}");
-        Assert.All(enemies, e => Assert.True(e.agent.isOnNavMesh, $"{e.SceneObject.Name} is off the walkable area"));
+        Assert.All(enemies, e => Assert.True(e.SceneObject.ActiveInHierarchy ? e.agent.isOnNavMesh : NavWorld.Current.IsOnMesh(e.Transform.Position),
+            $"{e.SceneObject.Name} is off the walkable area"));
         var guardPosts = posts.Concat(spots.Where(s => s.Name.Contains("Post"))).ToList();
         foreach (var post in guardPosts)
-            Assert.Contains(enemies, e => Vector3.Distance(e.startPosition, post.Transform.Position) < 1.2f);
+            Assert.True(enemies.Any(e => Vector3.Distance(e.SceneObject.ActiveInHierarchy ? e.startPosition : e.Transform.Position, post.Transform.Position) < 1.2f),
+                $"nobody on {post.Name}");
         // Patrol routes: every waypoint reachable from the route's start.
         var path = new List<Vector3>();
         foreach (var route in Family("Route"))
