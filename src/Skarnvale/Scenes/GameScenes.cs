@@ -14,6 +14,10 @@ public static class GameScenes
     {
         [0] = new SceneDefinition(MainMenu, TitleScreen.Plan),
         [1] = new SceneDefinition("Mission1", Mission1.Plan),
+        [2] = new SceneDefinition("Mission2", Mission2.Plan),
+        [3] = new SceneDefinition("Mission3", Mission3.Plan),
+        [4] = new SceneDefinition("Mission4", Mission4.Plan),
+        [5] = new SceneDefinition("Mission5", Mission5.Plan),
     };
     static readonly List<SceneDefinition> byNameOnly = new();
 
