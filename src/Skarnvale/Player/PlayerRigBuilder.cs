@@ -41,6 +41,7 @@ public sealed class PlayerRig
     public Footsteps footsteps;
     public SmoothMouseLook look;
     public CameraControl cameraControl;
+    public PlayerBody visibleBody;
     public Camera mainCamera, weaponCamera;
     public Ironsights ironsights;
     public GunSway gunSway;
@@ -110,7 +111,14 @@ public static class PlayerRigBuilder
         rig.ironsights = weaponObj.AddComponent<Ironsights>(s => { s.WeapCameraObj = weapCamObj; s.mainCamera = rig.mainCamera; });
         rig.gunSway = weaponObj.AddComponent<GunSway>();
 
-        rig.cameraControl = mainCamObj.AddComponent<CameraControl>(c => { c.playerObj = player; c.weaponObj = weaponObj; });
+        rig.cameraControl = mainCamObj.AddComponent<CameraControl>(c =>
+        {
+            c.playerObj = player;
+            c.weaponObj = weaponObj;
+            c.WeaponCameraComponent = rig.weaponCamera;
+            // The orbit camera looks over the right shoulder, at head height.
+            c.offset = new Vector2(0.45f, 0.75f);
+        });
 
         rig.input = player.AddComponent<InputControl>(i => i.mainCamera = rig.mainCamera);
         rig.fpsPlayer = player.AddComponent<FPSPlayer>(p =>
@@ -149,6 +157,8 @@ public static class PlayerRigBuilder
 
         rig.look = camRig.AddComponent<SmoothMouseLook>(l => { l.InputComponent = rig.input; l.playerObj = player; });
         rig.cameraControl.FPSWalkerComponent = rig.walker;
+        rig.cameraControl.InputComponent = rig.input;
+        rig.visibleBody = PlayerBody.Create(rig.walker, rig.cameraControl, Layers.Player);
 
         options.buildWeapons?.Invoke(rig);
         return rig;
