@@ -42,6 +42,9 @@ public sealed class PlayerRig
     public SmoothMouseLook look;
     public CameraControl cameraControl;
     public PlayerBody visibleBody;
+    public WeaponPivot weaponPivot;
+    /// <summary>Where the weapon rig hangs: below the weapon pivot, in front of the view.</summary>
+    public SceneObject weaponMount;
     public Camera mainCamera, weaponCamera;
     public Ironsights ironsights;
     public GunSway gunSway;
@@ -106,8 +109,18 @@ public static class PlayerRigBuilder
             c.cullingMask = Layers.HeldGunsMask;
         });
 
-        // Weapon rig: the weapons builder puts PlayerWeapons and the guns here.
-        var weaponObj = rig.weaponObj = SceneObject.Create("Weapons", mainCamObj.Transform);
+        // The weapon pivot turns the weapon inside the view (yaw on the pivot, pitch on its child, the step and
+        // landing motions below), then the weapon rig: the weapons builder puts PlayerWeapons and the guns there.
+        var pivotObj = SceneObject.Create("Weapon Pivot", mainCamObj.Transform);
+        var pivotChild = SceneObject.Create("Weapon Pivot Child", pivotObj.Transform);
+        var pivotMotion = rig.weaponMount = SceneObject.Create("Weapon Pivot Motion", pivotChild.Transform);
+        pivotMotion.AddComponent<ClipPlayer>(p =>
+        {
+            p.playAutomatically = false;
+            p.clips = new[] { WeaponPivot.StepMotion(), WeaponPivot.JumpMotion(), WeaponPivot.LandMotion() };
+        });
+        rig.weaponPivot = pivotObj.AddComponent<WeaponPivot>(p => p.childTransform = pivotChild.Transform);
+        var weaponObj = rig.weaponObj = SceneObject.Create("Weapons", pivotMotion.Transform);
         rig.ironsights = weaponObj.AddComponent<Ironsights>(s => { s.WeapCameraObj = weapCamObj; s.mainCamera = rig.mainCamera; });
         rig.gunSway = weaponObj.AddComponent<GunSway>();
 
@@ -126,6 +139,7 @@ public static class PlayerRigBuilder
             p.IronsightsComponent = rig.ironsights;
             p.weaponObj = weaponObj;
             p.weaponCameraObj = weapCamObj;
+            p.WeaponPivotComponent = rig.weaponPivot;
             if (options.vitals != null) p.Vitals.Settings = options.vitals with { };
             if (options.bulletTime != null) p.BulletTime.Settings = options.bulletTime with { };
             if (options.zoom != null) p.Zoom.Settings = options.zoom with { };
@@ -179,7 +193,7 @@ public static class PlayerRigBuilder
     public static void AdoptWeaponRig(PlayerRig rig, SceneObject weapons)
     {
         var old = rig.weaponObj;
-        weapons.Transform.SetParent(rig.mainCameraObj.Transform, false);
+        weapons.Transform.SetParent((rig.weaponMount ?? rig.mainCameraObj).Transform, false);
         weapons.Transform.LocalPosition = Vector3.Zero;
         weapons.Transform.LocalRotation = Quaternion.Identity;
         rig.weaponObj = weapons;
