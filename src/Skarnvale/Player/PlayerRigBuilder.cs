@@ -43,6 +43,7 @@ public sealed class PlayerRig
     public CameraControl cameraControl;
     public PlayerBody visibleBody;
     public WeaponPivot weaponPivot;
+    public DragRigidbody carrying;
     /// <summary>Where the weapon rig hangs: below the weapon pivot, in front of the view.</summary>
     public SceneObject weaponMount;
     public Camera mainCamera, weaponCamera;
@@ -165,6 +166,14 @@ public static class PlayerRigBuilder
             // The tick that confirms a landed shot, with the hit marker.
             rig.fpsPlayer.hitMarker = SoundBank.Clip(SoundBank.Names.HitMarker);
         }
+        // Loose props on the default and breakable layers can be carried; the scene's spring holds them up.
+        rig.carrying = player.AddComponent<DragRigidbody>(d =>
+        {
+            d.layersToDrag = (1 << Layers.Default) | (1 << Layers.Breakable);
+            d.spring = 220f;
+            d.damper = 4f;
+            d.distance = 0.05f;
+        });
         player.AddComponent<VerticalBob>();
         player.AddComponent<HorizontalBob>();
         player.AddComponent<WorldRecenter>();

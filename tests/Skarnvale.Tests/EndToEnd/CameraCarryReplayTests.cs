@@ -1,0 +1,54 @@
+using System.Text.Json;
+using Skarnvale.Engine.Storage;
+using Skarnvale.Hosting;
+
+namespace Skarnvale.Tests.EndToEnd;
+
+/// <summary>Mission 1 from the command line, headless, by replay: carrying a crate and the orbit camera in the report.</summary>
+public class CameraCarryReplayTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), $"skarnvale-carry-{Environment.ProcessId}-{Guid.NewGuid():N}");
+
+    public CameraCarryReplayTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        Store.Current = ProfileStore.InMemory();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    JsonElement Play(string replay, string name)
+    {
+        string path = Path.Combine(dir, name + ".txt");
+        File.WriteAllText(path, replay);
+        Skarnvale.Profile.PlayerPref.ResetToInitialValues();
+        var out_ = new StringWriter();
+        var app = new GameApp { Out = out_, Err = new StringWriter(), DisplayCheck = () => (false, "headless test") };
+        int code = app.Run(new[] { "--headless", "--scene", "1", "--seed", "3", "--play", path, "--report", "--profile", Path.Combine(dir, name + "-profile") });
+        Assert.Equal(0, code);
+        return JsonDocument.Parse(out_.ToString().Trim().Split('\n')[^1]).RootElement;
+    }
+
+    // Turns toward the loose crate beside the start and looks down at it.
+    const string FaceCrate = "150 axis Mouse X 1\n150 axis Mouse Y -1\n162 axis Mouse X 0\n162 axis Mouse Y 0\n";
+
+    [Fact]
+    public void A_held_use_on_the_crate_ahead_shows_it_carried_and_toggle_camera_shows_third_person()
+    {
+        var idle = Play(FaceCrate + "260 end\n", "look");
+        Assert.Equal(JsonValueKind.Null, idle.GetProperty("Carrying").ValueKind);
+        Assert.False(idle.GetProperty("ThirdPerson").GetBoolean());
+        Assert.Equal(48f, idle.GetProperty("View")[0].GetSingle(), 0.5f);
+
+        var carry = Play(FaceCrate + "200 down Use\n260 end\n", "carry");
+        Assert.Equal(Skarnvale.Scenes.Mission1Loose.CrateName, carry.GetProperty("Carrying").GetString());
+
+        var dropped = Play(FaceCrate + "200 down Use\n240 up Use\n260 end\n", "drop");
+        Assert.Equal(JsonValueKind.Null, dropped.GetProperty("Carrying").ValueKind);
+
+        var orbit = Play("100 down Toggle Camera\n102 up Toggle Camera\n200 end\n", "orbit");
+        Assert.True(orbit.GetProperty("ThirdPerson").GetBoolean());
+        Assert.Equal("standing", orbit.GetProperty("Stance").GetString());
+        Assert.True(orbit.GetProperty("Weapons").GetArrayLength() >= 1);
+    }
+}
