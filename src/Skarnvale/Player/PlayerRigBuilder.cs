@@ -44,6 +44,7 @@ public sealed class PlayerRig
     public PlayerBody visibleBody;
     public WeaponPivot weaponPivot;
     public DragRigidbody carrying;
+    public Flashlight flashlight;
     /// <summary>Where the weapon rig hangs: below the weapon pivot, in front of the view.</summary>
     public SceneObject weaponMount;
     public Camera mainCamera, weaponCamera;
@@ -174,6 +175,11 @@ public static class PlayerRigBuilder
             d.damper = 4f;
             d.distance = 0.05f;
         });
+        // The torch rides the view a little below and right of the eye, pointing where the player looks.
+        var torch = SceneObject.Create("Flashlight", mainCamObj.Transform);
+        torch.Transform.LocalPosition = new Vector3(0.18f, -0.12f, 0.1f);
+        var beam = torch.AddComponent<SpotLight>(l => { l.range = 28f; l.spotAngle = 48f; l.innerAngle = 24f; l.intensity = 1.6f; l.Enabled = false; });
+        rig.flashlight = player.AddComponent<Flashlight>(f => f.beam = beam);
         player.AddComponent<VerticalBob>();
         player.AddComponent<HorizontalBob>();
         player.AddComponent<WorldRecenter>();
