@@ -180,6 +180,7 @@ public static class PlayerRigBuilder
         torch.Transform.LocalPosition = new Vector3(0.18f, -0.12f, 0.1f);
         var beam = torch.AddComponent<SpotLight>(l => { l.range = 28f; l.spotAngle = 48f; l.innerAngle = 24f; l.intensity = 1.6f; l.Enabled = false; });
         rig.flashlight = player.AddComponent<Flashlight>(f => f.beam = beam);
+        player.AddComponent<HelpOverlay>();
         player.AddComponent<VerticalBob>();
         player.AddComponent<HorizontalBob>();
         player.AddComponent<WorldRecenter>();
