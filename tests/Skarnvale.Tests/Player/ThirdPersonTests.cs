@@ -152,4 +152,26 @@ public class ThirdPersonTests
         float along = Vector3.Dot(s.Rig.mainCameraObj.Transform.Position - s.Position, back);
         Assert.True(along > 0.8f && along < 2f, $"in front of the wall, {along} behind the body");
     }
+
+    [Fact]
+    public void The_orbit_pulls_back_and_turns_alike_at_30_and_144_frames_per_second()
+    {
+        (float distance, float yaw) At(float fps)
+        {
+            var s = new MovementScene();
+            s.Rig.cameraControl.offset = Vector2.Zero;
+            for (int i = 0, n = (int)(1.2f * fps); i < n; i++) s.Host.RunFrame(1f / fps);
+            s.Tap("Toggle Camera");
+            s.Host.RunFrame(1f / fps);
+            s.Rig.look.rotationX += 60f;
+            for (int i = 0, n = (int)(0.3f * fps); i < n; i++) s.Host.RunFrame(1f / fps);
+            var away = s.Rig.mainCameraObj.Transform.Position - s.Position;
+            return (Distance(s), MathF.Atan2(-away.X, -away.Z) * 180f / MathF.PI);
+        }
+        var slow = At(30f);
+        var fast = At(144f);
+        Assert.Equal(fast.distance, slow.distance, 0.15f);
+        Assert.Equal(fast.yaw, slow.yaw, 3f);
+        Assert.InRange(fast.distance, 1.5f, 4.8f);
+    }
 }
