@@ -49,6 +49,15 @@ public class CameraCarryReplayTests : IDisposable
         var orbit = Play("100 down Toggle Camera\n102 up Toggle Camera\n200 end\n", "orbit");
         Assert.True(orbit.GetProperty("ThirdPerson").GetBoolean());
         Assert.Equal("standing", orbit.GetProperty("Stance").GetString());
-        Assert.True(orbit.GetProperty("Weapons").GetArrayLength() >= 1);
+        var weapons = orbit.GetProperty("Weapons");
+        Assert.True(weapons.GetArrayLength() >= 1);
+        Assert.Contains(weapons.EnumerateArray(), w => w.GetProperty("Name").GetString() == orbit.GetProperty("CurrentWeaponName").GetString()
+            && w.GetProperty("Magazine").GetInt32() == orbit.GetProperty("BulletLeft").GetInt32());
+        Assert.True(orbit.GetProperty("MainFov").GetSingle() > 30f);
+        Assert.Equal(2, orbit.GetProperty("View").GetArrayLength());
+        Assert.Equal(1f, orbit.GetProperty("TimeScale").GetSingle());
+        Assert.False(orbit.GetProperty("Sprinting").GetBoolean());
+        var sounds = orbit.GetProperty("Sounds");
+        Assert.InRange(sounds.GetArrayLength(), 1, 16);
     }
 }

@@ -174,4 +174,35 @@ public class ThirdPersonTests
         Assert.Equal(fast.yaw, slow.yaw, 3f);
         Assert.InRange(fast.distance, 1.5f, 4.8f);
     }
+
+    [Fact]
+    public void The_body_takes_the_stance_lower_when_crouched_and_lying_forward_when_prone()
+    {
+        var s = Standing();
+        s.Tap("Toggle Camera");
+        s.Seconds(1f);
+        var body = s.Rig.visibleBody;
+        float Hips() => body.joints.hips.Position.Y - body.Transform.Position.Y;
+        float Lean() => Vector3.Dot(body.joints.chest.Up, body.Transform.Forward);
+        Assert.Equal(BodyStance.Standing, body.stance);
+        float standing = Hips();
+        Assert.True(Lean() < 0.2f, "upright");
+        // The feet stand on the ground under the body.
+        Assert.InRange(body.Transform.Position.Y, -0.05f, 0.05f);
+
+        s.Tap("Crouch");
+        s.Seconds(1f);
+        Assert.Equal(BodyStance.Crouched, body.stance);
+        Assert.True(Hips() < standing - 0.2f, $"crouched hips at {Hips()}");
+
+        s.Tap("Prone");
+        s.Seconds(1.5f);
+        Assert.Equal(BodyStance.Prone, body.stance);
+        Assert.True(Hips() < 0.3f, $"prone hips at {Hips()}");
+        Assert.True(Lean() > 0.9f, "lying forward");
+
+        s.Tap("Toggle Camera");
+        s.Seconds(1f);
+        Assert.False(body.model.ActiveSelf, "hidden again in first person");
+    }
 }
