@@ -61,7 +61,7 @@ public class WeaponPivotTests
     [Fact]
     public void In_dead_zone_aiming_the_weapon_turns_inside_its_box_with_the_view_still_then_the_view_turns_at_the_edge()
     {
-        var (s, pivot, _) = Armed();
+        var (s, pivot, gun) = Armed();
         s.Tap("Toggle Deadzone Aiming");
         s.Seconds(0.1f);
         Assert.True(pivot.deadzoneLooking);
@@ -76,6 +76,12 @@ public class WeaponPivotTests
         Assert.Equal(5f, PivotYaw(pivot), 0.05f);
         Assert.Equal(5f, pivot.sumX, 0.001f);
         Assert.True(s.Rig.look.rotationX > view + 3f * s.Rig.look.sensitivityAmt, "past the edge the view turns");
+        // Shots leave along the turned weapon, 5 degrees right of the view (the sway adds a little).
+        gun.shotSpread = 0f;
+        var cam = s.Rig.mainCameraObj.Transform;
+        var shot = Vector3.Normalize(gun.SprayDirection());
+        float right = MathF.Atan2(Vector3.Dot(shot, cam.Right), Vector3.Dot(shot, cam.Forward)) * 180f / MathF.PI;
+        Assert.InRange(right, 3f, 7.5f);
 
         // Up is bounded by the upper limit.
         Look(s, 0f, 1f, 2);
