@@ -188,4 +188,25 @@ public class WeaponPivotTests
         s.Seconds(1f);
         Assert.Equal(0f, anim.Transform.LocalPosition.Y, 1e-4f);
     }
+
+    [Fact]
+    public void In_sway_leading_the_weapon_leads_a_turn_and_the_crosshair_follows_it_then_it_settles_back()
+    {
+        var (s, pivot, _) = Armed();
+        pivot.ToggleSwayLeadingMode();
+        s.Seconds(0.1f);
+        Assert.True(s.Player.Crosshair.Settings.raycastCrosshair);
+        float view = s.Rig.look.rotationX;
+        Look(s, 1f, 0f, 20);
+        Assert.True(PivotYaw(pivot) > 0.5f, $"leads the turn to the right by {PivotYaw(pivot)}");
+        Assert.True(s.Rig.look.rotationX > view + 10f, "the view turns as usual");
+        Assert.Equal(0f, s.Rig.gunSway.swayAmount);
+        s.Seconds(1f);
+        Assert.InRange(MathF.Abs(PivotYaw(pivot)), 0f, 0.1f);
+
+        pivot.ToggleSwayLeadingMode();
+        s.Seconds(0.1f);
+        Assert.False(s.Player.Crosshair.Settings.raycastCrosshair);
+        Assert.Equal(pivot.swayAmt, s.Rig.gunSway.swayAmount);
+    }
 }
