@@ -92,7 +92,8 @@ public class HelpOverlay : Behaviour
         int size = Math.Clamp((int)(h / 48f), 12, 22);
         int perColumn = Math.Max(1, (int)((h * 0.8f - 2f * size) / (size * 1.25f)));
         int columns = Math.Max(1, (lines.Count + perColumn - 1) / perColumn);
-        float colWidth = MathF.Min(w * 0.9f / columns, size * 22f);
+        // Wide enough for the longest lines (a control with three sources) at this size.
+        float colWidth = MathF.Min(w * 0.94f / columns, size * 31f);
         float panelW = colWidth * columns + size * 2f, panelH = h * 0.86f;
         var panel = new Rect((w - panelW) * 0.5f, h * 0.07f, panelW, panelH);
         LegacyGui.DrawRect(panel, new Color(0.05f, 0.06f, 0.07f, 0.82f));
