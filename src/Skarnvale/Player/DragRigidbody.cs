@@ -46,9 +46,6 @@ public class DragRigidbody : Behaviour
     /// <summary>The body being carried, or null.</summary>
     public Rigidbody Carried => dragState && springJoint != null ? springJoint.connectedBody : null;
 
-    /// <summary>Raised when something is dropped or thrown (true for a throw).</summary>
-    public event Action<Rigidbody, bool> Released;
-
     UseRay UseRay => FPSPlayerComponent?.UseRay;
     CameraControl CamRig => FPSPlayerComponent?.CameraControlComponent ?? Camera.main?.GetComponent<CameraControl>();
 
@@ -143,7 +140,6 @@ public class DragRigidbody : Behaviour
         var use = UseRay;
         var hub = FPSPlayerComponent;
         var walker = FPSWalkerComponent;
-        bool thrown = false;
         // At least the hold time (the pick-up itself may come on exactly that frame).
         while (input.useHold && Time.NowF >= use.usePressTime + HoldTime && springJoint.connectedBody != null
                && springJoint.connectedBody.IsActiveAndEnabled
@@ -159,7 +155,6 @@ public class DragRigidbody : Behaviour
                 carried.AddForceAtPosition(dragDirRay * throwForce * m, springJoint.Transform.Position, ForceMode.Impulse);
                 var weapon = hub?.CurrentWeapon;
                 if (weapon != null) weapon.shootStartTime = Time.NowF;
-                thrown = true;
                 break;
             }
             // Stuck behind something and left far behind: let go.
@@ -177,7 +172,6 @@ public class DragRigidbody : Behaviour
         }
         dragState = false;
         if (use != null) use.pressButtonUpState = true;
-        if (released != null) Released?.Invoke(released, thrown);
     }
 
     /// <summary>Lets go of the carried body: its drag comes back and the walker raises the weapon again.</summary>
