@@ -29,21 +29,27 @@ public class CameraCarryReplayTests : IDisposable
         return JsonDocument.Parse(out_.ToString().Trim().Split('\n')[^1]).RootElement;
     }
 
-    // Turns toward the loose crate beside the start and looks down at it.
-    const string FaceCrate = "150 axis Mouse X 1\n150 axis Mouse Y -1\n162 axis Mouse X 0\n162 axis Mouse Y 0\n";
+    // Twelve frames of look input: at scale 48 degrees a frame divided by the look's degrees per unit, it turns 48
+    // degrees toward the loose crate beside the start and looks 48 degrees down at it.
+    static string FaceCrate(float scale) => FormattableString.Invariant(
+        $"150 axis Mouse X {scale}\n150 axis Mouse Y {-scale}\n162 axis Mouse X 0\n162 axis Mouse Y 0\n");
 
     [Fact]
     public void A_held_use_on_the_crate_ahead_shows_it_carried_and_toggle_camera_shows_third_person()
     {
-        var idle = Play(FaceCrate + "260 end\n", "look");
+        // The look's degrees per unit of input follow the profile's sensitivity: measured first.
+        var probe = Play(FaceCrate(1f) + "200 end\n", "probe");
+        float scale = 48f / probe.GetProperty("View")[0].GetSingle();
+        string face = FaceCrate(scale);
+        var idle = Play(face + "260 end\n", "look");
         Assert.Equal(JsonValueKind.Null, idle.GetProperty("Carrying").ValueKind);
         Assert.False(idle.GetProperty("ThirdPerson").GetBoolean());
         Assert.Equal(48f, idle.GetProperty("View")[0].GetSingle(), 0.5f);
 
-        var carry = Play(FaceCrate + "200 down Use\n260 end\n", "carry");
+        var carry = Play(face + "200 down Use\n260 end\n", "carry");
         Assert.Equal(Skarnvale.Scenes.Mission1Loose.CrateName, carry.GetProperty("Carrying").GetString());
 
-        var dropped = Play(FaceCrate + "200 down Use\n240 up Use\n260 end\n", "drop");
+        var dropped = Play(face + "200 down Use\n240 up Use\n260 end\n", "drop");
         Assert.Equal(JsonValueKind.Null, dropped.GetProperty("Carrying").ValueKind);
 
         var orbit = Play("100 down Toggle Camera\n102 up Toggle Camera\n200 end\n", "orbit");
