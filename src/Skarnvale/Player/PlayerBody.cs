@@ -83,6 +83,15 @@ public class PlayerBody : Behaviour
         float swing = Mathx.Clamp(speed / 3f, 0f, 1f);
 
         var target = Target(stance, phase, swing);
+        // Standing or crouched, the upper body and the gun follow the orbit's aim up and down.
+        if (stance is BodyStance.Standing or BodyStance.Crouched)
+        {
+            float aim = -Mathx.Clamp(CameraControlComponent.vertical, -40f, 40f);
+            target.chestPitch += aim * 0.35f;
+            target.headPitch += aim * 0.4f;
+            target.shoulderL += aim * 0.3f;
+            target.shoulderR += aim * 0.3f;
+        }
         current = posed ? Pose.Lerp(current, target, 1f - MathF.Exp(-blendSpeed * dt)) : target;
         posed = true;
         Apply(current);
