@@ -96,6 +96,8 @@ public sealed class GameApp
         GameReport.Add(r => Objectives.MissionReport.Fill((key, value) => r[key] = value));
         // The briefing, the intro flight, the special threats and the pickups.
         GameReport.Providers.Add(new SpecialReport());
+        // The player's own state: views, stance, weapons, sounds, carrying, camera.
+        GameReport.Add(r => Player.PlayerReport.Fill((key, value) => r[key] = value));
     }
 
     static Mission.HudReadouts Hud(Mission.GP_manager manager)

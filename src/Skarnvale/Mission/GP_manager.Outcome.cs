@@ -245,6 +245,8 @@ public partial class GP_manager : IMissionOutcome
         if (player != null) player.Vitals.nextDamageCause = PlayerVitals.CauseTimeUp;
         player?.ApplyDamage(200f, null, false);
         Health(0f);
+        // Found when first needed: the manager starts before the player and its weapon rig.
+        WeaponEffectsComponent ??= player?.WeaponEffectsComponent ?? player?.weaponObj?.GetComponent<WeaponEffects>();
         WeaponEffectsComponent?.ExplosionEffect(point);
         Invoke(nameof(GameOver), 1f);
     }

@@ -48,6 +48,7 @@ public static class Mission1
         steps.Create("pipe bridge", () => PipeBridge(kit), 2f);
         steps.Create("yard cover", () => YardCover(kit), 10f);
         steps.Create("lamps", () => Lamps(kit), 3f);
+        steps.Create("loose props", () => Mission1Loose.Place(kit), 0.5f);
         for (int i = 0; i < Hills.Length; i++)
         {
             int patch = i;
