@@ -48,6 +48,7 @@ public class LocationDamage : Behaviour, IDamageable
 
     public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPos, Transform attacker, bool isPlayer, bool isExplosion)
     {
+        ShotLog.InZone(ShotArea);
         var body = AIComponent?.CharacterDamageComponent ?? AIComponent?.GetComponent<CharacterDamage>();
         if (AIComponent == null || body == null)
         {

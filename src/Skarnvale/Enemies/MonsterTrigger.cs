@@ -6,8 +6,10 @@ namespace Skarnvale.Enemies;
 
 /// <summary>A zone that wakes characters: they sleep (switched off) from the start, and the first time the
 /// player enters they all switch on and start through their own enable step; the zone is then gone.</summary>
-public class MonsterTrigger : Behaviour
+public class MonsterTrigger : Behaviour, IReportedZone
 {
+    public string ZoneKind => "waveTrigger";
+
     public SceneObject[] npcsToTrigger = Array.Empty<SceneObject>();
 
     /// <summary>The zone has fired (it is destroyed at the same time).</summary>

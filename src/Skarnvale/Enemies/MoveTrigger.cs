@@ -1,3 +1,4 @@
+using Skarnvale.Contracts;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
@@ -11,8 +12,10 @@ namespace Skarnvale.Enemies;
 /// to the player and this zone switches off. Only the chain's first zone is on at the start. The lead character
 /// ignores the player's follow command and the order to move.
 /// </summary>
-public class MoveTrigger : Behaviour
+public class MoveTrigger : Behaviour, IReportedZone
 {
+    public string ZoneKind => "moveTrigger";
+
     public AI npcToMove;
     public Transform movePosition;
     public bool runToGoal;

@@ -34,15 +34,9 @@ public sealed class MissionSettings
 /// </summary>
 public static class MissionSetup
 {
-    /// <summary>Mission names, objectives, dates, places and enemies to kill, by mission number − 1.</summary>
+    /// <summary>Mission names, objectives, dates, places and enemies to kill, by mission number − 1 (from the mission table).</summary>
     public static readonly (string name, string task, string date, string place, int enemies)[] Missions =
-    {
-        ("SuicideFactory", "Eleminate all Enemies in the first mission", "12 March", "Old cannery, Skarn river", 10),
-        ("SilentDocks", "Clear the docks and defuse the charges", "14 March", "Harbour of Vale", 12),
-        ("HostageRow", "Free the hostages held in the row houses", "17 March", "Row houses, east bank", 14),
-        ("ServerYard", "Destroy the computers of the signal yard", "21 March", "Signal yard, north ridge", 16),
-        ("LastStand", "Hold the pass and clear the enemy areas", "25 March", "Skarn pass", 20),
-    };
+        MissionTable.Rows.Select(r => (r.MissionName, r.MissionTask, r.Date, r.Location, r.Enemies)).ToArray();
 
     /// <summary>
     /// What the walkable-area bake leaves out of a mission as characters: the player (tagged "Player") and every
