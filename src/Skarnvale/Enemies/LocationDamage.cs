@@ -76,6 +76,7 @@ public class LocationDamage : Behaviour, IDamageable
             KillsByZone++;
             if (PlayerPref.is_apply_chang) Ob_GPmanaer ??= SceneObject.Find("GP_Manager")?.GetComponent<GP_manager>();
             Ob_GPmanaer?.SaveTotalHeadShoot(ShotArea);
+            if (!isExplosion) Ob_GPmanaer?.SaveTotalDistanceShot(Vector3.Distance(attackerPos, myTransform.Position));
         }
     }
 
