@@ -57,6 +57,8 @@ public static class Mission2
         MissionSetup.Plan(steps, prepared, () => spawn, MissionGrounds.Settings(Number), refs => Mission2Enemies.Place(refs, markers), looks);
         // The objectives at the markers, once the enemies stand on their posts.
         Objectives.MissionObjectives.Plan(steps, Mission.MissionTable.Get(Number));
+        // The briefing and its flight, the pickups and the mission's threats at their markers.
+        MissionThreats.Plan(steps, Mission.MissionTable.Get(Number), markers);
     }
 
     /// <summary>A high white sun in a deep blue sky; the haze is pale and far.</summary>

@@ -67,6 +67,8 @@ public static class Mission3
         MissionSetup.Plan(steps, prepared, () => spawn, MissionGrounds.Settings(Number), refs => Mission3Enemies.Place(refs, markers), looks);
         // The objectives at the markers, once the enemies stand on their posts.
         Objectives.MissionObjectives.Plan(steps, Mission.MissionTable.Get(Number));
+        // The briefing and its flight, the pickups and the mission's threats at their markers.
+        MissionThreats.Plan(steps, Mission.MissionTable.Get(Number), markers);
     }
 
     /// <summary>A low grey sky with no sun to speak of: flat light, no shadows, and a damp haze that closes in.</summary>

@@ -62,6 +62,8 @@ public static class Mission4
         MissionSetup.Plan(steps, prepared, () => spawn, MissionGrounds.Settings(Number), refs => Mission4Enemies.Place(refs, markers), looks);
         // The objectives at the markers, once the enemies stand on their posts.
         Objectives.MissionObjectives.Plan(steps, Mission.MissionTable.Get(Number));
+        // The briefing and its flight, the pickups and the mission's threats at their markers.
+        MissionThreats.Plan(steps, Mission.MissionTable.Get(Number), markers);
     }
 
     /// <summary>A clear night: a pale moon from the south-east, a deep blue sky, and enough ambient light to see shapes.</summary>

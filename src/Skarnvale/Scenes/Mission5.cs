@@ -65,9 +65,15 @@ public static class Mission5
         steps.Create("markers", () => Markers(kit, markers), 0.5f);
         SceneObject spawn = null;
         steps.Create("spawn", () => spawn = kit.Marker("PlayerSpawn", SpawnPoint, SpawnYaw), 0.1f);
-        MissionSetup.Plan(steps, prepared, () => spawn, MissionGrounds.Settings(Number), refs => Mission5Enemies.Place(refs, markers), looks);
+        MissionSetup.Plan(steps, prepared, () => spawn, MissionGrounds.Settings(Number), refs =>
+        {
+            Mission5Enemies.Place(refs, markers);
+            MissionThreats.PlaceWaves(refs, Mission.MissionTable.Get(Number), markers, WaveTriggerSize);
+        }, looks);
         // The objectives at the markers, once the enemies stand on their posts.
         Objectives.MissionObjectives.Plan(steps, Mission.MissionTable.Get(Number));
+        // The briefing and its flight, the pickups and the mission's threats at their markers.
+        MissionThreats.Plan(steps, Mission.MissionTable.Get(Number), markers);
     }
 
     /// <summary>A low, cold sun over snow: bright, with blue shadows and a white haze up the valley.</summary>
