@@ -1,0 +1,111 @@
+using Skarnvale.Engine;
+using Skarnvale.Engine.Rendering;
+using Skarnvale.Engine.UI;
+using Skarnvale.Mission;
+using Skarnvale.Profile;
+using S = Skarnvale.Engine.Storage.Store;
+
+namespace Skarnvale.Menu;
+
+/// <summary>
+/// The mission tiles: one per mission of the mission table, with its name, objective, stars and lock; missions
+/// 1 to "Total_unlock_levels" are playable. A tile's play button starts the mission behind the menu with the
+/// tile's bar showing how far the load got.
+/// </summary>
+public partial class MM_manager
+{
+    public sealed class LevelSelection
+    {
+        /// <summary>The tiles; each has "LevelName", "TargetTask", "Slider", "Stars", "Lock" and "Play" children.</summary>
+        public SceneObject[] LevelSelectionO = Array.Empty<SceneObject>();
+        public UISlider[] LoadingSlder = Array.Empty<UISlider>();
+        /// <summary>Star[k] pictures a rating of k stars.</summary>
+        public Texture[] Star = Array.Empty<Texture>();
+        public AllMissionInfo info;
+    }
+
+    /// <summary>The mission load running from a tile, once one started.</summary>
+    [RuntimeOnly] public SceneLoadOperation loading;
+    /// <summary>The mission being loaded (0 while none).</summary>
+    [RuntimeOnly] public int loadingMission;
+
+    public bool IsUnlocked(int missionNo) => missionNo >= 1 && missionNo <= total_level_unlock;
+
+    /// <summary>A mission whose scene is in the build list; a tile without one shows closed.</summary>
+    public static bool HasScene(int missionNo) =>
+        GameHost.HasCurrent && missionNo >= 1 && missionNo < GameHost.Current.Scenes.SceneCount
+        && GameHost.Current.Scenes.BuildList[missionNo].Name == "Mission" + missionNo;
+
+    public bool IsPlayable(int missionNo) => IsUnlocked(missionNo) && HasScene(missionNo);
+
+    void SetUpTiles()
+    {
+        var l = OBLevelselection;
+        l.LoadingSlder = new UISlider[l.LevelSelectionO.Length];
+        if (!S.HasKey(ProfileKeys.Total_unlock_levels)) S.SetInt(ProfileKeys.Total_unlock_levels, 1);
+        total_level_unlock = S.GetInt(ProfileKeys.Total_unlock_levels);
+        for (int i = 0; i < l.LevelSelectionO.Length; i++)
+        {
+            var tile = l.LevelSelectionO[i]?.Transform;
+            if (tile == null) continue;
+            if (l.info != null)
+            {
+                SetText(tile.Find("LevelName")?.SceneObject.GetComponent<UIText>(), i < l.info.MissionName.Length ? l.info.MissionName[i] : "");
+                SetText(tile.Find("TargetTask")?.SceneObject.GetComponent<UIText>(), i < l.info.MissionTask.Length ? l.info.MissionTask[i] : "");
+            }
+            l.LoadingSlder[i] = tile.Find("Slider")?.SceneObject.GetComponent<UISlider>();
+            l.LoadingSlder[i]?.SceneObject.SetActive(false);
+            if (!S.HasKey(ProfileKeys.Star(i))) S.SetInt(ProfileKeys.Star(i), Rand.Range(2, 3));
+            bool playable = IsPlayable(i + 1);
+            var stars = tile.Find("Stars")?.SceneObject.GetComponent<UIImage>();
+            int k = playable ? S.GetInt(ProfileKeys.Star(i)) : 0;
+            if (stars != null && l.Star.Length > 0) stars.sprite = l.Star[Math.Clamp(k, 0, l.Star.Length - 1)];
+            tile.Find("Lock")?.SceneObject.SetActive(!playable);
+            var play = tile.Find("Play")?.SceneObject.GetComponent<UIButton>();
+            if (play != null) play.interactable = playable;
+        }
+    }
+
+    /// <summary>Marks a mission as chosen and shows its tile's bar, loading nothing.</summary>
+    public void OpenLevel(int missionno)
+    {
+        PlayerPref.LevelNo = missionno;
+        PlayerPref.MissionNo = missionno;
+        var bars = OBLevelselection.LoadingSlder;
+        if (missionno < 1 || missionno > bars.Length) return;
+        PlayerPref.Menu_Loading = bars[missionno - 1];
+        PlayerPref.Menu_Loading?.SceneObject.SetActive(true);
+    }
+
+    // ------------------------------------------------------------------------------------------------------------
+    // The tile's play button. Starts the mission through the engine's background load and feeds the tile's bar.
+    // ------------------------------------------------------------------------------------------------------------
+    /// <summary>Starts mission <paramref name="n"/> from its tile: refused while locked, without a scene, or while
+    /// another load runs. Copies the mission's row into the shared state first.</summary>
+    public bool StartMission(int n)
+    {
+        if (loading != null || !IsPlayable(n)) return false;
+        var row = MissionTable.Get(n);
+        if (row == null) return false;
+        PlayerPref.MissionNo = n;
+        PlayerPref.LevelNo = n;
+        PlayerPref.TotalEnemy = row.Enemies;
+        PlayerPref.MissionTask = row.MissionTask;
+        PlayerPref.MissionName = row.MissionName;
+        PlayerPref.IsComeFromMenu = true;
+        OpenLevel(n);
+        if (PlayerPref.Menu_Loading != null) PlayerPref.Menu_Loading.SetValueWithoutNotify(0f);
+        loadingMission = n;
+        loading = GameHost.Current.Scenes.LoadSceneAsync(n);
+        return true;
+    }
+
+    /// <summary>The bar follows the load and never goes back.</summary>
+    void FeedLoadingBar()
+    {
+        if (loading == null || PlayerPref.Menu_Loading == null) return;
+        var bar = PlayerPref.Menu_Loading;
+        float p = loading.IsDone ? 1f : Math.Clamp(loading.Progress, 0f, 1f);
+        if (p > bar.value) bar.SetValueWithoutNotify(p);
+    }
+}
