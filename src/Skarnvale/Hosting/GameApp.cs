@@ -82,6 +82,8 @@ public sealed class GameApp
         });
         // The characters, one record each, and the tallies of the fight.
         GameReport.Add(r => Enemies.CharacterReport.Fill((key, value) => r[key] = value));
+        // The menu's screens, counters and the store's sales.
+        GameReport.Add(r => Menu.MenuReport.Fill((key, value) => r[key] = value));
     }
 
     static Mission.HudReadouts Hud(Mission.GP_manager manager)

@@ -28,7 +28,7 @@ public sealed class MenuCameraDrift : Behaviour
 public sealed class GunStandTurn : Behaviour
 {
     /// <summary>Degrees per second.</summary>
-    public float speed = 30f;
+    public float speed = 24f;
 
     protected override void OnUpdate() =>
         Transform.LocalEulerAngles = new Vector3(0f, (Transform.LocalEulerAngles.Y + speed * Time.UnscaledDeltaTime) % 360f, 0f);

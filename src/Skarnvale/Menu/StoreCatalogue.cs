@@ -36,8 +36,5 @@ public static class StoreCatalogue
     /// <summary>Top upgrade level of a gun, and of the grenade and armour.</summary>
     public const int MaxLevel = 4;
 
-    /// <summary>Seconds one armour charge lasts at an armour level: 15 s at level 1, 5 s more per level.</summary>
-    public static float ArmorSeconds(int level) => 5f * (Math.Clamp(level, 1, MaxLevel) + 2);
-
     public static int Count => Guns.Length;
 }

@@ -242,7 +242,7 @@ public static class MainMenuLayout
         (w.slDamage, w.slUpgDamage) = StatRow(w.CSliders, "Damage", 96);
         (w.slAccuracy, w.slUpgAccuracy) = StatRow(w.CSliders, "Accuracy", 158);
         w.CGarnade = ItemPicture(p, "CGarnade", "FRAG GRENADE", "Thrown with G. A higher level throws a bigger blast.");
-        w.CArmor = ItemPicture(p, "CArmor", "ARMOUR KIT", "Worn with R: no damage while it lasts. 15 s at level 1, 5 s more a level.");
+        w.CArmor = ItemPicture(p, "CArmor", "ARMOUR KIT", "Worn with U: no damage while it lasts. 15 s at level 1, 5 s more a level.");
 
         // Upgrade level: five indicators, one shown.
         w.CUpdrage = new SceneObject[StoreCatalogue.MaxLevel + 1];
@@ -371,8 +371,8 @@ public static class MainMenuLayout
         image.color = Color.White;
         var t = b.SceneObject.Transform.Find(name + "Caption").SceneObject.GetComponent<UIText>();
         t.GetComponent<UIRect>().Stretch(0);
-        t.GetComponent<UIRect>().sizeDelta = new Vector2(-30, 0);
-        t.GetComponent<UIRect>().anchoredPosition = new Vector2(14, 0);
+        t.GetComponent<UIRect>().sizeDelta = new Vector2(-44, 0);
+        t.GetComponent<UIRect>().anchoredPosition = new Vector2(20, 0);
         t.outlineColor = new Color(0f, 0f, 0f, 0.7f);
         return b.SceneObject;
     }

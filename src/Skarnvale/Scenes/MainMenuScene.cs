@@ -96,7 +96,7 @@ public static class MainMenuScene
         flames.Transform.LocalRotation = up;
         var emitter = flames.AddComponent<ParticleEmitter>(e =>
         {
-            e.emissionRate = 40f; e.maxParticles = 160; e.startSpeed = new FloatRange(0.6f, 1.4f); e.startSize = new FloatRange(0.25f, 0.5f);
+            e.emissionRate = 40f; e.maxParticles = 160; e.startSpeed = new FloatRange(0.6f, 1.4f); e.startSize = new FloatRange(0.35f, 0.7f);
             e.startLifetime = new FloatRange(0.5f, 0.9f); e.startColor = new Color(1f, 0.62f, 0.22f, 0.9f); e.shape = ParticleShape.Cone;
             e.shapeAngle = 12f; e.shapeRadius = 0.22f; e.gravityModifier = -0.15f;
             e.colorOverLifetime = new ColorGradient((0f, new Color(1f, 1f, 0.8f)), (0.4f, new Color(1f, 0.7f, 0.4f)), (1f, new Color(0.6f, 0.2f, 0.1f, 0f)));
@@ -108,8 +108,8 @@ public static class MainMenuScene
         smoke.Transform.LocalRotation = up;
         smoke.AddComponent<ParticleEmitter>(e =>
         {
-            e.emissionRate = 6f; e.maxParticles = 60; e.startSpeed = new FloatRange(0.4f, 0.9f); e.startSize = new FloatRange(0.5f, 0.9f);
-            e.startLifetime = new FloatRange(3f, 4.5f); e.startColor = new Color(0.18f, 0.17f, 0.16f, 0.5f); e.shape = ParticleShape.Cone;
+            e.emissionRate = 10f; e.maxParticles = 60; e.startSpeed = new FloatRange(0.4f, 0.9f); e.startSize = new FloatRange(0.5f, 0.9f);
+            e.startLifetime = new FloatRange(2.5f, 3.5f); e.startColor = new Color(0.3f, 0.29f, 0.28f, 0.22f); e.shape = ParticleShape.Cone;
             e.shapeAngle = 18f; e.shapeRadius = 0.2f; e.gravityModifier = -0.02f;
             e.colorOverLifetime = new ColorGradient((0f, Color.White.WithAlpha(0f)), (0.2f, Color.White), (1f, Color.White.WithAlpha(0f)));
             e.sizeOverLifetime = Engine.Animation.AnimationCurve.Linear((0f, 0.6f), (1f, 2.4f));
@@ -129,10 +129,10 @@ public static class MainMenuScene
     static SceneObject GunStand(SceneObject camera, MM_manager manager)
     {
         var holder = SceneObject.Create("Gun_modal", camera.Transform);
-        holder.Transform.LocalPosition = new Vector3(0f, -0.02f, 1.6f);
+        holder.Transform.LocalPosition = new Vector3(0f, 0.02f, 1.5f);
         var pedestal = SceneObject.Create("Pedestal", holder.Transform);
-        pedestal.Transform.LocalPosition = new Vector3(0f, -0.34f, 0f);
-        pedestal.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cylinder(0.26f, 0.06f); r.material = GameMaterials.Paint("Stand", new Color(0.16f, 0.18f, 0.2f)); });
+        pedestal.Transform.LocalPosition = new Vector3(0f, -0.24f, 0f);
+        pedestal.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cylinder(0.3f, 0.05f); r.material = GameMaterials.Paint("Stand", new Color(0.16f, 0.18f, 0.2f)); });
         var turn = SceneObject.Create("Stand", holder.Transform);
         turn.AddComponent<GunStandTurn>();
         var guns = new SceneObject[GunCatalog.Count];
@@ -141,9 +141,9 @@ public static class MainMenuScene
             var slot = SceneObject.Create(GunCatalog.Guns[i].Name, turn.Transform);
             var model = GunModels.BuildDrop(slot, GunCatalog.Guns[i]);
             // Every gun about as long as the stand is wide, seen from its side.
-            var b = GunModels.ModelBounds(model, slot.Transform);
+            var b = GunModels.ModelBounds(model, model.Transform);
             float longest = Math.Max(b.Size.X, Math.Max(b.Size.Y, b.Size.Z));
-            slot.Transform.LocalScale = Vector3.One * (longest > 1e-3f ? 0.95f / longest : 1f);
+            slot.Transform.LocalScale = Vector3.One * (longest > 1e-3f ? 0.9f / longest : 1f);
             slot.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
             slot.SetActive(false);
             guns[i] = slot;
