@@ -66,7 +66,7 @@ public sealed class MenuDialogs : Behaviour
             var panel = top.Transform.Find("Panel");
             if (panel != null && top.Name == "LOfMondy")
                 foreach (var c in panel.Children)
-                    if (c.SceneObject.ActiveSelf && c.SceneObject.GetComponent<Engine.UI.UIButton>() == null)
+                    if (c.SceneObject.ActiveSelf && MM_manager.ShortageKinds.Any(k => c.Name == k || c.Name == k + "_withoutnet"))
                         return top.Name + "/" + c.Name;
             return top.Name;
         }
