@@ -29,9 +29,14 @@ public sealed class GunStandTurn : Behaviour
 {
     /// <summary>Degrees per second.</summary>
     public float speed = 24f;
+    /// <summary>The stand's turn in degrees, kept here rather than read back from the rotation.</summary>
+    public float yaw;
 
-    protected override void OnUpdate() =>
-        Transform.LocalEulerAngles = new Vector3(0f, (Transform.LocalEulerAngles.Y + speed * Time.UnscaledDeltaTime) % 360f, 0f);
+    protected override void OnUpdate()
+    {
+        yaw = (yaw + speed * Time.UnscaledDeltaTime) % 360f;
+        Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+    }
 }
 
 /// <summary>

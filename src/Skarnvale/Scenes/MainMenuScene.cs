@@ -131,7 +131,7 @@ public static class MainMenuScene
         var holder = SceneObject.Create("Gun_modal", camera.Transform);
         holder.Transform.LocalPosition = new Vector3(0f, 0.02f, 1.5f);
         var pedestal = SceneObject.Create("Pedestal", holder.Transform);
-        pedestal.Transform.LocalPosition = new Vector3(0f, -0.24f, 0f);
+        pedestal.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
         pedestal.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cylinder(0.3f, 0.05f); r.material = GameMaterials.Paint("Stand", new Color(0.16f, 0.18f, 0.2f)); });
         var turn = SceneObject.Create("Stand", holder.Transform);
         turn.AddComponent<GunStandTurn>();
