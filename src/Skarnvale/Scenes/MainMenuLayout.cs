@@ -267,7 +267,9 @@ public static class MainMenuLayout
         w.CDoller = Text(w.Buy, "CDoller", At(new(1, 0.5f), new(-14, 0), new(80, 30), new(1, 0.5f)), "CASH", 16, Amber).SceneObject;
         w.CMedal = Text(w.Buy, "CMedal", At(new(1, 0.5f), new(-14, 0), new(80, 30), new(1, 0.5f)), "MEDALS", 16, Medal).SceneObject;
         w.txtCDollerBuy = Text(w.Buy, "txtCDollerBuy", At(new(0, 0.5f), new(14, 0), new(80, 30), new(0, 0.5f)), "0", 24, Ink);
-        w.TxtCMedalUpgrade = Text(w.BtnGuns, "TxtCMedalUpgrade", TopLeft(0, 74, 300, 0), "50", 1, Color.Clear);
+        // The medal label of the purchase; the store writes it but shows the badge instead.
+        w.TxtCMedalUpgrade = Text(w.BtnGuns, "TxtCMedalUpgrade", TopLeft(0, 150, 100, 24), "50", 16, Medal);
+        w.TxtCMedalUpgrade.SceneObject.SetActive(false);
         w.upgrade = Button(w.BtnGuns, "upgrade", TopLeft(0, 0, 300, 70), "UPGRADE", c, 26).SceneObject;
         w.upgrade.GetComponent<UIButton>().AddBinding(c.m, nameof(MM_manager.WeaponUpgrade), 1);
         w.primary = SlotButton(w.BtnGuns, "primary", TopLeft(0, 86, 146, 56), "PRIMARY", c, nameof(MM_manager.Primary));
