@@ -26,6 +26,9 @@ public sealed class MM_Animation : Behaviour
         PanelAnimator.AutomaticAnimation = false;
     }
 
+    // The switch belongs to the whole UI: the scenes after the menu get it back on.
+    protected override void OnDestroyed() => PanelAnimator.AutomaticAnimation = true;
+
     protected override void OnStart()
     {
         manager = GetComponent<MM_manager>();

@@ -27,7 +27,9 @@ public class GameReportTests
             var doc = JsonDocument.Parse(line).RootElement;
             var keys = doc.EnumerateObject().Select(p => p.Name).ToList();
             Assert.Equal(GameReport.StandardKeys, keys.Take(GameReport.StandardKeys.Length));
-            Assert.Equal(new[] { "extra", "spot", "frames" }, keys.Skip(GameReport.StandardKeys.Length));
+            // The game's own providers may add keys of theirs between; these keep their order and the extra one ends the line.
+            Assert.Equal(new[] { "extra", "spot", "frames" }, keys.Skip(GameReport.StandardKeys.Length).Where(k => k is "extra" or "spot" or "frames"));
+            Assert.Equal("frames", keys[^1]);
             Assert.Equal(29, doc.GetProperty("Ammo").GetInt32());
             Assert.Equal(87.5, doc.GetProperty("Health").GetDouble());
             Assert.True(doc.GetProperty("IsZoom").GetBoolean());

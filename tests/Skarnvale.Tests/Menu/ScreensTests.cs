@@ -124,6 +124,7 @@ public class ScreensTests
     public void A_tile_starts_its_mission_once_with_the_row_in_the_shared_state_and_locked_tiles_refuse()
     {
         var f = new MenuFixture(p => p.SetInt(ProfileKeys.Total_unlock_levels, 2));
+        Assert.False(Engine.UI.PanelAnimator.AutomaticAnimation);
         f.Click("MenuToLevelSelection");
         f.Click("LevelSelectionO 2/Play");           // under its lock
         Assert.Null(f.m.loading);
@@ -139,6 +140,8 @@ public class ScreensTests
         f.host.Step();
         Assert.Equal("Mission2", f.host.Scenes.ActiveScene.Name);
         Assert.Null(PlayerPref.Menu_Loading);
+        // The menu's hold on the panels' automatic slide-in ends with it.
+        Assert.True(Engine.UI.PanelAnimator.AutomaticAnimation);
     }
 
     [Fact]
