@@ -61,6 +61,8 @@ public partial class MM_manager
             int k = playable ? S.GetInt(ProfileKeys.Star(i)) : 0;
             if (stars != null && l.Star.Length > 0) stars.sprite = l.Star[Math.Clamp(k, 0, l.Star.Length - 1)];
             tile.Find("Lock")?.SceneObject.SetActive(!playable);
+            // An unlocked mission whose ground is not built yet says so rather than "locked".
+            SetText(tile.Find("Lock/LockText")?.SceneObject.GetComponent<UIText>(), IsUnlocked(i + 1) ? "COMING SOON" : "LOCKED");
             var play = tile.Find("Play")?.SceneObject.GetComponent<UIButton>();
             if (play != null) play.interactable = playable;
         }

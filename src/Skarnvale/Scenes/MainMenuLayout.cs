@@ -151,7 +151,7 @@ public static class MainMenuLayout
             play.onClick += () => c.m.StartMission(mission);
             // The lock covers the whole tile, so a locked mission's play button cannot be reached.
             var lockObj = Child(tile, "Lock", r => r.Stretch());
-            lockObj.AddComponent<UIImage>(k => { k.color = new Color(0.02f, 0.03f, 0.04f, 0.78f); });
+            lockObj.AddComponent<UIImage>(k => { k.color = new Color(0.02f, 0.03f, 0.04f, 0.9f); });
             Image(lockObj, "Padlock", At(new(0.5f, 0), new(0, 300), new(64, 64), new(0.5f, 0)), MenuTextures.Padlock, Color.White);
             var lockText = Text(lockObj, "LockText", At(new(0.5f, 0), new(0, 372), new(tw - 20, 30), new(0.5f, 0)), "LOCKED", 20, Ink);
             lockText.alignment = TextAnchor.MiddleCenter;
@@ -305,7 +305,7 @@ public static class MainMenuLayout
         w.SWantoBuyGun = Dialog(p, "SWantoBuyGun", "BUY THIS GUN?", c, nameof(MM_manager.YesBuyGun), "BUY", "NO");
         var ads = Button(w.SWantoBuyGun.Transform.Find("Panel").SceneObject, "ADS", TopLeft(30, 150, 460, 48), "WATCH A VIDEO INSTEAD", c, 18);
         Image(ads.SceneObject, "icon", At(new(0, 0.5f), new(10, 0), new(28, 28), new(0, 0.5f)), HudTextures.ButtonDisc, Color.White);
-        Message(w.SWantoBuyGun.Transform.Find("Panel").SceneObject, "Text", "The gun is yours for good, in both slots' choice.");
+        Message(w.SWantoBuyGun.Transform.Find("Panel").SceneObject, "Text", "Bought once, the gun is yours for good: put it in either slot.");
 
         w.SWantoUpgradeGun = Dialog(p, "SWantoUpgradeGun", "UPGRADE THIS GUN?", c, nameof(MM_manager.YesUpdrage), "UPGRADE", "NO", yesArgument: 1, tall: true);
         var up = w.SWantoUpgradeGun.Transform.Find("Panel").SceneObject;
@@ -464,8 +464,12 @@ public static class MainMenuLayout
         return p;
     }
 
-    static SceneObject ExitWindow(SceneObject root, Ctx c) =>
-        Dialog(root, "Exit_window", "LEAVE SKARNVALE?", c, nameof(MM_manager.exitGame), "QUIT", "STAY");
+    static SceneObject ExitWindow(SceneObject root, Ctx c)
+    {
+        var o = Dialog(root, "Exit_window", "LEAVE SKARNVALE?", c, nameof(MM_manager.exitGame), "QUIT", "STAY");
+        Message(o.Transform.Find("Panel").SceneObject, "Text", "Your cash, guns and missions are saved.");
+        return o;
+    }
 
     // ---- pieces ----
 

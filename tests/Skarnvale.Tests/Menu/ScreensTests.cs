@@ -117,6 +117,8 @@ public class ScreensTests
             Assert.Same(l.Star[stars], tile.Find("Stars").SceneObject.GetComponent<Engine.UI.UIImage>().sprite);
             Assert.Equal(Skarnvale.Mission.MissionTable.Rows[i].MissionTask, tile.Find("TargetTask").SceneObject.GetComponent<Engine.UI.UIText>().text);
             Assert.Equal(open[i], f.m.IsPlayable(i + 1));
+            string lockText = tile.Find("Lock/LockText").SceneObject.GetComponent<Engine.UI.UIText>().text;
+            if (!open[i]) Assert.Equal(i < unlocked ? "COMING SOON" : "LOCKED", lockText);
         }
     }
 
