@@ -78,10 +78,13 @@ public static class MainMenuLayout
             ("MenuToScore", "STATISTICS", b => b.AddBinding(c.m, nameof(MM_manager.MenuToScore)).AddBinding(c.a, nameof(MM_Animation.MenuToScore))),
             ("MenuToSetting", "SETTINGS", b => b.AddBinding(c.a, nameof(MM_Animation.MenuToSetting))),
         };
+        // The screens with a full backing put the barrel out while they are up; the back key lights it again.
+        var putsOutFire = new[] { "MenuToStore", "MenuToQuest", "MenuToScore", "MenuToSetting" };
         for (int i = 0; i < big.Length; i++)
         {
             var b = Button(p, big[i].name, TopLeft(60, 196 + i * 76, 340, 62), big[i].caption, c, 28);
             big[i].bind(b);
+            if (putsOutFire.Contains(big[i].name)) b.onClick += () => c.a.Fire?.SetActive(false);
             if (i == 0) b.GetComponent<UIImage>().color = new Color(0.55f, 0.38f, 0.08f, 0.95f);
         }
         // The open-quest badge on the quest button.
@@ -197,6 +200,7 @@ public static class MainMenuLayout
         back.AddBinding(c.m, nameof(MM_manager.ShoptoMenu)).AddBinding(c.a, nameof(MM_Animation.ShopToMenu));
         var toStore = Button(p, "ShopToStore", TopLeft(182, 36, 166, 46), "SUPPLIES", c, 20);
         toStore.AddBinding(c.m, nameof(MM_manager.ShoptoStores)).AddBinding(c.m, nameof(MM_manager.ResetDoler)).AddBinding(c.a, nameof(MM_Animation.ShopToStore));
+        toStore.onClick += () => c.a.Fire?.SetActive(false);
 
         // Balances along the top right.
         (w.TxtTotalDaller, c.a.ShopCash) = Counter(p, "ShopCash", TopLeft(560, 30, 160, 54), "CASH", Amber, pulse: true);

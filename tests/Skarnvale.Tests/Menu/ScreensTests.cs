@@ -14,7 +14,7 @@ public class ScreensTests
     [InlineData("MenuToStore", "Store", "Store", true)]
     [InlineData("MenuToQuest", "Quest", "Quest", true)]
     [InlineData("MenuToSetting", "setting", "Setting", true)]
-    public void Each_screen_slides_in_and_the_back_key_brings_the_main_screen_back(string button, string status, string panel, bool showsFire)
+    public void Each_screen_slides_in_and_the_back_key_brings_the_main_screen_back(string button, string status, string panel, bool putsOutFire)
     {
         var f = new MenuFixture();
         f.Click(button);
@@ -23,13 +23,14 @@ public class ScreensTests
         var screen = (SceneObject)typeof(MM_Animation).GetField(panel)!.GetValue(f.a);
         Assert.True(f.Shown(screen));
         Assert.False(f.Shown(f.a.MainMenu));
-        f.a.Fire.SetActive(false);
+        // The screens with a full backing put the barrel out while they are up.
+        Assert.Equal(!putsOutFire, f.Shown(f.a.Fire));
         f.Back();
         f.Settle();
         Assert.Equal("Menu", f.a.status);
         Assert.True(f.Shown(f.a.MainMenu));
         Assert.False(f.Shown(screen));
-        Assert.Equal(showsFire, f.Shown(f.a.Fire));
+        Assert.True(f.Shown(f.a.Fire));
         Assert.False(f.Shown(f.m.OBMenu.Gun_modal));
         Assert.Null(f.Dialog);
     }
