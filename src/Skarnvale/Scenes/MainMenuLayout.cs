@@ -494,7 +494,9 @@ public static class MainMenuLayout
 
     static void Header(SceneObject p, string title, string backName, Ctx c, string op)
     {
-        Button(p, backName, TopLeft(48, 44, 130, 46), "BACK", c, 20).AddBinding(c.a, op);
+        var back = Button(p, backName, TopLeft(48, 44, 130, 46), "BACK", c, 20).AddBinding(c.a, op);
+        // Back on the main screen, the barrel burns again, as after the back key.
+        back.onClick += () => c.a.Fire?.SetActive(true);
         Text(p, "Title", TopLeft(200, 36, 640, 60), title, 44, Amber);
     }
 

@@ -33,6 +33,15 @@ public class ScreensTests
         Assert.True(f.Shown(f.a.Fire));
         Assert.False(f.Shown(f.m.OBMenu.Gun_modal));
         Assert.Null(f.Dialog);
+
+        // The same screen left by its own back button.
+        f.Click(button);
+        f.Settle();
+        f.Click(status == "Shop" ? "ShopToMenu" : panel + "ToMenu");
+        f.Settle();
+        Assert.Equal("Menu", f.a.status);
+        Assert.True(f.Shown(f.a.Fire));
+        Assert.False(f.Shown(f.m.OBMenu.Gun_modal));
     }
 
     [Fact]
