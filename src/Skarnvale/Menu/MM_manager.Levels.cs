@@ -65,6 +65,8 @@ public partial class MM_manager
             SetText(tile.Find("Lock/LockText")?.SceneObject.GetComponent<UIText>(), IsUnlocked(i + 1) ? "COMING SOON" : "LOCKED");
             var play = tile.Find("Play")?.SceneObject.GetComponent<UIButton>();
             if (play != null) play.interactable = playable;
+            // Under the lock the play button would only show through it.
+            play?.SceneObject.SetActive(playable);
         }
     }
 

@@ -138,7 +138,13 @@ public class ScreensTests
         var f = new MenuFixture(p => p.SetInt(ProfileKeys.Total_unlock_levels, 2));
         Assert.False(Engine.UI.PanelAnimator.AutomaticAnimation);
         f.Click("MenuToLevelSelection");
-        f.Click("LevelSelectionO 2/Play");           // under its lock
+        // A press where a locked tile's play button sits lands on the lock.
+        var lockRect = f.m.OBLevelselection.LevelSelectionO[2].Transform.Find("Lock").SceneObject.GetComponent<Engine.UI.UIRect>().ScreenRect;
+        var at = new System.Numerics.Vector2(lockRect.X + lockRect.Width / 2f, lockRect.Y + lockRect.Height - 50f);
+        Engine.Input.State.SetPointer(at, true);
+        f.host.Step();
+        Engine.Input.State.SetPointer(at, false);
+        f.host.Step();
         Assert.Null(f.m.loading);
         Assert.False(f.m.StartMission(3));
         Assert.False(f.m.StartMission(9));
