@@ -28,7 +28,7 @@ public static class Program
             Console.Error.WriteLine("groups: " + string.Join(", ", groups.Select(g => g.Name)));
             return 2;
         }
-        return groups.First(g => g.Name == args[0]).Run(args.Skip(1).ToArray());
+        return groups.Where(g => g.Name == args[0]).Aggregate(0, (rc, g) => Math.Max(rc, g.Run(args.Skip(1).ToArray())));
     }
 
     public static void Figure(string name, double value, string unit) =>

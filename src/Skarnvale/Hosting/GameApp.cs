@@ -19,6 +19,8 @@ namespace Skarnvale.Hosting;
 public sealed class GameApp
 {
     public const int ExitOk = 0, ExitNoDisplay = 1, ExitUsage = 2;
+    /// <summary>How long the bot plays when no length is given: ten simulated minutes.</summary>
+    public const int AutoplayFrames = 10 * 3600;
 
     public TextWriter Out = Console.Out;
     public TextWriter Err = Console.Error;
@@ -82,6 +84,12 @@ public sealed class GameApp
         });
         // The characters, one record each, and the tallies of the fight.
         GameReport.Add(r => Enemies.CharacterReport.Fill((key, value) => r[key] = value));
+        // What the view rests on, what the last shots struck, and the volumes a route can be planned to.
+        GameReport.Add(AimReport.Fill);
+        // The quests' states and progress.
+        GameReport.Add(r => Quests.QuestReport.Fill((key, value) => r[key] = value));
+        // The spawners, the waves and the registry of live characters.
+        GameReport.Add(r => Enemies.WaveReport.Fill((key, value) => r[key] = value));
         // The menu's screens, counters and the store's sales.
         GameReport.Add(r => Menu.MenuReport.Fill((key, value) => r[key] = value));
     }
@@ -149,6 +157,8 @@ public sealed class GameApp
 
         var store = OpenProfile(o.ProfileFolder ?? ProfileStore.DefaultFolder());
         Store.Current = store;
+        // Quest progress and the ready count are worked out at game start (and again at each menu start).
+        Quests.QuestBook.Refresh();
         host.AddSystem(store, 1000);
         _ = RenderWorld.Current;
         var audio = AudioSystem.Current;
@@ -196,10 +206,17 @@ public sealed class GameApp
             {
                 StopRequested = () => Volatile.Read(ref interrupts) > 0,
                 Recorder = recorder,
-                InputOverride = replay != null ? new ReplayPlayer(replay) : null,
-                FrameLimit = o.Frames ?? replay?.EndFrame ?? (o.Headless ? CommandLine.HeadlessDefaultFrames : -1),
+                InputOverride = replay != null ? new ReplayPlayer(replay) { Steering = new ReplayAim() }
+                    : o.Autoplay ? Bot(o.Seed, stopAfterOutcome: sceneIndex != 0) : null,
+                FrameLimit = o.Frames ?? (o.Minutes is int m ? (int)Math.Min(m * 3600L, int.MaxValue) : (int?)null)
+                    ?? replay?.EndFrame ?? (o.Autoplay ? AutoplayFrames : o.Headless ? CommandLine.HeadlessDefaultFrames : -1),
             };
-            loop.Run();
+            try { loop.Run(); }
+            catch (ReplayRefusedException e)
+            {
+                FramesRun = loop.FramesRun;
+                return Usage($"--play {o.PlayFile}: {e.Message}");
+            }
             FramesRun = loop.FramesRun;
             if (interrupts > 0) Log.Info("interrupted: quitting");
             if (window != null && o.Screenshot != null && !window.ScreenshotSaved)
@@ -220,6 +237,13 @@ public sealed class GameApp
             host.Shutdown();
             window?.Dispose();
         }
+    }
+
+    static Autoplay.AutoplayBot Bot(int seed, bool stopAfterOutcome)
+    {
+        var bot = new Autoplay.AutoplayBot(seed) { StopAfterOutcome = stopAfterOutcome };
+        GameReport.Add(r => bot.Fill((k, v) => r[k] = v));
+        return bot;
     }
 
     static ProfileStore OpenProfile(string folder)

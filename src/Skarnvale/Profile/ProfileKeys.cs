@@ -34,6 +34,8 @@ public static class ProfileKeys
     public const string TotalHeadShot = "Total HeadShot";
     public const string TotalTimePlayed = "Total Time Played";
     public const string TotalDistanceShot = "Total Distance Shot";
+    /// <summary>1 once the mission has been completed (the "Clear Mission" quests wait for it).</summary>
+    public static string MissionCompleted(int missionNo) => "Mission Completed " + N(missionNo);
 
     // Quests.
     public static string TaskCompleted(int questIndex) => "TaskCompleted" + N(questIndex);

@@ -61,6 +61,8 @@ public static class GameScenes
     public static void Install(SceneManager scenes)
     {
         foreach (var d in All) scenes.Add(d);
+        // A run's shot records start with it.
+        Contracts.ShotLog.Clear();
         Engine.Navigation.NavWorld.Rules = MissionSetup.Characters;
     }
 

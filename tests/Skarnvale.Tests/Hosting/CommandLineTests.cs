@@ -31,7 +31,9 @@ public class CommandLineTests
     {
         string help = CommandLine.HelpText();
         foreach (var name in CommandLine.OptionNames) Assert.Contains(name, help);
-        Assert.Equal(12, CommandLine.OptionNames.Count());
+        // ... and so does the README's table of options.
+        string readme = File.ReadAllText(Path.Combine(ArchitectureTests.RepositoryRoot(), "README.md"));
+        foreach (var name in CommandLine.OptionNames) Assert.Contains($"| `{name}", readme);
         Assert.True(CommandLine.Parse(new[] { "-h" }).Help);
         // Help wins over everything else on the line, even a conflict.
         Assert.True(CommandLine.Parse(new[] { "--headless", "--screenshot", "x.png", "--help" }).Help);
@@ -50,6 +52,9 @@ public class CommandLineTests
     [InlineData("--play needs a value", "--play")]
     [InlineData("--scene needs a value", "--scene=")]
     [InlineData("--profile needs a value", "--profile", "--frames", "3")]   // an option is never taken for a value
+    [InlineData("--autoplay plays by itself; it cannot be used with --play", "--autoplay", "--play", "run.txt")]
+    [InlineData("--minutes and --frames both set the run's length", "--minutes", "2", "--frames", "60")]
+    [InlineData("--minutes must be at least 1, got 0", "--minutes", "0")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--report is given twice", "--report", "--report")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
