@@ -572,7 +572,7 @@ public partial class MM_manager
         SetText(OBMenu.TxtCash, cash);
         SetText(OBMenu.TxtMedal, medals);
         SetText(OBQuest.TxtCash, cash);
-        SetText(OBQuest.TxtMedal, medals);
+        if (!counters.ContainsKey(nameof(questmadal))) SetText(OBQuest.TxtMedal, medals);
         SetText(OBStore.TxtCash, cash);
         SetText(OBStore.TxtMedal, medals);
         SetText(OBWeapon.TxtTotalArmor, TotalArmor);

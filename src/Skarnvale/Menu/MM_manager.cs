@@ -112,6 +112,8 @@ public partial class MM_manager : Behaviour
         PlayerPref.secondarygun = Engine.Storage.Store.GetInt(ProfileKeys.Secandary);
 
         ResetDoler();
+        // The quests measure the statistics the last mission left.
+        Quests.QuestBook.Refresh();
         if (TextTotalQuest != null) TextTotalQuest.text = PlayerPref.TotalQuest.ToString("00", CultureInfo.InvariantCulture);
     }
 
@@ -243,6 +245,22 @@ public partial class MM_manager : Behaviour
         if (TextTotalQuest != null) TextTotalQuest.text = PlayerPref.TotalQuest.ToString("00", CultureInfo.InvariantCulture);
         SetText(OBMenu.TxtMedal, PlayerPref.TotalMedal);
         SetText(OBStore.TxtMedal, PlayerPref.TotalMedal);
+    }
+
+    /// <summary>The quest screen's rows, when the menu has them.</summary>
+    [RuntimeOnly] public Quests.Quest quests;
+
+    /// <summary>The quest screen opens with its rows filled afresh.</summary>
+    public void OpenQuests() => quests?.resetQuest();
+
+    /// <summary>A quest row's claim was paid (the quests saved the medals): the medal counter runs up to the new
+    /// balance and every other counter and the open-quest badge show it.</summary>
+    public void QuestClaimed(int no, int medals)
+    {
+        ReloadBalances();
+        animation_number(PlayerPref.TotalMedal - medals, PlayerPref.TotalMedal, nameof(questmadal));
+        RefreshOtherCounters();
+        if (TextTotalQuest != null) TextTotalQuest.text = PlayerPref.TotalQuest.ToString("00", CultureInfo.InvariantCulture);
     }
 
     // ---- counter tweens ----

@@ -74,7 +74,7 @@ public static class MainMenuLayout
             ("MenuToLevelSelection", "PLAY", b => b.AddBinding(c.a, nameof(MM_Animation.MenuToLevelSelection))),
             ("MenuToShop", "ARMOURY", b => b.AddBinding(c.m, nameof(MM_manager.MenutoShop)).AddBinding(c.m, nameof(MM_manager.Open_Waapon)).AddBinding(c.a, nameof(MM_Animation.MenuToShop))),
             ("MenuToStore", "SUPPLIES", b => b.AddBinding(c.m, nameof(MM_manager.ResetDoler)).AddBinding(c.a, nameof(MM_Animation.MenuToStore))),
-            ("MenuToQuest", "QUESTS", b => b.AddBinding(c.m, nameof(MM_manager.ResetDoler)).AddBinding(c.a, nameof(MM_Animation.MenuToQuest))),
+            ("MenuToQuest", "QUESTS", b => b.AddBinding(c.m, nameof(MM_manager.ResetDoler)).AddBinding(c.m, nameof(MM_manager.OpenQuests)).AddBinding(c.a, nameof(MM_Animation.MenuToQuest))),
             ("MenuToScore", "STATISTICS", b => b.AddBinding(c.m, nameof(MM_manager.MenuToScore)).AddBinding(c.a, nameof(MM_Animation.MenuToScore))),
             ("MenuToSetting", "SETTINGS", b => b.AddBinding(c.a, nameof(MM_Animation.MenuToSetting))),
         };
@@ -427,11 +427,33 @@ public static class MainMenuLayout
         (q.TxtMedal, c.a.QuestMedal) = Counter(p, "QuestMedal", TopLeft(700, 40, 170, 54), "MEDALS", Medal, pulse: true);
         (q.TxtGarnade, _) = Counter(p, "QuestGrenades", TopLeft(880, 40, 170, 54), "GRENADES", Ink);
         (q.TxtArmor, _) = Counter(p, "QuestArmour", TopLeft(1066, 40, 170, 54), "ARMOUR", Ink);
-        var list = Child(p, "QuestList", TopLeft(60, 130, W - 120, 540));
+        // The rows of the quests on offer, best progress first; the quest component fills them when the screen opens.
+        var list = Child(p, "QuestList", TopLeft(60, 126, W - 120, 552));
         list.AddComponent<UIImage>(k => { k.sprite = MenuTextures.Face; k.color = ButtonFace.WithAlpha(0.6f); k.raycastTarget = false; });
-        var empty = Text(list, "Empty", r => r.Stretch(20), "Quests are measured from your missions: kills, head shots, time played.", 22, Dim);
-        empty.alignment = TextAnchor.MiddleCenter;
-        empty.wrap = true;
+        var quests = list.AddComponent<Skarnvale.Quests.Quest>(k => k.TextTotalQuest = c.m.TextTotalQuest);
+        const int rows = 6;
+        for (int n = 0; n < rows; n++)
+        {
+            var row = Child(list, Skarnvale.Quests.Quest.RowName(n), TopLeft(12, 12 + n * 90, W - 144, 82));
+            row.AddComponent<UIImage>(k => { k.sprite = MenuTextures.Face; k.color = Backing; k.raycastTarget = false; });
+            var task = Text(row, "Task", TopLeft(18, 6, 640, 70), "", 20, Ink);
+            task.wrap = true;
+            Child(row, "slider_percentage", TopLeft(690, 31, 220, 20)).AddComponent<UISlider>(k =>
+            {
+                k.interactable = false; k.minValue = 0f; k.maxValue = 100f; k.handleSize = 0f; k.navigation = NavigationMode.None;
+                k.fillColor = Amber; k.backgroundColor = new Color(0.1f, 0.12f, 0.14f, 0.9f); k.disabledTint = Color.White;
+            });
+            Text(row, "Txt_percent", TopLeft(920, 21, 80, 40), "0%", 20, Ink).alignment = TextAnchor.MiddleRight;
+            Text(row, "Text_medal", TopLeft(1010, 21, 110, 40), "+0", 22, Medal).alignment = TextAnchor.MiddleRight;
+            var done = Text(row, "Completed", TopLeft(690, 21, 220, 40), "CLAIMED", 20, Dim);
+            done.alignment = TextAnchor.MiddleCenter;
+            Text(row, "GOOD", TopLeft(920, 21, 200, 40), "WELL DONE", 20, Amber).alignment = TextAnchor.MiddleRight;
+            // The row's claim: the quest component puts the row's quest on the row object.
+            Button(row, "Claim", TopLeft(690, 14, 220, 54), "CLAIM", c, 22).AddBinding(row, "QuestTaskComplete");
+            row.SetActive(false);
+        }
+        quests.Claimed += c.m.QuestClaimed;
+        c.m.quests = quests;
         return p;
     }
 

@@ -32,7 +32,7 @@ public class MenuLayoutTests
             ("Levelselection", f.a.MenuToLevelSelection),
             ("Shop", () => { f.m.MenutoShop(); f.m.Open_Waapon(); f.a.MenuToShop(); }),
             ("Store", f.a.MenuToStore),
-            ("Quest", f.a.MenuToQuest),
+            ("Quest", () => { f.m.OpenQuests(); f.a.MenuToQuest(); }),
             ("Score", () => { f.m.MenuToScore(); f.a.MenuToScore(); }),
             ("setting", f.a.MenuToSetting),
         };

@@ -158,3 +158,31 @@ public class MenuStartTests
     public void Armour_lasts_longer_at_each_level_bought(int level, float seconds) =>
         Assert.Equal(seconds, GP_manager.ArmorSeconds(level));
 }
+
+/// <summary>The quest screen's rows in the menu: filled when it opens, a ready quest claimed from its row.</summary>
+public class MenuQuestTests
+{
+    [Fact]
+    public void A_ready_quest_is_claimed_from_its_row_and_every_medal_counter_ends_on_the_new_balance()
+    {
+        var f = new MenuFixture(p => { p.SetInt(ProfileKeys.TotalEnemiesKillsInAllMissions, 100_000); p.SetInt(ProfileKeys.TotalMedal, 5); });
+        int ready = PlayerPref.TotalQuest;
+        Assert.True(ready > 0);
+        Assert.Equal(ready.ToString("00"), f.m.TextTotalQuest.text);
+        f.Click("MenuToQuest");
+        f.Settle();
+        var row = f.m.quests.Transform.Find(Skarnvale.Quests.Quest.RowName(0)).SceneObject;
+        Assert.True(row.ActiveSelf);
+        Assert.True(row.Transform.Find("Claim").SceneObject.ActiveSelf);
+        f.Click(Skarnvale.Quests.Quest.RowName(0) + "/Claim");
+        int medals = MenuFixture.Int(ProfileKeys.TotalMedal);
+        Assert.True(medals > 5);
+        Assert.Equal(ready - 1, PlayerPref.TotalQuest);
+        Assert.Equal((ready - 1).ToString("00"), f.m.TextTotalQuest.text);
+        f.FinishCounters();
+        Assert.Equal(medals.ToString(), f.m.OBQuest.TxtMedal.text);
+        f.Back();
+        f.Settle();
+        Assert.Equal(medals.ToString(), f.m.OBMenu.TxtMedal.text);
+    }
+}
