@@ -92,6 +92,8 @@ public sealed class MM_Animation : Behaviour
     {
         if (panel == null) return;
         panel.SetActive(true);
+        // The keyboard and the pad start on the screen's first button (the pointer is free to go anywhere).
+        UINavigation.Select(panel.GetComponentsInChildren<UIButton>().FirstOrDefault(b => b.interactable));
         var a = panel.GetComponent<PanelAnimator>();
         if (a == null) return;
         a.MoveIn(PanelMode.SelfAndChildren);

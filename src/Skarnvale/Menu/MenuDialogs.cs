@@ -1,4 +1,5 @@
 using Skarnvale.Engine;
+using Skarnvale.Engine.UI;
 
 namespace Skarnvale.Menu;
 
@@ -10,21 +11,31 @@ namespace Skarnvale.Menu;
 public sealed class MenuDialogs : Behaviour
 {
     readonly List<SceneObject> opened = new();
+    /// <summary>What had the keyboard focus before each dialog opened, to be given it back.</summary>
+    readonly Dictionary<SceneObject, UISelectable> focusBefore = new();
 
-    /// <summary>Shows <paramref name="dialog"/> on top of the others.</summary>
+    /// <summary>Shows <paramref name="dialog"/> on top of the others, with the keyboard focus on its safe answer ("No").</summary>
     public void Open(SceneObject dialog)
     {
         if (dialog == null) return;
         opened.Remove(dialog);
         opened.Add(dialog);
+        var before = UINavigation.Selected;
+        if (before == null || !before.Transform.IsChildOf(dialog.Transform)) focusBefore[dialog] = before;
         dialog.SetActive(true);
+        var buttons = dialog.GetComponentsInChildren<UIButton>();
+        UINavigation.Select(buttons.FirstOrDefault(b => b.Name == "No" && b.interactable) ?? buttons.FirstOrDefault(b => b.interactable));
     }
 
     public void Close(SceneObject dialog)
     {
         if (dialog == null) return;
         opened.Remove(dialog);
+        var selected = UINavigation.Selected;
+        bool focusInside = selected != null && selected.Transform.IsChildOf(dialog.Transform);
         dialog.SetActive(false);
+        if (focusBefore.Remove(dialog, out var before) && focusInside)
+            UINavigation.Select(before != null && before.IsActiveAndEnabled ? before : null);
     }
 
     /// <summary>The topmost dialog that is up, or null.</summary>

@@ -1,4 +1,5 @@
 using Skarnvale.Engine;
+using Skarnvale.Engine.UI;
 using Skarnvale.Menu;
 using Skarnvale.Profile;
 
@@ -171,5 +172,41 @@ public class ScreensTests
         Assert.True(PlayerPref.Menu_Loading.SceneObject.ActiveSelf);
         Assert.Null(f.m.loading);
         Assert.Equal("MainMenu", f.host.Scenes.ActiveScene.Name);
+    }
+}
+
+/// <summary>The menu worked from the keyboard or a pad: arrows move, Enter presses, dialogs start on their safe answer.</summary>
+public class MenuKeyboardTests
+{
+    static void Press(MenuFixture f, string control)
+    {
+        Input.State.SetButton(control, true);
+        f.host.Step();
+        Input.State.SetButton(control, false);
+        f.host.Step();
+    }
+
+    [Fact]
+    public void Enter_and_the_arrows_open_screens_and_a_dialog_answers_no_unless_told_otherwise()
+    {
+        var f = new MenuFixture();
+        Assert.Equal("MenuToLevelSelection", UINavigation.Selected?.Name);
+        Press(f, UINavigation.Submit);
+        f.Settle();
+        Assert.Equal("Levelselection", f.a.status);
+        f.Back();
+        f.Settle();
+        Press(f, UINavigation.Down);
+        Assert.Equal("MenuToShop", UINavigation.Selected?.Name);
+        Press(f, UINavigation.Submit);
+        f.Settle();
+        Assert.Equal("Shop", f.a.status);
+        f.Back();
+        f.Settle();
+        f.Back();
+        Assert.Equal("Exit_window", f.Dialog);
+        Press(f, UINavigation.Submit);
+        Assert.Null(f.Dialog);
+        Assert.False(App.QuitRequested);
     }
 }
