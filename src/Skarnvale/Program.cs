@@ -7,4 +7,8 @@ GameScenes.RegisterNamed(SoldiersScene.Name, SoldiersScene.Build);
 GameScenes.RegisterNamed(RangeScene.Name, RangeScene.Build);
 // Spawners and waves, reached with --scene WaveYard.
 GameScenes.RegisterNamed(WaveYardScene.Name, WaveYardScene.Build);
+// The settings panel on its own, reached with --scene SettingsDemo.
+GameScenes.RegisterNamed(Skarnvale.Menu.SettingsDemo.Name, Skarnvale.Menu.SettingsDemo.Build);
+// A viewing yard for the objectives, reached with --scene Objectives.
+GameScenes.RegisterNamed(ObjectivesScene.Name, ObjectivesScene.Build);
 return new GameApp().Run(args);

@@ -90,6 +90,10 @@ public sealed class GameApp
         GameReport.Add(r => Quests.QuestReport.Fill((key, value) => r[key] = value));
         // The spawners, the waves and the registry of live characters.
         GameReport.Add(r => Enemies.WaveReport.Fill((key, value) => r[key] = value));
+        // The scene and frame, the settings, reachability and a mission load from the menu.
+        GameReport.Providers.Add(new Menu.SettingsReport());
+        // How the mission stands: outcome, reward, unlocks, ads asked for and the objectives.
+        GameReport.Add(r => Objectives.MissionReport.Fill((key, value) => r[key] = value));
         // The menu's screens, counters and the store's sales.
         GameReport.Add(r => Menu.MenuReport.Fill((key, value) => r[key] = value));
     }
@@ -163,6 +167,11 @@ public sealed class GameApp
         _ = RenderWorld.Current;
         var audio = AudioSystem.Current;
         host.AddSystem(new CursorPolicy(), 500);
+        // The saved settings hold from the first frame, whichever scene starts; the menu reloads them.
+        Menu.GameSettings.Load();
+        host.AddSystem(new Menu.SettingsKeeper(), 510);
+        host.AddSystem(new Platform.ReachabilityKeeper(o.Online is bool online ? new Platform.FixedReachability(online)
+            : o.Headless ? new Platform.FixedReachability(false) : new Platform.OsReachability()), 520);
         // The game's controls over the player's saved changes; game code reaches them as engine bindings.
         var mapper = InputMapper.FromProfile(store, ControlBindings.Defaults);
         InputBindings.Install(mapper);
@@ -174,9 +183,12 @@ public sealed class GameApp
         {
             try
             {
+                var size = Menu.GameSettings.WindowSize;
                 window = new DesktopBackend(new DesktopOptions
                 {
-                    FullScreen = o.FullScreen,
+                    FullScreen = o.FullScreen || Store.GetInt(Profile.ProfileKeys.FullScreen) == 1,
+                    Width = size.width,
+                    Height = size.height,
                     Uncapped = o.Uncapped,
                     Screenshot = o.Screenshot,
                 }, platform) { Mapper = mapper };
@@ -206,7 +218,8 @@ public sealed class GameApp
             {
                 StopRequested = () => Volatile.Read(ref interrupts) > 0,
                 Recorder = recorder,
-                InputOverride = replay != null ? new ReplayPlayer(replay) { Steering = new ReplayAim() }
+                // A scripted click frees the cursor around it, as a player holds the key to click the HUD.
+                InputOverride = replay != null ? new ReplayPlayer(replay) { Steering = new ReplayAim(), ClickHoldButton = "Free Cursor" }
                     : o.Autoplay ? Bot(o.Seed, stopAfterOutcome: sceneIndex != 0) : null,
                 FrameLimit = o.Frames ?? (o.Minutes is int m ? (int)Math.Min(m * 3600L, int.MaxValue) : (int?)null)
                     ?? replay?.EndFrame ?? (o.Autoplay ? AutoplayFrames : o.Headless ? CommandLine.HeadlessDefaultFrames : -1),

@@ -24,10 +24,10 @@ public partial class MM_manager
         public AllMissionInfo info;
     }
 
+    /// <summary>The menu's mission loader (on this object).</summary>
+    [RuntimeOnly] public Loading loader;
     /// <summary>The mission load running from a tile, once one started.</summary>
-    [RuntimeOnly] public SceneLoadOperation loading;
-    /// <summary>The mission being loaded (0 while none).</summary>
-    [RuntimeOnly] public int loadingMission;
+    public SceneLoadOperation loading => loader?.async;
 
     public bool IsUnlocked(int missionNo) => missionNo >= 1 && missionNo <= total_level_unlock;
 
@@ -81,35 +81,12 @@ public partial class MM_manager
         PlayerPref.Menu_Loading?.SceneObject.SetActive(true);
     }
 
-    // ------------------------------------------------------------------------------------------------------------
-    // The tile's play button. Starts the mission through the engine's background load and feeds the tile's bar.
-    // ------------------------------------------------------------------------------------------------------------
-    /// <summary>Starts mission <paramref name="n"/> from its tile: refused while locked, without a scene, or while
-    /// another load runs. Copies the mission's row into the shared state first.</summary>
+    /// <summary>The tile's play button: starts mission <paramref name="n"/> through the menu's loader, which refuses
+    /// a locked mission, one without a scene and any press while a load runs, and feeds the tile's bar.</summary>
     public bool StartMission(int n)
     {
-        if (loading != null || !IsPlayable(n)) return false;
-        var row = MissionTable.Get(n);
-        if (row == null) return false;
-        PlayerPref.MissionNo = n;
-        PlayerPref.LevelNo = n;
-        PlayerPref.TotalEnemy = row.Enemies;
-        PlayerPref.MissionTask = row.MissionTask;
-        PlayerPref.MissionName = row.MissionName;
-        PlayerPref.IsComeFromMenu = true;
-        OpenLevel(n);
-        if (PlayerPref.Menu_Loading != null) PlayerPref.Menu_Loading.SetValueWithoutNotify(0f);
-        loadingMission = n;
-        loading = GameHost.Current.Scenes.LoadSceneAsync(n);
-        return true;
-    }
-
-    /// <summary>The bar follows the load and never goes back.</summary>
-    void FeedLoadingBar()
-    {
-        if (loading == null || PlayerPref.Menu_Loading == null) return;
-        var bar = PlayerPref.Menu_Loading;
-        float p = loading.IsDone ? 1f : Math.Clamp(loading.Progress, 0f, 1f);
-        if (p > bar.value) bar.SetValueWithoutNotify(p);
+        if (loader == null) return false;
+        loader.LoadingSlder = OBLevelselection.LoadingSlder;
+        return loader.LoadLevel(n);
     }
 }

@@ -81,6 +81,7 @@ public partial class MM_manager : Behaviour
     {
         dialogs = GetComponent<MenuDialogs>() ?? SceneObject.AddComponent<MenuDialogs>();
         screens = GetComponent<MM_Animation>();
+        loader = GetComponent<Loading>();
     }
 
     protected override void OnStart()
@@ -119,7 +120,6 @@ public partial class MM_manager : Behaviour
 
     protected override void OnUpdate()
     {
-        FeedLoadingBar();
         if (shareNoticeLeft > 0f)
         {
             shareNoticeLeft -= Time.UnscaledDeltaTime;

@@ -50,6 +50,12 @@ public static class ProfileKeys
     public const string Sensivity = "sensivity";
     /// <summary>1: the on-screen stick and fire and jump buttons always show (else only after touch-like use).</summary>
     public const string TouchControls = "touchControls";
+    /// <summary>1: the desktop window fills the screen (F11 and the settings switch both write it).</summary>
+    public const string FullScreen = "fullScreen";
+    /// <summary>The windowed size as "WIDTHxHEIGHT" ("1280x720", "1600x900", "1920x1080").</summary>
+    public const string WindowSize = "windowSize";
+    /// <summary>The player's changes to the controls, a JSON string kept by the engine's input bindings.</summary>
+    public const string InputBindings = "InputBindings";
 
     // Advertising.
     public const string Once = "once";

@@ -30,15 +30,16 @@ public static class MainMenuLayout
         public MM_manager m;
         public MM_Animation a;
         public MenuDialogs d;
-        public AudioSource click;
+        public AudioSource click, music;
+        public SceneObject sound;
     }
 
     /// <summary>Builds the canvas with every screen and wires it into the manager and the screen controller on <paramref name="host"/>.</summary>
-    public static SceneObject Build(SceneObject host, AudioSource clickSound)
+    public static SceneObject Build(SceneObject host, AudioSource clickSound, AudioSource music, SceneObject sound)
     {
         var m = host.GetComponent<MM_manager>();
         var a = host.GetComponent<MM_Animation>();
-        var c = new Ctx { m = m, a = a, d = host.GetComponent<MenuDialogs>(), click = clickSound };
+        var c = new Ctx { m = m, a = a, d = host.GetComponent<MenuDialogs>(), click = clickSound, music = music, sound = sound };
 
         var root = new SceneObject("MenuCanvas");
         var canvas = root.AddComponent<Canvas>(k => { k.sortOrder = 10; k.referenceResolution = new Vector2(W, H); });
@@ -479,14 +480,22 @@ public static class MainMenuLayout
         return p;
     }
 
-    // ------------------------------------------------------------------------------------------------------------
-    // Settings panel stand-in: an object "Setting" with its back button. The real settings screen replaces this one
-    // method.
-    // ------------------------------------------------------------------------------------------------------------
+    /// <summary>The settings panel "Setting", sliding in and out like the other screens; its back returns to the
+    /// main screen and its Controls page reports its status to the screen controller.</summary>
     static SceneObject SettingsPanel(SceneObject root, Ctx c)
     {
-        var p = Screen(root, "Setting", fromLeft: false, backing: true);
-        Header(p, "SETTINGS", "SettingToMenu", c, nameof(MM_Animation.SettingToMenu));
+        var p = SettingsScreen.Build(root, () => { c.a.SettingToMenu(); c.a.Fire?.SetActive(true); }, status => c.a.status = status);
+        var setting = p.GetComponent<MM_Setting>();
+        setting.bbmusic = c.music;
+        setting.OBSound = c.sound;
+        p.AddComponent<PanelAnimator>(a =>
+        {
+            a.mode = PanelMode.SelfAndChildren;
+            a.moveInFrom = a.moveOutTo = PanelDirection.Right;
+            a.duration = 0.35f;
+            a.animateOnEnable = false;
+            a.MovedOut += () => p.SetActive(false);
+        });
         return p;
     }
 

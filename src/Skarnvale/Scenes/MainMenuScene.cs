@@ -38,7 +38,7 @@ public static class MainMenuScene
         camera.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 400f; });
         camera.AddComponent<AudioListener>();
         camera.AddComponent<MenuCameraDrift>();
-        camera.AddComponent<AudioSource>(a =>
+        var music = camera.AddComponent<AudioSource>(a =>
         {
             a.clip = SoundBank.Clip(SoundBank.Names.Music);
             a.loop = true;
@@ -48,20 +48,26 @@ public static class MainMenuScene
         });
 
         BuildYard();
-        var fire = BurningBarrel(new Vector3(3.4f, 0f, 1.2f));
+        // Every effect of the menu sits under "OBSound", one source an object, so the settings switch them together.
+        var sound = new SceneObject("OBSound");
+        var fire = BurningBarrel(sound, new Vector3(3.4f, 0f, 1.2f));
 
         // The manager object carries the menu's rules; the canvas is laid out around it.
         var host = new SceneObject("MM_manager");
+        host.AddComponent<Loading>();
         var manager = host.AddComponent<MM_manager>();
         host.AddComponent<MenuDialogs>();
         var screens = host.AddComponent<MM_Animation>();
         screens.Fire = fire;
-        manager.counting = host.AddComponent<AudioSource>(a => { a.clip = SoundBank.Clip(SoundBank.Names.Counting); a.loop = true; a.volume = 0.5f; });
-        screens.swipe = host.AddComponent<AudioSource>(a => { a.clip = SoundBank.Clip(SoundBank.Names.UiSwipe); a.volume = 0.6f; });
-        var click = host.AddComponent<AudioSource>(a => { a.clip = SoundBank.Clip(SoundBank.Names.UiClick); a.volume = 0.8f; });
-        MainMenuLayout.Build(host, click);
+        manager.counting = Effect(sound, "Counting", SoundBank.Names.Counting, loop: true);
+        screens.swipe = Effect(sound, "Swipe", SoundBank.Names.UiSwipe);
+        var click = Effect(sound, "Click", SoundBank.Names.UiClick);
+        MainMenuLayout.Build(host, click, music, sound);
         manager.OBMenu.Gun_modal = GunStand(camera, manager);
     }
+
+    static AudioSource Effect(SceneObject sound, string name, string clip, bool loop = false) =>
+        SceneObject.Create(name, sound.Transform).AddComponent<AudioSource>(a => { a.clip = SoundBank.Clip(clip); a.loop = loop; });
 
     /// <summary>The yard: ground, road, crates, a container and pines.</summary>
     static void BuildYard()
@@ -84,9 +90,9 @@ public static class MainMenuScene
     }
 
     /// <summary>An oil drum with flames and smoke rising from it and its crackle: the object "Fire".</summary>
-    static SceneObject BurningBarrel(Vector3 at)
+    static SceneObject BurningBarrel(SceneObject parent, Vector3 at)
     {
-        var fire = new SceneObject("Fire");
+        var fire = SceneObject.Create(MM_Setting.FireName, parent.Transform);
         fire.Transform.Position = at;
         Piece(fire, "Barrel", PropMeshes.Barrel(0.32f, 0.95f), GameMaterials.Get(SurfaceTexture.Rust), new Vector3(0f, 0.475f, 0f), 0f);
         var flameTexture = HudTextures.Disc(32, 0.45f);
@@ -117,7 +123,8 @@ public static class MainMenuScene
         });
         var crackle = fire.AddComponent<AudioSource>(a =>
         {
-            a.clip = SoundBank.Clip(SoundBank.Names.FireCrackle); a.loop = true; a.volume = 0.5f; a.spatialBlend = 1f;
+            // The settings keep the crackle low; it is heard across the yard, a little to the side where it burns.
+            a.clip = SoundBank.Clip(SoundBank.Names.FireCrackle); a.loop = true; a.volume = MM_Setting.FireVolume; a.spatialBlend = 0.5f;
             a.minDistance = 3f; a.maxDistance = 40f;
         });
         fire.AddComponent<MenuFire>(f => { f.flames = emitter; f.crackle = crackle; });

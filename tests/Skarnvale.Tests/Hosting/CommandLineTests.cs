@@ -24,6 +24,10 @@ public class CommandLineTests
         Assert.False(w.Headless);
         Assert.Null(w.Frames);
         Assert.Equal(1, w.Seed);
+
+        Assert.Null(w.Online);
+        Assert.True(CommandLine.Parse(new[] { "--online" }).Online);
+        Assert.False(CommandLine.Parse(new[] { "--offline" }).Online);
     }
 
     [Fact]
@@ -59,6 +63,7 @@ public class CommandLineTests
     [InlineData("--report is given twice", "--report", "--report")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     [InlineData("--fullscreen needs a window", "--fullscreen", "--headless")]
+    [InlineData("--online and --offline cannot both be given", "--offline", "--online")]
     [InlineData("--record would overwrite", "--play", "r.txt", "--record", "./r.txt")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
