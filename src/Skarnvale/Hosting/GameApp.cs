@@ -91,7 +91,7 @@ public sealed class GameApp
         // The spawners, the waves and the registry of live characters.
         GameReport.Add(r => Enemies.WaveReport.Fill((key, value) => r[key] = value));
         // The scene and frame, the settings, reachability and a mission load from the menu.
-        GameReport.Providers.Add(new Menu.SettingsReport());
+        GameReport.Add(r => Menu.SettingsReport.Fill((key, value) => r[key] = value));
         // How the mission stands: outcome, reward, unlocks, ads asked for and the objectives.
         GameReport.Add(r => Objectives.MissionReport.Fill((key, value) => r[key] = value));
         // The menu's screens, counters and the store's sales.
