@@ -332,10 +332,13 @@ public partial class GP_manager : Behaviour, IMissionManager
 
     // ---- scope ----
 
+    Routine scopeLayerStep;
+
     public void Zoom_in1()
     {
         ShowScopeHiddenControls(false);
-        StartRoutine(SetLayerOnAll(Layers.ScopeGun, 0.25f));
+        if (scopeLayerStep != null) StopRoutine(scopeLayerStep);
+        scopeLayerStep = StartRoutine(SetLayerOnAll(Layers.ScopeGun, 0.25f));
         if (GPZoom.ZoomSlider != null)
         {
             GPZoom.ZoomSlider.value = 25f;
@@ -351,6 +354,8 @@ public partial class GP_manager : Behaviour, IMissionManager
     public void Zoom_out()
     {
         PlayerPref.IsZoom = false;
+        // A zoom-out within the scope's delay cancels its pending raise.
+        if (scopeLayerStep != null) { StopRoutine(scopeLayerStep); scopeLayerStep = null; }
         GPZoom.Zoomimage?.SetActive(false);
         ShowScopeHiddenControls(true);
         StartRoutine(SetLayerOnAll(Layers.HeldGun, 0f));
