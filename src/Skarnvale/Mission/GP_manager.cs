@@ -296,8 +296,12 @@ public partial class GP_manager : Behaviour, IMissionManager
     public void StartArmor()
     {
         armortime = 1f;
-        Tween.ValueTo(SceneObject, Tween.Hash("from", armortime, "to", 0f, "time", 15f, "onupdate", "UpdateArmor", "oncomplete", "armorend"));
+        Tween.ValueTo(SceneObject, Tween.Hash("from", armortime, "to", 0f, "time", ArmorSeconds(Store.GetInt(ProfileKeys.UpgradeArmor)), "onupdate", "UpdateArmor", "oncomplete", "armorend"));
     }
+
+    /// <summary>Seconds one armour charge lasts at an armour level bought in the store: 15 s at level 1 (and on a
+    /// profile that never opened the item page), 5 s more a level.</summary>
+    public static float ArmorSeconds(int level) => 5f * (Math.Clamp(level, 1, 4) + 2);
 
     public void UpdateArmor(float newvalue)
     {

@@ -12,7 +12,7 @@ public static class GameScenes
 
     static readonly SortedDictionary<int, SceneDefinition> indexed = new()
     {
-        [0] = new SceneDefinition(MainMenu, TitleScreen.Plan),
+        [0] = new SceneDefinition(MainMenu, MainMenuScene.Plan),
         [1] = new SceneDefinition("Mission1", Mission1.Plan),
         [2] = new SceneDefinition("Mission2", Mission2.Plan),
         [3] = new SceneDefinition("Mission3", Mission3.Plan),
