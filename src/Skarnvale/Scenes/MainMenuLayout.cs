@@ -431,11 +431,22 @@ public static class MainMenuLayout
         // The rows of the quests on offer, best progress first; the quest component fills them when the screen opens.
         var list = Child(p, "QuestList", TopLeft(60, 126, W - 120, 552));
         list.AddComponent<UIImage>(k => { k.sprite = MenuTextures.Face; k.color = ButtonFace.WithAlpha(0.6f); k.raycastTarget = false; });
-        var quests = list.AddComponent<Skarnvale.Quests.Quest>(k => k.TextTotalQuest = c.m.TextTotalQuest);
-        const int rows = 6;
+        // Every quest on offer has its row; the list scrolls (wheel, or the keys moving the focus along the claims).
+        var scroll = list.AddComponent<ScrollView>(k => k.scrollSensitivity = 90f);
+        var content = Child(list, "QuestRows", r =>
+        {
+            r.anchorMin = Vector2.Zero;
+            r.anchorMax = new Vector2(1, 0);
+            r.pivot = Vector2.Zero;
+            r.sizeDelta = Vector2.Zero;
+        });
+        content.AddComponent<VerticalLayoutGroup>(g => { g.spacing = 8f; g.fitContent = true; g.padding = new RectPadding(12f, 12f, 12f, 12f); });
+        scroll.content = content.GetComponent<UIRect>();
+        var quests = content.AddComponent<Skarnvale.Quests.Quest>(k => k.TextTotalQuest = c.m.TextTotalQuest);
+        int rows = Skarnvale.Quests.QuestBook.OfferedCount;
         for (int n = 0; n < rows; n++)
         {
-            var row = Child(list, Skarnvale.Quests.Quest.RowName(n), TopLeft(12, 12 + n * 90, W - 144, 82));
+            var row = Child(content, Skarnvale.Quests.Quest.RowName(n), r => r.sizeDelta = new Vector2(0, 82));
             row.AddComponent<UIImage>(k => { k.sprite = MenuTextures.Face; k.color = Backing; k.raycastTarget = false; });
             var task = Text(row, "Task", TopLeft(18, 6, 640, 70), "", 20, Ink);
             task.wrap = true;

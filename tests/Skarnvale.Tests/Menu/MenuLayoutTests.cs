@@ -64,8 +64,9 @@ public class MenuLayoutTests
 
     static void Check(List<string> problems, string where)
     {
-        var buttons = SceneObject.FindAll<UIButton>(false).Where(b => b.IsActiveAndEnabled).ToList();
-        var texts = SceneObject.FindAll<UIText>(false).Where(t => t.IsActiveAndEnabled && t.text.Length > 0).ToList();
+        // Widgets scrolled out of a list's view are clipped away, not drawn: only what shows is checked.
+        var buttons = SceneObject.FindAll<UIButton>(false).Where(b => b.IsActiveAndEnabled && b.IsVisibleInClip).ToList();
+        var texts = SceneObject.FindAll<UIText>(false).Where(t => t.IsActiveAndEnabled && t.text.Length > 0 && t.IsVisibleInClip).ToList();
         var topDialog = SceneObject.FindFirst<Skarnvale.Menu.MM_manager>().dialogs.Top;
         foreach (var w in buttons.Cast<UIWidget>().Concat(texts))
         {
