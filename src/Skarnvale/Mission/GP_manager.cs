@@ -16,7 +16,7 @@ namespace Skarnvale.Mission;
 /// owns the HUD, runs the mission clock and the optional time limit, and offers the small operations through
 /// which the player's components update the HUD. The outcome side lives in GP_manager.Outcome.cs.
 /// </summary>
-public partial class GP_manager : Behaviour, IMissionManager
+public partial class GP_manager : Behaviour, IMissionManager, IArmorManager
 {
     /// <summary>HUD references.</summary>
     [Serializable]
@@ -291,7 +291,8 @@ public partial class GP_manager : Behaviour, IMissionManager
     public void StartArmor()
     {
         armortime = 1f;
-        Tween.ValueTo(SceneObject, Tween.Hash("from", armortime, "to", 0f, "time", 15f, "onupdate", "UpdateArmor", "oncomplete", "armorend"));
+        armorTween?.Stop();
+        armorTween = Tween.ValueTo(SceneObject, Tween.Hash("from", armortime, "to", 0f, "time", 15f, "onupdate", "UpdateArmor", "oncomplete", "armorend"));
     }
 
     public void UpdateArmor(float newvalue)
@@ -299,8 +300,13 @@ public partial class GP_manager : Behaviour, IMissionManager
         if (GPMain.ImgArmor != null) GPMain.ImgArmor.fillAmount = Mathx.Clamp01(newvalue);
     }
 
+    Tween armorTween;
+
     public void armorend()
     {
+        // Ended early (a blast took the armour): the countdown must not end the next armour later.
+        armorTween?.Stop();
+        armorTween = null;
         PlayerPref.IsPickArmor = false;
         PlayerPref.IsStartArmor = false;
         GPMain.GlowArmor?.SetActive(false);
