@@ -25,10 +25,11 @@ public static class Program
         if (args.Length == 0 || groups.All(g => g.Name != args[0]))
         {
             Console.Error.WriteLine("usage: Skarnvale.Bench <group> [args]");
-            Console.Error.WriteLine("groups: " + string.Join(", ", groups.Select(g => g.Name)));
+            Console.Error.WriteLine("groups: " + string.Join(", ", groups.Select(g => g.Name).Distinct()));
             return 2;
         }
-        return groups.First(g => g.Name == args[0]).Run(args.Skip(1).ToArray());
+        // Several files may add rows to one group: each runs in turn.
+        return groups.Where(g => g.Name == args[0]).Aggregate(0, (rc, g) => Math.Max(rc, g.Run(args.Skip(1).ToArray())));
     }
 
     public static void Figure(string name, double value, string unit) =>

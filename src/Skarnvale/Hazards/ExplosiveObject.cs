@@ -134,8 +134,9 @@ public class ExplosiveObject : Behaviour, IExplosive
     }
 
     /// <summary>The blast itself: effect, sound, then damage and push for everything reached.</summary>
-    void Blast()
+    internal void Blast()
     {
+        Links();
         var pos = myTransform.Position;
         BlastedAt = Time.NowF;
         HazardRoster.CountDetonation();

@@ -82,6 +82,7 @@ public sealed class GameApp
         });
         // The characters, one record each, and the tallies of the fight.
         GameReport.Add(r => Enemies.CharacterReport.Fill((key, value) => r[key] = value));
+        GameReport.Add(r => Hazards.HazardReport.Fill((key, value) => r[key] = value));
     }
 
     static Mission.HudReadouts Hud(Mission.GP_manager manager)
