@@ -13,6 +13,8 @@ public static class HazardReport
         var explosives = HazardRoster.Explosives;
         var breakables = HazardRoster.Breakables;
         var hanging = HazardRoster.Hanging;
+        // Outside a mission (the menu, a bare scene) there is nothing to say.
+        if (explosives.Count + breakables.Count + hanging.Count == 0 && SceneObject.Find("GP_Manager") == null) return;
         if (explosives.Count > 0)
             report("Explosives", explosives.Select(e => new KeyValuePair<string, object>[]
             {
