@@ -138,6 +138,8 @@ public class ExplosiveObject : Behaviour, IExplosive
     {
         Links();
         var pos = myTransform.Position;
+        // Placed before the player's rig had its links, it looks for the effects again.
+        WeaponEffectsComponent ??= HazardLinks.Player()?.WeaponEffectsComponent ?? SceneObject.FindFirst<WeaponEffects>();
         BlastedAt = Time.NowF;
         HazardRoster.CountDetonation();
         WeaponEffectsComponent?.ExplosionEffect(pos);

@@ -80,6 +80,13 @@ public class SceneHazardsTests
         Assert.Single(all, o => o.GetComponent<DamageZone>() != null);
         Assert.Single(all, o => o.GetComponent<InstantDeathCollider>() != null);
         Assert.NotNull(SceneObject.Find("Lift").GetComponentsInChildren<ElevatorCrushCollider>().SingleOrDefault());
+        // A drum placed long before the player's rig still shows its blast where it stood.
+        var drum = drums[0];
+        drum.ApplyDamage(100f);
+        host.StepSeconds(0.3f);
+        var shown = Player.WeaponEffectsComponent.explosionObj;
+        Assert.True(shown != null && shown.ActiveSelf && Vector3.Distance(shown.Transform.Position, drum.Transform.Position) < 0.01f);
+
         // The hanging load falls when shot at, and only then.
         var load = HazardRoster.Hanging[0];
         float y = load.Transform.Position.Y;
