@@ -122,7 +122,8 @@ public class ExplosiveObjectTests
     public void A_scene_barrel_is_gone_after_its_blast_with_its_collider_off_and_its_marks_back_in_the_pool(bool sound)
     {
         var yard = new HazardYard(withMission: true, sound: sound);
-        var barrel = HazardYard.Barrel(new Vector3(0f, 1f, 30f)); // nothing else in reach
+        var barrel = HazardYard.Barrel(new Vector3(0f, 1f, 30f));
+        barrel.blastMask = Layers.WaterMask; // its blast gathers nothing at all, yet its collider goes off
         var holder = new SceneObject("Mark holder");
         holder.Transform.SetParent(barrel.Transform, false);
         holder.AddComponent<BulletMarkDecal>();
