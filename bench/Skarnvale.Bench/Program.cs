@@ -28,7 +28,6 @@ public static class Program
             Console.Error.WriteLine("groups: " + string.Join(", ", groups.Select(g => g.Name).Distinct()));
             return 2;
         }
-        // Several files may add rows to one group: each runs in turn.
         return groups.Where(g => g.Name == args[0]).Aggregate(0, (rc, g) => Math.Max(rc, g.Run(args.Skip(1).ToArray())));
     }
 

@@ -138,6 +138,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetCullFace(CullGlFront);
         lit = shadowsThisFrame ? (shadowed ??= new LitShader(withShadows: true)) : plain;
         lit.SetFrame(p.position, cam.colorGrading);
+        lit.SetSpots(frame.spotLights, p.position);
         lit.SetShadows(shadowsThisFrame ? shadowMap : null, RenderSettings.light.shadowStrength);
         var frustum = p.Frustum;
 
@@ -206,7 +207,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     void DrawShadows(RenderFrame frame, CameraPass cam, int sw, int sh)
     {
         var light = RenderSettings.light;
-        int res = Math.Clamp(light.shadowResolution, 256, 4096);
+        // The "Low" quality level draws the sun's depth picture at half the resolution: cheaper, softer edges.
+        int res = Math.Clamp(App.QualityLevel == 0 ? light.shadowResolution / 2 : light.shadowResolution, 256, 4096);
         if (shadowMap != null && shadowMap.size != res) { shadowMap.Dispose(); shadowMap = null; }
         try { shadowMap ??= new ShadowMap(res); }
         catch (InvalidOperationException e)

@@ -50,6 +50,19 @@ public sealed class DesktopPlatform : IPlatformServices
 
     int windowedWidth, windowedHeight;
 
+    /// <summary>A new windowed size, centred on the monitor and kept within it; in full screen it is the size to go back to.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        if (!WindowOpen) return;
+        int m = Raylib_cs.Raylib.GetCurrentMonitor();
+        int mw = Raylib_cs.Raylib.GetMonitorWidth(m), mh = Raylib_cs.Raylib.GetMonitorHeight(m);
+        var (w, h) = DesktopBackend.FittedSize(width, height, mw, mh);
+        if (IsFullScreen) { windowedWidth = w; windowedHeight = h; return; }
+        Raylib_cs.Raylib.SetWindowSize(w, h);
+        var at = Raylib_cs.Raylib.GetMonitorPosition(m);
+        if (mw > 0 && mh > 0) Raylib_cs.Raylib.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + Math.Max(0, (mh - h) / 2));
+    }
+
     /// <summary>The desktop has no share sheet: the subject and body go to the clipboard.</summary>
     public void Share(string subject, string body)
     {

@@ -111,6 +111,7 @@ public sealed class InputMapper : IInputBindings
         backWasHeld = backNow;
 
         frame.Scroll = dev.Wheel;
+        frame.SourcePressed = FirstPress(dev);
         if (!cursorCaptured)
         {
             frame.HasPointer = true;
@@ -120,6 +121,33 @@ public sealed class InputMapper : IInputBindings
     }
 
     bool backWasHeld;
+
+    // Every key and mouse button with its source text, made once: a frame's presses are looked up without allocating.
+    static readonly (KeyboardKey key, string text)[] AllKeys = Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null)
+        .Distinct().Select(k => (k, new InputSource(SourceKind.Key, (int)k, false).ToString())).ToArray();
+    static readonly (MouseButton button, string text)[] AllButtons = Enum.GetValues<MouseButton>().Distinct()
+        .Select(b => (b, new InputSource(SourceKind.MouseButton, (int)b, false).ToString())).ToArray();
+    readonly bool[] keyWasDown = new bool[AllKeys.Length];
+    readonly bool[] buttonWasDown = new bool[AllButtons.Length];
+
+    /// <summary>The first key or mouse button that went down since the last frame (what a controls menu binds), or null.</summary>
+    string FirstPress(IDeviceReader dev)
+    {
+        string first = null;
+        for (int i = 0; i < AllKeys.Length; i++)
+        {
+            bool down = dev.KeyDown(AllKeys[i].key);
+            if (down && !keyWasDown[i]) first ??= AllKeys[i].text;
+            keyWasDown[i] = down;
+        }
+        for (int i = 0; i < AllButtons.Length; i++)
+        {
+            bool down = dev.MouseDown(AllButtons[i].button);
+            if (down && !buttonWasDown[i]) first ??= AllButtons[i].text;
+            buttonWasDown[i] = down;
+        }
+        return first;
+    }
 
     sealed class Swallowing : IDeviceReader
     {

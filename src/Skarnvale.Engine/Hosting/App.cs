@@ -7,6 +7,8 @@ public interface IPlatformServices
     void SetFullScreen(bool on);
     bool IsFullScreen { get; }
     void Share(string subject, string body);
+    /// <summary>Sets the size of the window while it is not full screen (platforms without a window ignore it).</summary>
+    void SetWindowSize(int width, int height) { }
 }
 
 /// <summary>Application services: quit, web addresses, reachability, quality, full screen, platform, share.</summary>
@@ -36,12 +38,23 @@ public static class App
     /// <summary>Whether the internet is reachable. Offline by default; the platform layer or a test may set it.</summary>
     public static bool InternetReachable = false;
 
+    /// <summary>The quality levels, cheapest first; the desktop draws the sun's shadows at half resolution at "Low".</summary>
     public static readonly string[] QualityNames = { "Low", "Medium", "High" };
     static int quality = 2;
     public static int QualityLevel
     {
         get => quality;
         set => quality = Mathx.Clamp(value, 0, QualityNames.Length - 1);
+    }
+
+    /// <summary>Whether the platform has a window (full screen and the window size mean something).</summary>
+    public static bool HasWindow => platform != null;
+
+    /// <summary>Asks for a window of this size in pixels, which takes effect while the window is not full screen.</summary>
+    public static void SetWindowSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        platform?.SetWindowSize(width, height);
     }
 
     public static bool FullScreen

@@ -30,6 +30,8 @@ public static class Input
     public static bool PointerPressed => state.pointerPressed;
     public static bool PointerReleased => state.pointerReleased;
     public static float ScrollDelta => state.scroll;
+    /// <summary>The physical key or mouse button that went down this frame as a binding source ("Key.J"), or null.</summary>
+    public static string SourcePressed => state.sourcePressed;
     /// <summary>The mouse cursor is captured for looking (pointer widgets ignore it then).</summary>
     public static bool CursorLocked { get => state.cursorLocked; set => state.cursorLocked = value; }
 }
@@ -45,6 +47,7 @@ public sealed class InputState
     internal Vector2 pointer, pointerDelta;
     internal bool pointerHeld, pointerPressed, pointerReleased, pointerDownPending, pointerUpPending;
     internal float scroll, scrollPending;
+    internal string sourcePressed, sourcePending;
     internal bool cursorLocked;
 
     /// <summary>Every control name that has been fed so far.</summary>
@@ -99,6 +102,9 @@ public sealed class InputState
 
     public void PressBack() => backPending = true;
 
+    /// <summary>A physical control went down (written as a binding source); seen for one frame. The first one fed since the last frame counts.</summary>
+    public void PressSource(string source) => sourcePending ??= source;
+
     public void SetPointer(Vector2 position, bool held)
     {
         position = new Vector2(Sane(position.X, PointerLimit), Sane(position.Y, PointerLimit));
@@ -130,6 +136,7 @@ public sealed class InputState
         pointerPressed = pointerDownPending; pointerReleased = pointerUpPending;
         pointerDownPending = pointerUpPending = false;
         scroll = scrollPending; scrollPending = 0f;
+        sourcePressed = sourcePending; sourcePending = null;
     }
 
     /// <summary>Clears the per-frame deltas once the frame has used them.</summary>

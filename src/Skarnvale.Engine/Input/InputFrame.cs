@@ -19,6 +19,9 @@ public sealed class InputFrame
     public bool Back;
     /// <summary>Wheel movement during this frame (not held over).</summary>
     public float Scroll;
+    /// <summary>A physical key or mouse button that went down this frame, written as a binding source ("Key.J",
+    /// "Mouse.Middle"), or null: what a controls menu waits for to rebind a control.</summary>
+    public string SourcePressed;
 
     public void Clear()
     {
@@ -29,6 +32,7 @@ public sealed class InputFrame
         PointerHeld = false;
         Back = false;
         Scroll = 0f;
+        SourcePressed = null;
     }
 
     public void CopyFrom(InputFrame other)
@@ -41,6 +45,7 @@ public sealed class InputFrame
         PointerHeld = other.PointerHeld;
         Back = other.Back;
         Scroll = other.Scroll;
+        SourcePressed = other.SourcePressed;
     }
 }
 
@@ -80,5 +85,6 @@ public sealed class InputFeed
         else if (Input.PointerHeld) state.SetPointer(Input.PointerPosition, false);
         if (frame.Back) state.PressBack();
         if (frame.Scroll != 0f) state.AddScroll(frame.Scroll);
+        if (frame.SourcePressed != null) state.PressSource(frame.SourcePressed);
     }
 }

@@ -4,10 +4,42 @@ using System.Text;
 
 namespace Skarnvale.Engine;
 
-public enum ReplayEventKind { Down, Up, Axis, Pointer, NoPointer, Back, Scroll, Delta, End }
+public enum ReplayEventKind { Down, Up, Axis, Pointer, NoPointer, Back, Scroll, Delta, End, Aim, Click, Press }
 
-/// <summary>One line of a replay: what changed in the controls at the start of a frame.</summary>
-public readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind, string Name = null, float Value = 0f, Vector2 Position = default, bool Held = false);
+/// <summary>One line of a replay: what changed in the controls at the start of a frame. <see cref="Line"/> is its
+/// line in the file (0 when made in code); <see cref="Point"/> the world point of an "aim" line.</summary>
+public readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind, string Name = null, float Value = 0f, Vector2 Position = default, bool Held = false,
+    Vector3 Point = default, int Line = 0)
+{
+    // Where a line stood in its file is not part of what it says: a replay written out and read back is equal.
+    public bool Equals(ReplayEvent other) =>
+        Frame == other.Frame && Kind == other.Kind && Name == other.Name && Value.Equals(other.Value) && Position == other.Position
+        && Held == other.Held && Point == other.Point;
+
+    public override int GetHashCode() => HashCode.Combine(Frame, Kind, Name, Value, Position, Held, Point);
+}
+
+/// <summary>How a turn towards a point goes, frame by frame.</summary>
+public enum AimProgress { Turning, Arrived, Refused }
+
+/// <summary>
+/// Turns "aim" lines into look input: each frame until the view rests on the point, it writes the look axes a
+/// mouse would give, at the player's normal look rate. The game knows the view and its look rate, so it
+/// supplies this.
+/// </summary>
+public interface IReplaySteering
+{
+    /// <param name="refusal">Why the view cannot be turned there, when refused.</param>
+    AimProgress Aim(Vector3 point, InputFrame frame, out string refusal);
+}
+
+/// <summary>A replay line that reads well but cannot be carried out when its frame comes (an "aim" the look input
+/// cannot reach, a "click" on a widget no one shows or several on screen show); <see cref="LineNumber"/> counts from 1.</summary>
+public sealed class ReplayRefusedException : Exception
+{
+    public int LineNumber { get; }
+    public ReplayRefusedException(int lineNumber, string message) : base($"line {lineNumber}: {message}") => LineNumber = lineNumber;
+}
 
 /// <summary>A replay line that cannot be read; <see cref="LineNumber"/> counts from 1.</summary>
 public sealed class ReplayFormatException : FormatException
@@ -34,6 +66,9 @@ public sealed class ReplayTooLargeException : IOException
 /// 7 back                      back key (Escape) this frame only
 /// 8 scroll 1                  wheel movement this frame only
 /// 0 dt 0.0069                 real seconds a frame took, from this frame on (absent: 1/60 s headless)
+/// 9 click SWantoBuyGun/Yes    the pointer on the centre of the named widget: pressed this frame, released the next
+/// 11 press Key.J              a physical key or mouse button went down this frame (what a controls menu binds)
+/// 90 aim 12.5 1.6 -30         turn the view towards a world point over the next frames, by look input
 /// 600 end                     length of the recording
 /// </code>
 /// Numbers use the invariant culture. Events of a frame are in file order; frames never go backwards.
@@ -90,14 +125,15 @@ public sealed class Replay
             if (hash >= 0) line = line[..hash];
             line = line.Trim();
             if (line.Length == 0) continue;
-            var ev = ParseLine(line, lineNo);
+            var ev = ParseLine(line, lineNo) with { Line = lineNo };
             if (ev.Frame < lastFrame)
                 throw new ReplayFormatException(lineNo, $"frame {ev.Frame} comes after frame {lastFrame}; frames must not go backwards");
             if (replay.EndFrame != null)
                 throw new ReplayFormatException(lineNo, "an event after the \"end\" line");
-            if (known != null && ev.Name != null && !known.Contains(ev.Name))
+            if (known != null && ev.Name != null && ev.Kind is not (ReplayEventKind.Click or ReplayEventKind.Press) && !known.Contains(ev.Name))
                 throw new ReplayFormatException(lineNo, $"there is no control {Quote(ev.Name)}{Nearest(ev.Name, known)}");
             lastFrame = ev.Frame;
+            ev = ev with { Line = lineNo };
             if (ev.Kind == ReplayEventKind.End) replay.EndFrame = ev.Frame;
             else replay.Events.Add(ev);
         }
@@ -241,11 +277,23 @@ public sealed class Replay
                 if (dt < 0f || dt > MaxFrameSeconds)
                     throw new ReplayFormatException(lineNo, $"a frame cannot take {Quote(parts[2])} seconds (0 to {MaxFrameSeconds})");
                 return new ReplayEvent(frame, ReplayEventKind.Delta, null, dt);
+            case "click":
+                Count(3, int.MaxValue, "<frame> click <Name>");
+                return new ReplayEvent(frame, ReplayEventKind.Click, Rest(2));
+            case "press":
+                Count(3, 3, "<frame> press <Source>");
+                if (parts[2].IndexOf('.') <= 0 || parts[2].StartsWith('-'))
+                    throw new ReplayFormatException(lineNo, $"{Quote(parts[2])} is not a key or mouse button (Key.J, Mouse.Middle)");
+                return new ReplayEvent(frame, ReplayEventKind.Press, parts[2]);
             case "end":
                 Count(2, 2, "<frame> end");
                 return new ReplayEvent(frame, ReplayEventKind.End);
+            case "aim":
+                Count(5, 5, "<frame> aim <x> <y> <z>");
+                return new ReplayEvent(frame, ReplayEventKind.Aim,
+                    Point: new Vector3(Number(parts[2], InputState.PointerLimit), Number(parts[3], InputState.PointerLimit), Number(parts[4], InputState.PointerLimit)));
             default:
-                throw new ReplayFormatException(lineNo, $"unknown event {Quote(kind)} (down, up, axis, pointer, back, scroll, dt, end)");
+                throw new ReplayFormatException(lineNo, $"unknown event {Quote(kind)} (down, up, axis, pointer, back, scroll, dt, aim, click, press, end)");
         }
     }
 
@@ -263,6 +311,9 @@ public sealed class Replay
             ReplayEventKind.Back => $"{f} back",
             ReplayEventKind.Scroll => $"{f} scroll {e.Value.ToString("R", c)}",
             ReplayEventKind.Delta => $"{f} dt {e.Value.ToString("R", c)}",
+            ReplayEventKind.Aim => $"{f} aim {e.Point.X.ToString("R", c)} {e.Point.Y.ToString("R", c)} {e.Point.Z.ToString("R", c)}",
+            ReplayEventKind.Click => $"{f} click {e.Name}",
+            ReplayEventKind.Press => $"{f} press {e.Name}",
             _ => $"{f} end",
         };
     }
@@ -276,15 +327,36 @@ public sealed class Replay
     }
 }
 
-/// <summary>Turns a replay back into per-frame input. Ask for frames 0, 1, 2... in order.</summary>
+/// <summary>
+/// Turns a replay back into per-frame input. Ask for frames 0, 1, 2... in order. A "click" line finds its widget
+/// as the frame starts (<see cref="UI.UIClickTargets"/>), puts the pointer on its centre pressed, and releases it
+/// on the next frame, through the same pointer path as a mouse; <see cref="ClickHoldButton"/>, when set, is held
+/// from the frame before the press to the frame of the release, as a player frees the cursor to click.
+/// </summary>
 public sealed class ReplayPlayer : IInputSource
 {
     readonly Replay replay;
     readonly InputFrame current = new();
+    readonly HashSet<int> clickFrames = new();
     int next;
     int frame;
+    int releaseAt = -1, forgetPointerAt = -1;
 
-    public ReplayPlayer(Replay replay) => this.replay = replay;
+    /// <summary>A button held around every click (the game's "Free Cursor"), or null.</summary>
+    public string ClickHoldButton;
+
+    public ReplayPlayer(Replay replay)
+    {
+        this.replay = replay;
+        foreach (var e in replay.Events)
+            if (e.Kind == ReplayEventKind.Click) clickFrames.Add(e.Frame);
+    }
+
+    /// <summary>Carries out "aim" lines; without it they are refused.</summary>
+    public IReplaySteering Steering { get; init; }
+
+    // The "aim" line being carried out, if any: a later one replaces it.
+    ReplayEvent? aiming;
 
     /// <summary>The frame the next <see cref="Poll"/> fills.</summary>
     public int Frame => frame;
@@ -303,6 +375,9 @@ public sealed class ReplayPlayer : IInputSource
         }
         current.Back = false;
         current.Scroll = 0f;
+        current.SourcePressed = null;
+        if (frame == releaseAt) current.PointerHeld = false;
+        if (frame == forgetPointerAt) { current.HasPointer = false; current.PointerHeld = false; }
         var events = replay.Events;
         while (next < events.Count && events[next].Frame <= frame)
         {
@@ -320,10 +395,34 @@ public sealed class ReplayPlayer : IInputSource
                 case ReplayEventKind.Back: current.Back = true; break;
                 case ReplayEventKind.Scroll: current.Scroll += e.Value; break;
                 case ReplayEventKind.Delta: Delta = e.Value; break;
+                case ReplayEventKind.Aim: aiming = e; break;
+                case ReplayEventKind.Click: Click(e); break;
+                case ReplayEventKind.Press: current.SourcePressed ??= e.Name; break;
             }
         }
+        if (aiming is { } aim)
+        {
+            string refusal = "nothing turns the view in this run";
+            var progress = Steering?.Aim(aim.Point, current, out refusal) ?? AimProgress.Refused;
+            if (progress == AimProgress.Refused) throw new ReplayRefusedException(aim.Line, $"cannot aim at {aim.Point}: {refusal}");
+            if (progress == AimProgress.Arrived) aiming = null;
+        }
         into.CopyFrom(current);
+        if (ClickHoldButton != null && (clickFrames.Contains(frame + 1) || clickFrames.Contains(frame) || clickFrames.Contains(frame - 1)))
+            into.Held.Add(ClickHoldButton);
         frame++;
+    }
+
+    void Click(in ReplayEvent e)
+    {
+        var (at, error) = UI.UIClickTargets.Find(e.Name);
+        if (error != null) throw new ReplayRefusedException(e.Line, error);
+        // A pointer the replay had not shown goes away again once the click is over.
+        if (!current.HasPointer) forgetPointerAt = frame + 2;
+        current.HasPointer = true;
+        current.Pointer = at;
+        current.PointerHeld = true;
+        releaseAt = frame + 1;
     }
 }
 

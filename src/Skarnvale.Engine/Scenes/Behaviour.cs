@@ -71,6 +71,10 @@ public abstract class Behaviour : Component
         return body == null ? null : Routines.Start(this, body, methodName);
     }
 
+    /// <summary>Stops <paramref name="previous"/> if it still runs and starts <paramref name="body"/>, reusing the
+    /// record: <c>turn = RestartRoutine(turn, Turn())</c> makes no garbage for the routine itself.</summary>
+    public Routine RestartRoutine(Routine previous, IEnumerator body) => Routines.Restart(this, previous, body);
+
     public void StopRoutine(Routine routine) => Routines.Stop(routine);
     public void StopRoutine(string methodName) => Routines.StopByName(this, methodName);
     public void StopAllRoutines() => Routines.StopAll(this);

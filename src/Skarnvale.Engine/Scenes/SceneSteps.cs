@@ -187,7 +187,9 @@ public sealed class Prepared<T> : IPrepared
         if (done) return;
         if (task != null)
         {
-            try { task.Wait(); } catch (AggregateException) { } // the failure is collected below
+            // Waited on by its handle, not Task.Wait: that could run a task the pool has not picked up yet right
+            // here on the frame thread, and work given to a worker stays on one.
+            ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
             ((IPrepared)this).Poll();
             return;
         }

@@ -5,7 +5,8 @@ namespace Skarnvale.Engine;
 /// <summary>Yield this to wait seconds of game time (stalls while the time scale is 0).</summary>
 public sealed class WaitSeconds
 {
-    public readonly float Seconds;
+    /// <summary>Read when the wait is yielded, so a routine may keep one and change it between yields.</summary>
+    public float Seconds;
     public WaitSeconds(float seconds) => Seconds = seconds;
 }
 
@@ -44,19 +45,36 @@ public sealed class Routine
 {
     internal readonly Behaviour owner;
     internal readonly string name;
-    internal readonly Stack<IEnumerator> stack = new();
+    // The running sequence and, only once one yields another, the ones it waits under: most routines never nest,
+    // so they make no stack.
+    internal IEnumerator top;
+    Stack<IEnumerator> below;
     internal WaitKind waiting;
     internal double wakeAt;
     internal Func<bool> until;
     internal Routine waitingFor;
-    internal List<Routine> waiters;
+    internal List<(Routine r, int v)> waiters;
     internal int version;
 
     internal Routine(Behaviour owner, IEnumerator body, string name)
     {
         this.owner = owner;
         this.name = name;
-        stack.Push(body);
+        top = body;
+    }
+
+    internal void Push(IEnumerator nested)
+    {
+        (below ??= new Stack<IEnumerator>()).Push(top);
+        top = nested;
+    }
+
+    internal void Pop() => top = below != null && below.Count > 0 ? below.Pop() : null;
+
+    internal void Clear()
+    {
+        top = null;
+        below?.Clear();
     }
 
     public bool IsDone { get; internal set; }
@@ -71,12 +89,14 @@ internal enum WaitKind { None, Frame, GameTime, RealTime, PhysicsStep, Until, Ro
 /// </summary>
 internal sealed class RoutineScheduler
 {
-    readonly List<Routine> frameWaiters = new();
-    readonly List<Routine> physicsWaiters = new();
-    readonly List<Routine> untilWaiters = new();
+    // Waiting routines with the version they waited at: a record stopped and started again (Restart) leaves its
+    // old entries behind, and those must not wake it.
+    readonly List<(Routine r, int v)> frameWaiters = new();
+    readonly List<(Routine r, int v)> physicsWaiters = new();
+    readonly List<(Routine r, int v)> untilWaiters = new();
     readonly PriorityQueue<(Routine r, int v), double> gameHeap = new();
     readonly PriorityQueue<(Routine r, int v), double> realHeap = new();
-    readonly List<Routine> scratch = new();
+    readonly List<(Routine r, int v)> scratch = new();
     readonly Dictionary<Behaviour, List<Routine>> byOwner = new(ReferenceEqualityComparer.Instance);
 
     public int ActiveCount { get; private set; }
@@ -90,12 +110,36 @@ internal sealed class RoutineScheduler
             return null;
         }
         var r = new Routine(owner, body, name);
+        Enrol(r);
+        Advance(r);
+        return r;
+    }
+
+    /// <summary>Stops <paramref name="previous"/> if it still runs and starts <paramref name="body"/> in its record,
+    /// so a behaviour that keeps restarting one sequence (a turn, a volley) makes no garbage for it. A record of
+    /// another behaviour, or of one started by name, is left alone and a new one is made.</summary>
+    public Routine Restart(Behaviour owner, Routine previous, IEnumerator body)
+    {
+        if (previous == null || previous.owner != owner || previous.name != null) { Stop(previous); return Start(owner, body, null); }
+        Stop(previous);
+        if (body == null) return null;
+        if (owner.destroyed || !owner.SceneObject.ActiveInHierarchy) return Start(owner, body, null);
+        previous.IsDone = false;
+        previous.top = body;
+        previous.until = null;
+        previous.waitingFor = null;
+        Enrol(previous);
+        Advance(previous);
+        return previous;
+    }
+
+    void Enrol(Routine r)
+    {
+        var owner = r.owner;
         if (!byOwner.TryGetValue(owner, out var list)) byOwner[owner] = list = new List<Routine>(2);
         list.Add(r);
         owner.routineCount++;
         ActiveCount++;
-        Advance(r);
-        return r;
     }
 
     public void Stop(Routine r)
@@ -115,6 +159,7 @@ internal sealed class RoutineScheduler
     {
         if (!byOwner.TryGetValue(owner, out var list)) return;
         foreach (var r in list.ToArray()) Finish(r);
+        byOwner.Remove(owner);
     }
 
     public bool IsRunning(Behaviour owner, string name) =>
@@ -126,20 +171,17 @@ internal sealed class RoutineScheduler
         r.IsDone = true;
         r.version++;
         r.waiting = WaitKind.None;
-        r.stack.Clear();
+        r.Clear();
         ActiveCount--;
-        if (byOwner.TryGetValue(r.owner, out var list))
-        {
-            list.Remove(r);
-            if (list.Count == 0) byOwner.Remove(r.owner);
-        }
+        // The owner's list stays, empty, for its next routine; it goes with StopAll (on disabling or destroying).
+        if (byOwner.TryGetValue(r.owner, out var list)) list.Remove(r);
         r.owner.routineCount--;
         if (r.waiters != null)
         {
             var ws = r.waiters;
             r.waiters = null;
-            foreach (var w in ws)
-                if (!w.IsDone && w.waiting == WaitKind.Routine && w.waitingFor == r) Advance(w);
+            foreach (var (w, v) in ws)
+                if (!w.IsDone && w.version == v && w.waiting == WaitKind.Routine && w.waitingFor == r) Advance(w);
         }
     }
 
@@ -148,9 +190,9 @@ internal sealed class RoutineScheduler
     {
         r.waiting = WaitKind.None;
         r.version++;
-        while (r.stack.Count > 0)
+        while (r.top != null)
         {
-            var it = r.stack.Peek();
+            var it = r.top;
             bool more;
             try { more = it.MoveNext(); }
             catch (Exception e)
@@ -160,31 +202,31 @@ internal sealed class RoutineScheduler
                 return;
             }
             if (r.IsDone) return; // stopped itself
-            if (!more) { r.stack.Pop(); continue; }
+            if (!more) { r.Pop(); continue; }
             var y = it.Current;
             switch (y)
             {
                 case null:
-                    r.waiting = WaitKind.Frame; frameWaiters.Add(r); return;
+                    r.waiting = WaitKind.Frame; frameWaiters.Add((r, r.version)); return;
                 case WaitSeconds ws:
                     r.waiting = WaitKind.GameTime; r.wakeAt = Time.Now + ws.Seconds; gameHeap.Enqueue((r, r.version), r.wakeAt); return;
                 case WaitRealSeconds wr:
                     r.waiting = WaitKind.RealTime; r.wakeAt = Time.RealNow + wr.Seconds; realHeap.Enqueue((r, r.version), r.wakeAt); return;
                 case WaitPhysicsStep:
-                    r.waiting = WaitKind.PhysicsStep; physicsWaiters.Add(r); return;
+                    r.waiting = WaitKind.PhysicsStep; physicsWaiters.Add((r, r.version)); return;
                 case WaitUntil wu:
                     if (wu.Condition()) continue;
-                    r.waiting = WaitKind.Until; r.until = wu.Condition; untilWaiters.Add(r); return;
+                    r.waiting = WaitKind.Until; r.until = wu.Condition; untilWaiters.Add((r, r.version)); return;
                 case Routine other:
                     if (other.IsDone) continue;
                     r.waiting = WaitKind.Routine; r.waitingFor = other;
-                    (other.waiters ??= new List<Routine>()).Add(r);
+                    (other.waiters ??= new List<(Routine, int)>()).Add((r, r.version));
                     return;
                 case IEnumerator nested:
-                    r.stack.Push(nested); continue;
+                    r.Push(nested); continue;
                 default:
                     // Anything else reads as "next frame".
-                    r.waiting = WaitKind.Frame; frameWaiters.Add(r); return;
+                    r.waiting = WaitKind.Frame; frameWaiters.Add((r, r.version)); return;
             }
         }
         Finish(r);
@@ -196,8 +238,8 @@ internal sealed class RoutineScheduler
         scratch.Clear();
         scratch.AddRange(frameWaiters);
         frameWaiters.Clear();
-        foreach (var r in scratch)
-            if (!r.IsDone && r.waiting == WaitKind.Frame) Advance(r);
+        foreach (var (r, v) in scratch)
+            if (!r.IsDone && r.version == v && r.waiting == WaitKind.Frame) Advance(r);
 
         ResumeHeap(gameHeap, Time.Now, WaitKind.GameTime);
         ResumeHeap(realHeap, Time.RealNow, WaitKind.RealTime);
@@ -207,12 +249,12 @@ internal sealed class RoutineScheduler
             scratch.Clear();
             scratch.AddRange(untilWaiters);
             untilWaiters.Clear();
-            foreach (var r in scratch)
+            foreach (var (r, v) in scratch)
             {
-                if (r.IsDone || r.waiting != WaitKind.Until) continue;
+                if (r.IsDone || r.version != v || r.waiting != WaitKind.Until) continue;
                 bool ok;
                 try { ok = r.until(); } catch (Exception e) { Log.Error($"routine condition failed: {e.Message}"); Finish(r); continue; }
-                if (ok) Advance(r); else untilWaiters.Add(r);
+                if (ok) Advance(r); else untilWaiters.Add((r, v));
             }
         }
     }
@@ -223,10 +265,10 @@ internal sealed class RoutineScheduler
         while (heap.TryPeek(out var e, out var at) && at <= now)
         {
             heap.Dequeue();
-            if (!e.r.IsDone && e.r.version == e.v && e.r.waiting == kind) scratch.Add(e.r);
+            if (!e.r.IsDone && e.r.version == e.v && e.r.waiting == kind) scratch.Add(e);
         }
-        foreach (var r in scratch)
-            if (!r.IsDone && r.waiting == kind) Advance(r);
+        foreach (var (r, v) in scratch)
+            if (!r.IsDone && r.version == v && r.waiting == kind) Advance(r);
     }
 
     public void ResumeAfterPhysicsStep()
@@ -235,7 +277,7 @@ internal sealed class RoutineScheduler
         scratch.Clear();
         scratch.AddRange(physicsWaiters);
         physicsWaiters.Clear();
-        foreach (var r in scratch)
-            if (!r.IsDone && r.waiting == WaitKind.PhysicsStep) Advance(r);
+        foreach (var (r, v) in scratch)
+            if (!r.IsDone && r.version == v && r.waiting == WaitKind.PhysicsStep) Advance(r);
     }
 }

@@ -40,6 +40,16 @@ public static class Layers
 
     public static int Mask(int layer) => 1 << layer;
 
+    /// <summary>The layer's name as reports give it ("Characters"), or its number for a layer the game does not name.</summary>
+    public static string NameOf(int layer) => layer switch
+    {
+        Default => "Default", Breakable => "Breakable", IgnoreRaycast => "IgnoreRaycast", HeldGun => "HeldGun",
+        Backdrop => "Backdrop", Sight => "Sight", Player => "Player", MenuButtons => "MenuButtons",
+        Characters => "Characters", Fades => "Fades", Water => "Water", Lean => "Lean", ScopeGun => "ScopeGun",
+        Bombers => "Bombers", LogOnly => "LogOnly",
+        _ => layer.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
     public const int WaterMask = 1 << Water;
     /// <summary>Both layers of the gun in hand.</summary>
     public const int HeldGunsMask = (1 << HeldGun) | (1 << ScopeGun);

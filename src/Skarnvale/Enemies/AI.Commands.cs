@@ -37,8 +37,7 @@ public partial class AI
             commandedTime = now;
             if (attackFinished && !turning && playerTransform != null)
             {
-                if (turnRoutine != null) StopRoutine(turnRoutine);
-                turnRoutine = StartRoutine(RotateTowards(playerTransform.Position, 10f, 2f, false));
+                StartTurn(playerTransform.Position, 10f, 2f, false);
             }
             bool jokeOn = jokeFx != null && jokePlaying + jokeFx.Length >= now;
             if (followPlayer)

@@ -271,8 +271,7 @@ public partial class AI
                 {
                     if (!turning)
                     {
-                        if (turnRoutine != null) StopRoutine(turnRoutine);
-                        turnRoutine = StartRoutine(RotateTowards(lastVisibleTargetPosition, 20f, 2f, true));
+                        StartTurn(lastVisibleTargetPosition, 20f, 2f, true);
                     }
                     speedAmt = 0f;
                     SetSpeed(0f);
@@ -287,7 +286,13 @@ public partial class AI
                 float angle = Mathx.Angle(flat, myTransform.Forward);
                 if (distance < shootRange && angle < shootAngle)
                 {
-                    if (attackFinished) yield return Shoot();
+                    if (attackFinished)
+                    {
+                        // Shoot's steps in line: the volley nests no sequence of its own.
+                        yield return BeginVolley();
+                        yield return FireVolley();
+                        EndVolley();
+                    }
                     else { speedAmt = 0f; SetSpeed(0f); agent?.Stop(); }
                 }
             }
@@ -353,14 +358,28 @@ public partial class AI
     /// <summary>A volley: the shoot pose, a short wait, the trigger pulled, then a pause before the next.</summary>
     public IEnumerator Shoot()
     {
+        yield return BeginVolley();
+        yield return FireVolley();
+        EndVolley();
+    }
+
+    // The volley's two waits are kept and reset, so a fight makes no garbage for them.
+    readonly WaitSeconds volleyAim = new(0f), volleyPause = new(0f);
+
+    WaitSeconds BeginVolley()
+    {
         attackFinished = false;
         SetBool("Idle", false); SetBool("Walk", false); SetBool("Run", false); SetBool("Attacking", true);
         CrossFade("shoot");
         speedAmt = 0f;
         SetSpeed(0f);
         agent?.Stop();
+        volleyAim.Seconds = delayShootTime;
+        return volleyAim;
+    }
 
-        yield return new WaitSeconds(delayShootTime);
+    WaitSeconds FireVolley()
+    {
         NPCAttackComponent?.Fire();
         Volleys++;
         if (cancelAttackTaunt) vocalFx?.Stop();
@@ -368,39 +387,86 @@ public partial class AI
 
         float pause = delayShootTime + Rand.Range(shotDuration, shotDuration + randShotDelay);
         if (!useStateMachine && AnimationComponent?.GetClip("shoot") is { } clip) pause += clip.length;
-        yield return new WaitSeconds(pause);
+        volleyPause.Seconds = pause;
+        return volleyPause;
+    }
+
+    void EndVolley()
+    {
         attackFinished = true;
         SetBool("Attacking", false);
     }
 
     /// <summary>Turns the character about its vertical axis towards the target (or <paramref name="position"/>)
     /// for up to <paramref name="turnTimer"/> seconds.</summary>
-    public IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
-    {
-        float turnTime = Time.NowF;
-        SetSpeed(0f);
-        agent?.Stop();
-        while (Time.NowF < turnTime + turnTimer && !cancelRotate)
-        {
-            turning = true;
-            Vector3 aim;
-            if (pursueTarget && FPSWalker?.leanObj != null) aim = FPSWalker.leanObj.Transform.Position;
-            else if (target != null && attacking && (target == playerTransform || (TargetAIComponent != null && TargetAIComponent.Enabled)))
-                aim = target.Position + target.Up * targetEyeHeight;
-            else aim = position;
-            lastVisibleTargetPosition = aim;
+    public IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking) =>
+        new Turn(this).Begin(position, rotationSpeed, turnTimer, attacking);
 
-            var direction = aim - myTransform.Position;
-            direction.Y = 0f;
-            // Only a target straight above or below leaves no direction to face.
-            if (direction.X == 0f && direction.Z == 0f) break;
-            var want = Mathx.LookRotation(direction);
-            var r = Mathx.Slerp(myTransform.Rotation, want, rotationSpeed * Time.DeltaTime);
-            myTransform.Rotation = Mathx.Euler(0f, Mathx.ToEuler(r).Y, 0f);
-            yield return null;
+    // The character's own turns reuse one sequence and one routine record: a fight restarts them every few steps.
+    Turn ownTurn;
+
+    /// <summary>Starts a turn in place of the one running, if any.</summary>
+    void StartTurn(Vector3 position, float rotationSpeed, float turnTimer, bool attacking) =>
+        turnRoutine = RestartRoutine(turnRoutine, (ownTurn ??= new Turn(this)).Begin(position, rotationSpeed, turnTimer, attacking));
+
+    /// <summary>The turn as a resumable sequence of frames (a class rather than an iterator so it can be reused).</summary>
+    sealed class Turn : IEnumerator
+    {
+        readonly AI ai;
+        Vector3 position;
+        float rotationSpeed, turnTimer, turnTime;
+        bool attacking, begun;
+
+        public Turn(AI ai) => this.ai = ai;
+
+        public Turn Begin(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+        {
+            this.position = position;
+            this.rotationSpeed = rotationSpeed;
+            this.turnTimer = turnTimer;
+            this.attacking = attacking;
+            begun = false;
+            return this;
         }
-        cancelRotate = false;
-        turning = false;
+
+        public object Current => null;
+        public void Reset() => begun = false;
+
+        public bool MoveNext()
+        {
+            if (!begun)
+            {
+                begun = true;
+                turnTime = Time.NowF;
+                ai.SetSpeed(0f);
+                ai.agent?.Stop();
+            }
+            if (Time.NowF < turnTime + turnTimer && !ai.cancelRotate && ai.TurnStep(position, rotationSpeed, attacking)) return true;
+            ai.cancelRotate = false;
+            ai.turning = false;
+            return false;
+        }
+    }
+
+    /// <summary>One frame of a turn; false when there is no direction left to face.</summary>
+    bool TurnStep(Vector3 position, float rotationSpeed, bool attacking)
+    {
+        turning = true;
+        Vector3 aim;
+        if (pursueTarget && FPSWalker?.leanObj != null) aim = FPSWalker.leanObj.Transform.Position;
+        else if (target != null && attacking && (target == playerTransform || (TargetAIComponent != null && TargetAIComponent.Enabled)))
+            aim = target.Position + target.Up * targetEyeHeight;
+        else aim = position;
+        lastVisibleTargetPosition = aim;
+
+        var direction = aim - myTransform.Position;
+        direction.Y = 0f;
+        // Only a target straight above or below leaves no direction to face.
+        if (direction.X == 0f && direction.Z == 0f) return false;
+        var want = Mathx.LookRotation(direction);
+        var r = Mathx.Slerp(myTransform.Rotation, want, rotationSpeed * Time.DeltaTime);
+        myTransform.Rotation = Mathx.Euler(0f, Mathx.ToEuler(r).Y, 0f);
+        return true;
     }
 
     /// <summary>Steps at the walking or running interval while the character moves.</summary>

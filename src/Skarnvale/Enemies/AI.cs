@@ -29,8 +29,8 @@ public partial class AI : Behaviour, ICharacter
     /// <summary>The player's weapon in hand, refreshed whenever hearing looks at it.</summary>
     public WeaponBehavior WeaponBehaviorComponent;
     public CharacterDamage CharacterDamageComponent;
-    /// <summary>The spawner that made this character, when it was spawned (spawners are not part of this game yet).</summary>
-    public Behaviour NPCSpawnerComponent;
+    /// <summary>The spawner that made this character, when it was spawned.</summary>
+    public NPCSpawner NPCSpawnerComponent;
     public NPCRegistry NPCRegistryComponent;
     /// <summary>The target's mind when the target is another character; null for the player.</summary>
     public AI TargetAIComponent;
@@ -265,6 +265,8 @@ public partial class AI : Behaviour, ICharacter
         if (Chance.Draw() >= randomSpawnChance)
         {
             NPCRegistryComponent?.UnregisterNPC(this);
+            // A spawned character removed here frees its spawner's slot and counts for its wave.
+            if (spawned && NPCSpawnerComponent) NPCSpawnerComponent.UnregisterSpawnedNPC(this);
             Destroy(SceneObject);
         }
     }

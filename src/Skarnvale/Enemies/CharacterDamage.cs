@@ -113,6 +113,7 @@ public class CharacterDamage : Behaviour, IDamageable
         if (ai != null && !ai.damaged && !ai.huntPlayer && hitPoints / initialHitPoints < 0.65f && attacker != null && !isExplosion)
             Retaliate(ai, attacker, isPlayer);
 
+        float before = hitPoints;
         if (hitPoints - damage <= 0f) hitPoints = 0f;
         else if (isPlayer && !isExplosion && ai != null && ai.playerIsBehind && PlayerHoldsKnife(ai))
         {
@@ -120,6 +121,7 @@ public class CharacterDamage : Behaviour, IDamageable
             if (sloMoBackstab) PlayerLinks.BulletTime(sloMoBackstabTime);
         }
         else hitPoints -= damage;
+        ShotLog.Dealt(before - hitPoints, hitPoints <= 0f);
 
         explosionCheck = isExplosion;
         attackerPos2 = attackerPos;
@@ -206,7 +208,7 @@ public class CharacterDamage : Behaviour, IDamageable
         var ai = AIComponent;
         if (ai == null) return;
         ai.NPCRegistryComponent?.UnregisterNPC(ai);
-        if (ai.spawned && ai.NPCSpawnerComponent != null) ai.NPCSpawnerComponent.SendMessage("UnregisterSpawnedNPC", ai);
+        if (ai.spawned && ai.NPCSpawnerComponent) ai.NPCSpawnerComponent.UnregisterSpawnedNPC(ai);
     }
 
     void PlayDieSound()

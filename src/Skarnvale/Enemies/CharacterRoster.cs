@@ -23,4 +23,11 @@ public static class CharacterRoster
         _ = All;
         all.Add(s);
     }
+
+    /// <summary>Takes a soldier off the roster (a spawn template is no character of the game).</summary>
+    public static void Remove(Soldier s)
+    {
+        _ = All;
+        all.Remove(s);
+    }
 }

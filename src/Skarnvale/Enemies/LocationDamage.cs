@@ -48,6 +48,7 @@ public class LocationDamage : Behaviour, IDamageable
 
     public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPos, Transform attacker, bool isPlayer, bool isExplosion)
     {
+        ShotLog.InZone(ShotArea);
         var body = AIComponent?.CharacterDamageComponent ?? AIComponent?.GetComponent<CharacterDamage>();
         if (AIComponent == null || body == null)
         {
@@ -75,6 +76,7 @@ public class LocationDamage : Behaviour, IDamageable
             KillsByZone++;
             if (PlayerPref.is_apply_chang) Ob_GPmanaer ??= SceneObject.Find("GP_Manager")?.GetComponent<GP_manager>();
             Ob_GPmanaer?.SaveTotalHeadShoot(ShotArea);
+            if (!isExplosion) Ob_GPmanaer?.SaveTotalDistanceShot(Vector3.Distance(attackerPos, myTransform.Position));
         }
     }
 

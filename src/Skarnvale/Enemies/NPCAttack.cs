@@ -54,6 +54,8 @@ public class NPCAttack : Behaviour
     public int ShotsTotal { get; private set; }
 
     readonly RaycastHit[] shotHits = new RaycastHit[16];
+    /// <summary>The character's id in reports (its marker, route or spawner name).</summary>
+    public string shooterId;
 
     /// <summary>Within this distance a shot goes to the aim point without spread.</summary>
     const float PointBlank = 2.5f;
@@ -182,11 +184,14 @@ public class NPCAttack : Behaviour
         {
             case Layers.Player:
             case Layers.Lean:
+                // Shots that strike the player are kept for the report, with who fired them.
+                ShotLog.Begin(null, shooterId ?? SceneObject.Name, struck, hit.distance);
                 Receivers.Damage(struck, new DamageInfo
                 {
                     amount = damageAmt, point = hit.point, direction = targetDir, attackerPosition = myTransform.Position,
                     attacker = myTransform, zone = hit.collider, isMelee = isMeleeAttack,
                 });
+                ShotLog.End();
                 break;
             case Layers.Characters:
                 // Between characters a shot carries no direction: the victim falls without a directed push.

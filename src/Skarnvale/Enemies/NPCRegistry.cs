@@ -2,6 +2,7 @@ using System.Numerics;
 using Skarnvale.Contracts;
 using Skarnvale.Engine;
 using Skarnvale.Player;
+using Skarnvale.Profile;
 
 namespace Skarnvale.Enemies;
 
@@ -91,7 +92,7 @@ public class NPCRegistry : Behaviour, IFollowerRegistry
     }
 
     /// <summary>Sends the followers (faction 1, following or under an order, not leading) to <paramref name="position"/>;
-    /// the first with a move-to line says it.</summary>
+    /// the first with a move-to line says it (when sound is on).</summary>
     public void MoveFolowingNpcs(Vector3 position)
     {
         bool spoken = false;
@@ -101,7 +102,7 @@ public class NPCRegistry : Behaviour, IFollowerRegistry
             if (n == null || n.leadPlayer || n.factionNum != 1 || !(n.followPlayer || n.orderedMove)) continue;
             n.GoToPosition(position, true);
             n.followPlayer = false;
-            if (!spoken && (n.moveToFx1 != null || n.moveToFx2 != null) && n.vocalFx != null)
+            if (!spoken && (n.moveToFx1 != null || n.moveToFx2 != null) && n.vocalFx != null && PlayerPref.IsSoundOn)
             {
                 var clip = Rand.Value > 0.5f ? n.moveToFx1 : n.moveToFx2;
                 clip ??= n.moveToFx1 ?? n.moveToFx2;

@@ -168,6 +168,7 @@ public static class SoldierRig
         });
         soldier.attack = root.AddComponent<NPCAttack>(a =>
         {
+            a.shooterId = soldier.id;
             a.burstShots = s.burstShots;
             a.randomShots = s.randomShots;
             a.damage = s.damage;

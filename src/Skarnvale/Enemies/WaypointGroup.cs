@@ -5,6 +5,8 @@ namespace Skarnvale.Enemies;
 /// <summary>A patrol route: its direct children, in child order, are the waypoints.</summary>
 public class WaypointGroup : Behaviour
 {
+    /// <summary>Show the route in editing views (no effect in play).</summary>
+    public bool drawWaypoints = true;
     public readonly List<Transform> wayPoints = new();
     public Transform myTransform;
 

@@ -19,7 +19,12 @@ public sealed record LaunchOptions
     public bool Report { get; init; }
     public bool Uncapped { get; init; }
     public bool FullScreen { get; init; }
+    /// <summary>The internet counts as reachable (true) or not (false) for the whole run; null asks the system.</summary>
+    public bool? Online { get; init; }
     public bool Help { get; init; }
+    public bool Autoplay { get; init; }
+    /// <summary>Simulated minutes to run (60 frames a second of game time), or null.</summary>
+    public int? Minutes { get; init; }
 }
 
 /// <summary>The command line could not be read; the message says what to change.</summary>
@@ -48,6 +53,10 @@ public static class CommandLine
         new("--report", null, "at exit print one JSON line with the game state"),
         new("--uncapped", null, "do not cap the frame rate to the monitor's refresh rate"),
         new("--fullscreen", null, "start in full screen (F11 toggles it)"),
+        new("--online", null, "play as if the internet were reachable"),
+        new("--offline", null, "play as if the internet were not reachable (headless runs are, unless --online)"),
+        new("--autoplay", null, "the game plays itself through the controls (a bot; with --seed it plays the same game)"),
+        new("--minutes", "N", "quit after N simulated minutes (3600 frames each)"),
         new("--help", null, "show this list and exit"),
     };
 
@@ -112,6 +121,10 @@ public static class CommandLine
                 "--report" => o with { Report = true },
                 "--uncapped" => o with { Uncapped = true },
                 "--fullscreen" => o with { FullScreen = true },
+                "--online" => o with { Online = true },
+                "--offline" => o with { Online = false },
+                "--autoplay" => o with { Autoplay = true },
+                "--minutes" => o with { Minutes = Count(opt.Name, value, 1) },
                 _ => o with { Help = true },
             };
         }
@@ -120,6 +133,12 @@ public static class CommandLine
             throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
         if (o.Headless && o.FullScreen)
             throw new CommandLineException("--fullscreen needs a window; it cannot be used with --headless");
+        if (seen.Contains("--online") && seen.Contains("--offline"))
+            throw new CommandLineException("--online and --offline cannot both be given");
+        if (o.Autoplay && o.PlayFile != null)
+            throw new CommandLineException("--autoplay plays by itself; it cannot be used with --play");
+        if (o.Minutes != null && o.Frames != null)
+            throw new CommandLineException("--minutes and --frames both set the run's length; give one");
         if (o.PlayFile != null && o.RecordFile != null && SamePath(o.PlayFile, o.RecordFile))
             throw new CommandLineException("--record would overwrite the replay given to --play");
         return o;

@@ -61,8 +61,15 @@ public static class ControlBindings
         Button("Sprint", "Key.LeftShift", "Pad.LeftThumb");
         // The HUD's armour button, for when the cursor is held for looking.
         Button("Armour", "Key.U");
+        // The pause and outcome screens' buttons, each only while its screen shows it.
+        Button("Resume", "Key.Enter");
+        Button("Replay Mission", "Key.Backspace");
+        Button("Next Mission", "Key.Tab");
+        Button("Home", "Key.Home");
         // Held, it lets go of the cursor so the HUD (the scope's slider, the buttons) can be used with the mouse.
         Button("Free Cursor", "Key.LeftAlt");
+        // Ends the mission's briefing (the title card first, then its typed lines).
+        Button("Skip Briefing", "Key.End", "Pad.MiddleLeft");
         return list;
     }
 }

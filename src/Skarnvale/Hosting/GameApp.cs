@@ -19,6 +19,8 @@ namespace Skarnvale.Hosting;
 public sealed class GameApp
 {
     public const int ExitOk = 0, ExitNoDisplay = 1, ExitUsage = 2;
+    /// <summary>How long the bot plays when no length is given: ten simulated minutes.</summary>
+    public const int AutoplayFrames = 10 * 3600;
 
     public TextWriter Out = Console.Out;
     public TextWriter Err = Console.Error;
@@ -82,6 +84,23 @@ public sealed class GameApp
         });
         // The characters, one record each, and the tallies of the fight.
         GameReport.Add(r => Enemies.CharacterReport.Fill((key, value) => r[key] = value));
+        // What the view rests on, what the last shots struck, and the volumes a route can be planned to.
+        GameReport.Add(AimReport.Fill);
+        // The quests' states and progress.
+        GameReport.Add(r => Quests.QuestReport.Fill((key, value) => r[key] = value));
+        // The spawners, the waves and the registry of live characters.
+        GameReport.Add(r => Enemies.WaveReport.Fill((key, value) => r[key] = value));
+        // The scene and frame, the settings, reachability and a mission load from the menu.
+        GameReport.Add(r => Menu.SettingsReport.Fill((key, value) => r[key] = value));
+        // How the mission stands: outcome, reward, unlocks, ads asked for and the objectives.
+        GameReport.Add(r => Objectives.MissionReport.Fill((key, value) => r[key] = value));
+        // The briefing, the intro flight, the special threats and the pickups.
+        GameReport.Providers.Add(new SpecialReport());
+        // The player's own state: views, stance, weapons, sounds, carrying, camera.
+        GameReport.Add(r => Player.PlayerReport.Fill((key, value) => r[key] = value));
+        // The menu's screens, counters and the store's sales.
+        GameReport.Add(r => Menu.MenuReport.Fill((key, value) => r[key] = value));
+        // The level's explosives, breakables and hanging loads, the blasts and worn armour.
         GameReport.Add(r => Hazards.HazardReport.Fill((key, value) => r[key] = value));
     }
 
@@ -148,10 +167,17 @@ public sealed class GameApp
 
         var store = OpenProfile(o.ProfileFolder ?? ProfileStore.DefaultFolder());
         Store.Current = store;
+        // Quest progress and the ready count are worked out at game start (and again at each menu start).
+        Quests.QuestBook.Refresh();
         host.AddSystem(store, 1000);
         _ = RenderWorld.Current;
         var audio = AudioSystem.Current;
         host.AddSystem(new CursorPolicy(), 500);
+        // The saved settings hold from the first frame, whichever scene starts; the menu reloads them.
+        Menu.GameSettings.Load();
+        host.AddSystem(new Menu.SettingsKeeper(), 510);
+        host.AddSystem(new Platform.ReachabilityKeeper(o.Online is bool online ? new Platform.FixedReachability(online)
+            : o.Headless ? new Platform.FixedReachability(false) : new Platform.OsReachability()), 520);
         // The game's controls over the player's saved changes; game code reaches them as engine bindings.
         var mapper = InputMapper.FromProfile(store, ControlBindings.Defaults);
         InputBindings.Install(mapper);
@@ -163,9 +189,12 @@ public sealed class GameApp
         {
             try
             {
+                var size = Menu.GameSettings.WindowSize;
                 window = new DesktopBackend(new DesktopOptions
                 {
-                    FullScreen = o.FullScreen,
+                    FullScreen = o.FullScreen || Store.GetInt(Profile.ProfileKeys.FullScreen) == 1,
+                    Width = size.width,
+                    Height = size.height,
                     Uncapped = o.Uncapped,
                     Screenshot = o.Screenshot,
                 }, platform) { Mapper = mapper };
@@ -195,10 +224,18 @@ public sealed class GameApp
             {
                 StopRequested = () => Volatile.Read(ref interrupts) > 0,
                 Recorder = recorder,
-                InputOverride = replay != null ? new ReplayPlayer(replay) : null,
-                FrameLimit = o.Frames ?? replay?.EndFrame ?? (o.Headless ? CommandLine.HeadlessDefaultFrames : -1),
+                // A scripted click frees the cursor around it, as a player holds the key to click the HUD.
+                InputOverride = replay != null ? new ReplayPlayer(replay) { Steering = new ReplayAim(), ClickHoldButton = "Free Cursor" }
+                    : o.Autoplay ? Bot(o.Seed, stopAfterOutcome: sceneIndex != 0) : null,
+                FrameLimit = o.Frames ?? (o.Minutes is int m ? (int)Math.Min(m * 3600L, int.MaxValue) : (int?)null)
+                    ?? replay?.EndFrame ?? (o.Autoplay ? AutoplayFrames : o.Headless ? CommandLine.HeadlessDefaultFrames : -1),
             };
-            loop.Run();
+            try { loop.Run(); }
+            catch (ReplayRefusedException e)
+            {
+                FramesRun = loop.FramesRun;
+                return Usage($"--play {o.PlayFile}: {e.Message}");
+            }
             FramesRun = loop.FramesRun;
             if (interrupts > 0) Log.Info("interrupted: quitting");
             if (window != null && o.Screenshot != null && !window.ScreenshotSaved)
@@ -219,6 +256,13 @@ public sealed class GameApp
             host.Shutdown();
             window?.Dispose();
         }
+    }
+
+    static Autoplay.AutoplayBot Bot(int seed, bool stopAfterOutcome)
+    {
+        var bot = new Autoplay.AutoplayBot(seed) { StopAfterOutcome = stopAfterOutcome };
+        GameReport.Add(r => bot.Fill((k, v) => r[k] = v));
+        return bot;
     }
 
     static ProfileStore OpenProfile(string folder)

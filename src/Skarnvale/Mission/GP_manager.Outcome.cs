@@ -1,4 +1,6 @@
 using System.Collections;
+using Skarnvale.Ads;
+using Skarnvale.Contracts;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Rendering;
@@ -8,9 +10,31 @@ using Skarnvale.Profile;
 
 namespace Skarnvale.Mission;
 
-/// <summary>The outcome side of the mission manager: kills, completion, game over, pause and leaving.</summary>
-public partial class GP_manager
+/// <summary>How a mission stands: still open, or decided one way (the first decision stands).</summary>
+public enum MissionOutcome { Playing, Completed, GameOver }
+
+/// <summary>
+/// The outcome side of the mission manager: kills, completion, game over, pause and leaving. A mission is decided
+/// once: the completion test passing (the screen follows 2 s later), a time-out, or a game over. After that, later
+/// completion, game-over and pause calls do nothing; kills still count in the statistics.
+/// </summary>
+public partial class GP_manager : IMissionOutcome
 {
+    /// <summary>How this mission stands.</summary>
+    public MissionOutcome Outcome { get; private set; }
+
+    /// <summary>Whether the completion or game-over screen has been put up.</summary>
+    public bool OutcomeShown { get; private set; }
+
+    bool PlayerDead => scopeHolder != null && scopeHolder.IsDead;
+
+    bool Decide(MissionOutcome outcome)
+    {
+        if (Outcome != MissionOutcome.Playing) return false;
+        Outcome = outcome;
+        return true;
+    }
+
     public void KillEnemy()
     {
         SetText(GPMain.TxtKill, $"{D(PlayerPref.KillEnemy)}/{D(PlayerPref.TotalEnemy)}");
@@ -18,8 +42,10 @@ public partial class GP_manager
         SaveTotalEnemiesKillInAllMission();
         SaveTotalEnemiesKillByWeapon();
         CheckMissionCompleteCondition();
-        SceneObject.SendMessage("checkClearArea");
+        Receivers.FirstOn<IAreaObjective>(SceneObject)?.checkClearArea();
     }
+
+    IMissionNotices Notices => Receivers.FirstOn<IMissionNotices>(SceneObject.Find("GP_Manager") ?? SceneObject);
 
     public void saveTotalEnemiesInMission()
     {
@@ -39,23 +65,31 @@ public partial class GP_manager
     public void CheckMissionCompleteCondition()
     {
         if (PlayerPref.KillEnemy < PlayerPref.TotalEnemy) return;
+        // A decided mission stays decided: a second kill in the same frame, an objective beyond the count, or a
+        // grenade killing the last enemy after the player fell changes nothing.
+        if (Outcome != MissionOutcome.Playing || PlayerDead) return;
         if (!GPMissionInfo.IsExtraItemPick)
         {
-            ratesusandlevelcompletesave();
-            Invoke(nameof(GameCompleted), 2f);
-            Invoke(nameof(TimeControll), 3f);
+            CompleteIn2s();
             return;
         }
         if (PlayerPref.ExtraTask_achivement >= GPMissionInfo.TotalExtraItemPick)
         {
-            SceneObject.Find("GP_Manager")?.SendMessage("ExtraTaskCompleteHide");
-            ratesusandlevelcompletesave();
-            Invoke(nameof(GameCompleted), 2f);
+            Notices?.ExtraTaskCompleteHide();
+            CompleteIn2s();
             Log.Info("(allkill = " + PlayerPref.KillEnemy);
-            Invoke(nameof(TimeControll), 3f);
+            return;
         }
-        if (PlayerPref.ExtraTask_achivement == 0)
-            SceneObject.Find("GP_Manager")?.SendMessage("TargetTaskTextShow");
+        // The objective banner reminds the player while extra objectives remain.
+        if (PlayerPref.ExtraTask_achivement < GPMissionInfo.TotalExtraItemPick) Notices?.TargetTaskTextShow();
+    }
+
+    void CompleteIn2s()
+    {
+        Decide(MissionOutcome.Completed);
+        ratesusandlevelcompletesave();
+        Invoke(nameof(GameCompleted), 2f);
+        Invoke(nameof(TimeControll), 3f);
     }
 
     public void ratesusandlevelcompletesave()
@@ -70,9 +104,12 @@ public partial class GP_manager
                 StartRoutine(EnjoyingWindow_in());
             }
         }
+        // The "Clear Mission" quests wait for this mark.
+        Store.SetInt(ProfileKeys.MissionCompleted(PlayerPref.MissionNo), 1);
         int u = Store.GetInt(ProfileKeys.Total_unlock_levels);
         if (u <= PlayerPref.MissionNo) Store.SetInt(ProfileKeys.Total_unlock_levels, PlayerPref.MissionNo + 1);
-        if (PlayerPref.MissionNo == 5) Store.SetInt(ProfileKeys.Total_unlock_levels, 5);
+        // The last mission unlocks nothing further.
+        if (PlayerPref.MissionNo >= MissionTable.Count) Store.SetInt(ProfileKeys.Total_unlock_levels, MissionTable.Count);
     }
 
     public IEnumerator EnjoyingWindow_in()
@@ -95,11 +132,17 @@ public partial class GP_manager
 
     public void GameCompleted()
     {
+        if (OutcomeShown || Outcome == MissionOutcome.GameOver) return;
+        Decide(MissionOutcome.Completed);
+        OutcomeShown = true;
+        StartRoutine(showGameoverADs());
         AudioListener.volume = 0f;
         GPGamePause.music?.Pause();
         PlayerPref.IsGameOver = true;
         saveTotalTime();
         GPGameCompleted.Gamecompleted?.SetActive(true);
+        // After the last mission there is none to go on to.
+        GPGameCompleted.Next?.SetActive(PlayerPref.MissionNo < MissionTable.Count);
         HideHud();
         SetText(GPGameCompleted.Hint, RandomHint());
         SetText(GPGameCompleted.TxtQuest, D(PlayerPref.TotalQuest));
@@ -110,6 +153,9 @@ public partial class GP_manager
 
     public void GameOver()
     {
+        if (OutcomeShown || Outcome == MissionOutcome.Completed) return;
+        Decide(MissionOutcome.GameOver);
+        OutcomeShown = true;
         AudioListener.volume = 0f;
         var cam = Camera.main;
         if (cam != null) cam.colorGrading = true;
@@ -123,12 +169,47 @@ public partial class GP_manager
         SetText(GPGameOver.Quest, D(PlayerPref.TotalQuest));
         int r = PayReward();
         SetText(GPGameOver.Cash, Cash(r));
+        StartRoutine(GameoverAds());
         TimeScale.Pause(GameOverReason);
     }
+
+    // The interstitials of the outcome and pause screens wait in real time: the game is frozen by then.
+
+    public IEnumerator showGameoverADs()
+    {
+        yield return Wait.RealSeconds(1f);
+        Ads?.ShowThisSceneAds(AdsManager.GamePlay);
+    }
+
+    public IEnumerator GameoverAds()
+    {
+        yield return Wait.RealSeconds(1f);
+        Ads?.ShowThisSceneAds(AdsManager.GamePlay);
+    }
+
+    public IEnumerator showPauseAds()
+    {
+        yield return Wait.RealSeconds(0.5f);
+        Ads?.ShowThisSceneAds(AdsManager.PausePlacement);
+    }
+
+    /// <summary>The HUD's ad button: a rewarded video or a main-menu interstitial, even odds.</summary>
+    public void ShowADS()
+    {
+        int r = Rand.Range(0, 100);
+        if (r % 2 == 1) Ads?.ShowRewardedVideo();
+        else Ads?.ShowThisSceneAds(AdsManager.MainMenu);
+    }
+
+    static AdsManager Ads => AdsManager.Ensure();
+
+    /// <summary>The cash the outcome screen paid, once one has.</summary>
+    public int? RewardPaid { get; private set; }
 
     int PayReward()
     {
         int r = Reward(PlayerPref.KillEnemy);
+        RewardPaid = r;
         PlayerPref.TotalDoller += r;
         Store.SetInt(ProfileKeys.TotalDoller, PlayerPref.TotalDoller);
         return r;
@@ -158,16 +239,22 @@ public partial class GP_manager
 
     public void Timeover(System.Numerics.Vector3 point)
     {
+        // The time-out decides the mission; the player's death it causes calls GameOver too, which then does nothing more.
+        if (!Decide(MissionOutcome.GameOver)) return;
         var player = SceneObject.Find("FPS Player")?.GetComponent<FPSPlayer>();
         if (player != null) player.Vitals.nextDamageCause = PlayerVitals.CauseTimeUp;
         player?.ApplyDamage(200f, null, false);
         Health(0f);
+        // Found when first needed: the manager starts before the player and its weapon rig.
+        WeaponEffectsComponent ??= player?.WeaponEffectsComponent ?? player?.weaponObj?.GetComponent<WeaponEffects>();
         WeaponEffectsComponent?.ExplosionEffect(point);
         Invoke(nameof(GameOver), 1f);
     }
 
     public void Pause()
     {
+        if (Outcome != MissionOutcome.Playing) return;
+        StartRoutine(showPauseAds());
         // Muted and held: every sound keeps its place and goes on with the game.
         AudioListener.volume = 0f;
         AudioListener.pause = true;
@@ -195,7 +282,7 @@ public partial class GP_manager
     /// <summary>The HUD's pause button and the back key: pauses and puts the pause screen up.</summary>
     public void PauseAndShow()
     {
-        if (PlayerPref.IsGameOver || PlayerPref.IsGamePause) return;
+        if (PlayerPref.IsGameOver || PlayerPref.IsGamePause || Outcome != MissionOutcome.Playing) return;
         Pause();
         GPGamePause.Pause?.SetActive(true);
     }
@@ -209,6 +296,7 @@ public partial class GP_manager
 
     public void Replay()
     {
+        Ads?.ShowThisSceneAds(AdsManager.LevelSelection);
         // Leaving the mission: the clock runs again whatever held it (pause, outcome, bullet time).
         TimeScale.ReleaseAll();
         AudioListener.pause = false;
@@ -217,6 +305,7 @@ public partial class GP_manager
 
     public void Home()
     {
+        Ads?.ShowThisSceneAds(AdsManager.MainMenu);
         TimeScale.ReleaseAll();
         // The pause, game-over and mission-complete screens mute the game; the menu must not inherit that.
         AudioListener.volume = 1f;
@@ -226,11 +315,17 @@ public partial class GP_manager
         GameHost.Current.Scenes.LoadScene(0);
     }
 
+    /// <summary>Whether the next-mission button may act: the mission is completed and is not the last.</summary>
+    public bool CanGoToNextMission => Outcome == MissionOutcome.Completed && PlayerPref.MissionNo < MissionTable.Count;
+
     public void NextMission()
     {
+        // Only a completed mission leads on (the pause screen offers no NEXT), and never past the last one.
+        if (!CanGoToNextMission) return;
         int n = PlayerPref.MissionNo;
         if (Store.GetInt(ProfileKeys.Total_unlock_levels) < n + 1) Store.SetInt(ProfileKeys.Total_unlock_levels, n + 1);
         PlayerPref.IsComeFromMenu = true;
+        Ads?.ShowThisSceneAds(AdsManager.GamePlay);
         info = SceneObject.Find("AllMissionInfo")?.GetComponent<AllMissionInfo>();
         PlayerPref.LevelNo = PlayerPref.MissionNo = n + 1;
         if (info != null && n < info.MissionTask.Length)
@@ -239,11 +334,15 @@ public partial class GP_manager
             PlayerPref.MissionName = info.MissionName[n];
             PlayerPref.TotalEnemy = info.TotalKillInMission[n];
         }
+        else AdoptRow(MissionTable.Get(n + 1));
         Log.Info("Totalkillenmies==  " + PlayerPref.TotalEnemy);
         TimeScale.ReleaseAll();
+        AudioListener.pause = false;
         var scenes = GameHost.Current.Scenes;
-        // Past the last mission there is no scene to go to; going home is the sound fallback.
-        scenes.LoadScene(n + 1 < scenes.SceneCount ? n + 1 : 0);
+        int index = scenes.IndexOf(MissionTable.Get(n + 1).SceneName);
+        if (index < 0 && n + 1 < scenes.SceneCount) index = n + 1;
+        if (index >= 0) scenes.LoadScene(index);
+        else Log.Error($"next mission: the game has no scene for mission {D(n + 1)}");
     }
 
     public void SaveTotalHeadShoot(string shottype)
@@ -254,9 +353,15 @@ public partial class GP_manager
         Store.SetInt(key, k + 1);
     }
 
+    /// <summary>Adds the mission's playing time not yet saved (completing and then going home counts it once).</summary>
     public void saveTotalTime()
     {
-        PlayerPref.TotalTimePlayed = Store.GetFloat(ProfileKeys.TotalTimePlayed, 0f) + timer;
+        float add = Math.Max(0f, timer - timeSaved);
+        timeSaved = timer;
+        PlayerPref.TotalTimePlayed = Store.GetFloat(ProfileKeys.TotalTimePlayed, 0f) + add;
         Store.SetFloat(ProfileKeys.TotalTimePlayed, PlayerPref.TotalTimePlayed);
     }
+
+    /// <summary>How much of <see cref="timer"/> is already in the saved playing time.</summary>
+    static float timeSaved;
 }

@@ -50,6 +50,8 @@ public partial class GP_manager : Behaviour, IMissionManager, IArmorManager
     {
         public UIText TxtCash, TxtQuest, Hint;
         public SceneObject Gamecompleted;
+        /// <summary>The next-mission button, hidden on the last mission's screen.</summary>
+        public SceneObject Next;
     }
 
     [Serializable]
@@ -83,6 +85,8 @@ public partial class GP_manager : Behaviour, IMissionManager, IArmorManager
     public float armortime = 1f;
     public int bulletLeft;
     public AllMissionInfo info;
+    /// <summary>This mission's row of the mission table (null in scenes that are no mission of the table).</summary>
+    public MissionRow missionRow;
     public string[] hints = { "Aim for the head: head shots finish enemies fastest." };
 
     /// <summary>Seconds of unpaused play in this mission.</summary>
@@ -127,6 +131,7 @@ public partial class GP_manager : Behaviour, IMissionManager, IArmorManager
     public void Resetvalues()
     {
         timer = 0f;
+        timeSaved = 0f;
         PlayerPref.DefuseBombTime = GPMissionInfo.TotalExtraItemTime;
         PlayerPref.isExtraItemPick = GPMissionInfo.IsExtraItemPick;
         PlayerPref.ExtraTask_achivement = 0;
@@ -292,8 +297,12 @@ public partial class GP_manager : Behaviour, IMissionManager, IArmorManager
     {
         armortime = 1f;
         armorTween?.Stop();
-        armorTween = Tween.ValueTo(SceneObject, Tween.Hash("from", armortime, "to", 0f, "time", 15f, "onupdate", "UpdateArmor", "oncomplete", "armorend"));
+        armorTween = Tween.ValueTo(SceneObject, Tween.Hash("from", armortime, "to", 0f, "time", ArmorSeconds(Store.GetInt(ProfileKeys.UpgradeArmor)), "onupdate", "UpdateArmor", "oncomplete", "armorend"));
     }
+
+    /// <summary>Seconds one armour charge lasts at an armour level bought in the store: 15 s at level 1 (and on a
+    /// profile that never opened the item page), 5 s more a level.</summary>
+    public static float ArmorSeconds(int level) => 5f * (Math.Clamp(level, 1, 4) + 2);
 
     public void UpdateArmor(float newvalue)
     {
@@ -329,10 +338,13 @@ public partial class GP_manager : Behaviour, IMissionManager, IArmorManager
 
     // ---- scope ----
 
+    Routine scopeLayerStep;
+
     public void Zoom_in1()
     {
         ShowScopeHiddenControls(false);
-        StartRoutine(SetLayerOnAll(Layers.ScopeGun, 0.25f));
+        if (scopeLayerStep != null) StopRoutine(scopeLayerStep);
+        scopeLayerStep = StartRoutine(SetLayerOnAll(Layers.ScopeGun, 0.25f));
         if (GPZoom.ZoomSlider != null)
         {
             GPZoom.ZoomSlider.value = 25f;
@@ -348,6 +360,8 @@ public partial class GP_manager : Behaviour, IMissionManager, IArmorManager
     public void Zoom_out()
     {
         PlayerPref.IsZoom = false;
+        // A zoom-out within the scope's delay cancels its pending raise.
+        if (scopeLayerStep != null) { StopRoutine(scopeLayerStep); scopeLayerStep = null; }
         GPZoom.Zoomimage?.SetActive(false);
         ShowScopeHiddenControls(true);
         StartRoutine(SetLayerOnAll(Layers.HeldGun, 0f));
@@ -419,12 +433,54 @@ public partial class GP_manager : Behaviour, IMissionManager, IArmorManager
         TimeScale.Resume(SettingsReason);
     }
 
+    /// <summary>
+    /// Makes <paramref name="row"/> the current mission in the shared state: its number, texts and enemies to kill,
+    /// and the profile's chosen guns as the menu loads them. The menu and the next-mission button copy the same
+    /// values before loading; a mission entered directly (a scene started by name or index) gets them here.
+    /// </summary>
+    public static void EnterMission(MissionRow row)
+    {
+        if (row == null) return;
+        AdoptRow(row);
+        // Until the menu has once run the profile holds no guns and the shared state's first ones stay.
+        if (Store.HasKey(ProfileKeys.Primary))
+        {
+            PlayerPref.primarygun = Store.GetInt(ProfileKeys.Primary);
+            PlayerPref.secondarygun = Store.GetInt(ProfileKeys.Secandary);
+        }
+    }
+
+    /// <summary>The row's number, texts and enemies into the shared state.</summary>
+    public static void AdoptRow(MissionRow row)
+    {
+        if (row == null) return;
+        PlayerPref.LevelNo = PlayerPref.MissionNo = row.Number;
+        PlayerPref.MissionTask = row.MissionTask;
+        PlayerPref.MissionName = row.MissionName;
+        PlayerPref.TotalEnemy = row.Enemies;
+    }
+
+    /// <summary>The row's time limit and objectives as this manager's mission settings.</summary>
+    public void UseRow(MissionRow row)
+    {
+        missionRow = row;
+        if (row == null) return;
+        GPMissionInfo.TotalExtraItemTime = row.TimeLimitMinutes;
+        GPMissionInfo.IsExtraItemPick = row.IsExtraItemPick;
+        GPMissionInfo.TotalExtraItemPick = row.TotalExtraItemPick;
+    }
+
     public void musiconnoff()
     {
         var music = GPGamePause.music;
         if (music == null) return;
-        if (Store.GetInt(ProfileKeys.Music) == 1) music.Play();
-        else music.UnPause();
+        // Music on: back where it paused, or from the start. Off: it stays silent, after a resume too.
+        if (Store.GetInt(ProfileKeys.Music) == 1)
+        {
+            if (!music.isPlaying && !music.isPaused) music.Play();
+            music.UnPause();
+        }
+        else music.Pause();
     }
 
     public void Reset()

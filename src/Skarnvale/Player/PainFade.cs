@@ -1,11 +1,11 @@
-using System.Collections;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Contracts;
 
 namespace Skarnvale.Player;
 
-/// <summary>A coloured full-screen flash that fades out over game time, then removes its object.</summary>
+/// <summary>A coloured full-screen flash that fades out over game time, then removes its object (or, when
+/// <see cref="recycle"/> is set, puts it away for the next flash, so steady fire at the player makes no garbage).</summary>
 public class PainFade : Behaviour
 {
     public SceneObject painFadeObj;
@@ -13,6 +13,14 @@ public class PainFade : Behaviour
     public Texture fadeTexture;
     /// <summary>Current opacity of the overlay.</summary>
     public float alpha;
+    /// <summary>Deactivate the object at the end instead of destroying it.</summary>
+    public bool recycle;
+
+    float startAlpha, length, elapsed;
+    bool fading;
+
+    /// <summary>Whether the flash is still showing (a recycled one is free again once it is not).</summary>
+    public bool Fading => fading;
 
     public void FadeIn(Color c, Texture texture, float fadeLength)
     {
@@ -21,22 +29,30 @@ public class PainFade : Behaviour
         fadeTexture = texture;
         if (texture != null) { texture.SetPixel(0, 0, c.ToColor32()); texture.MarkChanged(); }
         painFadeObj.Layer = Layers.Fades;
-        alpha = Mathx.Clamp01(c.A);
-        StartRoutine(Fade(fadeLength));
+        alpha = startAlpha = Mathx.Clamp01(c.A);
+        length = fadeLength;
+        elapsed = 0f;
+        fading = true;
+        Step();   // the first step is taken at once, like the frame the flash starts on
     }
 
-    IEnumerator Fade(float length)
+    protected override void OnUpdate()
     {
-        float start = alpha;
-        float t = 0f;
-        while (t < length)
+        if (fading) Step();
+    }
+
+    void Step()
+    {
+        if (elapsed < length)
         {
-            t += Time.DeltaTime;
-            alpha = start * (1f - Mathx.Clamp01(t / length));
-            yield return null;
+            elapsed += Time.DeltaTime;
+            alpha = startAlpha * (1f - Mathx.Clamp01(elapsed / length));
+            return;
         }
         alpha = 0f;
-        Destroy(painFadeObj);
+        fading = false;
+        if (recycle) painFadeObj.SetActive(false);
+        else Destroy(painFadeObj);
     }
 
     protected override void OnLegacyGui()

@@ -189,7 +189,9 @@ public sealed class PlayerVitals
             LastHitFrom = attacker.Position;
             LastHitFromTime = Time.NowF;
         }
+        float before = hitPoints;
         if (!Settings.invulnerable) { hitPoints -= damage; DamageTaken += damage; }
+        ShotLog.Dealt(before - hitPoints, before >= 1f && hitPoints < 1f);
         if (hitPoints < 1f && DeathCause == null) DeathCause = LastDamageCause;
         UpdateHealthReadout();
 
@@ -216,23 +218,35 @@ public sealed class PlayerVitals
         if (hitPoints < 1f) hub.SceneObject.SendMessage("Die");
     }
 
-    // Only a hit makes this text (an attacker's name); the frames in between make none.
+    // The texts are made once per attacker and kept, so steady fire at the player makes no garbage; the name is
+    // the attacker's at its first hit (a dead one is renamed, but it was not a dead body that shot).
+    readonly Dictionary<SceneObject, (string shot, string knifed)> causes = new(ReferenceEqualityComparer.Instance);
+
     string DamageCause(Transform attacker, bool melee)
     {
         if (nextDamageCause != null) return nextDamageCause;
-        if (attacker != null) return (melee ? "Knifed by " : "Shot by ") + CauseName(attacker);
+        if (attacker != null)
+        {
+            var root = attacker;
+            while (root.Parent != null) root = root.Parent;
+            if (!causes.TryGetValue(root.SceneObject, out var texts))
+            {
+                string name = CauseName(root.SceneObject.Name);
+                causes[root.SceneObject] = texts = ("Shot by " + name, "Knifed by " + name);
+            }
+            return melee ? texts.knifed : texts.shot;
+        }
         var walker = hub.FPSWalkerComponent;
         if (walker != null && walker.holdingBreath) return CauseDrowned;
         return CauseUnknown;
     }
 
+    static readonly char[] CopyMarks = { '(', '#' };
+
     /// <summary>The attacker as the player would call it: its root object's name, without the numbering of copies.</summary>
-    static string CauseName(Transform attacker)
+    static string CauseName(string n)
     {
-        var t = attacker;
-        while (t.Parent != null) t = t.Parent;
-        string n = t.SceneObject.Name;
-        int cut = n.IndexOfAny(new[] { '(', '#' });
+        int cut = n.IndexOfAny(CopyMarks);
         string name = (cut > 0 ? n[..cut] : n).Trim().ToLowerInvariant();
         if (name.Length == 0) return "an enemy";
         return ("aeiou".Contains(name[0]) ? "an " : "a ") + name;
@@ -269,12 +283,26 @@ public sealed class PlayerVitals
         HealthTextColor = hitPoints <= 25f ? Color.Red : hitPoints <= 40f ? Color.Yellow : Settings.healthTextColor;
     }
 
-    void Flash(Color c)
+    // Each flash is its own copy of the template, fading on its own; finished copies are kept for the next hits.
+    readonly List<PainFade> flashes = new();
+
+    PainFade FreeFlash()
     {
-        painFadeColor = c;
+        foreach (var f in flashes)
+            if (f && !f.Fading && !f.SceneObject.ActiveSelf) { f.SceneObject.SetActive(true); return f; }
         var template = Settings.painFadeObj;
         SceneObject flashObj = template != null ? SceneObject.Instantiate(template) : new SceneObject("PainFade");
         var fade = flashObj.GetComponent<PainFade>() ?? flashObj.AddComponent<PainFade>();
+        fade.recycle = true;
+        flashes.RemoveAll(f => !f);
+        flashes.Add(fade);
+        return fade;
+    }
+
+    void Flash(Color c)
+    {
+        painFadeColor = c;
+        var fade = FreeFlash();
         fade.FadeIn(c, Settings.painTexture, 0.75f);
         LastFlashAlpha = Mathx.Clamp01(c.A);
     }

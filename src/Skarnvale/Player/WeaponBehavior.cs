@@ -259,7 +259,7 @@ public partial class WeaponBehavior : Behaviour
         {
             WeaponEffectsComponent ??= pw.GetComponent<WeaponEffects>();
             IronsightsComponent ??= pw.GetComponent<Ironsights>();
-            WeaponPivotComponent ??= pw.GetComponent<IWeaponPivot>();
+            WeaponPivotComponent ??= pw.GetComponent<IWeaponPivot>() ?? FPSPlayerComponent?.WeaponPivotComponent;
         }
         var sources = GetComponents<AudioSource>();
         if (sources.Length > 0) { firefx = sources[0]; autoFireAsource1 = sources[0]; }
@@ -631,11 +631,7 @@ public partial class WeaponBehavior : Behaviour
         }
         else
         {
-            if (useWeaponKick)
-            {
-                PlayAnimation("Fire", 1f);
-                WeaponKick();
-            }
+            if (useWeaponKick) PlayAnimation("Fire", 1f);
             if (doReload) bulletsLeft--;
             else ammo--;
             if (burstState) burstShotsFired++;
@@ -665,10 +661,17 @@ public partial class WeaponBehavior : Behaviour
                 if (thirdPerson) { rayStart = p; rayDir = lookDirection; }
                 if (Physics.Raycast(rayStart, rayDir, out var hit, range, bulletMask))
                 {
+                    ShotLog.Begin(SceneObject.Name, null, hit.collider?.SceneObject, hit.distance);
                     HitObject(hit, weaponLookDirection + direction, false);
+                    ShotLog.End();
                     if (hit.collider != null && hit.collider.SceneObject.Tag == "Water"
                         && Physics.Raycast(hit.point, direction, out var hit2, range, liquidMask))
                         HitObject(hit2, weaponLookDirection + direction, true);
+                }
+                else
+                {
+                    ShotLog.Begin(SceneObject.Name, null, null, 0f);
+                    ShotLog.End();
                 }
                 if (useTracers && WeaponEffectsComponent != null)
                 {
@@ -684,11 +687,18 @@ public partial class WeaponBehavior : Behaviour
                 float radius = 0.3f * (capsule != null ? capsule.radius : 0.5f);
                 if (Physics.SphereCast(camPos, radius, castDir, out var mhit, length, bulletMask)
                     || Physics.Raycast(camPos, castDir, out mhit, length, bulletMask))
+                {
+                    ShotLog.Begin(SceneObject.Name, null, mhit.collider?.SceneObject, mhit.distance);
                     HitObject(mhit, weaponLookDirection + direction, false);
+                    ShotLog.End();
+                }
                 if (offhand) break;
             }
             else ThrowProjectile(cam);
         }
+        // The kick comes after the rays: a shot lands where the sights were when the trigger broke, and the
+        // recoil moves the view for the next one.
+        if (!melee && useWeaponKick) WeaponKick();
     }
 
     void ThrowProjectile(Transform cam)

@@ -34,6 +34,8 @@ public static class ProfileKeys
     public const string TotalHeadShot = "Total HeadShot";
     public const string TotalTimePlayed = "Total Time Played";
     public const string TotalDistanceShot = "Total Distance Shot";
+    /// <summary>1 once the mission has been completed (the "Clear Mission" quests wait for it).</summary>
+    public static string MissionCompleted(int missionNo) => "Mission Completed " + N(missionNo);
 
     // Quests.
     public static string TaskCompleted(int questIndex) => "TaskCompleted" + N(questIndex);
@@ -48,6 +50,12 @@ public static class ProfileKeys
     public const string Sensivity = "sensivity";
     /// <summary>1: the on-screen stick and fire and jump buttons always show (else only after touch-like use).</summary>
     public const string TouchControls = "touchControls";
+    /// <summary>1: the desktop window fills the screen (F11 and the settings switch both write it).</summary>
+    public const string FullScreen = "fullScreen";
+    /// <summary>The windowed size as "WIDTHxHEIGHT" ("1280x720", "1600x900", "1920x1080").</summary>
+    public const string WindowSize = "windowSize";
+    /// <summary>The player's changes to the controls, a JSON string kept by the engine's input bindings.</summary>
+    public const string InputBindings = "InputBindings";
 
     // Advertising.
     public const string Once = "once";

@@ -41,8 +41,11 @@ public static class HazardProps
     public static BreakableObject Breakable(SceneObject o, string tag, Color pieces, float count, float hitPoints = 150f)
     {
         Loose(o);
+        var at = o.Transform.Position;
         o.AddComponent<ParticleEmitter>(e =>
         {
+            // A seed of its own: bursting draws nothing from the game's random numbers.
+            e.randomSeed = 1 + (int)(MathF.Abs(at.X * 73f + at.Y * 17f + at.Z * 31f) * 10f) % 100000;
             e.playOnAwake = false;
             e.loop = false;
             e.emissionRate = count;
@@ -90,6 +93,7 @@ public static class HazardProps
         puff.Transform.LocalRotation = Mathx.Euler(-90f, 0f, 0f);
         puff.AddComponent<ParticleEmitter>(e =>
         {
+            e.randomSeed = 7;
             e.loop = true;
             e.playOnAwake = true;
             e.emissionRate = 28f;

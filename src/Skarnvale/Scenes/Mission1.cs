@@ -48,6 +48,7 @@ public static class Mission1
         steps.Create("pipe bridge", () => PipeBridge(kit), 2f);
         steps.Create("yard cover", () => YardCover(kit), 10f);
         steps.Create("lamps", () => Lamps(kit), 3f);
+        steps.Create("loose props", () => Mission1Loose.Place(kit), 0.5f);
         for (int i = 0; i < Hills.Length; i++)
         {
             int patch = i;
@@ -61,10 +62,12 @@ public static class Mission1
         steps.Create("skyline", () => Skyline(kit), 2f);
         SceneObject[] posts = null;
         steps.Create("posts", () => posts = Posts(kit), 0.5f);
+        steps.Create("pickup and flight markers", () => MissionGrounds.PickupsAndFlight(kit, new Dictionary<string, SceneObject>(), PickupSpots, FlyPoints), 0.1f);
 
         SceneObject spawn = null;
         steps.Create("spawn", () => spawn = kit.Marker("PlayerSpawn", SpawnPoint, SpawnYaw), 0.1f);
         MissionSetup.Plan(steps, prepared, () => spawn, characters: refs => Mission1Enemies.Place(refs, posts), charactersReady: soldierLooks);
+        Mission1Extras.Plan(steps);
     }
 
     /// <summary>Low orange sun from the west under a darkening sky; warm haze towards the horizon.</summary>
@@ -493,6 +496,16 @@ public static class Mission1
         }
         kit.Prop(Primitives.Box(new Vector3(0.5f, 0.4f, 0.5f)), beacon, new Vector3(47f, 30.2f, 27.5f), 0f, (Vector3.Zero, new Vector3(0.5f, 0.4f, 0.5f)), name: "Mill Chimney Beacon");
     });
+
+    /// <summary>Where ammunition and health lie about: the road, the west path, the mill path, the containers, the factory floor.</summary>
+    static readonly Vector3[] PickupSpots = { new(2f, 0.03f, -30f), new(-14f, 0.02f, 20f), new(26f, 0.02f, 14f), new(30f, 0.02f, -33f), new(-28f, 0.1f, -26f) };
+
+    /// <summary>The fly-through: in over the gate, round the factory, the canal, the warehouses, the mill and the water tower, down to the spawn.</summary>
+    static readonly Vector3[] FlyPoints =
+    {
+        new(0f, 40f, -120f), new(0f, 20f, -40f), new(-34f, 20f, -26f), new(-30f, 14f, 11f), new(-20f, 20f, 42f),
+        new(33f, 24f, 13f), new(40f, 16f, -40f), new(6f, 8f, -45f), new(1f, 4f, -51f),
+    };
 
     /// <summary>Where the enemies of this mission will stand.</summary>
     static SceneObject[] Posts(LevelKit kit) => new[]

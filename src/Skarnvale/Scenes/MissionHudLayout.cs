@@ -178,6 +178,7 @@ public static class MissionHudLayout
         done.TxtQuest = QuestCount(done.Gamecompleted, "TxtQuest");
         done.Hint = Hint(done.Gamecompleted);
         Row(done.Gamecompleted, manager, ("HOME", nameof(GP_manager.Home)), ("REPLAY", nameof(GP_manager.Replay)), ("NEXT", nameof(GP_manager.NextMission)));
+        done.Next = done.Gamecompleted.Transform.Find("NEXT")?.SceneObject;
         done.Gamecompleted.SetActive(false);
 
         var over = manager.GPGameOver;
@@ -300,6 +301,17 @@ public static class MissionHudLayout
             var caption = b.GetComponentInChildren<UIText>();
             caption.alignment = TextAnchor.MiddleCenter;
             caption.fontSize = 22;
+            if (ControlOf(buttons[i].caption) is string control) b.AddComponent<ButtonControl>(c => c.controlName = control);
         }
     }
+
+    /// <summary>The bindable control that presses a screen button of this caption.</summary>
+    static string ControlOf(string caption) => caption switch
+    {
+        "RESUME" => "Resume",
+        "REPLAY" => "Replay Mission",
+        "NEXT" => "Next Mission",
+        "HOME" => "Home",
+        _ => null,
+    };
 }

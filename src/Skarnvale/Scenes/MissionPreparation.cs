@@ -50,5 +50,6 @@ public sealed class MissionPreparation
 
     // The game's code a mission runs; the start-up and profile code ran before any mission loads.
     static IEnumerable<Type> GameTypes() => CodeWarmup.TypesIn(typeof(MissionSetup).Assembly,
-        "Skarnvale.Player", "Skarnvale.Content", "Skarnvale.Mission", "Skarnvale.Pooling", "Skarnvale.Contracts", "Skarnvale.Scenes");
+        "Skarnvale.Player", "Skarnvale.Content", "Skarnvale.Mission", "Skarnvale.Pooling", "Skarnvale.Contracts", "Skarnvale.Scenes",
+        "Skarnvale.Objectives", "Skarnvale.Ads");
 }

@@ -12,14 +12,20 @@ using Skarnvale.Hazards;
 
 namespace Skarnvale.Scenes;
 
-/// <summary>What differs between missions when they are populated.</summary>
+/// <summary>
+/// What differs between missions when they are populated. The mission's row of the table gives its number,
+/// texts, enemies, time limit, objectives and ambience; the fields here override the row where set.
+/// </summary>
 public sealed class MissionSettings
 {
-    /// <summary>Time limit in whole minutes; 0 for none.</summary>
-    public int timeLimitMinutes;
-    public int extraObjectives;
-    /// <summary>The place's ambience bed (a sound bank name).</summary>
-    public string ambience = SoundBank.Names.AmbienceFactory;
+    /// <summary>The mission table's row; by default the row whose scene name the scene being built has.</summary>
+    public MissionRow row;
+    /// <summary>Time limit in whole minutes; 0 for none; null: the row's.</summary>
+    public int? timeLimitMinutes;
+    /// <summary>Objectives besides the kills to meet; null: the row's.</summary>
+    public int? extraObjectives;
+    /// <summary>The place's ambience bed (a sound bank name); null: the row's.</summary>
+    public string ambience;
     public string[] hints =
     {
         "Aim for the head: a head shot drops an enemy at once.",
@@ -35,15 +41,9 @@ public sealed class MissionSettings
 /// </summary>
 public static class MissionSetup
 {
-    /// <summary>Mission names, objectives, dates, places and enemies to kill, by mission number − 1.</summary>
+    /// <summary>Mission names, objectives, dates, places and enemies to kill, by mission number − 1 (from the mission table).</summary>
     public static readonly (string name, string task, string date, string place, int enemies)[] Missions =
-    {
-        ("SuicideFactory", "Eleminate all Enemies in the first mission", "12 March", "Old cannery, Skarn river", 10),
-        ("SilentDocks", "Clear the docks and defuse the charges", "14 March", "Harbour of Vale", 12),
-        ("HostageRow", "Free the hostages held in the row houses", "17 March", "Row houses, east bank", 14),
-        ("ServerYard", "Destroy the computers of the signal yard", "21 March", "Signal yard, north ridge", 16),
-        ("LastStand", "Hold the pass and clear the enemy areas", "25 March", "Skarn pass", 20),
-    };
+        MissionTable.Rows.Select(r => (r.MissionName, r.MissionTask, r.Date, r.Location, r.Enemies)).ToArray();
 
     /// <summary>
     /// What the walkable-area bake leaves out of a mission as characters: the player (tagged "Player") and every
@@ -75,7 +75,8 @@ public static class MissionSetup
         // The collision matrix is the physics world's, which the title still runs on during a background load.
         steps.WhenLive("collision matrix", Layers.ApplyMissionCollisions);
         // From here on the steps hand out sounds: they wait for the bank rather than synthesise one on the frame thread.
-        steps.Create("mission manager and HUD", prepared.sounds, _ => AddManager(refs, settings), 6f);
+        var scene = steps.Scene;
+        steps.Create("mission manager and HUD", prepared.sounds, _ => AddManager(refs, settings, scene), 6f);
         steps.Create("object pool", () => refs.pool = WeaponRigBuilder.CreatePool(soundCopies: 16), 3f);
         steps.Create("grenade pool", () => refs.grenadePool = GrenadeCharge.Arm(refs.pool, WeaponRigBuilder.AddGrenadePool(refs.pool, copies: 4, HeldGuns.ThrownGrenadeModel)), 1f);
         steps.Create("impact pools", prepared.impactPictures, _ => ImpactPools.AddTo(refs.pool), 3f);
@@ -110,35 +111,50 @@ public static class MissionSetup
     {
         var refs = new MissionRefs();
         Layers.ApplyMissionCollisions();
-        AddManager(refs, settings ?? new MissionSettings());
+        AddManager(refs, settings ?? new MissionSettings(), scene);
         AddPools(refs);
         AddPlayer(refs, feet, yaw);
         AddCharacterLinks(refs);
         return refs;
     }
 
-    static void AddManager(MissionRefs refs, MissionSettings settings)
+    /// <summary>The table's row of the mission built in <paramref name="scene"/> (by its name), or null.</summary>
+    public static MissionRow RowOf(Scene scene) =>
+        scene == null ? null : MissionTable.Rows.FirstOrDefault(r => string.Equals(r.SceneName, scene.Name, StringComparison.Ordinal));
+
+    /// <summary>The table on "AllMissionInfo", filled from the one mission table.</summary>
+    public static AllMissionInfo AddTable() => new SceneObject("AllMissionInfo").AddComponent<AllMissionInfo>(t =>
     {
-        var table = new SceneObject("AllMissionInfo").AddComponent<AllMissionInfo>(t =>
-        {
-            t.MissionName = Missions.Select(m => m.name).ToArray();
-            t.MissionTask = Missions.Select(m => m.task).ToArray();
-            t.MissionDate = Missions.Select(m => m.date).ToArray();
-            t.MissionLocation = Missions.Select(m => m.place).ToArray();
-            t.TotalKillInMission = Missions.Select(m => m.enemies).ToArray();
-        });
+        var rows = MissionTable.Rows;
+        t.MissionName = rows.Select(r => r.MissionName).ToArray();
+        t.MissionTask = rows.Select(r => r.MissionTask).ToArray();
+        t.MissionDate = rows.Select(r => r.Date).ToArray();
+        t.MissionLocation = rows.Select(r => r.Location).ToArray();
+        t.TotalKillInMission = rows.Select(r => r.Enemies).ToArray();
+    });
+
+    static void AddManager(MissionRefs refs, MissionSettings settings, Scene scene)
+    {
+        var table = AddTable();
+        var row = settings.row ?? RowOf(scene);
+        // The mission is the scene's own, however it was entered: its number, texts, enemies and the chosen guns.
+        GP_manager.EnterMission(row);
 
         var gp = new SceneObject("GP_Manager");
         refs.manager = gp.AddComponent<GP_manager>(m =>
         {
-            m.GPMissionInfo.IsExtraItemPick = settings.timeLimitMinutes > 0;
-            m.GPMissionInfo.TotalExtraItemTime = settings.timeLimitMinutes;
-            m.GPMissionInfo.TotalExtraItemPick = settings.extraObjectives;
+            m.UseRow(row);
+            if (settings.timeLimitMinutes is int limit)
+            {
+                m.GPMissionInfo.IsExtraItemPick = limit > 0;
+                m.GPMissionInfo.TotalExtraItemTime = limit;
+            }
+            if (settings.extraObjectives is int extra) m.GPMissionInfo.TotalExtraItemPick = extra;
             m.hints = settings.hints;
             m.info = table;
         });
         MissionHudLayout.Build(refs.manager);
-        MissionAudio.Build(refs.manager, settings.ambience);
+        MissionAudio.Build(refs.manager, settings.ambience ?? row?.Ambience ?? SoundBank.Names.AmbienceFactory);
     }
 
     static void AddPools(MissionRefs refs)

@@ -46,6 +46,7 @@ public static class RangeScene
         Put(refs, new SoldierLook(SoldierKind.Rifleman, "AK47", Seed: 3), FighterA, 0f, new SoldierSettings(), "Fighter Faction 2");
         Put(refs, new SoldierLook(SoldierKind.Officer, "MP5", Helmet: false, Seed: 4), FighterB, 180f, new SoldierSettings { faction = 3 }, "Fighter Faction 3");
         Put(refs, new SoldierLook(SoldierKind.Rifleman, "M4", Seed: 5), WallGuardAt, 180f, new SoldierSettings(), "Wall Guard");
+        RangeSceneWaves.Build(kit, refs);
     }
 
     static Soldier Put(MissionRefs refs, SoldierLook look, Vector3 at, float yaw, SoldierSettings settings, string id) =>

@@ -22,11 +22,14 @@ public class ReplayTests
             7 back
             8 scroll -1
             9 dt 0.0069444445
+            10 aim 12.5 1.625 -30
             12 up Forward
             20 end
             """;
         var replay = Replay.Parse(text);
-        Assert.Equal(10, replay.Events.Count);
+        Assert.Equal(11, replay.Events.Count);
+        Assert.Equal(new Vector3(12.5f, 1.625f, -30f), replay.Events[9].Point);
+        Assert.Equal(12, replay.Events[9].Line);
         Assert.Equal(20, replay.EndFrame);
         Assert.Equal(new ReplayEvent(0, ReplayEventKind.Axis, "Joystick Move X", -0.25f), replay.Events[1]);
         Assert.Equal(0.15000001f, replay.Events[2].Value);
@@ -50,6 +53,9 @@ public class ReplayTests
     [InlineData("5 down Fire\n4 up Fire", 2)]
     [InlineData("5 end\n6 down Fire", 2)]
     [InlineData("0 dt -0.01", 1)]
+    [InlineData("0 down Fire\n3 aim 1 2", 2)]
+    [InlineData("3 aim 1 2 3 4", 1)]
+    [InlineData("3 aim 1 x 3", 1)]
     public void A_malformed_line_is_reported_with_its_line_number(string text, int line)
     {
         var e = Assert.Throws<ReplayFormatException>(() => Replay.Parse(text));

@@ -91,6 +91,47 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_restarted_routine_reuses_its_record_and_its_stale_waits_never_wake_it()
+    {
+        var r = MakeRunner();
+        // Stopped while waiting for the next frame, then restarted at once: the old frame entry must not step
+        // the new sequence a second time that frame.
+        var turn = r.StartRoutine(r.Frames());
+        Assert.Equal(1, r.ticks);
+        var again = r.RestartRoutine(turn, r.Frames());
+        Assert.Same(turn, again);
+        Assert.False(again.IsDone);
+        Assert.Equal(2, r.ticks);
+        host.Step(3);
+        Assert.Equal(5, r.ticks);
+
+        // A timed wait left behind by the stopped sequence does not end the new one early.
+        var wait = r.StartRoutine(r.GameWait(0.1f));
+        wait = r.RestartRoutine(wait, r.GameWait(0.5f));
+        host.StepSeconds(0.3f);
+        Assert.Empty(r.log);
+        host.StepSeconds(0.3f);
+        Assert.Equal(new[] { "game" }, r.log);
+
+        // A routine waiting on the restarted one sees it end once, after the new sequence.
+        var inner = r.StartRoutine(r.GameWait(0.1f));
+        var outer = r.StartRoutine(WaitFor(inner, r.log));
+        inner = r.RestartRoutine(inner, r.GameWait(0.2f));
+        Assert.Equal(new[] { "game", "waited" }, r.log);   // stopping the first sequence ended the wait
+        host.StepSeconds(0.3f);
+        Assert.Equal(new[] { "game", "waited", "game" }, r.log);
+        Assert.True(outer.IsDone && inner.IsDone);
+
+        // Another behaviour's record is not taken over.
+        var other = MakeRunner();
+        var mine = r.StartRoutine(r.Frames());
+        Assert.NotSame(mine, other.RestartRoutine(mine, other.Frames()));
+        Assert.True(mine.IsDone);
+    }
+
+    static IEnumerator WaitFor(Routine r, List<string> log) { yield return r; log.Add("waited"); }
+
+    [Fact]
     public void Delayed_calls_fire_once_or_repeat_and_can_be_cancelled()
     {
         var r = MakeRunner();

@@ -26,7 +26,7 @@ public class CharacterReportTests
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(GameApp).TypeHandle);
         var json = JsonDocument.Parse(GameReport.ToJsonLine()).RootElement;
         var chars = json.GetProperty("Characters");
-        Assert.Equal(5, chars.GetArrayLength());
+        Assert.Equal(8, chars.GetArrayLength());   // the range's five, the lever's two sleepers and the guide
         var dead = chars.EnumerateArray().Single(c => c.GetProperty("id").GetString() == "Sentry");
         Assert.False(dead.GetProperty("alive").GetBoolean());
         Assert.Equal("dead", dead.GetProperty("state").GetString());
@@ -37,7 +37,7 @@ public class CharacterReportTests
         Assert.Equal(1, follower.GetProperty("faction").GetInt32());
         Assert.Equal("100/100", follower.GetProperty("bar").GetString());
         Assert.Equal(3, follower.GetProperty("position").GetArrayLength());
-        Assert.Equal(3, json.GetProperty("EnemiesAlive").GetInt32());
+        Assert.Equal(5, json.GetProperty("EnemiesAlive").GetInt32());
         Assert.Equal(1, json.GetProperty("Corpses").GetInt32());
         Assert.Equal(1, json.GetProperty("TotalHeadShot").GetInt32());
         Assert.True(json.TryGetProperty("PlayerHitsTaken", out _));

@@ -83,6 +83,11 @@ public class NPCAttackTests
             player.hitPoints = 100f;
             Burst(scene, s);
             Assert.InRange(100f - player.hitPoints, 10f, 20f);
+            // The shot is kept for the report with its shooter and what the player took.
+            var shot = ShotLog.At(ShotLog.Count - 1);
+            Assert.Equal(s.id, shot.shooter);
+            Assert.Null(shot.weapon);
+            Assert.Equal(100f - player.hitPoints, shot.damage, 3);
         }
     }
 

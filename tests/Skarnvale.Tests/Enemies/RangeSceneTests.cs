@@ -35,7 +35,7 @@ public class RangeSceneTests
     [Fact]
     public void The_bays_are_quiet_until_the_player_comes_and_the_two_fighters_go_at_each_other()
     {
-        Assert.Equal(5, CharacterRoster.All.Count);
+        Assert.Equal(5 + RangeSceneWaves.Characters, CharacterRoster.All.Count);
         Assert.False(Log.Contains("can't find Navmesh"));
         var a = Get("Fighter Faction 2");
         var b = Get("Fighter Faction 3");

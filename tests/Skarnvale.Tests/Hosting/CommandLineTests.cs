@@ -24,6 +24,10 @@ public class CommandLineTests
         Assert.False(w.Headless);
         Assert.Null(w.Frames);
         Assert.Equal(1, w.Seed);
+
+        Assert.Null(w.Online);
+        Assert.True(CommandLine.Parse(new[] { "--online" }).Online);
+        Assert.False(CommandLine.Parse(new[] { "--offline" }).Online);
     }
 
     [Fact]
@@ -31,7 +35,9 @@ public class CommandLineTests
     {
         string help = CommandLine.HelpText();
         foreach (var name in CommandLine.OptionNames) Assert.Contains(name, help);
-        Assert.Equal(12, CommandLine.OptionNames.Count());
+        // ... and so does the README's table of options.
+        string readme = File.ReadAllText(Path.Combine(ArchitectureTests.RepositoryRoot(), "README.md"));
+        foreach (var name in CommandLine.OptionNames) Assert.Contains($"| `{name}", readme);
         Assert.True(CommandLine.Parse(new[] { "-h" }).Help);
         // Help wins over everything else on the line, even a conflict.
         Assert.True(CommandLine.Parse(new[] { "--headless", "--screenshot", "x.png", "--help" }).Help);
@@ -50,10 +56,14 @@ public class CommandLineTests
     [InlineData("--play needs a value", "--play")]
     [InlineData("--scene needs a value", "--scene=")]
     [InlineData("--profile needs a value", "--profile", "--frames", "3")]   // an option is never taken for a value
+    [InlineData("--autoplay plays by itself; it cannot be used with --play", "--autoplay", "--play", "run.txt")]
+    [InlineData("--minutes and --frames both set the run's length", "--minutes", "2", "--frames", "60")]
+    [InlineData("--minutes must be at least 1, got 0", "--minutes", "0")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--report is given twice", "--report", "--report")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     [InlineData("--fullscreen needs a window", "--fullscreen", "--headless")]
+    [InlineData("--online and --offline cannot both be given", "--offline", "--online")]
     [InlineData("--record would overwrite", "--play", "r.txt", "--record", "./r.txt")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {

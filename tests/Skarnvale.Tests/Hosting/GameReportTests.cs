@@ -12,6 +12,8 @@ public class GameReportTests
     [Fact]
     public void Providers_fill_the_standard_keys_in_order_and_a_failing_one_is_skipped()
     {
+        // Keys the game's own providers always add (the scene, the settings) come before these.
+        var always = GameReport.Collect().InOrder.Select(p => p.Key).ToHashSet();
         var added = new List<IReportProvider>
         {
             GameReport.Add(r => { r["Ammo"] = 30; r["CurrentWeaponName"] = "Sniper"; r["IsZoom"] = true; r["extra"] = float.NaN; }),
@@ -27,7 +29,7 @@ public class GameReportTests
             var doc = JsonDocument.Parse(line).RootElement;
             var keys = doc.EnumerateObject().Select(p => p.Name).ToList();
             Assert.Equal(GameReport.StandardKeys, keys.Take(GameReport.StandardKeys.Length));
-            Assert.Equal(new[] { "extra", "spot", "frames" }, keys.Skip(GameReport.StandardKeys.Length));
+            Assert.Equal(new[] { "extra", "spot", "frames" }, keys.Skip(GameReport.StandardKeys.Length).Where(k => !always.Contains(k)));
             Assert.Equal(29, doc.GetProperty("Ammo").GetInt32());
             Assert.Equal(87.5, doc.GetProperty("Health").GetDouble());
             Assert.True(doc.GetProperty("IsZoom").GetBoolean());

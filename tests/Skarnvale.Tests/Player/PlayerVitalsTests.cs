@@ -39,6 +39,27 @@ public class PlayerVitalsTests
         Assert.Equal((int)(100f - damage), PlayerPref.Health);
     }
 
+    [Fact]
+    public void Each_hit_fades_its_own_flash_over_three_quarters_of_a_second_and_spent_flashes_serve_later_hits()
+    {
+        var m = new MissionFixture();
+        m.player.ApplyDamage(2.2f);            // alpha 0.44
+        m.host.StepSeconds(0.25f);
+        m.player.ApplyDamage(1.1f);            // alpha 0.22, while the first still shows
+        var flashes = SceneObject.FindAll<PainFade>(includeInactive: true);
+        Assert.Equal(2, flashes.Count(f => f.alpha > 0f));
+        m.host.StepSeconds(0.55f);
+        var first = flashes.OrderBy(f => f.alpha).First();
+        Assert.Equal(0f, first.alpha);         // 0.75 s after its hit
+        Assert.True(flashes.Single(f => f != first).alpha is > 0.02f and < 0.1f);
+        m.host.StepSeconds(0.3f);
+        Assert.All(flashes, f => Assert.Equal(0f, f.alpha));
+
+        m.player.ApplyDamage(1f);
+        Assert.Equal(flashes.Length, SceneObject.FindAll<PainFade>(includeInactive: true).Length);   // no new flash object
+        Assert.Contains(flashes, f => f.alpha > 0.15f);
+    }
+
     [Theory]
     [InlineData(60f, "yellow")]
     [InlineData(75f, "red")]
@@ -102,13 +123,17 @@ public class PlayerVitalsTests
     }
 
     [Fact]
-    public void A_second_bullet_time_call_while_active_ends_it()
+    public void A_second_bullet_time_call_while_active_does_nothing_and_the_first_keeps_its_end()
     {
         var m = new MissionFixture();
+        m.player.StartRoutine(m.player.ActivateBulletTime(1f));
+        Assert.True(m.player.bulletTimeActive);
+        m.host.StepSeconds(0.5f);
         m.player.StartRoutine(m.player.ActivateBulletTime(5f));
         Assert.True(m.player.bulletTimeActive);
-        m.player.StartRoutine(m.player.ActivateBulletTime(5f));
-        Assert.False(m.player.bulletTimeActive);
+        // One second of slowed game time is a few seconds of frames; five would be many more.
+        m.host.StepSeconds(4f);
+        Assert.False(m.player.bulletTimeActive, "ended by the first call's second, not held on by the second call");
     }
 
     [Fact]

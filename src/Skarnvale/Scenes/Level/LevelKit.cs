@@ -12,7 +12,7 @@ namespace Skarnvale.Scenes.Level;
 /// places things: what a ladder, a lift or a pool does is the business of the components a scene puts on the
 /// objects the kit hands back.
 /// </summary>
-public sealed class LevelKit
+public sealed partial class LevelKit
 {
     public const float StepRise = 0.18f;
 

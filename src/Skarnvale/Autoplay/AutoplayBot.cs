@@ -1,0 +1,241 @@
+using System.Numerics;
+using Skarnvale.Contracts;
+using Skarnvale.Enemies;
+using Skarnvale.Engine;
+using Skarnvale.Engine.Navigation;
+using Skarnvale.Engine.Physics;
+using Skarnvale.Engine.Rendering;
+using Skarnvale.Player;
+using Skarnvale.Profile;
+
+namespace Skarnvale.Autoplay;
+
+/// <summary>
+/// Plays the player through the same controls a person or a replay uses: it walks the walkable area towards the
+/// nearest live enemy, stops when one is in sight, turns onto him at a human rate after a reaction delay, raises
+/// the scope for far shots, fires by taps, reloads when the magazine runs low out of sight, and works itself
+/// loose when it stands stuck. It never moves the player or the enemies itself. Its choices depend only on the
+/// game's state and its own seeded random numbers, so a seed gives the same game every time.
+/// </summary>
+public sealed class AutoplayBot : IInputSource
+{
+    /// <summary>How fast the bot's hand turns the view.</summary>
+    public const float TurnDegreesPerSecond = 220f;
+    /// <summary>From first sight of an enemy to the first shot.</summary>
+    public const float ReactionSeconds = 0.35f;
+    /// <summary>Beyond this the sniper's scope goes up.</summary>
+    public const float ScopeMetres = 25f;
+
+    readonly Random random;
+    readonly List<Vector3> path = new();
+    readonly RaycastHit[] hits = new RaycastHit[8];
+
+    Soldier target;
+    float seenAt = -1f, lastSeenAt = -10f, pathAt = -10f, stuckCheckAt, wiggleUntil, nextReloadAt;
+    int pathCorner, wiggleSide = 1;
+    Vector3 stuckFrom;
+    bool fireWasDown, zoomWasDown, reloadWasDown, jumpWasDown;
+
+    public AutoplayBot(int seed) => random = new Random(seed);
+
+    /// <summary>Ends the run three seconds after the mission's outcome (a mission played on its own).</summary>
+    public bool StopAfterOutcome { get; init; }
+
+    float outcomeAt = -1f;
+
+    /// <summary>What the exit report says of the bot.</summary>
+    public void Fill(Action<string, object> report)
+    {
+        report("Autoplay", new KeyValuePair<string, object>[]
+        {
+            new("doing", Doing), new("target", target?.id), new("shots", ShotsFired), new("path", path.Count), new("corner", pathCorner),
+        });
+    }
+
+    /// <summary>What the bot is doing, for the report and for watching a run.</summary>
+    public string Doing { get; private set; } = "waiting";
+    public int ShotsFired { get; private set; }
+
+    public void Poll(InputFrame into)
+    {
+        into.Clear();
+        bool fire = false, zoom = false, reload = false, jump = false;
+        try { Decide(into, ref fire, ref zoom, ref reload, ref jump); }
+        finally
+        {
+            // Buttons are tapped: down one frame, up the next, as a finger would.
+            Tap(into, "Fire", fire, ref fireWasDown);
+            Tap(into, "Zoom", zoom, ref zoomWasDown);
+            Tap(into, "Reload", reload, ref reloadWasDown);
+            Tap(into, "Jump", jump, ref jumpWasDown);
+        }
+    }
+
+    static void Tap(InputFrame into, string control, bool want, ref bool wasDown)
+    {
+        bool down = want && !wasDown;
+        if (down) into.Held.Add(control);
+        wasDown = down;
+    }
+
+    void Decide(InputFrame into, ref bool fire, ref bool zoom, ref bool reload, ref bool jump)
+    {
+        if (!GameHost.HasCurrent) return;
+        if (PlayerPref.IsGameOver)
+        {
+            // Won or lost, the mission is over; the outcome screen freezes game time, so this counts real time.
+            Doing = "over";
+            if (outcomeAt < 0f) outcomeAt = (float)Time.RealNow;
+            if (StopAfterOutcome && (float)Time.RealNow - outcomeAt >= 3f && !App.QuitRequested) App.Quit();
+            return;
+        }
+        outcomeAt = -1f;
+        if (PlayerPref.IsGamePause || Time.TimeScale <= 0f) { Doing = "waiting"; return; }
+        var cam = Camera.main;
+        var look = cam?.Transform.Parent?.SceneObject.GetComponent<SmoothMouseLook>();
+        var hub = SceneObject.Find("FPS Player")?.GetComponent<FPSPlayer>();
+        if (cam == null || look == null || hub == null || hub.hitPoints < 1f) { Doing = "waiting"; return; }
+        var weapon = hub.PlayerWeaponsComponent?.CurrentWeaponBehaviorComponent;
+        float now = Time.NowF;
+        float dt = Time.UnscaledDeltaTime > 0f ? Math.Min(Time.UnscaledDeltaTime, 0.1f) : 1f / 60f;
+        Vector3 eye = cam.Transform.Position;
+        float range = weapon != null ? weapon.range : 100f;
+        int mask = weapon != null ? weapon.bulletMask : Layers.ShotMask;
+
+        // The enemy to deal with: the one it is on while he stays in sight, else the nearest in sight, else
+        // the nearest of all to walk to.
+        Soldier seen = null, nearest = null;
+        float seenDist = float.MaxValue, nearDist = float.MaxValue;
+        Vector3 aimPoint = default;
+        if (target != null && IsEnemy(target) && InSight(eye, target, mask, out var held))
+        {
+            seen = target;
+            seenDist = Vector3.Distance(eye, target.root.Transform.Position);
+            aimPoint = held;
+        }
+        foreach (var s in CharacterRoster.All)
+        {
+            if (!IsEnemy(s)) continue;
+            float d = Vector3.Distance(eye, s.root.Transform.Position);
+            if (d < nearDist) { nearDist = d; nearest = s; }
+            if (seen != target || target == null)
+                if (d < seenDist && d <= range && InSight(eye, s, mask, out var p)) { seenDist = d; seen = s; aimPoint = p; }
+        }
+        // The reaction delay runs from the first sight of an enemy; a glimpse lost for a moment does not restart it.
+        if (seen != null)
+        {
+            if (seen != target) { target = seen; seenAt = now; }
+            lastSeenAt = now;
+        }
+        else if (target != null && IsEnemy(target) && now - lastSeenAt < 1f)
+        {
+            Doing = "watching";
+            return;
+        }
+        else target = null;
+
+        if (seen != null)
+        {
+            Doing = "fighting";
+            bool sniper = weapon != null && weapon.SceneObject.Name == "Sniper";
+            if (sniper && seenDist > ScopeMetres && !PlayerPref.IsZoom) zoom = true;
+            ViewSteering.Errors(look, eye, aimPoint, out float yaw, out float pitch);
+            Steer(into, look, yaw, pitch, TurnDegreesPerSecond * dt);
+            float tolerance = MathF.Max(0.15f, MathF.Atan2(0.12f, seenDist) * Mathx.Rad2Deg);
+            bool onTarget = MathF.Abs(yaw) < tolerance && MathF.Abs(pitch) < tolerance;
+            if (onTarget && now - seenAt >= ReactionSeconds && weapon != null)
+            {
+                if (weapon.bulletsLeft > 0) { fire = true; if (!fireWasDown) ShotsFired++; }
+                else reload = true;
+            }
+            return;
+        }
+
+        // Nobody in sight: reload if low, lower the scope, and walk towards the nearest.
+        if (PlayerPref.IsZoom) zoom = true;
+        if (weapon != null && weapon.bulletsLeft < Math.Max(1, weapon.bulletsPerClip / 3) && weapon.ammo > 0 && now >= nextReloadAt)
+        {
+            reload = true;
+            nextReloadAt = now + 3f;
+        }
+        if (nearest == null) { Doing = "done"; return; }
+        Doing = "walking";
+        Walk(into, look, hub, eye, nearest.root.Transform.Position, now, dt, ref jump);
+    }
+
+    static bool IsEnemy(Soldier s) =>
+        s.root && s.root.ActiveInHierarchy && s.ai.factionNum != 1 && s.damage.hitPoints > 0f;
+
+    /// <summary>Whether a shot from <paramref name="eye"/> would reach the soldier first, at his head or chest.</summary>
+    bool InSight(Vector3 eye, Soldier s, int mask, out Vector3 point)
+    {
+        var head = s.parts.head != null ? s.parts.head.Transform.Position : s.root.Transform.Position + Vector3.UnitY * 1.65f;
+        var chest = s.root.Transform.Position + Vector3.UnitY * 1.25f;
+        Span<Vector3> points = stackalloc Vector3[2];
+        points[0] = head;
+        points[1] = chest;
+        foreach (var p in points)
+        {
+            var dir = p - eye;
+            float len = dir.Length();
+            if (len < 1e-3f) continue;
+            int n = Physics.RaycastNonAlloc(eye, dir / len, hits, len + 0.5f, mask);
+            for (int i = 0; i < n; i++)
+            {
+                var c = hits[i].collider;
+                if (c == null || c.isTrigger) continue;
+                if (c.Transform.IsChildOf(s.root.Transform)) { point = p; return true; }
+                break;
+            }
+        }
+        point = default;
+        return false;
+    }
+
+    void Walk(InputFrame into, SmoothMouseLook look, FPSPlayer hub, Vector3 eye, Vector3 goal, float now, float dt, ref bool jump)
+    {
+        var feet = hub.Transform.Position;
+        var mesh = NavWorld.Current;
+        if (mesh != null && (now >= pathAt || pathCorner >= path.Count))
+        {
+            mesh.FindPath(feet, goal, path, allowPartial: true);
+            pathCorner = path.Count > 1 ? 1 : 0;
+            pathAt = now + 1f;
+        }
+        Vector3 next = goal;
+        while (pathCorner < path.Count)
+        {
+            var c = path[pathCorner];
+            if (Vector2.Distance(new(c.X, c.Z), new(feet.X, feet.Z)) > 0.9f) { next = c; break; }
+            pathCorner++;
+        }
+
+        // Look where it walks, level.
+        var ahead = new Vector3(next.X, eye.Y, next.Z);
+        ViewSteering.Errors(look, eye, ahead, out float yaw, out float pitch);
+        Steer(into, look, yaw, pitch, TurnDegreesPerSecond * dt);
+        if (MathF.Abs(yaw) < 35f) into.Held.Add("Forward");
+
+        // Stuck: barely moved over two seconds; jump and sidestep for a moment.
+        if (now >= stuckCheckAt)
+        {
+            if (Vector3.Distance(feet, stuckFrom) < 0.6f)
+            {
+                wiggleUntil = now + 0.6f;
+                wiggleSide = random.Next(2) == 0 ? -1 : 1;
+                jump = true;
+                pathAt = now;
+            }
+            stuckFrom = feet;
+            stuckCheckAt = now + 2f;
+        }
+        if (now < wiggleUntil) into.Held.Add(wiggleSide < 0 ? "Left" : "Right");
+    }
+
+    static void Steer(InputFrame into, SmoothMouseLook look, float yaw, float pitch, float maxStep)
+    {
+        if (!ViewSteering.Axes(look, yaw, pitch, maxStep, out float x, out float y)) return;
+        if (x != 0f) into.Axes["Mouse X"] = x;
+        if (y != 0f) into.Axes["Mouse Y"] = y;
+    }
+}

@@ -1,0 +1,46 @@
+using System.Text.Json;
+using Skarnvale.Engine.Storage;
+using Skarnvale.Hosting;
+
+namespace Skarnvale.Tests.EndToEnd;
+
+/// <summary>The game playing itself through its controls, headless and seeded.</summary>
+public class AutoplayTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), $"skarnvale-bot-{Environment.ProcessId}-{Guid.NewGuid():N}");
+
+    public AutoplayTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        Store.Current = ProfileStore.InMemory();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    (string line, JsonElement report) Play(string name, params string[] extra)
+    {
+        Skarnvale.Profile.PlayerPref.ResetToInitialValues();
+        var out_ = new StringWriter();
+        var app = new GameApp { Out = out_, Err = new StringWriter(), DisplayCheck = () => (false, "headless test") };
+        var args = new List<string> { "--headless", "--autoplay", "--report", "--profile", Path.Combine(dir, name) };
+        args.AddRange(extra);
+        Assert.Equal(0, app.Run(args.ToArray()));
+        string line = out_.ToString().Trim().Split('\n')[^1];
+        return (line, JsonDocument.Parse(line).RootElement);
+    }
+
+    [Fact]
+    public void The_bot_wins_mission_one_from_a_fresh_profile_and_a_seed_plays_the_same_game_twice()
+    {
+        var (line, won) = Play("first", "--scene", "1", "--seed", "1", "--minutes", "10");
+        Assert.Equal(won.GetProperty("TotalEnemy").GetInt32(), won.GetProperty("KillEnemy").GetInt32());
+        Assert.True(won.GetProperty("Health").GetSingle() > 0f);
+        Assert.Equal(32, won.GetProperty("TotalDoller").GetInt32());   // 10 kills × 2 + 12
+        // It stopped a few seconds after the outcome, well inside the ten minutes.
+        Assert.True(won.GetProperty("frames").GetInt32() < 10 * 3600);
+        Assert.True(won.GetProperty("Autoplay").GetProperty("shots").GetInt32() > 0);
+
+        var (again, _) = Play("second", "--scene", "1", "--seed", "1", "--minutes", "10");
+        Assert.Equal(line, again);
+    }
+}
