@@ -255,9 +255,10 @@ public class MissionGroundsTests
             Assert.Equal(NavPathStatus.Complete, NavWorld.Current.FindPath(OnMesh(at), OnMesh(trigger), path));
             Assert.True(Physics.Raycast(at + Vector3.UnitY, Vector3.UnitY, 20f, Level), $"{spawner.Name} is not in a hangar");
         }
-        // The trigger zone stands clear of the hangars: nothing solid in its box.
+        // The trigger zone stands clear of the hangars: nothing of the level in its box (a pickup may lie there).
         var half = Mission5.WaveTriggerSize * 0.5f;
-        Assert.False(Physics.CheckBox(trigger + new Vector3(0f, half.Y + 0.1f, 0f), half, Quaternion.Identity, Level, QueryTriggers.Ignore));
+        Assert.DoesNotContain(Physics.OverlapBox(trigger + new Vector3(0f, half.Y + 0.1f, 0f), half, Quaternion.Identity, Level, QueryTriggers.Ignore),
+            c => c.SceneObject.GetComponent<Skarnvale.Contracts.IInstantPickup>() == null && c.SceneObject.GetComponent<Skarnvale.Contracts.IPickup>() == null);
         // The snowmen stand by the valley road, and the area nearest the spawn is the first.
         Assert.All(Family("SnowmanSpot"), s => Assert.InRange(MathF.Abs(s.Transform.Position.X), 4.5f, 8f));
         var spawn = Find("PlayerSpawn").Transform.Position;
@@ -282,7 +283,8 @@ public class MissionGroundsTests
                 host.Step();
             }
         }
-        Frames(300);
+        // Settled: past the typed briefing and the intro flight, whose first banners and calls are made once.
+        Frames(1500);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Frames(600);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
