@@ -100,6 +100,8 @@ public sealed class GameApp
         GameReport.Add(r => Player.PlayerReport.Fill((key, value) => r[key] = value));
         // The menu's screens, counters and the store's sales.
         GameReport.Add(r => Menu.MenuReport.Fill((key, value) => r[key] = value));
+        // The level's explosives, breakables and hanging loads, the blasts and worn armour.
+        GameReport.Add(r => Hazards.HazardReport.Fill((key, value) => r[key] = value));
     }
 
     static Mission.HudReadouts Hud(Mission.GP_manager manager)

@@ -16,7 +16,7 @@ namespace Skarnvale.Mission;
 /// owns the HUD, runs the mission clock and the optional time limit, and offers the small operations through
 /// which the player's components update the HUD. The outcome side lives in GP_manager.Outcome.cs.
 /// </summary>
-public partial class GP_manager : Behaviour, IMissionManager
+public partial class GP_manager : Behaviour, IMissionManager, IArmorManager
 {
     /// <summary>HUD references.</summary>
     [Serializable]
@@ -296,7 +296,8 @@ public partial class GP_manager : Behaviour, IMissionManager
     public void StartArmor()
     {
         armortime = 1f;
-        Tween.ValueTo(SceneObject, Tween.Hash("from", armortime, "to", 0f, "time", ArmorSeconds(Store.GetInt(ProfileKeys.UpgradeArmor)), "onupdate", "UpdateArmor", "oncomplete", "armorend"));
+        armorTween?.Stop();
+        armorTween = Tween.ValueTo(SceneObject, Tween.Hash("from", armortime, "to", 0f, "time", ArmorSeconds(Store.GetInt(ProfileKeys.UpgradeArmor)), "onupdate", "UpdateArmor", "oncomplete", "armorend"));
     }
 
     /// <summary>Seconds one armour charge lasts at an armour level bought in the store: 15 s at level 1 (and on a
@@ -308,8 +309,13 @@ public partial class GP_manager : Behaviour, IMissionManager
         if (GPMain.ImgArmor != null) GPMain.ImgArmor.fillAmount = Mathx.Clamp01(newvalue);
     }
 
+    Tween armorTween;
+
     public void armorend()
     {
+        // Ended early (a blast took the armour): the countdown must not end the next armour later.
+        armorTween?.Stop();
+        armorTween = null;
         PlayerPref.IsPickArmor = false;
         PlayerPref.IsStartArmor = false;
         GPMain.GlowArmor?.SetActive(false);
