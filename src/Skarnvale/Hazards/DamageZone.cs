@@ -12,8 +12,10 @@ namespace Skarnvale.Hazards;
 /// takes <see cref="damage"/> every <see cref="delay"/> seconds. One timer serves everyone inside, so a player
 /// and a character in the same zone take turns: the one hit last waits a step for anyone else inside.
 /// </summary>
-public class DamageZone : Behaviour
+public class DamageZone : Behaviour, IReportedZone
 {
+    public string ZoneKind => "damage";
+
     public float damage = 1f;
     /// <summary>Seconds between hits.</summary>
     public float delay = 1.75f;

@@ -1,3 +1,4 @@
+using Skarnvale.Contracts;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Audio;
 using Skarnvale.Engine.Physics;
@@ -8,8 +9,10 @@ namespace Skarnvale.Hazards;
 
 /// <summary>The space under a lift: a player caught there is crushed at once, with one squelch however often the
 /// body touches it; the sound can come again once the player has been out for more than a second after it.</summary>
-public class ElevatorCrushCollider : Behaviour
+public class ElevatorCrushCollider : Behaviour, IReportedZone
 {
+    public string ZoneKind => "crush";
+
     public AudioClip squishSnd;
     public bool fxPlayed;
     public float crushTime;

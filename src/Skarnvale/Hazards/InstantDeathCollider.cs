@@ -11,8 +11,10 @@ namespace Skarnvale.Hazards;
 /// A volume nobody leaves alive (a shaft, the void under the level): the player dies whatever armour is worn, a
 /// character dies as from any other damage, and any other loose body disappears (a pooled one back to its pool).
 /// </summary>
-public class InstantDeathCollider : Behaviour
+public class InstantDeathCollider : Behaviour, IReportedZone
 {
+    public string ZoneKind => "instantDeath";
+
     protected override void OnCreated()
     {
         // Placed without a volume of its own, it gets a trigger box.
