@@ -14,7 +14,7 @@ public static class Mission2Enemies
 {
     public static readonly (Vector3 at, float yaw)[] Posts =
     {
-        (new(-9f, Mission2.TowerHeight, 21f), 180f), // belfry roof
+        (new(-9f, Mission2.TowerHeight, 19.1f), 180f), // belfry roof, at the south parapet over the square
         (new(3.5f, 0.02f, 3f), 200f),                // by the well
         (new(-42f, 0.02f, -24.5f), 90f),             // west lane
         (new(42f, 0.02f, -24.5f), 270f),             // east lane

@@ -79,6 +79,9 @@ public static class MissionThreats
             w.warmupGuiObj = WaveHud.WarmupTemplate();
         });
         foreach (var s in spawners) s.WaveManager = manager;
+        // Off until the zone fires, so they first start then: nothing of theirs runs, or is stopped, before.
+        foreach (var s in spawners) s.SceneObject.SetActive(false);
+        manager.SceneObject.SetActive(false);
 
         var trigger = new SceneObject("Hangar Wave Trigger");
         trigger.Transform.Position = zone.Transform.Position + new Vector3(0f, triggerSize.Y * 0.5f, 0f);
