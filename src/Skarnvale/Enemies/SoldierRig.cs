@@ -202,6 +202,9 @@ public static class SoldierRig
         if (parts.bar != null) parts.bar.TextPower = parts.barLabel;
         else if (root.Transform.Find("powerbar")?.Find("redbar") is { } red)
             parts.bar = red.SceneObject.GetComponent<FacingtoCanera>() ?? red.SceneObject.AddComponent<FacingtoCanera>(f => f.TextPower = parts.barLabel);
+        // The health bar shows only within reach of the player's eye.
+        var barObj = root.Transform.Find("powerbar")?.SceneObject ?? parts.bar?.Transform.Parent?.SceneObject;
+        if (barObj != null && barObj != root) root.AddComponent<Threats.EnemyVisible>(v => v.HealthBar = barObj);
 
         CharacterRoster.Add(soldier);
         if (wasActive) root.SetActive(true);

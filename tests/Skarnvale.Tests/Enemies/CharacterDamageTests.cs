@@ -116,17 +116,23 @@ public class CharacterDamageTests
     }
 
     [Fact]
-    public void The_bar_lies_across_the_view_and_its_label_faces_the_camera()
+    public void The_bar_lies_across_the_view_and_its_label_faces_the_camera_and_shows_only_near()
     {
         var scene = new EnemyScene();
-        var s = scene.Soldier(new Vector3(3f, 0f, 5f), yaw: 70f);
+        // Within 15 m of the player's eye, where the bar shows.
+        var s = scene.Soldier(new Vector3(3f, 0f, -12f), yaw: 70f);
         scene.host.Step(2);
         var cam = scene.rig.mainCamera.Transform;
         var bar = s.parts.bar.Transform;
+        Assert.True(bar.SceneObject.ActiveInHierarchy);
         Assert.True(Vector3.Dot(bar.Forward, -cam.Right) > 0.999f);
         Assert.True(Vector3.Dot(bar.Up, -cam.Forward) > 0.999f);
         Assert.True(Vector3.Dot(s.parts.barLabel.Transform.Forward, cam.Forward) > 0.999f);
         Assert.Equal(1f, bar.LocalScale.Z);
+        // Farther than 15 m the bar goes.
+        s.root.Transform.Position = new Vector3(3f, 0f, 5f);
+        scene.host.Step(2);
+        Assert.False(bar.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]
