@@ -44,21 +44,9 @@ public static class Mission2
         steps.Create("bell tower", () => BellTower(kit), 2f);
         steps.Create("market square", () => MarketSquare(kit), 3f);
         steps.Create("lane cover", () => LaneCover(kit), 3f);
-        for (int i = 0; i < Land.Patches.Count; i++)
-        {
-            int patch = i;
-            steps.Create(Land.Patches[i].name, hills, h => Land.Place(kit, patch, h[patch]), 1f);
-        }
+        MissionGrounds.PlanHills(steps, () => kit, Land, hills);
         steps.Create("olive groves", () => Groves(kit), 3f);
-        var markers = new Dictionary<string, SceneObject>();
-        steps.Create("markers", () => Markers(kit, markers), 0.5f);
-        SceneObject spawn = null;
-        steps.Create("spawn", () => spawn = kit.Marker("PlayerSpawn", SpawnPoint, SpawnYaw), 0.1f);
-        MissionSetup.Plan(steps, prepared, () => spawn, MissionGrounds.Settings(Number), refs => Mission2Enemies.Place(refs, markers), looks);
-        // The objectives at the markers, once the enemies stand on their posts.
-        Objectives.MissionObjectives.Plan(steps, Mission.MissionTable.Get(Number));
-        // The briefing and its flight, the pickups and the mission's threats at their markers.
-        MissionThreats.Plan(steps, Mission.MissionTable.Get(Number), markers);
+        MissionGrounds.PlanMission(steps, Number, () => kit, Markers, SpawnPoint, SpawnYaw, prepared, (refs, markers) => Mission2Enemies.Place(refs, markers), looks);
     }
 
     /// <summary>A high white sun in a deep blue sky; the haze is pale and far.</summary>

@@ -50,25 +50,13 @@ public static class Mission3
         steps.Create("goods yard", () => GoodsYard(kit), 6f);
         steps.Create("south yard", () => SouthYard(kit), 3f);
         steps.Create("lamps", () => Lamps(kit), 2f);
-        for (int i = 0; i < Land.Patches.Count; i++)
-        {
-            int patch = i;
-            steps.Create(Land.Patches[i].name, hills, h => Land.Place(kit, patch, h[patch]), 1f);
-        }
+        MissionGrounds.PlanHills(steps, () => kit, Land, hills);
         steps.Create("trees", () => kit.Backdrop(() =>
         {
             int i = 0;
             foreach (var p in Land.Scatter(70, 70f, 200f, 5)) kit.Tree(p, 7f + i % 5, ++i);
         }), 3f);
-        var markers = new Dictionary<string, SceneObject>();
-        steps.Create("markers", () => Markers(kit, markers), 0.5f);
-        SceneObject spawn = null;
-        steps.Create("spawn", () => spawn = kit.Marker("PlayerSpawn", SpawnPoint, SpawnYaw), 0.1f);
-        MissionSetup.Plan(steps, prepared, () => spawn, MissionGrounds.Settings(Number), refs => Mission3Enemies.Place(refs, markers), looks);
-        // The objectives at the markers, once the enemies stand on their posts.
-        Objectives.MissionObjectives.Plan(steps, Mission.MissionTable.Get(Number));
-        // The briefing and its flight, the pickups and the mission's threats at their markers.
-        MissionThreats.Plan(steps, Mission.MissionTable.Get(Number), markers);
+        MissionGrounds.PlanMission(steps, Number, () => kit, Markers, SpawnPoint, SpawnYaw, prepared, (refs, markers) => Mission3Enemies.Place(refs, markers), looks);
     }
 
     /// <summary>A low grey sky with no sun to speak of: flat light, no shadows, and a damp haze that closes in.</summary>

@@ -49,21 +49,9 @@ public static class Mission4
         steps.Create("radar and mast", () => RadarAndMast(kit), 3f);
         steps.Create("yard cover", () => YardCover(kit), 4f);
         steps.Create("floodlights", () => Floodlights(kit), 2f);
-        for (int i = 0; i < Land.Patches.Count; i++)
-        {
-            int patch = i;
-            steps.Create(Land.Patches[i].name, hills, h => Land.Place(kit, patch, h[patch]), 1f);
-        }
+        MissionGrounds.PlanHills(steps, () => kit, Land, hills);
         steps.Create("far relays", () => FarRelays(kit), 1f);
-        var markers = new Dictionary<string, SceneObject>();
-        steps.Create("markers", () => Markers(kit, markers), 0.5f);
-        SceneObject spawn = null;
-        steps.Create("spawn", () => spawn = kit.Marker("PlayerSpawn", SpawnPoint, SpawnYaw), 0.1f);
-        MissionSetup.Plan(steps, prepared, () => spawn, MissionGrounds.Settings(Number), refs => Mission4Enemies.Place(refs, markers), looks);
-        // The objectives at the markers, once the enemies stand on their posts.
-        Objectives.MissionObjectives.Plan(steps, Mission.MissionTable.Get(Number));
-        // The briefing and its flight, the pickups and the mission's threats at their markers.
-        MissionThreats.Plan(steps, Mission.MissionTable.Get(Number), markers);
+        MissionGrounds.PlanMission(steps, Number, () => kit, Markers, SpawnPoint, SpawnYaw, prepared, (refs, markers) => Mission4Enemies.Place(refs, markers), looks);
     }
 
     /// <summary>A clear night: a pale moon from the south-east, a deep blue sky, and enough ambient light to see shapes.</summary>

@@ -51,29 +51,17 @@ public static class Mission5
         steps.Create("barracks", () => Barracks(kit), 4f);
         steps.Create("hangars", () => Hangars(kit), 4f);
         steps.Create("pines", () => Pines(kit), 4f);
-        for (int i = 0; i < Land.Patches.Count; i++)
-        {
-            int patch = i;
-            steps.Create(Land.Patches[i].name, hills, h => Land.Place(kit, patch, h[patch]), 1f);
-        }
+        MissionGrounds.PlanHills(steps, () => kit, Land, hills);
         steps.Create("mountain pines", () => kit.Backdrop(() =>
         {
             int i = 0;
             foreach (var p in Land.Scatter(80, 70f, 190f, 7)) kit.SnowPine(p, 8f + i % 5, ++i);
         }), 3f);
-        var markers = new Dictionary<string, SceneObject>();
-        steps.Create("markers", () => Markers(kit, markers), 0.5f);
-        SceneObject spawn = null;
-        steps.Create("spawn", () => spawn = kit.Marker("PlayerSpawn", SpawnPoint, SpawnYaw), 0.1f);
-        MissionSetup.Plan(steps, prepared, () => spawn, MissionGrounds.Settings(Number), refs =>
+        MissionGrounds.PlanMission(steps, Number, () => kit, Markers, SpawnPoint, SpawnYaw, prepared, (refs, markers) =>
         {
             Mission5Enemies.Place(refs, markers);
             MissionThreats.PlaceWaves(refs, Mission.MissionTable.Get(Number), markers, WaveTriggerSize);
         }, looks);
-        // The objectives at the markers, once the enemies stand on their posts.
-        Objectives.MissionObjectives.Plan(steps, Mission.MissionTable.Get(Number));
-        // The briefing and its flight, the pickups and the mission's threats at their markers.
-        MissionThreats.Plan(steps, Mission.MissionTable.Get(Number), markers);
     }
 
     /// <summary>A low, cold sun over snow: bright, with blue shadows and a white haze up the valley.</summary>

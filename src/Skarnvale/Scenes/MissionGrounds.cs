@@ -1,3 +1,4 @@
+using Skarnvale.Engine.Rendering;
 using System.Numerics;
 using Skarnvale.Engine;
 using Skarnvale.Mission;
@@ -41,5 +42,34 @@ public static class MissionGrounds
             yaws[i] = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
         }
         Numbered(kit, into, "FlyPoint", flight, yaws);
+    }
+
+    /// <summary>The hills round a ground, a step a patch, each once its mesh is made.</summary>
+    public static void PlanHills(SceneSteps steps, Func<LevelKit> kit, HillRing land, Prepared<Mesh[]> hills)
+    {
+        for (int i = 0; i < land.Patches.Count; i++)
+        {
+            int patch = i;
+            steps.Create(land.Patches[i].name, hills, h => land.Place(kit(), patch, h[patch]), 1f);
+        }
+    }
+
+    /// <summary>
+    /// The steps every mission ground ends with: its markers and the player's spawn, then the mission itself (the
+    /// manager, the player, the enemies <paramref name="place"/> puts on the markers, the walkable area), the
+    /// objectives at the markers and the briefing, pickups and threats.
+    /// </summary>
+    public static void PlanMission(SceneSteps steps, int number, Func<LevelKit> kit, Action<LevelKit, Dictionary<string, SceneObject>> mark,
+        Vector3 spawnPoint, float spawnYaw, MissionPreparation prepared, Action<MissionRefs, Dictionary<string, SceneObject>> place, Prepared<bool> looks)
+    {
+        var row = MissionTable.Get(number);
+        var markers = new Dictionary<string, SceneObject>();
+        steps.Create("markers", () => mark(kit(), markers), 0.5f);
+        SceneObject spawn = null;
+        steps.Create("spawn", () => spawn = kit().Marker("PlayerSpawn", spawnPoint, spawnYaw), 0.1f);
+        MissionSetup.Plan(steps, prepared, () => spawn, Settings(number), refs => place(refs, markers), looks);
+        // The objectives at the markers, once the enemies stand on their posts.
+        Objectives.MissionObjectives.Plan(steps, row);
+        MissionThreats.Plan(steps, row, markers);
     }
 }
