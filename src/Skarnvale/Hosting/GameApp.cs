@@ -94,6 +94,8 @@ public sealed class GameApp
         GameReport.Providers.Add(new Menu.SettingsReport());
         // How the mission stands: outcome, reward, unlocks, ads asked for and the objectives.
         GameReport.Add(r => Objectives.MissionReport.Fill((key, value) => r[key] = value));
+        // The ad card, rotations, skips and pending reward; the mission's offers and notices.
+        GameReport.Add(r => Ads.AdsReport.Fill((key, value) => r[key] = value));
     }
 
     static Mission.HudReadouts Hud(Mission.GP_manager manager)
