@@ -56,6 +56,9 @@ public sealed class ExtraItemADs : Behaviour
     /// <summary>The notices on screen, by panel name.</summary>
     public string[] ShownNotices => notices.Where(n => Shown(n.panel)).Select(n => n.panel.Name).ToArray();
 
+    /// <summary>The player's health as a whole number, 100 full.</summary>
+    int Health => player != null ? (int)player.hitPoints : PlayerPref.Health;
+
     static bool Shown(SceneObject o) => o != null && o.ActiveInHierarchy;
 
     protected override void OnStart()
@@ -142,7 +145,7 @@ public sealed class ExtraItemADs : Behaviour
     public void useButon_health()
     {
         int cash = Store.GetInt(ProfileKeys.TotalDoller);
-        if (PlayerPref.Health >= 100)
+        if (Health >= 100)
         {
             AudioSwipe?.Play();
             ShowNotice(healthFull, 3f);
@@ -216,7 +219,7 @@ public sealed class ExtraItemADs : Behaviour
     {
         lackofcash_out();
         healthAnimate_out();
-        if (PlayerPref.Health < 100)
+        if (Health < 100)
         {
             healthPick_in();
             player?.HealPlayer(HealAmount);
