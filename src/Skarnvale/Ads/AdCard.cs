@@ -66,6 +66,7 @@ public sealed class AdCard : Behaviour
         videoResult = result;
         elapsed = 0f;
         finished = false;
+        shownSecond = -1;
         Showing = true;
         var ad = HouseAds[shownCount++ % HouseAds.Length];
         headline.text = ad.headline;
@@ -112,12 +113,20 @@ public sealed class AdCard : Behaviour
         Refresh();
     }
 
+    int shownSecond = -1;
+    bool shownFinished;
+
     void Refresh()
     {
         float left = SecondsLeft;
+        if (Kind == "rewarded") progressFill.fillAmount = Math.Clamp(elapsed / VideoSeconds, 0f, 1f);
+        // The texts change once a second: no new strings on the frames between.
+        int second = (int)MathF.Ceiling(left);
+        if (second == shownSecond && finished == shownFinished) return;
+        shownSecond = second;
+        shownFinished = finished;
         if (Kind == "rewarded")
         {
-            progressFill.fillAmount = Math.Clamp(elapsed / VideoSeconds, 0f, 1f);
             countdown.text = finished ? "VIDEO WATCHED" : "Reward in " + Whole(left) + " s";
             closeCaption.text = finished ? "CLOSE" : "SKIP";
         }

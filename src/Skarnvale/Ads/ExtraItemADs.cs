@@ -66,7 +66,7 @@ public sealed class ExtraItemADs : Behaviour
         notices = new[] { AmmoEquiped, armorEquiped, healthEquiped, healthFull, HeadShoot, MagazineFull, FreeGrenade, TextMinesNearby, TextExtraWarning, NoAmmunition }
             .Where(n => n != null).Select(n => (n, double.PositiveInfinity)).ToArray();
         foreach (var (n, _) in notices) n.SetActive(false);
-        foreach (var p in new[] { health, bullets, Lackofcash, EnjoyingWindow, RateusWindow }) p?.SetActive(false);
+        foreach (var p in new[] { health, bullets, Lackofcash, Cash, EnjoyingWindow, RateusWindow }) p?.SetActive(false);
         TimeScale.Resume(FreezeReason);
         player ??= SceneObject.Find("FPS Player")?.GetComponent<FPSPlayer>();
         FindWeapons();
@@ -106,6 +106,7 @@ public sealed class ExtraItemADs : Behaviour
         if (panel == null) return;
         TimeScale.Pause(FreezeReason);
         panel.SetActive(true);
+        Cash?.SetActive(true);
         ShowCash(Store.GetInt(ProfileKeys.TotalDoller));
         // Offline the video buttons show their "_withoutnet" variant.
         bool online = App.InternetReachable;
@@ -116,7 +117,9 @@ public sealed class ExtraItemADs : Behaviour
     void Close(SceneObject panel)
     {
         panel?.SetActive(false);
-        if (!Shown(health) && !Shown(bullets) && !Shown(Lackofcash)) TimeScale.Resume(FreezeReason);
+        if (Shown(health) || Shown(bullets) || Shown(Lackofcash)) return;
+        Cash?.SetActive(false);
+        TimeScale.Resume(FreezeReason);
     }
 
     /// <summary>The not-enough-cash pop-up without choosing its variant.</summary>

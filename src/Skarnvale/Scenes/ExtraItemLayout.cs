@@ -28,9 +28,9 @@ public static class ExtraItemLayout
         // Under the balances: the buttons that open the offers and the armour video.
         var buttons = new SceneObject("ExtraItemButtons");
         buttons.AddComponent<Canvas>(c => c.sortOrder = 9);
-        Button(buttons, "healthAnimate_in", At(new(0, 0), new(16, 86), new(124, 34), new(0, 0)), "+ HEALTH", x, nameof(ExtraItemADs.healthAnimate_in));
-        Button(buttons, "BulletAnimate_in", At(new(0, 0), new(146, 86), new(124, 34), new(0, 0)), "+ AMMO", x, nameof(ExtraItemADs.BulletAnimate_in));
-        Button(buttons, "ArmorAds", At(new(0, 0), new(16, 126), new(254, 34), new(0, 0)), "ARMOUR FOR A VIDEO", x, nameof(ExtraItemADs.ArmorAds));
+        Button(buttons, "healthAnimate_in", At(new(0, 0), new(16, 122), new(124, 34), new(0, 0)), "+ HEALTH", x, nameof(ExtraItemADs.healthAnimate_in));
+        Button(buttons, "BulletAnimate_in", At(new(0, 0), new(146, 122), new(124, 34), new(0, 0)), "+ AMMO", x, nameof(ExtraItemADs.BulletAnimate_in));
+        Button(buttons, "ArmorAds", At(new(0, 0), new(16, 162), new(254, 34), new(0, 0)), "ARMOUR FOR A VIDEO", x, nameof(ExtraItemADs.ArmorAds));
 
         var root = new SceneObject("ExtraItemCanvas");
         root.AddComponent<Canvas>(c => c.sortOrder = 20);
