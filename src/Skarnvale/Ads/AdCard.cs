@@ -77,6 +77,7 @@ public sealed class AdCard : Behaviour
         progressFill.fillAmount = 0f;
         card.SetActive(true);
         TimeScale.Pause(FreezeReason);
+        Input.CaptureControls(FreezeReason);
         Refresh();
         Log.Info($"ad card: {kind} {placement} {source}");
     }
@@ -91,6 +92,7 @@ public sealed class AdCard : Behaviour
         Showing = false;
         card.SetActive(false);
         TimeScale.Resume(FreezeReason);
+        Input.ReleaseControls(FreezeReason);
         var result = videoResult;
         videoResult = null;
         if (result != null && !finished) result(VideoResult.Skipped);

@@ -93,4 +93,13 @@ public class MissionOffersReplayTests : IDisposable
         Assert.Equal("interstitial 3 cache", r.GetProperty("AdShowing").GetString());
         Assert.Equal(1, r.GetProperty("AdRotation")[2].GetInt32());
     }
+
+    [Fact]
+    public void While_a_card_shows_the_game_under_it_hears_no_controls()
+    {
+        var r = Play("200 click ArmorAds\n230 down Fire\n260 up Fire\n262 down Pause\n264 up Pause\n300 end\n", cash: 0);
+        Assert.Equal("rewarded 0 video", r.GetProperty("AdShowing").GetString());
+        Assert.Equal(5, r.GetProperty("BulletLeft").GetInt32());
+        Assert.False(r.GetProperty("PauseScreen").GetBoolean());
+    }
 }
