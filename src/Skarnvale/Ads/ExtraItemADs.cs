@@ -31,6 +31,8 @@ public sealed class ExtraItemADs : Behaviour
     public UIText TxtCash, TxtAmo;
     public AudioSource counting, AudioHeadShoot, AudioSwipe;
     public FPSPlayer player;
+    /// <summary>The HUD's armour offer, shown exactly while no armour is owned.</summary>
+    public SceneObject armorOffer;
 
     // ---- found at run time ----
     public PlayerWeapons PlayerWeaponsComponent;
@@ -71,9 +73,26 @@ public sealed class ExtraItemADs : Behaviour
         player ??= SceneObject.Find("FPS Player")?.GetComponent<FPSPlayer>();
         FindWeapons();
         ShowCash(Store.GetInt(ProfileKeys.TotalDoller));
+        subscribed = PluginManager.Instance;
+        if (subscribed != null) subscribed.Rewarded += OnRewarded;
     }
 
+    PluginManager subscribed;
+
     protected override void OnDisabled() => TimeScale.Resume(FreezeReason);
+
+    protected override void OnDestroyed()
+    {
+        if (subscribed != null) subscribed.Rewarded -= OnRewarded;
+    }
+
+    /// <summary>A video granted a balance: the mission manager redraws its counters, and the armour offer goes
+    /// once armour is owned.</summary>
+    void OnRewarded(int type, string grant)
+    {
+        SceneObject.SendMessage("Reset");
+        armorOffer?.SetActive(PlayerPref.TotalArmor < 1);
+    }
 
     protected override void OnUpdate()
     {

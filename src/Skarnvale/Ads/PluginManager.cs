@@ -38,6 +38,9 @@ public sealed class PluginManager : KeptSingleton<PluginManager>
     /// <summary>Notified when a rewarded video has been watched to the end.</summary>
     public event onRewaredVideoFinishedSuccessfully rewardedVideoSuccessfullEvent;
 
+    /// <summary>Raised after a finished video granted a reward: its type (1 to 4) and what it granted.</summary>
+    public event Action<int, string> Rewarded;
+
     /// <summary>The networks; simulated ones unless a test or platform sets others before the first frame.</summary>
     public IAdNetworks networks = new SimulatedAdNetworks();
 
@@ -255,6 +258,7 @@ public sealed class PluginManager : KeptSingleton<PluginManager>
             _ => null,
         };
         Store.SetInt(ProfileKeys.Rat, 0);
+        if (grant != null) Rewarded?.Invoke(rat, grant);
         return grant;
     }
 

@@ -19,7 +19,7 @@ public static class ExtraItemLayout
     static readonly Color Box = new(0.05f, 0.07f, 0.09f, 0.92f);
     static readonly Color ButtonColor = new(0.14f, 0.18f, 0.22f, 0.95f);
 
-    public static ExtraItemADs Build(SceneObject manager)
+    public static ExtraItemADs Build(SceneObject manager, SceneObject armorOffer = null)
     {
         // The run's ad manager, if no earlier scene made it.
         AdsManager.Ensure();
@@ -30,7 +30,14 @@ public static class ExtraItemLayout
         buttons.AddComponent<Canvas>(c => c.sortOrder = 9);
         Button(buttons, "healthAnimate_in", At(new(0, 0), new(16, 122), new(124, 34), new(0, 0)), "+ HEALTH", x, nameof(ExtraItemADs.healthAnimate_in));
         Button(buttons, "BulletAnimate_in", At(new(0, 0), new(146, 122), new(124, 34), new(0, 0)), "+ AMMO", x, nameof(ExtraItemADs.BulletAnimate_in));
-        Button(buttons, "ArmorAds", At(new(0, 0), new(16, 162), new(254, 34), new(0, 0)), "ARMOUR FOR A VIDEO", x, nameof(ExtraItemADs.ArmorAds));
+        // The HUD's armour offer plays a video for one armour kit.
+        var offer = armorOffer?.GetComponent<UIButton>();
+        if (offer != null)
+        {
+            offer.bindings.Clear();
+            offer.AddBinding(x, nameof(ExtraItemADs.ArmorAds));
+            x.armorOffer = armorOffer;
+        }
 
         var root = new SceneObject("ExtraItemCanvas");
         root.AddComponent<Canvas>(c => c.sortOrder = 20);

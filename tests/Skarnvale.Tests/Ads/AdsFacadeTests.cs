@@ -1,6 +1,7 @@
 using Skarnvale.Ads;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Storage;
+using Skarnvale.Engine.UI;
 using Skarnvale.Hosting;
 using Skarnvale.Profile;
 using Skarnvale.Scenes;
@@ -85,7 +86,7 @@ public class ExtraItemADsTests
         public Offers(int cash, float health)
         {
             f = new MissionFixture();
-            x = ExtraItemLayout.Build(f.manager.SceneObject);
+            x = ExtraItemLayout.Build(f.manager.SceneObject, f.Hud.ArmorAds);
             Store.SetInt(ProfileKeys.TotalDoller, cash);
             f.player.hitPoints = health;
             f.host.Step(2);
@@ -143,5 +144,19 @@ public class ExtraItemADsTests
         Assert.Equal("+10 HEALTH", PluginManager.Instance.Card.granted.text);
         PluginManager.Instance.Card.AdClose();
         Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_hud_armour_offer_plays_a_video_and_after_it_the_counter_shows_the_kit_and_the_offer_goes()
+    {
+        using var o = new Offers(0, 100f);
+        App.InternetReachable = true;
+        Assert.True(o.f.Hud.ArmorAds.ActiveSelf);
+        Assert.True(o.f.Hud.ArmorAds.GetComponent<UIButton>().Click());
+        o.f.host.StepSeconds(10.2f);
+        Assert.Equal(1, Store.GetInt(ProfileKeys.TotalArmor));
+        Assert.Equal("01", o.f.Hud.TxtArmor.text);
+        Assert.False(o.f.Hud.ArmorAds.ActiveSelf);
+        Assert.False(PlayerPref.IsPickArmor);
     }
 }
