@@ -25,7 +25,7 @@ public static class ExtraItemLayout
         AdsManager.Ensure();
         var x = manager.AddComponent<ExtraItemADs>();
 
-        // Under the balances: the buttons that open the offers and the armour video.
+        // Under the health bar: the buttons that open the offers.
         var buttons = new SceneObject("ExtraItemButtons");
         buttons.AddComponent<Canvas>(c => c.sortOrder = 9);
         Button(buttons, "healthAnimate_in", At(new(0, 0), new(16, 122), new(124, 34), new(0, 0)), "+ HEALTH", x, nameof(ExtraItemADs.healthAnimate_in));
@@ -56,7 +56,7 @@ public static class ExtraItemLayout
         x.LackoffCash_Bullet = Line(x.Lackofcash, "LackoffCash_Bullet", "Ammunition costs 100 cash.");
         Button(x.Lackofcash, "lackofcash_out", At(new(0.5f, 1f), new(0, -20), new(160, 44), new(0.5f, 1f)), "OK", x, nameof(ExtraItemADs.lackofcash_out));
 
-        x.Cash = Child(root, "Cash", At(new(0.5f, 0.5f), new(0, -190), new(220, 40), new(0.5f, 0.5f)));
+        x.Cash = Child(root, "Cash", At(new(0.5f, 0.5f), new(0, 165), new(220, 40), new(0.5f, 0.5f)));
         x.Cash.AddComponent<UIImage>(i => { i.color = Box; i.raycastTarget = false; });
         Text(x.Cash, "CashLabel", r => r.Stretch(6), "CASH", 18, Amber).alignment = TextAnchor.MiddleLeft;
         x.TxtCash = Text(x.Cash, "TxtCash", r => r.Stretch(6), "0", 22, Ink);
