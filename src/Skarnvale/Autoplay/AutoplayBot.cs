@@ -7,6 +7,8 @@ using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Player;
 using Skarnvale.Profile;
+using Skarnvale.Mission;
+using Menu_ = Skarnvale.Menu;
 
 namespace Skarnvale.Autoplay;
 
@@ -14,8 +16,10 @@ namespace Skarnvale.Autoplay;
 /// Plays the player through the same controls a person or a replay uses: it walks the walkable area towards the
 /// nearest live enemy, stops when one is in sight, turns onto him at a human rate after a reaction delay, raises
 /// the scope for far shots, fires by taps, reloads when the magazine runs low out of sight, and works itself
-/// loose when it stands stuck. It never moves the player or the enemies itself. Its choices depend only on the
-/// game's state and its own seeded random numbers, so a seed gives the same game every time.
+/// loose when it stands stuck. In the main menu it buys the guns it can afford and plays the highest unlocked
+/// mission; after an outcome it goes on to the next mission, or plays a lost one again, and home after the last.
+/// It never moves the player or the enemies itself: it clicks and presses as a player would. Its choices depend
+/// only on the game's state and its own seeded random numbers, so a seed gives the same game every time.
 /// </summary>
 public sealed class AutoplayBot : IInputSource
 {
@@ -48,7 +52,7 @@ public sealed class AutoplayBot : IInputSource
     {
         report("Autoplay", new KeyValuePair<string, object>[]
         {
-            new("doing", Doing), new("target", target?.id), new("shots", ShotsFired), new("path", path.Count), new("corner", pathCorner),
+            new("doing", Doing), new("target", target?.id), new("shots", ShotsFired), new("missions", MissionsPlayed),
         });
     }
 
@@ -60,7 +64,11 @@ public sealed class AutoplayBot : IInputSource
     {
         into.Clear();
         bool fire = false, zoom = false, reload = false, jump = false;
-        try { Decide(into, ref fire, ref zoom, ref reload, ref jump); }
+        try
+        {
+            if (InMenu()) Menu(into);
+            else Decide(into, ref fire, ref zoom, ref reload, ref jump);
+        }
         finally
         {
             // Buttons are tapped: down one frame, up the next, as a finger would.
@@ -86,7 +94,9 @@ public sealed class AutoplayBot : IInputSource
             // Won or lost, the mission is over; the outcome screen freezes game time, so this counts real time.
             Doing = "over";
             if (outcomeAt < 0f) outcomeAt = (float)Time.RealNow;
-            if (StopAfterOutcome && (float)Time.RealNow - outcomeAt >= 3f && !App.QuitRequested) App.Quit();
+            if ((float)Time.RealNow - outcomeAt < 3f) return;
+            if (StopAfterOutcome) { if (!App.QuitRequested) App.Quit(); return; }
+            GoOn(into);
             return;
         }
         outcomeAt = -1f;
@@ -101,6 +111,16 @@ public sealed class AutoplayBot : IInputSource
         Vector3 eye = cam.Transform.Position;
         float range = weapon != null ? weapon.range : 100f;
         int mask = weapon != null ? weapon.bulletMask : Layers.ShotMask;
+
+        // Threats come first: a bomber in sight before he closes in, a mine in sight before it is walked onto
+        // (a shot sets it off harmlessly from afar).
+        var threat = NearestThreat(eye, mask, out var threatPoint, out float threatDist);
+        if (threat != null)
+        {
+            Engage(into, look, eye, threat, threatPoint, threatDist, weapon, now, dt, ref fire, ref zoom, ref reload);
+            Doing = "clearing a threat";
+            return;
+        }
 
         // The enemy to deal with: the one it is on while he stays in sight, else the nearest in sight, else
         // the nearest of all to walk to.
@@ -117,14 +137,14 @@ public sealed class AutoplayBot : IInputSource
         {
             if (!IsEnemy(s)) continue;
             float d = Vector3.Distance(eye, s.root.Transform.Position);
-            if (d < nearDist) { nearDist = d; nearest = s; }
+            if (d < nearDist && !(givenUp.TryGetValue(s, out float until) && until > now)) { nearDist = d; nearest = s; }
             if (seen != target || target == null)
                 if (d < seenDist && d <= range && InSight(eye, s, mask, out var p)) { seenDist = d; seen = s; aimPoint = p; }
         }
         // The reaction delay runs from the first sight of an enemy; a glimpse lost for a moment does not restart it.
         if (seen != null)
         {
-            if (seen != target) { target = seen; seenAt = now; }
+            if (seen != target) { target = seen; }
             lastSeenAt = now;
         }
         else if (target != null && IsEnemy(target) && now - lastSeenAt < 1f)
@@ -136,31 +156,253 @@ public sealed class AutoplayBot : IInputSource
 
         if (seen != null)
         {
+            Engage(into, look, eye, seen.root, aimPoint, seenDist, weapon, now, dt, ref fire, ref zoom, ref reload);
             Doing = "fighting";
-            bool sniper = weapon != null && weapon.SceneObject.Name == "Sniper";
-            if (sniper && seenDist > ScopeMetres && !PlayerPref.IsZoom) zoom = true;
-            ViewSteering.Errors(look, eye, aimPoint, out float yaw, out float pitch);
-            Steer(into, look, yaw, pitch, TurnDegreesPerSecond * dt);
-            float tolerance = MathF.Max(0.15f, MathF.Atan2(0.12f, seenDist) * Mathx.Rad2Deg);
-            bool onTarget = MathF.Abs(yaw) < tolerance && MathF.Abs(pitch) < tolerance;
-            if (onTarget && now - seenAt >= ReactionSeconds && weapon != null)
-            {
-                if (weapon.bulletsLeft > 0) { fire = true; if (!fireWasDown) ShotsFired++; }
-                else reload = true;
-            }
             return;
         }
 
-        // Nobody in sight: reload if low, lower the scope, and walk towards the nearest.
+        // Nobody in sight: reload if low, lower the scope, and walk towards the nearest enemy or objective.
         if (PlayerPref.IsZoom) zoom = true;
         if (weapon != null && weapon.bulletsLeft < Math.Max(1, weapon.bulletsPerClip / 3) && weapon.ammo > 0 && now >= nextReloadAt)
         {
             reload = true;
             nextReloadAt = now + 3f;
         }
+        var feet = hub.Transform.Position;
+        if (Objective(eye, feet, mask, nearDist, out var goal, out var lookAt, out var shootAt, out var shootRoot))
+        {
+            if (shootRoot != null)
+            {
+                Engage(into, look, eye, shootRoot, shootAt, Vector3.Distance(eye, shootAt), weapon, now, dt, ref fire, ref zoom, ref reload);
+                Doing = "objective: shooting";
+                return;
+            }
+            if (lookAt is Vector3 at)
+            {
+                // At the objective: stand and look at it (a bomb is defused by looking at it from close by).
+                ViewSteering.Errors(look, eye, at, out float yaw, out float pitch);
+                Steer(into, look, yaw, pitch, TurnDegreesPerSecond * dt);
+                Doing = "objective: working";
+                return;
+            }
+            Doing = "objective: walking";
+            Walk(into, look, hub, eye, goal, now, dt, ref jump);
+            return;
+        }
         if (nearest == null) { Doing = "done"; return; }
         Doing = "walking";
-        Walk(into, look, hub, eye, nearest.root.Transform.Position, now, dt, ref jump);
+        var spot = Vantage(feet, nearest.root.Transform.Position);
+        // Arrived where he should show, and he does not: leave him for a while and try the others.
+        if (nearest != walkingTo) { walkingTo = nearest; arrivedAt = -1f; }
+        if (Vector2.Distance(new(feet.X, feet.Z), new(spot.X, spot.Z)) < 3f)
+        {
+            if (arrivedAt < 0f) arrivedAt = now;
+            else if (now - arrivedAt > 8f) { givenUp[nearest] = now + 45f; walkingTo = null; }
+        }
+        Walk(into, look, hub, eye, spot, now, dt, ref jump);
+    }
+
+    /// <summary>Where to walk to see <paramref name="enemy"/>: his spot, or for one high above (a tower, a roof)
+    /// a point back from its foot, from where the view can rise to him.</summary>
+    static Vector3 Vantage(Vector3 feet, Vector3 enemy)
+    {
+        float high = enemy.Y - feet.Y;
+        if (high < 4f) return enemy;
+        var away = new Vector2(feet.X - enemy.X, feet.Z - enemy.Z);
+        away = away.LengthSquared() > 1e-4f ? Vector2.Normalize(away) : Vector2.UnitX;
+        var spot = new Vector3(enemy.X + away.X * high * 1.5f, feet.Y, enemy.Z + away.Y * high * 1.5f);
+        return NavWorld.Current != null && NavWorld.Current.SamplePosition(spot, 6f, out var on) ? on : spot;
+    }
+
+    /// <summary>Aims at <paramref name="point"/> on <paramref name="root"/> and fires once on it after the reaction
+    /// delay (counted from when this target was first taken up).</summary>
+    void Engage(InputFrame into, SmoothMouseLook look, Vector3 eye, SceneObject root, Vector3 point, float dist, WeaponBehavior weapon,
+        float now, float dt, ref bool fire, ref bool zoom, ref bool reload)
+    {
+        if (!ReferenceEquals(root, engaged)) { engaged = root; seenAt = now; }
+        bool sniper = weapon != null && weapon.SceneObject.Name == "Sniper";
+        if (sniper && dist > ScopeMetres && !PlayerPref.IsZoom) zoom = true;
+        ViewSteering.Errors(look, eye, point, out float yaw, out float pitch);
+        Steer(into, look, yaw, pitch, TurnDegreesPerSecond * dt);
+        float tolerance = MathF.Max(0.15f, MathF.Atan2(0.12f, dist) * Mathx.Rad2Deg);
+        bool onTarget = MathF.Abs(yaw) < tolerance && MathF.Abs(pitch) < tolerance;
+        if (onTarget && now - seenAt >= ReactionSeconds && weapon != null)
+        {
+            if (weapon.bulletsLeft > 0) { fire = true; if (!fireWasDown) ShotsFired++; }
+            else reload = true;
+        }
+    }
+
+    SceneObject engaged;
+    Soldier walkingTo;
+    float arrivedAt = -1f;
+    readonly Dictionary<Soldier, float> givenUp = new();
+
+    /// <summary>A live bomber in sight within 60 m, or an armed mine in sight within 22 m, nearest first.</summary>
+    SceneObject NearestThreat(Vector3 eye, int mask, out Vector3 point, out float dist)
+    {
+        SceneObject best = null;
+        point = default;
+        dist = float.MaxValue;
+        foreach (var b in SceneObject.FindAll<Threats.Suicide>())
+        {
+            if (b.isDead) continue;
+            var p = b.Transform.Position + Vector3.UnitY * 1.2f;
+            float d = Vector3.Distance(eye, p);
+            if (d < 60f && d < dist && Visible(eye, p, b.SceneObject, mask)) { best = b.SceneObject; point = p; dist = d; }
+        }
+        foreach (var m in SceneObject.FindAll<Threats.MineExplosion>())
+        {
+            if (m.isRadiusCollider || m.triggered || m.detonated) continue;
+            var p = m.Transform.Position + Vector3.UnitY * 0.05f;
+            float d = Vector3.Distance(eye, p);
+            if (d > 8f && d < 22f && d < dist && Visible(eye, p, m.SceneObject, mask)) { best = m.SceneObject; point = p; dist = d; }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The mission's next objective: an undefused bomb (walk there, then look at it), a computer still running
+    /// (walk until it is in sight, then shoot it), the waves' trigger zone (walk into it). Only when no enemy is
+    /// nearer than the objective.
+    /// </summary>
+    bool Objective(Vector3 eye, Vector3 feet, int mask, float enemyDist, out Vector3 goal, out Vector3? lookAt, out Vector3 shootAt, out SceneObject shootRoot)
+    {
+        goal = default; lookAt = null; shootAt = default; shootRoot = null;
+        float best = float.MaxValue;
+        foreach (var b in SceneObject.FindAll<Objectives.TimeBomb>())
+        {
+            if (b.IsDifuseBump) continue;
+            var at = b.Transform.Position;
+            float d = Vector3.Distance(feet, at);
+            if (d >= best) continue;
+            best = d; goal = at; shootRoot = null;
+            lookAt = d < 3.5f ? at + Vector3.UnitY * 0.15f : null;
+        }
+        foreach (var c in SceneObject.FindAll<Objectives.ComputerDestroy>())
+        {
+            if (c.Firecomplete) continue;
+            var at = c.Transform.Position + Vector3.UnitY * 0.9f;
+            float d = Vector3.Distance(feet, at);
+            if (d >= best) continue;
+            best = d; goal = c.Transform.Position; lookAt = null;
+            shootRoot = d < 25f && Visible(eye, at, c.SceneObject, mask) ? c.SceneObject : null;
+            shootAt = at;
+        }
+        foreach (var t in SceneObject.FindAll<MonsterTrigger>())
+        {
+            if (t.Fired) continue;
+            var at = t.Transform.Position;
+            float d = Vector3.Distance(feet, at);
+            if (d >= best) continue;
+            best = d; goal = new Vector3(at.X, feet.Y, at.Z); lookAt = null; shootRoot = null;
+        }
+        return best < float.MaxValue && (best < enemyDist || enemyDist == float.MaxValue);
+    }
+
+    bool Visible(Vector3 eye, Vector3 point, SceneObject root, int mask)
+    {
+        var dir = point - eye;
+        float len = dir.Length();
+        if (len < 1e-3f) return true;
+        int n = Physics.RaycastNonAlloc(eye, dir / len, hits, len + 0.5f, mask);
+        for (int i = 0; i < n; i++)
+        {
+            var c = hits[i].collider;
+            if (c == null || c.isTrigger || c.SceneObject.Layer == Layers.Breakable) continue;
+            return c.Transform.IsChildOf(root.Transform);
+        }
+        return false;
+    }
+
+    /// <summary>After an outcome: the next mission after a win (home after the last), the same one again after a loss.</summary>
+    void GoOn(InputFrame into)
+    {
+        var manager = SceneObject.Find("GP_Manager")?.GetComponent<GP_manager>();
+        if (manager == null) return;
+        string control = manager.Outcome == MissionOutcome.Completed
+            ? (PlayerPref.MissionNo >= MissionTable.Count ? "Home" : "Next Mission")
+            : "Replay Mission";
+        // One press, then a pause while the next scene loads.
+        if ((float)Time.RealNow < nextPressAt) return;
+        into.Held.Add(control);
+        nextPressAt = (float)Time.RealNow + 2f;
+        if (control != "Home") MissionsPlayed++;
+    }
+
+    float nextPressAt, menuStepAt;
+    readonly Queue<string> clicks = new();
+    bool shopped;
+    int clickTries;
+
+    /// <summary>Missions played through to an outcome and gone on from.</summary>
+    public int MissionsPlayed { get; private set; }
+
+    static bool InMenu() => GameHost.HasCurrent && GameHost.Current.Scenes.ActiveScene.Name == Scenes.GameScenes.MainMenu
+        && SceneObject.Find("FPS Player") == null;
+
+    /// <summary>The menu: buy what can be afforded, then the tile of the highest unlocked mission.</summary>
+    void Menu(InputFrame into)
+    {
+        outcomeAt = -1f;
+        target = null;
+        float now = (float)Time.RealNow;
+        if (now < menuStepAt) return;
+        if (clicks.Count == 0)
+        {
+            if (!shopped)
+            {
+                shopped = true;
+                PlanShopping();
+                if (clicks.Count > 0) { Doing = "shopping"; return; }
+            }
+            Doing = "choosing a mission";
+            int unlocked = Math.Clamp(Engine.Storage.Store.GetInt(ProfileKeys.Total_unlock_levels, 1), 1, MissionTable.Count);
+            clicks.Enqueue("MenuToLevelSelection");
+            clicks.Enqueue("LevelSelectionO " + (unlocked - 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "/Play");
+            clicks.Enqueue("");   // then wait for the load
+        }
+        string name = clicks.Peek();
+        if (name.Length == 0) { menuStepAt = now + 5f; clicks.Dequeue(); shopped = false; return; }
+        var (at, error) = Engine.UI.UIClickTargets.Find(name);
+        if (error != null)
+        {
+            // A screen still sliding in: try again shortly; give the click up after a few seconds.
+            menuStepAt = now + 0.25f;
+            if (++clickTries > 12) { clicks.Dequeue(); clickTries = 0; }
+            return;
+        }
+        into.HasPointer = true;
+        into.Pointer = at;
+        into.PointerHeld = true;
+        clicks.Dequeue();
+        clickTries = 0;
+        menuStepAt = now + 0.7f;
+    }
+
+    /// <summary>Every gun on sale it can pay for, cheapest first, in cash or medals as the store asks.</summary>
+    void PlanShopping()
+    {
+        int cash = PlayerPref.TotalDoller, medals = PlayerPref.TotalMedal;
+        var buys = new List<int>();
+        for (int i = 0; i < Menu_.StoreCatalogue.Count; i++)
+        {
+            var gun = Menu_.StoreCatalogue.Guns[i];
+            if (Engine.Storage.Store.GetInt(ProfileKeys.IsGunBuyed(i)) != 0) continue;
+            ref int purse = ref (gun.PaidInCash ? ref cash : ref medals);
+            if (purse < gun.Price) continue;
+            purse -= gun.Price;
+            buys.Add(i);
+        }
+        if (buys.Count == 0) return;
+        clicks.Enqueue("MenuToShop");
+        foreach (int i in buys)
+        {
+            clicks.Enqueue("GunPanel " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            clicks.Enqueue("BtnGuns/Buy");
+            clicks.Enqueue("SWantoBuyGun/Panel/Yes");
+        }
+        clicks.Enqueue("ShopToMenu");
     }
 
     static bool IsEnemy(Soldier s) =>
@@ -183,7 +425,7 @@ public sealed class AutoplayBot : IInputSource
             for (int i = 0; i < n; i++)
             {
                 var c = hits[i].collider;
-                if (c == null || c.isTrigger) continue;
+                if (c == null || c.isTrigger || c.SceneObject.Layer == Layers.Breakable) continue;   // glass gives way to shots
                 if (c.Transform.IsChildOf(s.root.Transform)) { point = p; return true; }
                 break;
             }

@@ -103,6 +103,8 @@ public static class MissionObjectives
                     if (n > 1) enemy.SceneObject.SetActive(false);
                 }
                 areas[n - 1] = new GP_TargetArea { Enemyies = enemies.ToArray() };
+                var centre = Marker("AreaCenter" + N(n));
+                if (centre != null && centre.GetComponent<ReportedPlace>() == null) centre.AddComponent<ReportedPlace>(p => p.kind = "area");
             }
             set.areas = gp.AddComponent<Target>(t => t.GPTargetArea = areas);
         }

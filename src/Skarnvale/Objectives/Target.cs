@@ -19,10 +19,8 @@ public class GP_TargetArea
 /// as waves, count for nothing here), and the next area's enemies come on. An area with no enemies passes at once;
 /// after the last, nothing further happens.
 /// </summary>
-public class Target : Behaviour, IAreaObjective, IReportedZone
+public class Target : Behaviour, IAreaObjective
 {
-    public string ZoneKind => "area";
-
     public GP_TargetArea[] GPTargetArea = Array.Empty<GP_TargetArea>();
     public int TotalArea;
     public int currentArea;
