@@ -14,16 +14,26 @@ public static class Input
     /// <summary>The feed for this frame: set what is held and the axis values, the host does the rest.</summary>
     public static InputState State => state;
 
-    public static bool GetButton(string name) => state.Held(name);
-    public static bool GetButtonDown(string name) => state.Pressed(name);
-    public static bool GetButtonUp(string name) => state.Released(name);
+    public static bool GetButton(string name) => state.captures.Count == 0 && state.Held(name);
+    public static bool GetButtonDown(string name) => state.captures.Count == 0 && state.Pressed(name);
+    public static bool GetButtonUp(string name) => state.captures.Count == 0 && state.Released(name);
     /// <summary>Axis value as the controls give it (smoothed where the backend smooths it).</summary>
-    public static float GetAxis(string name) => state.Axis(name, false);
+    public static float GetAxis(string name) => state.captures.Count == 0 ? state.Axis(name, false) : 0f;
     /// <summary>Axis value with no smoothing.</summary>
-    public static float GetAxisRaw(string name) => state.Axis(name, true);
+    public static float GetAxisRaw(string name) => state.captures.Count == 0 ? state.Axis(name, true) : 0f;
 
     /// <summary>The platform's back key (Escape on the desktop) went down this frame.</summary>
-    public static bool BackPressed => state.backPressed;
+    public static bool BackPressed => state.captures.Count == 0 && state.backPressed;
+
+    /// <summary>
+    /// A modal layer (a full-screen card over the game) takes the named controls and the back key for itself
+    /// under <paramref name="owner"/>: while any owner holds them, buttons read as up and axes as 0. The pointer
+    /// and the UI's clicks are left alone. Releasing an owner that holds nothing does nothing.
+    /// </summary>
+    public static void CaptureControls(string owner) => state.captures.Add(owner);
+    public static void ReleaseControls(string owner) => state.captures.Remove(owner);
+    /// <summary>Whether some modal layer holds the controls.</summary>
+    public static bool ControlsCaptured => state.captures.Count > 0;
     public static Vector2 PointerPosition => state.pointer;
     public static Vector2 PointerDelta => state.pointerDelta;
     public static bool PointerHeld => state.pointerHeld;
@@ -49,6 +59,7 @@ public sealed class InputState
     internal float scroll, scrollPending;
     internal string sourcePressed, sourcePending;
     internal bool cursorLocked;
+    internal readonly HashSet<string> captures = new(StringComparer.Ordinal);
 
     /// <summary>Every control name that has been fed so far.</summary>
     public IEnumerable<string> ButtonNames => buttons.Keys;

@@ -94,6 +94,8 @@ public sealed class GameApp
         GameReport.Add(r => Menu.SettingsReport.Fill((key, value) => r[key] = value));
         // How the mission stands: outcome, reward, unlocks, ads asked for and the objectives.
         GameReport.Add(r => Objectives.MissionReport.Fill((key, value) => r[key] = value));
+        // The ad card, rotations, skips and pending reward; the mission's offers and notices.
+        GameReport.Add(r => Ads.AdsReport.Fill((key, value) => r[key] = value));
         // The briefing, the intro flight, the special threats and the pickups.
         GameReport.Providers.Add(new SpecialReport());
         // The player's own state: views, stance, weapons, sounds, carrying, camera.

@@ -122,8 +122,8 @@ public partial class GP_manager : IMissionOutcome
 
     public void RateUs(string url)
     {
-        Store.SetInt(ProfileKeys.IsRate, 1);
-        App.OpenUrl(url);
+        // Rated only once the store page opened.
+        if (App.OpenUrl(url)) Store.SetInt(ProfileKeys.IsRate, 1);
         SceneObject.SendMessage("RateusAnimate_out");
     }
 

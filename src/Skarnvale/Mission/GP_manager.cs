@@ -289,8 +289,8 @@ public partial class GP_manager : Behaviour, IMissionManager, IArmorManager
     {
         PlayerPref.IsPickArmor = false;
         PlayerPref.IsStartArmor = false;
-        // Until the armour offer exists the button puts owned armour on, so it shows only while there is some.
-        GPMain.ArmorAds?.SetActive(PlayerPref.TotalArmor >= 1);
+        // The armour offer (a video for a kit) shows exactly while none is owned.
+        GPMain.ArmorAds?.SetActive(PlayerPref.TotalArmor < 1);
     }
 
     public void StartArmor()

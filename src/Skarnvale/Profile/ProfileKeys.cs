@@ -68,6 +68,8 @@ public static class ProfileKeys
     public const string SkipFirstMainMenu = "skipFirstMainMenu";
     public const string SkipFirstGamePlay = "skipFirstGamePlay";
     public const string SkipFirstPause = "skipFirstPause";
+    /// <summary>Skip the next level-selection (replay) interstitial when not 0; written at the first run like the other three.</summary>
+    public const string SkipFirstLevelSelection = "skipFirstLevelSelection";
 
     // Level-selection screen and others.
     public static string IsCarBuyed(int itemIndex) => "is_car_buyed" + N(itemIndex);

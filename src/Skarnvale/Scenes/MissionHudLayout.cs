@@ -104,9 +104,8 @@ public static class MissionHudLayout
         var armourButton = Button(main.FPSMenu, "ArmorButton", At(new(1, 1), new(-340, -16), new(84, 70), new(1, 1)), "ARMOUR", manager, nameof(GP_manager.usearmor));
         main.TxtArmor = Text(armourButton, "TxtArmor", At(new(0.5f, 1), new(0, -6), new(80, 28), new(0.5f, 1)), "00", 24, Ink);
         main.TxtArmor.alignment = TextAnchor.LowerCenter;
-        // The armour offer is wired to the rewarded extras once they exist.
-        // Until the rewarded extras exist it puts owned armour on, and shows only while there is some to put on.
-        main.ArmorAds = Button(main.FPSMenu, "ArmorAds", At(new(1, 1), new(-430, -16), new(84, 70), new(1, 1)), "GET\nARMOUR", manager, nameof(GP_manager.usearmor));
+        // The armour offer: a video for one armour kit (the rewarded extras bind it), shown while none is owned.
+        main.ArmorAds = Button(main.FPSMenu, "ArmorAds", At(new(1, 1), new(-430, -16), new(84, 70), new(1, 1)), "ARMOUR\nVIDEO", manager, nameof(GP_manager.usearmor));
 
         // On-screen controls that the scope hides; usable with the mouse while the cursor is free. They sit in
         // the play HUD group, so the outcome screens take them down with it.

@@ -154,6 +154,7 @@ public static class MissionSetup
             m.info = table;
         });
         MissionHudLayout.Build(refs.manager);
+        ExtraItemLayout.Build(gp, refs.manager.GPMain.ArmorAds);
         MissionAudio.Build(refs.manager, settings.ambience ?? row?.Ambience ?? SoundBank.Names.AmbienceFactory);
     }
 

@@ -95,15 +95,14 @@ public class MissionHudTests
     public void Armour_goes_on_once_and_only_when_owned()
     {
         var m = new MissionFixture(armour: 0);
-        Assert.False(m.Hud.ArmorAds.ActiveSelf, "no armour owned: nothing to put on, the button is hidden");
+        Assert.True(m.Hud.ArmorAds.ActiveSelf, "no armour owned: the armour video is offered");
         m.manager.usearmor();
         Assert.False(PlayerPref.IsPickArmor);
 
         m = new MissionFixture(armour: 2);
-        Assert.True(m.Hud.ArmorAds.ActiveSelf, "armour owned: the button puts it on");
-        Assert.True(m.Hud.ArmorAds.GetComponent<UIButton>().Click());
+        Assert.False(m.Hud.ArmorAds.ActiveSelf, "armour owned: no offer");
+        Assert.True(SceneObject.Find("ArmorButton").GetComponent<UIButton>().Click());
         Assert.True(PlayerPref.IsPickArmor);
-        Assert.False(m.Hud.ArmorAds.ActiveSelf, "worn: nothing more to put on");
         m.manager.usearmor();
         m.manager.usearmor();
         Assert.True(PlayerPref.IsPickArmor);
