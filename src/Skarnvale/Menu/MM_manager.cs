@@ -86,6 +86,8 @@ public partial class MM_manager : Behaviour
 
     protected override void OnStart()
     {
+        // The ad manager lives from the first scene on.
+        Ads.AdsManager.Ensure();
         // 1. Full sound in the menu whatever the last mission left.
         AudioListener.volume = 1f;
         // 2.

@@ -401,7 +401,15 @@ public static class MainMenuLayout
         Header(p, "SUPPLIES", "StoreToMenu", c, nameof(MM_Animation.StoreToMenu));
         (c.m.OBStore.TxtCash, _) = Counter(p, "StoreCash", TopLeft(880, 40, 170, 54), "CASH", Amber);
         (c.m.OBStore.TxtMedal, _) = Counter(p, "StoreMedal", TopLeft(1066, 40, 170, 54), "MEDALS", Medal);
-        var offers = new[] { ("FREE GRENADE", "One grenade"), ("FREE ARMOUR", "One armour kit"), ("+3 MEDALS", "Three medals"), ("+30 CASH", "Thirty cash") };
+        // Each card's video, through the rewarded-video script on this screen.
+        var videos = p.AddComponent<Skarnvale.Ads.CustomRewardedVideoScript>();
+        var offers = new[]
+        {
+            ("FREE GRENADE", "One grenade", nameof(Skarnvale.Ads.CustomRewardedVideoScript.GetGernades)),
+            ("FREE ARMOUR", "One armour kit", nameof(Skarnvale.Ads.CustomRewardedVideoScript.GetArmor)),
+            ("+3 MEDALS", "Three medals", nameof(Skarnvale.Ads.CustomRewardedVideoScript.GetMedals)),
+            ("+30 CASH", "Thirty cash", nameof(Skarnvale.Ads.CustomRewardedVideoScript.GetDoller)),
+        };
         const float cw = 260f, gap = 20f;
         float x0 = (W - (offers.Length * cw + (offers.Length - 1) * gap)) / 2f;
         for (int i = 0; i < offers.Length; i++)
@@ -413,8 +421,7 @@ public static class MainMenuLayout
             var d = Text(card, "About", TopLeft(16, 80, cw - 32, 120), offers[i].Item2 + " for watching a short video.", 18, Ink);
             d.wrap = true;
             d.alignment = TextAnchor.UpperCenter;
-            // The rewarded videos are bound when the advertising arrives.
-            Button(card, "ADS " + i, TopLeft(20, 236, cw - 40, 60), "WATCH", c, 24);
+            Button(card, "ADS " + i, TopLeft(20, 236, cw - 40, 60), "WATCH", c, 24).AddBinding(videos, offers[i].Item3);
         }
         return p;
     }
