@@ -97,7 +97,7 @@ public sealed class GameApp
         // The ad card, rotations, skips and pending reward; the mission's offers and notices.
         GameReport.Add(r => Ads.AdsReport.Fill((key, value) => r[key] = value));
         // The briefing, the intro flight, the special threats and the pickups.
-        GameReport.Providers.Add(new SpecialReport());
+        GameReport.Providers.Add(new ThreatsReport());
         // The player's own state: views, stance, weapons, sounds, carrying, camera.
         GameReport.Add(r => Player.PlayerReport.Fill((key, value) => r[key] = value));
         // The menu's screens, counters and the store's sales.

@@ -238,7 +238,7 @@ public class BriefingReportTests
         ThreatKit.Ammo(new Vector3(-10f, 0f, 10f));
         b.Seconds(0.2f);
         var r = new Skarnvale.Hosting.ReportValues();
-        new Skarnvale.Hosting.SpecialReport().Fill(r);
+        new Skarnvale.Hosting.ThreatsReport().Fill(r);
         Assert.Equal("typed", r["Briefing"]);
         Assert.Equal(true, r["BriefingUp"]);
         Assert.Equal("none", r["FlyThrough"]);
@@ -247,7 +247,7 @@ public class BriefingReportTests
         Assert.Null(r["TargetBanner"]);
         SceneObject.FindFirst<SkipBriefing>().Skip();
         b.Seconds(0.1f);
-        new Skarnvale.Hosting.SpecialReport().Fill(r);
+        new Skarnvale.Hosting.ThreatsReport().Fill(r);
         Assert.Equal("waiting", r["FlyThrough"]);
         Assert.Equal(5f, r["FarClip"]);
         Assert.Equal(false, r["FireButton"]);

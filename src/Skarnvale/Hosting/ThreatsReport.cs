@@ -7,7 +7,7 @@ using Skarnvale.Threats;
 namespace Skarnvale.Hosting;
 
 /// <summary>The briefing, the intro flight, the special threats and the pickups as the exit report shows them.</summary>
-public sealed class SpecialReport : IReportProvider
+public sealed class ThreatsReport : IReportProvider
 {
     public void Fill(ReportValues r)
     {
