@@ -33,6 +33,8 @@ public sealed class GameApp
     public TimedemoMeter Timedemo { get; private set; }
     /// <summary>Called after each frame of a run, with the frame's number (benchmarks follow the view with it).</summary>
     public Action<int> AfterFrame;
+    /// <summary>The bot stays on after a mission's outcome instead of ending the run (a soak loads the next game itself).</summary>
+    public bool AutoplayPlaysOn;
 
     int interrupts;
 
@@ -226,7 +228,7 @@ public sealed class GameApp
                 Recorder = recorder,
                 // A scripted click frees the cursor around it, as a player holds the key to click the HUD.
                 InputOverride = replay != null ? new ReplayPlayer(replay) { Steering = new ReplayAim(), ClickHoldButton = "Free Cursor" }
-                    : o.Autoplay ? Bot(o.Seed, stopAfterOutcome: sceneIndex != 0) : null,
+                    : o.Autoplay ? Bot(o.Seed, stopAfterOutcome: sceneIndex != 0 && !AutoplayPlaysOn) : null,
                 AfterFrame = AfterFrame,
                 FrameLimit = o.Frames ?? (o.Minutes is int m ? (int)Math.Min(m * 3600L, int.MaxValue) : (int?)null)
                     ?? replay?.EndFrame ?? (o.Autoplay ? AutoplayFrames : o.Headless ? CommandLine.HeadlessDefaultFrames : -1),
