@@ -43,7 +43,7 @@ public sealed class SoakBench : IBenchGroup
         var app = new GameApp { Out = TextWriter.Null, Err = log, AutoplayPlaysOn = true };
         int missions = 0, wins = 0, paid = 0, startCash = -1;
         float outcomeAt = -1f;
-        double rssFirst = 0, worst = 0;
+        double rssFirst = 0, worst = 0, heapFirst = 0;
         long last = 0;
         var frameTimes = new List<double>(minutes * 3600);
         app.AfterFrame = frame =>
@@ -56,12 +56,14 @@ public sealed class SoakBench : IBenchGroup
                 worst = Math.Max(worst, ms);
             }
             last = now;
-            if (frame == 3600 - 1) rssFirst = Rss();
+            if (frame == 3600 - 1) { rssFirst = Rss(); heapFirst = Heap(); }
             if (startCash < 0 && GameHost.HasCurrent) startCash = PlayerPref.TotalDoller;
             var manager = SceneObject.Find("GP_Manager")?.GetComponent<Mission.GP_manager>();
             if (manager == null || !PlayerPref.IsGameOver) { outcomeAt = -1f; return; }
             if (outcomeAt < 0f)
             {
+                if (Environment.GetEnvironmentVariable("SOAK_TRACE") != null)
+                    Console.WriteLine($"  outcome {missions + 1} at frame {frame}: rss {Rss():0} MB, managed {Heap():0} MB");
                 outcomeAt = (float)Time.RealNow;
                 missions++;
                 if (manager.Outcome == Mission.MissionOutcome.Completed) wins++;
@@ -78,7 +80,7 @@ public sealed class SoakBench : IBenchGroup
         var sw = Stopwatch.StartNew();
         int rc = app.Run(new[] { "--headless", "--scene", "1", "--autoplay", "--seed", "1", "--minutes", minutes.ToString(), "--profile", folder });
         double total = sw.Elapsed.TotalSeconds;
-        double rssEnd = Rss();
+        double rssEnd = Rss(), heapEnd = Heap();
         if (rc != 0) { Console.Error.WriteLine($"soak: the run ended with exit code {rc}"); return rc; }
 
         // The profile as the next start would read it: it must load cleanly and hold what the outcomes paid.
@@ -99,6 +101,8 @@ public sealed class SoakBench : IBenchGroup
         Program.Figure("soak_rss_mb_first_minute", rssFirst, "MB");
         Program.Figure("soak_rss_mb_end", rssEnd, "MB");
         Program.Figure("soak_rss_end_to_first_minute", rssFirst > 0 ? rssEnd / rssFirst : 0, "x (goal <= 1.3)");
+        Program.Figure("soak_managed_mb_first_minute", heapFirst, "MB (after a full collection)");
+        Program.Figure("soak_managed_mb_end", heapEnd, "MB (after a full collection)");
         Program.Figure("soak_ms_per_frame_mean", frameTimes.Count > 0 ? frameTimes.Average() : 0, "ms");
         Program.Figure("soak_ms_per_frame_p99", frameTimes.Count > 0 ? frameTimes[frameTimes.Count * 99 / 100] : 0, "ms");
         Program.Figure("soak_ms_per_frame_worst", worst, "ms");
@@ -110,6 +114,8 @@ public sealed class SoakBench : IBenchGroup
         bool pass = log.Errors == 0 && loads && balanced && rssEnd <= 1.3 * rssFirst;
         return pass ? 0 : 1;
     }
+
+    static double Heap() => GC.GetTotalMemory(true) / (1024.0 * 1024.0);
 
     static double Rss()
     {
