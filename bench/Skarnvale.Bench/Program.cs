@@ -25,7 +25,7 @@ public static class Program
         if (args.Length == 0 || groups.All(g => g.Name != args[0]))
         {
             Console.Error.WriteLine("usage: Skarnvale.Bench <group> [args]");
-            Console.Error.WriteLine("groups: " + string.Join(", ", groups.Select(g => g.Name)));
+            Console.Error.WriteLine("groups: " + string.Join(", ", groups.Select(g => g.Name).Distinct()));
             return 2;
         }
         return groups.Where(g => g.Name == args[0]).Aggregate(0, (rc, g) => Math.Max(rc, g.Run(args.Skip(1).ToArray())));

@@ -72,6 +72,13 @@ internal sealed class LitShader : IDisposable
         uniform vec3 emission;
         uniform vec4 flags;
         uniform float shadowStrength;
+        // Spot lights (torches, lamps): position, direction, colour × intensity, and (range, cos outer, cos inner).
+        #define MAX_SPOTS 4
+        uniform int spotCount;
+        uniform vec3 spotPos[MAX_SPOTS];
+        uniform vec3 spotDir[MAX_SPOTS];
+        uniform vec3 spotColor[MAX_SPOTS];
+        uniform vec3 spotParams[MAX_SPOTS];
         out vec4 finalColor;
 
         // Value noise for the sky's clouds: smooth, cheap, the same on every run.
@@ -153,7 +160,19 @@ internal sealed class LitShader : IDisposable
                     vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                     vec3 h = normalize(v - lightDir);
                     float specular = pow(max(dot(n, h), 0.0), 40.0) * 0.18 * ndl;
+                    vec3 base = rgb;
                     rgb = rgb * (ambient + lightColor * ndl) + lightColor * specular;
+                    for (int i = 0; i < MAX_SPOTS; i++)
+                    {
+                        if (i >= spotCount) break;
+                        vec3 l = spotPos[i] - fragWorld;
+                        float d = length(l);
+                        if (d >= spotParams[i].x) continue;
+                        l /= max(d, 1e-4);
+                        float cone = smoothstep(spotParams[i].y, spotParams[i].z, dot(-l, spotDir[i]));
+                        float fall = 1.0 - d / spotParams[i].x;
+                        rgb += base * spotColor[i] * (max(dot(n, l), 0.0) * cone * fall * fall);
+                    }
                 }
                 rgb += emission;
                 float fog = (1.0 - noFog) * fogRange.z * clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
@@ -172,6 +191,11 @@ internal sealed class LitShader : IDisposable
     public readonly Shader shader;
     public RlMaterial material;
     readonly int locLightVP, locShadowParams, locShadowStrength, locSkyVertex;
+    readonly int locSpotCount, locSpotPos, locSpotDir, locSpotColor, locSpotParams;
+    public const int MaxSpots = 4;
+    readonly Vector3[] spotPos = new Vector3[MaxSpots], spotDir = new Vector3[MaxSpots], spotColor = new Vector3[MaxSpots], spotParams = new Vector3[MaxSpots];
+    readonly int[] spotPick = new int[MaxSpots];
+    readonly float[] spotDist = new float[MaxSpots];
     readonly int locUv, locEye, locLightDir, locLightColor, locAmbientSky, locAmbientGround, locFogColor, locFogRange, locSky, locEmission, locFlags;
 
     // Last values sent, so repeated draws of one material skip the uniform calls.
@@ -204,6 +228,11 @@ internal sealed class LitShader : IDisposable
         locSkyVertex = Loc("skyVertex");
         locShadowParams = Loc("shadowParams");
         locShadowStrength = Loc("shadowStrength");
+        locSpotCount = Loc("spotCount");
+        locSpotPos = Loc("spotPos");
+        locSpotDir = Loc("spotDir");
+        locSpotColor = Loc("spotColor");
+        locSpotParams = Loc("spotParams");
         shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Loc("shadowMap");
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc("matModel");
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
@@ -232,6 +261,43 @@ internal sealed class LitShader : IDisposable
     }
 
     float gradeFlag;
+
+    /// <summary>Per camera: the spot lights nearest the eye (at most <see cref="MaxSpots"/>) that can reach it.</summary>
+    public void SetSpots(IReadOnlyList<SpotLightDraw> lights, Vector3 eye)
+    {
+        int n = 0;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            // Lights farther from the eye than their reach plus a margin light nothing worth drawing here.
+            float d = Vector3.Distance(l.position, eye) - l.range;
+            if (d > 60f) continue;
+            int slot = n < MaxSpots ? n++ : -1;
+            if (slot < 0)
+            {
+                int worst = 0;
+                for (int k = 1; k < MaxSpots; k++) if (spotDist[k] > spotDist[worst]) worst = k;
+                if (d >= spotDist[worst]) continue;
+                slot = worst;
+            }
+            spotPick[slot] = i;
+            spotDist[slot] = d;
+        }
+        for (int k = 0; k < n; k++)
+        {
+            var l = lights[spotPick[k]];
+            spotPos[k] = l.position;
+            spotDir[k] = l.direction.LengthSquared() > 0f ? Vector3.Normalize(l.direction) : Vector3.UnitZ;
+            spotColor[k] = l.color;
+            spotParams[k] = new Vector3(l.range, l.cosOuter, MathF.Max(l.cosInner, l.cosOuter + 1e-3f));
+        }
+        if (locSpotCount >= 0) Raylib_cs.Raylib.SetShaderValue(shader, locSpotCount, n, ShaderUniformDataType.Int);
+        if (n == 0) return;
+        if (locSpotPos >= 0) Raylib_cs.Raylib.SetShaderValueV(shader, locSpotPos, spotPos, ShaderUniformDataType.Vec3, MaxSpots);
+        if (locSpotDir >= 0) Raylib_cs.Raylib.SetShaderValueV(shader, locSpotDir, spotDir, ShaderUniformDataType.Vec3, MaxSpots);
+        if (locSpotColor >= 0) Raylib_cs.Raylib.SetShaderValueV(shader, locSpotColor, spotColor, ShaderUniformDataType.Vec3, MaxSpots);
+        if (locSpotParams >= 0) Raylib_cs.Raylib.SetShaderValueV(shader, locSpotParams, spotParams, ShaderUniformDataType.Vec3, MaxSpots);
+    }
 
     /// <summary>Per camera: the sun's shadow map, or none.</summary>
     public unsafe void SetShadows(ShadowMap map, float strength)

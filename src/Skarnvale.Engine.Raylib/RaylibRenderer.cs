@@ -138,6 +138,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetCullFace(CullGlFront);
         lit = shadowsThisFrame ? (shadowed ??= new LitShader(withShadows: true)) : plain;
         lit.SetFrame(p.position, cam.colorGrading);
+        lit.SetSpots(frame.spotLights, p.position);
         lit.SetShadows(shadowsThisFrame ? shadowMap : null, RenderSettings.light.shadowStrength);
         var frustum = p.Frustum;
 

@@ -11,4 +11,6 @@ GameScenes.RegisterNamed(WaveYardScene.Name, WaveYardScene.Build);
 GameScenes.RegisterNamed(Skarnvale.Menu.SettingsDemo.Name, Skarnvale.Menu.SettingsDemo.Build);
 // A viewing yard for the objectives, reached with --scene Objectives.
 GameScenes.RegisterNamed(ObjectivesScene.Name, ObjectivesScene.Build);
+// A yard of mines, a bomber, snowmen and pickups that opens with the typed briefing, reached with --scene Threats.
+GameScenes.RegisterNamed(ThreatYardScene.Name, ThreatYardScene.Build);
 return new GameApp().Run(args);

@@ -80,6 +80,7 @@ public sealed class AudioSource : Behaviour
         if (clip == null) { Log.Warning($"audio source on '{SceneObject?.Name}' has no clip to play"); return; }
         scheduledAt = null;
         Start(0.0);
+        if (GameHost.HasCurrent) AudioSystem.Current.NoteStarted(clip);
     }
 
     /// <summary>Starts the clip when <see cref="AudioClock.Now"/> reaches <paramref name="dspTime"/>.</summary>
@@ -129,6 +130,7 @@ public sealed class AudioSource : Behaviour
         one.id = ++nextShot;
         oneShots.Add(one);
         Enlist();
+        if (GameHost.HasCurrent) AudioSystem.Current.NoteStarted(shot);
     }
 
     /// <summary>Plays a clip once at a world position from a temporary object that removes itself when done.</summary>

@@ -40,6 +40,26 @@ public sealed class AudioSystem : IEngineSystem
         }
     }
 
+    /// <summary>How many of the latest started clips <see cref="RecentClips"/> keeps.</summary>
+    public const int RecentClipCount = 16;
+    readonly AudioClip[] recent = new AudioClip[RecentClipCount];
+    int recentNext, recentCount;
+
+    /// <summary>The clips started last (played or one-shot), oldest first, at most <see cref="RecentClipCount"/>.</summary>
+    public AudioClip[] RecentClips()
+    {
+        var list = new AudioClip[recentCount];
+        for (int i = 0; i < recentCount; i++) list[i] = recent[(recentNext - recentCount + i + RecentClipCount) % RecentClipCount];
+        return list;
+    }
+
+    internal void NoteStarted(AudioClip clip)
+    {
+        recent[recentNext] = clip;
+        recentNext = (recentNext + 1) % RecentClipCount;
+        if (recentCount < RecentClipCount) recentCount++;
+    }
+
     internal void Enlist(AudioSource s)
     {
         if (!sources.Contains(s)) sources.Add(s);

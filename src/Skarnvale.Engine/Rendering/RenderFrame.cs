@@ -77,6 +77,8 @@ public sealed class RenderFrame
     public readonly List<MeshDraw> meshes = new();
     public readonly List<TextDraw> texts = new();
     public readonly List<ParticleBatch> particles = new();
+    /// <summary>Spot lights on this frame, in no order (a backend picks the nearest few).</summary>
+    public readonly List<SpotLightDraw> spotLights = new();
     /// <summary>Screen-space widgets.</summary>
     public readonly ScreenLayer ui = new();
     /// <summary>The immediate full-screen layer, drawn last.</summary>

@@ -13,6 +13,7 @@ public sealed class RenderWorld : IEngineSystem
     readonly List<MeshRenderer> renderers = new();
     readonly List<TextMesh> texts = new();
     readonly List<ParticleEmitter> emitters = new();
+    readonly List<SpotLight> spotLights = new();
     readonly List<ParticleBatch> batchPool = new();
     readonly List<(CameraPass pass, Frustum frustum)> passes = new();
 
@@ -46,6 +47,7 @@ public sealed class RenderWorld : IEngineSystem
     internal void SetLive(MeshRenderer r, bool live) => Toggle(renderers, r, live);
     internal void SetLive(TextMesh t, bool live) => Toggle(texts, t, live);
     internal void SetLive(ParticleEmitter e, bool live) => Toggle(emitters, e, live);
+    internal void SetLive(SpotLight l, bool live) => Toggle(spotLights, l, live);
 
     static void Toggle<T>(List<T> list, T item, bool live) where T : class
     {
@@ -75,6 +77,7 @@ public sealed class RenderWorld : IEngineSystem
         f.meshes.Clear();
         f.texts.Clear();
         f.particles.Clear();
+        f.spotLights.Clear();
         passes.Clear();
         foreach (var c in cameras)
         {
@@ -115,6 +118,16 @@ public sealed class RenderWorld : IEngineSystem
                 anchor = t.anchor,
                 layer = t.SceneObject.Layer,
             });
+        }
+
+        foreach (var l in spotLights)
+        {
+            if (l.IsDestroyed || l.intensity <= 0f || l.range <= 0f) continue;
+            float outer = Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+            float inner = Math.Clamp(MathF.Min(l.innerAngle, l.spotAngle), 0f, 179f) * 0.5f * MathF.PI / 180f;
+            var c = l.color;
+            f.spotLights.Add(new SpotLightDraw(l.Transform.Position, l.Transform.Forward, new Vector3(c.R, c.G, c.B) * l.intensity,
+                l.range, MathF.Cos(outer), MathF.Cos(inner)));
         }
 
         int used = 0;

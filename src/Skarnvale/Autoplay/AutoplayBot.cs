@@ -7,6 +7,8 @@ using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Player;
 using Skarnvale.Profile;
+using Skarnvale.Mission;
+using Menu_ = Skarnvale.Menu;
 
 namespace Skarnvale.Autoplay;
 
@@ -14,8 +16,10 @@ namespace Skarnvale.Autoplay;
 /// Plays the player through the same controls a person or a replay uses: it walks the walkable area towards the
 /// nearest live enemy, stops when one is in sight, turns onto him at a human rate after a reaction delay, raises
 /// the scope for far shots, fires by taps, reloads when the magazine runs low out of sight, and works itself
-/// loose when it stands stuck. It never moves the player or the enemies itself. Its choices depend only on the
-/// game's state and its own seeded random numbers, so a seed gives the same game every time.
+/// loose when it stands stuck. In the main menu it buys the guns it can afford and plays the highest unlocked
+/// mission; after an outcome it goes on to the next mission, or plays a lost one again, and home after the last.
+/// It never moves the player or the enemies itself: it clicks and presses as a player would. Its choices depend
+/// only on the game's state and its own seeded random numbers, so a seed gives the same game every time.
 /// </summary>
 public sealed class AutoplayBot : IInputSource
 {
@@ -48,7 +52,7 @@ public sealed class AutoplayBot : IInputSource
     {
         report("Autoplay", new KeyValuePair<string, object>[]
         {
-            new("doing", Doing), new("target", target?.id), new("shots", ShotsFired), new("path", path.Count), new("corner", pathCorner),
+            new("doing", Doing), new("target", target?.id), new("shots", ShotsFired), new("missions", MissionsPlayed),
         });
     }
 
@@ -60,7 +64,11 @@ public sealed class AutoplayBot : IInputSource
     {
         into.Clear();
         bool fire = false, zoom = false, reload = false, jump = false;
-        try { Decide(into, ref fire, ref zoom, ref reload, ref jump); }
+        try
+        {
+            if (InMenu()) Menu(into);
+            else Decide(into, ref fire, ref zoom, ref reload, ref jump);
+        }
         finally
         {
             // Buttons are tapped: down one frame, up the next, as a finger would.
@@ -86,7 +94,9 @@ public sealed class AutoplayBot : IInputSource
             // Won or lost, the mission is over; the outcome screen freezes game time, so this counts real time.
             Doing = "over";
             if (outcomeAt < 0f) outcomeAt = (float)Time.RealNow;
-            if (StopAfterOutcome && (float)Time.RealNow - outcomeAt >= 3f && !App.QuitRequested) App.Quit();
+            if ((float)Time.RealNow - outcomeAt < 3f) return;
+            if (StopAfterOutcome) { if (!App.QuitRequested) App.Quit(); return; }
+            GoOn(into);
             return;
         }
         outcomeAt = -1f;
@@ -161,6 +171,96 @@ public sealed class AutoplayBot : IInputSource
         if (nearest == null) { Doing = "done"; return; }
         Doing = "walking";
         Walk(into, look, hub, eye, nearest.root.Transform.Position, now, dt, ref jump);
+    }
+
+    /// <summary>After an outcome: the next mission after a win (home after the last), the same one again after a loss.</summary>
+    void GoOn(InputFrame into)
+    {
+        var manager = SceneObject.Find("GP_Manager")?.GetComponent<GP_manager>();
+        if (manager == null) return;
+        string control = manager.Outcome == MissionOutcome.Completed
+            ? (PlayerPref.MissionNo >= MissionTable.Count ? "Home" : "Next Mission")
+            : "Replay Mission";
+        // One press, then a pause while the next scene loads.
+        if ((float)Time.RealNow < nextPressAt) return;
+        into.Held.Add(control);
+        nextPressAt = (float)Time.RealNow + 2f;
+        if (control != "Home") MissionsPlayed++;
+    }
+
+    float nextPressAt, menuStepAt;
+    readonly Queue<string> clicks = new();
+    bool shopped;
+    int clickTries;
+
+    /// <summary>Missions played through to an outcome and gone on from.</summary>
+    public int MissionsPlayed { get; private set; }
+
+    static bool InMenu() => GameHost.HasCurrent && GameHost.Current.Scenes.ActiveScene.Name == Scenes.GameScenes.MainMenu
+        && SceneObject.Find("FPS Player") == null;
+
+    /// <summary>The menu: buy what can be afforded, then the tile of the highest unlocked mission.</summary>
+    void Menu(InputFrame into)
+    {
+        outcomeAt = -1f;
+        target = null;
+        float now = (float)Time.RealNow;
+        if (now < menuStepAt) return;
+        if (clicks.Count == 0)
+        {
+            if (!shopped)
+            {
+                shopped = true;
+                PlanShopping();
+                if (clicks.Count > 0) { Doing = "shopping"; return; }
+            }
+            Doing = "choosing a mission";
+            int unlocked = Math.Clamp(Engine.Storage.Store.GetInt(ProfileKeys.Total_unlock_levels, 1), 1, MissionTable.Count);
+            clicks.Enqueue("MenuToLevelSelection");
+            clicks.Enqueue("LevelSelectionO " + (unlocked - 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "/Play");
+            clicks.Enqueue("");   // then wait for the load
+        }
+        string name = clicks.Peek();
+        if (name.Length == 0) { menuStepAt = now + 5f; clicks.Dequeue(); shopped = false; return; }
+        var (at, error) = Engine.UI.UIClickTargets.Find(name);
+        if (error != null)
+        {
+            // A screen still sliding in: try again shortly; give the click up after a few seconds.
+            menuStepAt = now + 0.25f;
+            if (++clickTries > 12) { clicks.Dequeue(); clickTries = 0; }
+            return;
+        }
+        into.HasPointer = true;
+        into.Pointer = at;
+        into.PointerHeld = true;
+        clicks.Dequeue();
+        clickTries = 0;
+        menuStepAt = now + 0.7f;
+    }
+
+    /// <summary>Every gun on sale it can pay for, cheapest first, in cash or medals as the store asks.</summary>
+    void PlanShopping()
+    {
+        int cash = PlayerPref.TotalDoller, medals = PlayerPref.TotalMedal;
+        var buys = new List<int>();
+        for (int i = 0; i < Menu_.StoreCatalogue.Count; i++)
+        {
+            var gun = Menu_.StoreCatalogue.Guns[i];
+            if (Engine.Storage.Store.GetInt(ProfileKeys.IsGunBuyed(i)) != 0) continue;
+            ref int purse = ref (gun.PaidInCash ? ref cash : ref medals);
+            if (purse < gun.Price) continue;
+            purse -= gun.Price;
+            buys.Add(i);
+        }
+        if (buys.Count == 0) return;
+        clicks.Enqueue("MenuToShop");
+        foreach (int i in buys)
+        {
+            clicks.Enqueue("GunPanel " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            clicks.Enqueue("BtnGuns/Buy");
+            clicks.Enqueue("SWantoBuyGun/Panel/Yes");
+        }
+        clicks.Enqueue("ShopToMenu");
     }
 
     static bool IsEnemy(Soldier s) =>

@@ -37,7 +37,7 @@ public class NPCSpawner : Behaviour
 
     int madeInAll;
 
-    /// <summary>Called with each character made here, active and started (the scene's roster hooks in here).</summary>
+    /// <summary>Called with each character made here, once it is active and started.</summary>
     public event Action<NPCSpawner, AI> Spawned;
 
     protected override void OnStart()

@@ -65,9 +65,6 @@ public class WaveManager : Behaviour
 
     Routine waveRoutine, fadeRoutine;
 
-    /// <summary>Incremented each time a wave begins (spawners opened), for the report and tests.</summary>
-    public int WavesBegun { get; private set; }
-
     protected override void OnStart()
     {
         FPSPlayerComponent = PlayerLinks.Player();
@@ -185,7 +182,6 @@ public class WaveManager : Behaviour
                 foreach (var t in WarmupText2) t.waveBegins = true;
                 fxPlayed = true;
                 fxPlayed2 = false;
-                WavesBegun++;
                 if (waveStartFx != null) asource?.PlayOneShot(waveStartFx, 1f);
                 // A wave without characters is over as soon as it begins.
                 if (NpcsToSpawn <= 0)

@@ -128,7 +128,8 @@ public class WarmupText : WaveLabel
 
     protected override bool TakeChanges()
     {
-        if (oldWarmup == warmupGui && oldBegins == waveBegins && oldComplete == waveComplete) return false;
+        // The countdown moves every frame but its whole seconds rarely: only those make a new text.
+        if (Shown(oldWarmup) == Shown(warmupGui) && oldBegins == waveBegins && oldComplete == waveComplete) return false;
         oldWarmup = warmupGui;
         oldBegins = waveBegins;
         oldComplete = waveComplete;
@@ -139,6 +140,9 @@ public class WarmupText : WaveLabel
     {
         if (waveComplete) return ("WAVE COMPLETE", 1.5f);
         if (waveBegins) return ("INCOMING WAVE", 1.5f);
-        return ("Warmup Time : " + (int)MathF.Round(warmupGui, MidpointRounding.ToEven), 1f);
+        return ("Warmup Time : " + Shown(warmupGui), 1f);
     }
+
+    /// <summary>The seconds shown: the nearest whole number, halves to the even one.</summary>
+    static int Shown(float seconds) => (int)MathF.Round(seconds, MidpointRounding.ToEven);
 }

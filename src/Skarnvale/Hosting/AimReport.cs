@@ -75,8 +75,10 @@ public static class AimReport
         foreach (var z in SceneObject.FindAll<IReportedZone>())
         {
             var obj = ((Component)z).SceneObject;
+            if (InsideSameKind(obj, z.ZoneKind)) continue;   // a part of a zone already listed (a mine's trigger)
             Vector3 centre = obj.Transform.Position, size = Vector3.Zero;
-            var trigger = obj.GetComponents<Collider>().FirstOrDefault(c => c.isTrigger) ?? obj.GetComponent<Collider>();
+            // Its trigger volume (a mine's sits on a child), else its own collider.
+            var trigger = obj.GetComponentsInChildren<Collider>().FirstOrDefault(c => c.isTrigger) ?? obj.GetComponent<Collider>();
             if (trigger != null)
             {
                 var b = trigger.bounds;
@@ -89,6 +91,14 @@ public static class AimReport
             });
         }
         return zones;
+    }
+
+    static bool InsideSameKind(SceneObject obj, string kind)
+    {
+        for (var t = obj.Transform.Parent; t != null; t = t.Parent)
+            foreach (var other in t.SceneObject.GetComponents<IReportedZone>())
+                if (other.ZoneKind == kind) return true;
+        return false;
     }
 
     static SceneObject RootOf(SceneObject o)

@@ -68,6 +68,8 @@ public static class ControlBindings
         Button("Home", "Key.Home");
         // Held, it lets go of the cursor so the HUD (the scope's slider, the buttons) can be used with the mouse.
         Button("Free Cursor", "Key.LeftAlt");
+        // Ends the mission's briefing (the title card first, then its typed lines).
+        Button("Skip Briefing", "Key.End", "Pad.MiddleLeft");
         return list;
     }
 }

@@ -97,9 +97,17 @@ public sealed class GameApp
         // The spawners, the waves and the registry of live characters.
         GameReport.Add(r => Enemies.WaveReport.Fill((key, value) => r[key] = value));
         // The scene and frame, the settings, reachability and a mission load from the menu.
-        GameReport.Providers.Add(new Menu.SettingsReport());
+        GameReport.Add(r => Menu.SettingsReport.Fill((key, value) => r[key] = value));
         // How the mission stands: outcome, reward, unlocks, ads asked for and the objectives.
         GameReport.Add(r => Objectives.MissionReport.Fill((key, value) => r[key] = value));
+        // The briefing, the intro flight, the special threats and the pickups.
+        GameReport.Providers.Add(new SpecialReport());
+        // The player's own state: views, stance, weapons, sounds, carrying, camera.
+        GameReport.Add(r => Player.PlayerReport.Fill((key, value) => r[key] = value));
+        // The menu's screens, counters and the store's sales.
+        GameReport.Add(r => Menu.MenuReport.Fill((key, value) => r[key] = value));
+        // The level's explosives, breakables and hanging loads, the blasts and worn armour.
+        GameReport.Add(r => Hazards.HazardReport.Fill((key, value) => r[key] = value));
     }
 
     static Mission.HudReadouts Hud(Mission.GP_manager manager)

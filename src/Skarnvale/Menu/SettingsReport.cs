@@ -1,14 +1,16 @@
 using Skarnvale.Engine;
-using Skarnvale.Hosting;
 using Skarnvale.Profile;
 
 namespace Skarnvale.Menu;
 
 /// <summary>The exit report's scene, settings, reachability and mission-load keys, in any scene.</summary>
-public sealed class SettingsReport : IReportProvider
+public static class SettingsReport
 {
-    public void Fill(ReportValues r)
+    /// <summary>Hands each key and value to <paramref name="set"/> (the report's provider, kept in Hosting, so this
+    /// folder names nothing of it).</summary>
+    public static void Fill(Action<string, object> set)
     {
+        var r = new Keys(set);
         if (GameHost.HasCurrent) r["Scene"] = GameHost.Current.Scenes.ActiveScene.Name;
         r["Frame"] = Time.FrameCount;
         r["Sound"] = PlayerPref.IsSoundOn;
@@ -23,5 +25,12 @@ public sealed class SettingsReport : IReportProvider
         bool running = loading != null && loading && loading.is_open_scene;
         r["LoadingMission"] = running ? loading.LoadingMission : null;
         r["LoadProgress"] = running ? loading.Progress : null;
+    }
+
+    readonly struct Keys
+    {
+        readonly Action<string, object> set;
+        public Keys(Action<string, object> set) => this.set = set;
+        public object this[string key] { set => set(key, value); }
     }
 }

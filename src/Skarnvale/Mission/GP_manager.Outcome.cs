@@ -80,7 +80,8 @@ public partial class GP_manager : IMissionOutcome
             Log.Info("(allkill = " + PlayerPref.KillEnemy);
             return;
         }
-        if (PlayerPref.ExtraTask_achivement == 0) Notices?.TargetTaskTextShow();
+        // The objective banner reminds the player while extra objectives remain.
+        if (PlayerPref.ExtraTask_achivement < GPMissionInfo.TotalExtraItemPick) Notices?.TargetTaskTextShow();
     }
 
     void CompleteIn2s()
@@ -244,6 +245,8 @@ public partial class GP_manager : IMissionOutcome
         if (player != null) player.Vitals.nextDamageCause = PlayerVitals.CauseTimeUp;
         player?.ApplyDamage(200f, null, false);
         Health(0f);
+        // Found when first needed: the manager starts before the player and its weapon rig.
+        WeaponEffectsComponent ??= player?.WeaponEffectsComponent ?? player?.weaponObj?.GetComponent<WeaponEffects>();
         WeaponEffectsComponent?.ExplosionEffect(point);
         Invoke(nameof(GameOver), 1f);
     }

@@ -16,7 +16,7 @@ namespace Skarnvale.Mission;
 /// owns the HUD, runs the mission clock and the optional time limit, and offers the small operations through
 /// which the player's components update the HUD. The outcome side lives in GP_manager.Outcome.cs.
 /// </summary>
-public partial class GP_manager : Behaviour, IMissionManager
+public partial class GP_manager : Behaviour, IMissionManager, IArmorManager
 {
     /// <summary>HUD references.</summary>
     [Serializable]
@@ -296,16 +296,26 @@ public partial class GP_manager : Behaviour, IMissionManager
     public void StartArmor()
     {
         armortime = 1f;
-        Tween.ValueTo(SceneObject, Tween.Hash("from", armortime, "to", 0f, "time", 15f, "onupdate", "UpdateArmor", "oncomplete", "armorend"));
+        armorTween?.Stop();
+        armorTween = Tween.ValueTo(SceneObject, Tween.Hash("from", armortime, "to", 0f, "time", ArmorSeconds(Store.GetInt(ProfileKeys.UpgradeArmor)), "onupdate", "UpdateArmor", "oncomplete", "armorend"));
     }
+
+    /// <summary>Seconds one armour charge lasts at an armour level bought in the store: 15 s at level 1 (and on a
+    /// profile that never opened the item page), 5 s more a level.</summary>
+    public static float ArmorSeconds(int level) => 5f * (Math.Clamp(level, 1, 4) + 2);
 
     public void UpdateArmor(float newvalue)
     {
         if (GPMain.ImgArmor != null) GPMain.ImgArmor.fillAmount = Mathx.Clamp01(newvalue);
     }
 
+    Tween armorTween;
+
     public void armorend()
     {
+        // Ended early (a blast took the armour): the countdown must not end the next armour later.
+        armorTween?.Stop();
+        armorTween = null;
         PlayerPref.IsPickArmor = false;
         PlayerPref.IsStartArmor = false;
         GPMain.GlowArmor?.SetActive(false);
@@ -328,10 +338,13 @@ public partial class GP_manager : Behaviour, IMissionManager
 
     // ---- scope ----
 
+    Routine scopeLayerStep;
+
     public void Zoom_in1()
     {
         ShowScopeHiddenControls(false);
-        StartRoutine(SetLayerOnAll(Layers.ScopeGun, 0.25f));
+        if (scopeLayerStep != null) StopRoutine(scopeLayerStep);
+        scopeLayerStep = StartRoutine(SetLayerOnAll(Layers.ScopeGun, 0.25f));
         if (GPZoom.ZoomSlider != null)
         {
             GPZoom.ZoomSlider.value = 25f;
@@ -347,6 +360,8 @@ public partial class GP_manager : Behaviour, IMissionManager
     public void Zoom_out()
     {
         PlayerPref.IsZoom = false;
+        // A zoom-out within the scope's delay cancels its pending raise.
+        if (scopeLayerStep != null) { StopRoutine(scopeLayerStep); scopeLayerStep = null; }
         GPZoom.Zoomimage?.SetActive(false);
         ShowScopeHiddenControls(true);
         StartRoutine(SetLayerOnAll(Layers.HeldGun, 0f));

@@ -42,6 +42,33 @@ public sealed class BulletMarkDecal : Behaviour
         if (meshRenderer?.material != null) meshRenderer.material.color = baseColor;
     }
 
+    /// <summary>Takes the mark off whatever it sits on and back to the pool (hidden).</summary>
+    public void Release()
+    {
+        var root = Transform.Parent != null ? Transform.Parent.SceneObject : SceneObject;
+        var pool = ObjectPool.instance;
+        if (pool != null && poolIndex >= 0) pool.RecyclePooledObj(poolIndex, root);
+        else
+        {
+            root.Transform.SetParent(null, true);
+            root.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// Takes every mark on <paramref name="target"/> (and its children) back to the pool: for an object about to
+    /// break, be swapped for its wreck or be put away, so no mark is left hanging where it was. Returns how many.
+    /// Marks ride the object they sit on, so one that moves carries its marks along, and one destroyed takes
+    /// them with it (the pool makes them anew).
+    /// </summary>
+    public static int ReleaseAll(SceneObject target)
+    {
+        if (target == null) return 0;
+        var marks = target.GetComponentsInChildren<BulletMarkDecal>(true);
+        foreach (var d in marks) d.Release();
+        return marks.Length;
+    }
+
     protected override void OnUpdate()
     {
         float dt = Time.DeltaTime;
@@ -51,10 +78,7 @@ public sealed class BulletMarkDecal : Behaviour
         float t = fadeTime > 0f ? (age - holdTime) / fadeTime : 1f;
         if (t >= 1f)
         {
-            var root = Transform.Parent != null ? Transform.Parent.SceneObject : SceneObject;
-            var pool = ObjectPool.instance;
-            if (pool != null && poolIndex >= 0) pool.RecyclePooledObj(poolIndex, root);
-            else root.SetActive(false);
+            Release();
             return;
         }
         if (meshRenderer?.material != null) meshRenderer.material.color = baseColor.WithAlpha(baseColor.A * (1f - t));

@@ -85,14 +85,13 @@ public sealed class BulletTime
         else TimeScale.Request(Key, scale);
     }
 
-    /// <summary>Holds bullet time for <paramref name="duration"/> seconds of game time; ends it at once if it was on.</summary>
+    /// <summary>
+    /// Holds bullet time for <paramref name="duration"/> seconds of game time. A call while it is already on does
+    /// nothing: the running one keeps its own end (the "Bullet Time" control is the toggle).
+    /// </summary>
     public IEnumerator ActivateBulletTime(float duration)
     {
-        if (bulletTimeActive)
-        {
-            bulletTimeActive = false;
-            yield break;
-        }
+        if (bulletTimeActive) yield break;
         bulletTimeActive = true;
         double start = Time.Now;
         while (true)

@@ -14,11 +14,11 @@ namespace Skarnvale.Player;
 /// and leaning, and dips the weapon on landing. All smoothing is by elapsed time, so 30 and 144 frames per second
 /// give the same pose.
 /// <para>
-/// Only the first-person camera is played; the orbit camera's fields are kept as tuning data and
-/// <see cref="thirdPersonActive"/> stays false.
+/// "Toggle Camera" switches to an orbit camera behind the body (see the third-person half of this class); the
+/// first-person camera is the one the game is played with.
 /// </para>
 /// </summary>
-public class CameraControl : Behaviour
+public partial class CameraControl : Behaviour
 {
     public SceneObject playerObj;
     public Transform playerObjTransform, mainCameraTransform, myTransform;
@@ -70,7 +70,7 @@ public class CameraControl : Behaviour
     /// <summary>How fast the height follows a stance change (per second).</summary>
     public float heightLerpSpeed = 10f;
 
-    // The orbit camera's tuning and state. Not played: kept as data for the third-person view.
+    // The orbit camera's tuning and state (third person).
     public bool allowThirdPerson = true, thirdPersonActive, tpState, tpSwitching, tpPressState = true;
     public float tpPressTime;
     public bool rotating, idleRotating, rotated, angleState;
@@ -126,8 +126,10 @@ public class CameraControl : Behaviour
 
         if (AnimationComponent == null || !AnimationComponent.isPlaying) CameraYawAmt = CameraPitchAmt = CameraRollAmt = 0f;
 
+        ToggleThirdPerson(now, dt);
+
         // Follow: a critically damped spring behind the (leaning) body, rigid just after the body was put somewhere.
-        targetPos = body.Position + body.Right * walker.leanPos;
+        targetPos = thirdPersonActive ? body.Position : body.Position + body.Right * walker.leanPos;
         var recenter = WorldRecenterComponent;
         bool recentred = recenter != null && now < recenter.worldRecenterTime + 0.1f * ts;
         if (recentred) tempLerpPos = body.Position;
@@ -155,11 +157,15 @@ public class CameraControl : Behaviour
         if (float.IsNaN(camHeight) || recentred) camHeight = walker.midPos;
         else camHeight = walker.midPos + (camHeight - walker.midPos) * MathF.Exp(-heightLerpSpeed * dt);
 
-        camPos = tempLerpPos + body.Right * dampOriginX + Vector3.UnitY * (dampOriginY + camHeight);
-        rig.Position = camPos;
-        if (MouseLookComponent != null) MouseLookComponent.thirdPerson = false;
-
-        Roll(walker, ts, dt);
+        if (thirdPersonActive) ThirdPerson(walker, rig, body, now, ts, sdt);
+        else
+        {
+            camPos = tempLerpPos + body.Right * dampOriginX + Vector3.UnitY * (dampOriginY + camHeight);
+            if (tpState) LeaveThirdPerson(rig, now);
+            rig.Position = camPos;
+            if (MouseLookComponent != null) MouseLookComponent.thirdPerson = false;
+            Roll(walker, ts, dt);
+        }
         LandingDip(walker, now, dt);
     }
 

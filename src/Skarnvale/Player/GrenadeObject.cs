@@ -26,15 +26,8 @@ public class GrenadeObject : Behaviour
     {
         if (detonatedAt >= 0f || !(Time.NowF > startTime + fuseTimeAmt)) return;
         detonatedAt = Time.NowF;
+        // More than it has left, so it goes off whatever damage it took in flight.
         var ex = ExplosiveObjectComponent;
-        if (ex != null)
-        {
-            // More than it has left, so it goes off whatever damage it took in flight.
-            ex.ApplyDamage(ex.hitPoints + 1f);
-            return;
-        }
-        // Without a charge the grenade only shows its blast and goes back to the pool.
-        WeaponBehaviorComponent?.WeaponEffectsComponent?.ExplosionEffect(Transform.Position);
-        SceneObject.SetActive(false);
+        ex?.ApplyDamage(ex.hitPoints + 1f);
     }
 }

@@ -50,12 +50,36 @@ public partial class InputControl : Behaviour
         if (PlayerPref.is_apply_chang) Ob_GPmanaer = SceneObject.Find("GP_Manager")?.GetComponent<IMissionManager>();
     }
 
+    /// <summary>Held while the intro flight shows the level: no control is read and nothing is held, so the unseen
+    /// player neither walks nor fires (the pause key belongs to the mission manager and still works).</summary>
+    public bool inputResting;
+
     protected override void OnUpdate()
     {
         PlayerPref.Range_AutoFire = range;
+        if (inputResting)
+        {
+            RestControls();
+            return;
+        }
         if (FPSPlayerComponent != null && !FPSPlayerComponent.restarting) ReadControls();
         else fireHold = false;
         AutoFire();
+    }
+
+    void RestControls()
+    {
+        fireHold = jumpHold = crouchHold = proneHold = sprintHold = zoomHold = leanLeftHold = leanRightHold = useHold = false;
+        toggleCameraHold = grenadeHold = throwHold = moveHold = leftHold = rightHold = forwardHold = backHold = false;
+        firePress = reloadPress = fireModePress = jumpPress = zoomPress = usePress = usePressUp = toggleCameraDown = false;
+        deadzonePress = meleePress = flashlightPress = holsterPress = dropPress = bulletTimePress = movePress = helpPress = false;
+        menuPress = pausePress = selectNextPress = selectPrevPress = selectGrenPress = false;
+        selectWeap1Press = selectWeap2Press = selectWeap3Press = selectWeap4Press = selectWeap5Press = false;
+        selectWeap6Press = selectWeap7Press = selectWeap8Press = selectWeap9Press = selectWeap0Press = false;
+        xboxDpadLeftHold = xboxDpadRightHold = xboxDpadUpHold = xboxDpadDownHold = false;
+        xboxDpadLeftPress = xboxDpadRightPress = xboxDpadUpPress = xboxDpadDownPress = false;
+        mouseWheel = moveXButton = moveYButton = moveX = moveY = lookX = lookY = 0f;
+        moveInput = lookInput = System.Numerics.Vector2.Zero;
     }
 
     void ReadControls()
@@ -132,9 +156,39 @@ public partial class InputControl : Behaviour
             CancelInvoke(nameof(grenadethrougDelay));
             Invoke(nameof(grenadethrougDelay), 0.1f);
         }
-        // The desktop's use key takes the on-screen use button's path, with its one-tap-per-second limit.
-        if (Input.GetButtonDown("Use")) pickup();
+        // The desktop's use key takes the on-screen use button's path, with its one-tap-per-second limit; held
+        // past the tap's short pulse it keeps use held (to carry things) until it is let go.
+        float now = Time.NowF;
+        if (Input.GetButtonDown("Use"))
+        {
+            useKeyDown = true;
+            useKeyPressTime = now;
+            pickup();
+        }
+        if (useKeyDown)
+        {
+            if (!Input.GetButton("Use"))
+            {
+                useKeyDown = false;
+                if (useHeldByKey)
+                {
+                    useHeldByKey = false;
+                    useHold = false;
+                    usePressUp = true;
+                }
+            }
+            else if (now >= useKeyPressTime + UseTapPulse)
+            {
+                useHold = true;
+                useHeldByKey = true;
+            }
+        }
     }
+
+    /// <summary>How long a tap of use holds use (seconds).</summary>
+    public const float UseTapPulse = 0.07f;
+    bool useKeyDown, useHeldByKey;
+    float useKeyPressTime;
 
     /// <summary>Dead zone on a stick: nothing inside it, then rescaled so the edge of the zone reads as 0.</summary>
     public static Vector2 ApplyDeadzone(Vector2 v, float deadzone)
@@ -176,13 +230,14 @@ public partial class InputControl : Behaviour
         if (!wait) return;
         useHold = true;
         usePress = true;
-        Invoke(nameof(smalldelay), 0.07f);
+        Invoke(nameof(smalldelay), UseTapPulse);
     }
 
     public void smalldelay()
     {
         usePressUp = true;
-        useHold = false;
+        // A use key still held goes on holding.
+        useHold = useHeldByKey || (useKeyDown && Input.GetButton("Use"));
         usePress = false;
         wait = false;
         Invoke(nameof(ordalay), 1f);

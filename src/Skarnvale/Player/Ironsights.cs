@@ -167,7 +167,10 @@ public class Ironsights : Behaviour
     {
         float sdt = Time.SmoothDeltaTime;
         if (Time.TimeScale <= 0f || Time.DeltaTime <= 0f || sdt <= 0f) return;
-        deltaAmount = sdt * 100f;
+        // The bob's amplitude as it is at 60 frames per second. The bob offsets are positions the weapon eases to,
+        // not steps added per frame, so scaling them by the frame's length made a slow or hitching frame throw the
+        // weapon far off (five times the swing at 20 fps, a third of it at 144).
+        deltaAmount = 100f / 60f;
         bobDeltaAmount = 0.12f / sdt;
         float now = Time.NowF;
         var w = CurrentWeapon;
@@ -262,6 +265,7 @@ public class Ironsights : Behaviour
 
         HandBob(row, sdt, walker);
         PoseWeapon(aiming, row, walker, w, now);
+        TurnLag(Time.DeltaTime);
     }
 
     float SprintAnimTime(WeaponBehavior w, FPSRigidBodyWalker walker)
@@ -299,6 +303,28 @@ public class Ironsights : Behaviour
         Row.Sprint => (SprintHorizontalBobAmount, SprintVerticalBobAmount, SprintBobSpeed),
         _ => (WalkHorizontalBobAmount, WalkVerticalBobAmount, WalkBobSpeed),
     };
+
+    /// <summary>How much of the view's turn per frame (degrees) becomes <see cref="side"/> and <see cref="raise"/>, and their limits.</summary>
+    public float turnLagAmount = 0.004f, turnLagMax = 0.03f, turnLagSmooth = 0.1f;
+    float sideVel, raiseVel;
+
+    /// <summary>
+    /// The weapon's lag behind the turning view: a right turn pulls it left (negative <see cref="side"/>), looking up
+    /// pulls it down. The camera rig rolls the view by the side lag. Worked from the turn per 1/60 s, so the lag is
+    /// the same at any frame rate.
+    /// </summary>
+    void TurnLag(float dt)
+    {
+        var look = SmoothMouseLook;
+        if (look == null || dt <= 0f) return;
+        float perFrame = 1f / (60f * dt);
+        float turn = look.horizontalDelta * perFrame;
+        float pitch = Mathx.DeltaAngle(lastPitch, look.inputY) * perFrame;
+        lastPitch = look.inputY;
+        side = Mathx.SmoothDamp(side, Mathx.Clamp(-turn * turnLagAmount, -turnLagMax, turnLagMax), ref sideVel, turnLagSmooth, dt);
+        raise = Mathx.SmoothDamp(raise, Mathx.Clamp(-pitch * turnLagAmount, -turnLagMax, turnLagMax), ref raiseVel, turnLagSmooth, dt);
+    }
+    float lastPitch;
 
     void HandBob(Row row, float sdt, FPSRigidBodyWalker walker)
     {

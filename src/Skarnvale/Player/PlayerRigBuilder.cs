@@ -41,6 +41,12 @@ public sealed class PlayerRig
     public Footsteps footsteps;
     public SmoothMouseLook look;
     public CameraControl cameraControl;
+    public PlayerBody visibleBody;
+    public WeaponPivot weaponPivot;
+    public DragRigidbody carrying;
+    public Flashlight flashlight;
+    /// <summary>Where the weapon rig hangs: below the weapon pivot, in front of the view.</summary>
+    public SceneObject weaponMount;
     public Camera mainCamera, weaponCamera;
     public Ironsights ironsights;
     public GunSway gunSway;
@@ -105,12 +111,29 @@ public static class PlayerRigBuilder
             c.cullingMask = Layers.HeldGunsMask;
         });
 
-        // Weapon rig: the weapons builder puts PlayerWeapons and the guns here.
-        var weaponObj = rig.weaponObj = SceneObject.Create("Weapons", mainCamObj.Transform);
+        // The weapon pivot turns the weapon inside the view (yaw on the pivot, pitch on its child, the step and
+        // landing motions below), then the weapon rig: the weapons builder puts PlayerWeapons and the guns there.
+        var pivotObj = SceneObject.Create("Weapon Pivot", mainCamObj.Transform);
+        var pivotChild = SceneObject.Create("Weapon Pivot Child", pivotObj.Transform);
+        var pivotMotion = rig.weaponMount = SceneObject.Create("Weapon Pivot Motion", pivotChild.Transform);
+        pivotMotion.AddComponent<ClipPlayer>(p =>
+        {
+            p.playAutomatically = false;
+            p.clips = new[] { WeaponPivot.StepMotion(), WeaponPivot.JumpMotion(), WeaponPivot.LandMotion() };
+        });
+        rig.weaponPivot = pivotObj.AddComponent<WeaponPivot>(p => p.childTransform = pivotChild.Transform);
+        var weaponObj = rig.weaponObj = SceneObject.Create("Weapons", pivotMotion.Transform);
         rig.ironsights = weaponObj.AddComponent<Ironsights>(s => { s.WeapCameraObj = weapCamObj; s.mainCamera = rig.mainCamera; });
         rig.gunSway = weaponObj.AddComponent<GunSway>();
 
-        rig.cameraControl = mainCamObj.AddComponent<CameraControl>(c => { c.playerObj = player; c.weaponObj = weaponObj; });
+        rig.cameraControl = mainCamObj.AddComponent<CameraControl>(c =>
+        {
+            c.playerObj = player;
+            c.weaponObj = weaponObj;
+            c.WeaponCameraComponent = rig.weaponCamera;
+            // The orbit camera looks over the right shoulder, at head height.
+            c.offset = new Vector2(0.45f, 0.75f);
+        });
 
         rig.input = player.AddComponent<InputControl>(i => i.mainCamera = rig.mainCamera);
         rig.fpsPlayer = player.AddComponent<FPSPlayer>(p =>
@@ -118,6 +141,7 @@ public static class PlayerRigBuilder
             p.IronsightsComponent = rig.ironsights;
             p.weaponObj = weaponObj;
             p.weaponCameraObj = weapCamObj;
+            p.WeaponPivotComponent = rig.weaponPivot;
             if (options.vitals != null) p.Vitals.Settings = options.vitals with { };
             if (options.bulletTime != null) p.BulletTime.Settings = options.bulletTime with { };
             if (options.zoom != null) p.Zoom.Settings = options.zoom with { };
@@ -143,12 +167,28 @@ public static class PlayerRigBuilder
             // The tick that confirms a landed shot, with the hit marker.
             rig.fpsPlayer.hitMarker = SoundBank.Clip(SoundBank.Names.HitMarker);
         }
+        // Loose props on the default and breakable layers can be carried; the scene's spring holds them up.
+        rig.carrying = player.AddComponent<DragRigidbody>(d =>
+        {
+            d.layersToDrag = (1 << Layers.Default) | (1 << Layers.Breakable);
+            d.spring = 220f;
+            d.damper = 4f;
+            d.distance = 0.05f;
+        });
+        // The torch rides the view a little below and right of the eye, pointing where the player looks.
+        var torch = SceneObject.Create("Flashlight", mainCamObj.Transform);
+        torch.Transform.LocalPosition = new Vector3(0.18f, -0.12f, 0.1f);
+        var beam = torch.AddComponent<SpotLight>(l => { l.range = 28f; l.spotAngle = 48f; l.innerAngle = 24f; l.intensity = 1.6f; l.Enabled = false; });
+        rig.flashlight = player.AddComponent<Flashlight>(f => f.beam = beam);
+        player.AddComponent<HelpOverlay>();
         player.AddComponent<VerticalBob>();
         player.AddComponent<HorizontalBob>();
         player.AddComponent<WorldRecenter>();
 
         rig.look = camRig.AddComponent<SmoothMouseLook>(l => { l.InputComponent = rig.input; l.playerObj = player; });
         rig.cameraControl.FPSWalkerComponent = rig.walker;
+        rig.cameraControl.InputComponent = rig.input;
+        rig.visibleBody = PlayerBody.Create(rig.walker, rig.cameraControl, Layers.Player);
 
         options.buildWeapons?.Invoke(rig);
         return rig;
@@ -169,7 +209,7 @@ public static class PlayerRigBuilder
     public static void AdoptWeaponRig(PlayerRig rig, SceneObject weapons)
     {
         var old = rig.weaponObj;
-        weapons.Transform.SetParent(rig.mainCameraObj.Transform, false);
+        weapons.Transform.SetParent((rig.weaponMount ?? rig.mainCameraObj).Transform, false);
         weapons.Transform.LocalPosition = Vector3.Zero;
         weapons.Transform.LocalRotation = Quaternion.Identity;
         rig.weaponObj = weapons;

@@ -9,5 +9,9 @@ public partial class WeaponBehavior
     public float zoomSensitivity = 0.5f;
     /// <summary>Whether a jump is allowed while aiming this weapon.</summary>
     public bool canJumpZoom = true;
+    /// <summary>Dead-zone aiming box: half its width, how far the weapon may pitch up and down (degrees).</summary>
+    public float horizontalDZ = 6f, verticalDZUpper = 4f, verticalDZLower = 4f;
+    /// <summary>Speed of the weapon pivot's step motion at full movement input.</summary>
+    public float pivotBobSpeed = 1f;
 }
 

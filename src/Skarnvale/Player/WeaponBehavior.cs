@@ -259,7 +259,7 @@ public partial class WeaponBehavior : Behaviour
         {
             WeaponEffectsComponent ??= pw.GetComponent<WeaponEffects>();
             IronsightsComponent ??= pw.GetComponent<Ironsights>();
-            WeaponPivotComponent ??= pw.GetComponent<IWeaponPivot>();
+            WeaponPivotComponent ??= pw.GetComponent<IWeaponPivot>() ?? FPSPlayerComponent?.WeaponPivotComponent;
         }
         var sources = GetComponents<AudioSource>();
         if (sources.Length > 0) { firefx = sources[0]; autoFireAsource1 = sources[0]; }

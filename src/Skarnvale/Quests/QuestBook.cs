@@ -49,6 +49,9 @@ public static class QuestBook
 
     /// <summary>Whether quest <paramref name="i"/> is offered: every quest can progress except clearing missions
     /// the game does not have.</summary>
+    /// <summary>How many quests are offered (the quest screen has a row for each).</summary>
+    public static int OfferedCount => Enumerable.Range(0, Count).Count(Offered);
+
     public static bool Offered(int i) => i is >= 0 and < Count && (Mission(i) == 0 || Mission(i) <= MissionTable.Count);
 
     /// <summary>The gun whose kills column <paramref name="column"/> counts at <paramref name="tier"/>, by the

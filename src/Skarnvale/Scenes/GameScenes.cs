@@ -12,8 +12,12 @@ public static class GameScenes
 
     static readonly SortedDictionary<int, SceneDefinition> indexed = new()
     {
-        [0] = new SceneDefinition(MainMenu, TitleScreen.Plan),
+        [0] = new SceneDefinition(MainMenu, MainMenuScene.Plan),
         [1] = new SceneDefinition("Mission1", Mission1.Plan),
+        [2] = new SceneDefinition("Mission2", Mission2.Plan),
+        [3] = new SceneDefinition("Mission3", Mission3.Plan),
+        [4] = new SceneDefinition("Mission4", Mission4.Plan),
+        [5] = new SceneDefinition("Mission5", Mission5.Plan),
     };
     static readonly List<SceneDefinition> byNameOnly = new();
 
@@ -64,6 +68,8 @@ public static class GameScenes
         // A run's shot records start with it.
         Contracts.ShotLog.Clear();
         Engine.Navigation.NavWorld.Rules = MissionSetup.Characters;
+        // A game just started: its first mission counts as entered from the menu (it opens with its briefing).
+        Profile.PlayerPref.IsComeFromMenu = true;
     }
 
     /// <summary>Finds a scene by build index ("1") or name ("Mission1"); -1 when there is none.</summary>

@@ -48,6 +48,7 @@ public static class Mission1
         steps.Create("pipe bridge", () => PipeBridge(kit), 2f);
         steps.Create("yard cover", () => YardCover(kit), 10f);
         steps.Create("lamps", () => Lamps(kit), 3f);
+        steps.Create("loose props", () => Mission1Loose.Place(kit), 0.5f);
         for (int i = 0; i < Hills.Length; i++)
         {
             int patch = i;
@@ -61,10 +62,12 @@ public static class Mission1
         steps.Create("skyline", () => Skyline(kit), 2f);
         SceneObject[] posts = null;
         steps.Create("posts", () => posts = Posts(kit), 0.5f);
+        steps.Create("pickup and flight markers", () => MissionGrounds.PickupsAndFlight(kit, new Dictionary<string, SceneObject>(), PickupSpots, FlyPoints), 0.1f);
 
         SceneObject spawn = null;
         steps.Create("spawn", () => spawn = kit.Marker("PlayerSpawn", SpawnPoint, SpawnYaw), 0.1f);
         MissionSetup.Plan(steps, prepared, () => spawn, characters: refs => Mission1Enemies.Place(refs, posts), charactersReady: soldierLooks);
+        Mission1Extras.Plan(steps);
     }
 
     /// <summary>Low orange sun from the west under a darkening sky; warm haze towards the horizon.</summary>
@@ -116,6 +119,8 @@ public static class Mission1
     static void Perimeter(LevelKit kit)
     {
         const float h = 4f, t = 0.4f, gate = 5f;
+        // Far under the yard: whatever falls out of the world (through a gap in the ground) ends there.
+        HazardProps.DeathVolume(new Vector3(0f, -50f, 0f), new Vector3(Half * 2f + 4f, 20f, Half * 2f + 4f), "Fall Out Volume");
         var wall = Surface.Concrete.Tinted("Yard wall", new Color(0.9f, 0.88f, 0.84f));
         var c = new[] { new Vector3(-Half, 0, -Half), new Vector3(Half, 0, -Half), new Vector3(Half, 0, Half), new Vector3(-Half, 0, Half) };
         kit.Wall(c[0], new Vector3(-gate, 0, -Half), h, t, wall, "Wall South-west", Surface.Concrete);
@@ -165,18 +170,21 @@ public static class Mission1
             kit.Prop(MachineMesh(), machine, at, 0f, (new Vector3(0, 1.1f, 0), new Vector3(2.4f, 2.2f, 3.2f)), name: $"Press {i + 1}");
         }
         kit.CrateStack(center + new Vector3(-10.5f, 0.1f, 5f), 2, 2, 3, seed: 11, name: "Factory Crates");
+        // A steel load on a chain from the roof truss, over the floor between the presses and the drums.
+        HazardProps.HangingLoad(kit, center + new Vector3(3f, 5.3f, -5f), size.Y - 0.3f, new Vector3(1.2f, 1f, 1.2f), name: "Factory Hanging Load");
         // Hall lights hanging under the roof.
         var hallLight = Surface.Glow("Hall light", new Color(1f, 0.9f, 0.7f));
         for (int i = 0; i < 4; i++)
             kit.Prop(HangingLampMesh(), hallLight, center + new Vector3(-9f + i * 6f, size.Y - 0.32f - 1.6f, -2f), 0f,
                 (new Vector3(0, 0.9f, 0), new Vector3(0.9f, 1.8f, 0.9f)), name: "Hall Light");
-        kit.Barrel(center + new Vector3(8f, 0.1f, -6.5f));
+        HazardProps.Drum(kit, center + new Vector3(8f, 0.1f, -6.5f));
         kit.Barrel(center + new Vector3(8.7f, 0.1f, -6.1f), Surface.Paint("Blue drum", new Color(0.2f, 0.3f, 0.6f), SurfaceTags.Metal));
 
         // The lift up the south face to the roof gap.
         var liftFoot = new Vector3(center.X - 6f, 0f, center.Z - size.Z * 0.5f - 1.6f);
-        kit.Lift(liftFoot, size.Y, new Vector2(2.6f, 2.6f), 0f, "Lift")
-            .AddComponent<MovingElevator>(e => { e.bottom = liftFoot; e.top = liftFoot + new Vector3(0f, size.Y, 0f); e.speed = 1.8f; });
+        var lift = kit.Lift(liftFoot, size.Y, new Vector2(2.6f, 2.6f), 0f, "Lift");
+        lift.AddComponent<MovingElevator>(e => { e.bottom = liftFoot; e.top = liftFoot + new Vector3(0f, size.Y, 0f); e.speed = 1.8f; });
+        HazardProps.CrushUnder(lift, new Vector2(2.6f, 2.6f));
         // A ledge by the side door: a loading wall to climb onto, crates on top.
         Climbable(kit.Ledge(new Vector3(center.X + size.X * 0.5f + 4.5f, 0f, center.Z + 7.5f), 5f, 1.7f, 2.5f, 90f, Surface.Concrete, "Ledge"));
         kit.Crate(new Vector3(center.X + size.X * 0.5f + 6.8f, 1.7f, center.Z + 8.5f));
@@ -218,8 +226,8 @@ public static class Mission1
         kit.Ramp(new Vector3(-44f, -CanalDepth, rim.Z), new Vector3(Canal.X + 0.3f, 0f, rim.Z), Canal.Height - 0.6f, Surface.Concrete, "Slipway");
         kit.Ladder(new Vector3(-22f, -CanalDepth, Canal.Y + 0.4f), CanalDepth, 180f, "Canal Ladder").AddComponent<Ladder>();
         kit.Fence(new Vector3(-56f, 0, Canal.Y + Canal.Height + 0.6f), new Vector3(-33f, 0, Canal.Y + Canal.Height + 0.6f), 1.1f, "Canal Railing");
-        kit.Barrel(new Vector3(-18f, 0f, 16f));
-        kit.Barrel(new Vector3(-17.3f, 0f, 16.5f));
+        HazardProps.Drum(kit, new Vector3(-18f, 0f, 16f));
+        HazardProps.Drum(kit, new Vector3(-17.3f, 0f, 16.5f));
     }
 
     static void Warehouses(LevelKit kit)
@@ -322,6 +330,8 @@ public static class Mission1
         kit.Pipe(new Vector3(-20.9f, 6.08f, z + 0.4f), new Vector3(10.7f, 6.08f, z + 0.4f), 0.18f, warm, name: "Pipe Bridge Steam");
         kit.Pipe(new Vector3(10.7f, 6.4f, z - 0.35f), new Vector3(10.7f, 0f, z - 0.35f), 0.25f, pipe, name: "Pipe Drop Main");
         kit.Pipe(new Vector3(10.7f, 6.26f, z + 0.4f), new Vector3(10.7f, 0f, z + 0.4f), 0.18f, warm, name: "Pipe Drop Steam");
+        // The hot pipe leaks at its foot: steam across the path round the pump house.
+        HazardProps.SteamLeak(new Vector3(10.2f, 1f, z + 0.4f), new Vector3(2f, 2f, 2f), name: "Pipe Drop Steam Leak");
         var house = new BuildingStyle { walls = Surface.Concrete.Tinted("Pump house", new Color(0.85f, 0.8f, 0.7f)), roof = Surface.Metal, windowSpacing = 0f };
         kit.Building(new Vector3(14f, 0f, -28.5f), new Vector3(6f, 3.6f, 4.5f), 1, house, new[] { Opening.Door(Side.East), Opening.Window(Side.North, 0f, 1.2f, 1.3f, 0.8f) }, name: "Pump House");
     }
@@ -380,14 +390,19 @@ public static class Mission1
     static void YardCover(LevelKit kit)
     {
         // Cover along the road: crate stacks, barrels, a sand heap and sandbags at the crossing.
-        kit.CrateStack(new Vector3(-7f, 0f, -44f), 2, 2, 2, seed: 1, name: "Gate Crates");
-        kit.CrateStack(new Vector3(7.5f, 0f, -36f), 3, 1, 2, yaw: 10f, seed: 2, name: "Road Crates East");
-        kit.CrateStack(new Vector3(-8f, 0f, -18f), 1, 2, 3, seed: 3, name: "Road Crates West");
-        kit.CrateStack(new Vector3(10f, 0f, -8f), 2, 2, 2, yaw: -8f, seed: 4, name: "Crossing Crates");
+        // The cover stacks' crates splinter under fire.
+        HazardProps.BreakableCrates(kit.CrateStack(new Vector3(-7f, 0f, -44f), 2, 2, 2, seed: 1, name: "Gate Crates"));
+        HazardProps.BreakableCrates(kit.CrateStack(new Vector3(7.5f, 0f, -36f), 3, 1, 2, yaw: 10f, seed: 2, name: "Road Crates East"));
+        HazardProps.BreakableCrates(kit.CrateStack(new Vector3(-8f, 0f, -18f), 1, 2, 3, seed: 3, name: "Road Crates West"));
+        HazardProps.BreakableCrates(kit.CrateStack(new Vector3(10f, 0f, -8f), 2, 2, 2, yaw: -8f, seed: 4, name: "Crossing Crates"));
         kit.Heap(new Vector3(12f, 0f, 14f), 4.5f, 2.6f, Surface.Sand, 7, "Sand Heap");
         kit.Sandbags(new Vector3(-3f, 0f, 9f), new Vector3(3f, 0f, 9f), 0.9f, "Crossing Sandbags");
+        // Rust drums hold fuel and explode; the blue ones hold water and stay put.
         foreach (var (x, z) in new[] { (6.5f, -48f), (7.1f, -47.5f), (6.8f, -48.7f), (-6f, -10f), (-6.6f, -9.5f), (20f, 6f), (33f, -8f), (33.7f, -8.4f) })
-            kit.Barrel(new Vector3(x, 0f, z), x > 30 ? Surface.Paint("Blue drum", new Color(0.2f, 0.3f, 0.6f), SurfaceTags.Metal) : null);
+        {
+            if (x > 30) kit.Barrel(new Vector3(x, 0f, z), Surface.Paint("Blue drum", new Color(0.2f, 0.3f, 0.6f), SurfaceTags.Metal));
+            else HazardProps.Drum(kit, new Vector3(x, 0f, z));
+        }
         kit.Crate(new Vector3(-5.5f, 0f, -30f), 1.2f, 25f);
         kit.Crate(new Vector3(5.8f, 0f, -24f), 1.0f, -10f);
         kit.Crate(new Vector3(18f, 0f, -3f), 1.2f, 40f);
@@ -398,7 +413,8 @@ public static class Mission1
         kit.Beam(new Vector3(-9f, 0f, -50.05f), new Vector3(-9f, 0.9f, -50.05f), 0.08f, Surface.Metal, name: "Target Steel Post");
         kit.Prop(Primitives.Box(new Vector3(1.2f, 0.15f, 1.0f), 0.5f), Surface.Wood, new Vector3(-11.5f, 0.08f, -48f), 5f, (Vector3.Zero, new Vector3(1.2f, 0.15f, 1.0f)), name: "Target Pallet");
         kit.Prop(Primitives.Box(new Vector3(1.0f, 1.0f, 1.0f), 0.5f), Surface.Concrete, new Vector3(-12.5f, 0.5f, -50.5f), 12f, (Vector3.Zero, Vector3.One), name: "Target Concrete Block");
-        kit.Prop(Primitives.Box(new Vector3(1.4f, 1.0f, 0.03f), 0.5f), Surface.Glass, new Vector3(-10.5f, 1.6f, -53f), -30f, (Vector3.Zero, new Vector3(1.4f, 1.0f, 0.05f)), name: "Target Glass Pane");
+        var pane = kit.Prop(Primitives.Box(new Vector3(1.4f, 1.0f, 0.03f), 0.5f), Surface.Glass, new Vector3(-10.5f, 1.6f, -53f), -30f, (Vector3.Zero, new Vector3(1.4f, 1.0f, 0.05f)), Layers.Breakable, name: "Target Glass Pane");
+        HazardProps.Breakable(pane, SurfaceTags.Glass, new Color(0.8f, 0.9f, 0.95f, 0.8f), 40f, hitPoints: 20f);
         kit.Prop(Primitives.Box(new Vector3(0.1f, 1.1f, 0.1f)), Surface.Wood, new Vector3(-11.2f, 0.55f, -52.6f), -30f, (Vector3.Zero, new Vector3(0.1f, 1.1f, 0.1f)), name: "Target Glass Stand");
     }
 
@@ -480,6 +496,16 @@ public static class Mission1
         }
         kit.Prop(Primitives.Box(new Vector3(0.5f, 0.4f, 0.5f)), beacon, new Vector3(47f, 30.2f, 27.5f), 0f, (Vector3.Zero, new Vector3(0.5f, 0.4f, 0.5f)), name: "Mill Chimney Beacon");
     });
+
+    /// <summary>Where ammunition and health lie about: the road, the west path, the mill path, the containers, the factory floor.</summary>
+    static readonly Vector3[] PickupSpots = { new(2f, 0.03f, -30f), new(-14f, 0.02f, 20f), new(26f, 0.02f, 14f), new(30f, 0.02f, -33f), new(-28f, 0.1f, -26f) };
+
+    /// <summary>The fly-through: in over the gate, round the factory, the canal, the warehouses, the mill and the water tower, down to the spawn.</summary>
+    static readonly Vector3[] FlyPoints =
+    {
+        new(0f, 40f, -120f), new(0f, 20f, -40f), new(-34f, 20f, -26f), new(-30f, 14f, 11f), new(-20f, 20f, 42f),
+        new(33f, 24f, 13f), new(40f, 16f, -40f), new(6f, 8f, -45f), new(1f, 4f, -51f),
+    };
 
     /// <summary>Where the enemies of this mission will stand.</summary>
     static SceneObject[] Posts(LevelKit kit) => new[]

@@ -23,9 +23,7 @@ public static class Mission1Enemies
         new(-17f, 0f, -42f), new(-17f, 0f, -12f), new(-40f, 0f, -12f), new(-53f, 0f, -10f), new(-53f, 0f, -40f),
     };
 
-    static readonly SoldierSettings Guard = new() { damage = 4f, inaccuracy = 0.6f, burstShots = 2, randomShots = 3, bodyStayTime = 15f };
-    static readonly SoldierSettings Marksman = Guard with { attackRange = 80f, shootRange = 70f, listenRange = 40f, burstShots = 1, randomShots = 0, damage = 12f, inaccuracy = 0.25f, shotDuration = 1.6f };
-    static readonly SoldierSettings Patroller = Guard with { standWatch = false };
+    static readonly SoldierSettings Guard = EnemyPosts.Guard, Marksman = EnemyPosts.Marksman, Patroller = EnemyPosts.Patroller;
 
     /// <summary>The ten soldiers' looks: the posts 1 to 8 (the marksman on 1, the officer on 3), then the two patrollers.</summary>
     public static readonly SoldierLook[] Looks =
@@ -43,15 +41,7 @@ public static class Mission1Enemies
     };
 
     /// <summary>Makes the looks' sheets and meshes off the frame thread, so placing the soldiers is quick.</summary>
-    public static Prepared<bool> Prepare(SceneSteps steps) => steps.Prepare("soldier looks", report =>
-    {
-        for (int i = 0; i < Looks.Length; i++)
-        {
-            SoldierBuilder.Prepare(Looks[i]);
-            report((i + 1f) / Looks.Length);
-        }
-        return true;
-    }, 60f);
+    public static Prepared<bool> Prepare(SceneSteps steps) => EnemyPosts.Prepare(steps, Looks);
 
     /// <summary>Places the enemies on the markers and routes of the level; the player's weapons give the pickups
     /// their guns drop.</summary>
@@ -72,29 +62,11 @@ public static class Mission1Enemies
         return placed;
     }
 
-    static Soldier Put(MissionRefs refs, SoldierLook look, Vector3 at, float yaw, SoldierSettings settings, string id)
-    {
-        var body = SoldierBuilder.Build(look, at, yaw);
-        return SoldierRig.Attach(body, settings, GunPickup(refs?.weapons, look.Gun), id);
-    }
+    static Soldier Put(MissionRefs refs, SoldierLook look, Vector3 at, float yaw, SoldierSettings settings, string id) =>
+        EnemyPosts.Put(refs, look, at, yaw, settings, id);
 
-    public static WaypointGroup Route(string name, Vector3[] points)
-    {
-        var group = new SceneObject(name);
-        for (int i = 0; i < points.Length; i++)
-            SceneObject.Create("Waypoint " + (i + 1), group.Transform).Transform.Position = points[i];
-        return group.AddComponent<WaypointGroup>();
-    }
+    public static WaypointGroup Route(string name, Vector3[] points) => EnemyPosts.Route(name, points);
 
     /// <summary>The pickup template of the player's own copy of <paramref name="gun"/>, so a dropped gun can be taken.</summary>
-    public static SceneObject GunPickup(PlayerWeapons weapons, string gun)
-    {
-        if (weapons == null) return null;
-        foreach (var w in weapons.weaponOrder)
-        {
-            var drop = w?.GetComponent<WeaponBehavior>()?.weaponDropObj;
-            if (drop != null && drop.Name == gun + " pickup") return drop;
-        }
-        return null;
-    }
+    public static SceneObject GunPickup(PlayerWeapons weapons, string gun) => EnemyPosts.GunPickup(weapons, gun);
 }

@@ -8,6 +8,7 @@ using Skarnvale.Profile;
 using Skarnvale.Contracts;
 using Skarnvale.Enemies;
 using Skarnvale.Pooling;
+using Skarnvale.Hazards;
 
 namespace Skarnvale.Scenes;
 
@@ -77,7 +78,7 @@ public static class MissionSetup
         var scene = steps.Scene;
         steps.Create("mission manager and HUD", prepared.sounds, _ => AddManager(refs, settings, scene), 6f);
         steps.Create("object pool", () => refs.pool = WeaponRigBuilder.CreatePool(soundCopies: 16), 3f);
-        steps.Create("grenade pool", () => refs.grenadePool = WeaponRigBuilder.AddGrenadePool(refs.pool, copies: 4, HeldGuns.ThrownGrenadeModel), 1f);
+        steps.Create("grenade pool", () => refs.grenadePool = GrenadeCharge.Arm(refs.pool, WeaponRigBuilder.AddGrenadePool(refs.pool, copies: 4, HeldGuns.ThrownGrenadeModel)), 1f);
         steps.Create("impact pools", prepared.impactPictures, _ => ImpactPools.AddTo(refs.pool), 3f);
         // The player, then its weapons a part a step (each gun with its model and pickup), then the switcher over them.
         WeaponRigBuild weapons = null;
@@ -159,7 +160,7 @@ public static class MissionSetup
     static void AddPools(MissionRefs refs)
     {
         refs.pool = WeaponRigBuilder.CreatePool(soundCopies: 16);
-        refs.grenadePool = WeaponRigBuilder.AddGrenadePool(refs.pool, copies: 4, HeldGuns.ThrownGrenadeModel);
+        refs.grenadePool = GrenadeCharge.Arm(refs.pool, WeaponRigBuilder.AddGrenadePool(refs.pool, copies: 4, HeldGuns.ThrownGrenadeModel));
         ImpactPools.AddTo(refs.pool);
     }
 

@@ -30,9 +30,11 @@ public static class RangeScene
         RenderSettings.light.direction = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.3f));
         RenderSettings.light.intensity = 1f;
         var kit = new LevelKit("Range Level");
-        kit.Ground(new Vector3(0f, 0f, 40f), new Vector2(320f, 280f), Surface.Dirt, name: "Range Ground");
+        kit.Ground(new Vector3(0f, 0f, 40f), new Vector2(320f, 280f), Surface.Dirt, RangeSceneHazards.GroundHoles, name: "Range Ground");
         // The wall of the north bay, across the guard's view of the player's approach; the lane beside it stays open.
         kit.Wall(WallAt - new Vector3(5f, 0f, 0f), WallAt + new Vector3(5f, 0f, 0f), 3.5f, 0.4f, Surface.Concrete, "Bay Wall", Surface.Concrete);
+
+        RangeSceneHazards.Build(kit);
 
         var spawn = kit.Marker("PlayerSpawn", PlayerStart, 0f);
         var refs = MissionSetup.Populate(scene, spawn);

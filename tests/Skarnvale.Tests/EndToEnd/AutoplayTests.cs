@@ -43,4 +43,14 @@ public class AutoplayTests : IDisposable
         var (again, _) = Play("second", "--scene", "1", "--seed", "1", "--minutes", "10");
         Assert.Equal(line, again);
     }
+
+    [Fact]
+    public void From_the_menu_the_bot_plays_the_first_mission_and_goes_on_to_the_next()
+    {
+        var (_, report) = Play("menu", "--seed", "1", "--minutes", "2");
+        Assert.Equal("Mission2", report.GetProperty("scene").GetString());
+        Assert.Equal(2, report.GetProperty("UnlockedMissions").GetInt32());
+        Assert.Equal(32, report.GetProperty("TotalDoller").GetInt32());   // mission 1's reward, nothing affordable bought
+        Assert.Equal(1, report.GetProperty("Autoplay").GetProperty("missions").GetInt32());
+    }
 }

@@ -172,7 +172,7 @@ public class MissionReplayTests : IDisposable
     [InlineData("none", 260, false, "Mission1")]
     [InlineData("back", 260, true, "Mission1")]        // Esc again resumes
     [InlineData("resume", 640, true, "Mission1")]
-    [InlineData("replay", 834, true, "Mission1")]     // the mission starts over at the gate, running
+    [InlineData("replay", 834, false, "Mission1")]    // the mission starts over at the gate with its intro flight, the player's controls resting
     [InlineData("home", 446, false, "MainMenu")]
     public void The_pause_screen_pauses_and_its_buttons_resume_restart_or_leave(string action, int x, bool walks, string scene)
     {
@@ -190,6 +190,12 @@ public class MissionReplayTests : IDisposable
             float moved = Position(report).Z - Mission1.SpawnPoint.Z;
             if (walks) Assert.InRange(moved, 2f, 8f);
             else Assert.InRange(moved, -0.1f, 0.1f);
+        }
+        // A replay skips the briefing and flies over the level at once.
+        if (action == "replay")
+        {
+            Assert.Equal("none", report.GetProperty("Briefing").GetString());
+            Assert.Equal("flying", report.GetProperty("FlyThrough").GetString());
         }
     }
 

@@ -71,14 +71,16 @@ public class Mission1EnemiesTests
     public void The_tenth_kill_completes_the_mission()
     {
         Assert.Equal(10, PlayerPref.TotalEnemy);
-        Assert.Equal(10, Skarnvale.Platform.Minimap.Current.IconCount);
+        // One dot per enemy, beside the marks of the pickups lying in the level.
+        int pickups = SceneObject.FindAll<Skarnvale.Pickups.AmmoPickup>().Length + SceneObject.FindAll<Skarnvale.Pickups.HealthPickup>().Length;
+        Assert.Equal(10 + pickups, Skarnvale.Platform.Minimap.Current.IconCount);
         foreach (var e in Enemies())
         {
             var zone = e.GetComponentInChildren<LocationDamage>();
             zone.ApplyDamage(500f, Vector3.UnitZ, Vector3.Zero, null, true, false);
         }
         Assert.Equal(10, PlayerPref.KillEnemy);
-        Assert.Equal(0, Skarnvale.Platform.Minimap.Current.IconCount);
+        Assert.Equal(pickups, Skarnvale.Platform.Minimap.Current.IconCount);
         Assert.Equal("10/10", SceneObject.Find("GP_Manager").GetComponent<Skarnvale.Mission.GP_manager>().GPMain.TxtKill.text);
         host.StepSeconds(3f);
         Assert.True(SceneObject.Find("GP_Manager").GetComponent<Skarnvale.Mission.GP_manager>().GPGameCompleted.Gamecompleted.ActiveInHierarchy);

@@ -169,4 +169,33 @@ public class WaveTests
         Assert.True(y.scene.StepUntil(() => y.b.spawnedNpcAmt == 1, 8f));
         Assert.Equal(0, y.a.spawnedNpcAmt);
     }
+
+    [Fact]
+    public void A_wave_managers_spawners_wait_for_its_first_wave_even_when_it_starts_late()
+    {
+        var scene = new EnemyScene();
+        var t = SpawnerTests.Template();
+        var gate = SpawnerTests.Spawner(new Vector3(0f, 0f, 20f), t, load: 2, total: 2, delay: 0.2f, "Gate");
+        var o = new SceneObject("Wave Manager");
+        var waves = o.AddComponent<WaveManager>(w =>
+        {
+            w.warmupTime = 1f;
+            w.NpcSpawners.Add(gate);
+            w.waves = new[] { Wave(t, new[] { 1 }, new[] { 1 }) };
+            w.waveStartFx = new AudioClip("go", new float[100], 1000);
+        });
+        gate.WaveManager = waves;
+        o.SetActive(false);
+        scene.host.StepSeconds(2f);
+        Assert.Equal(0, gate.spawnedNpcAmt);
+
+        o.SetActive(true);
+        Assert.True(scene.StepUntil(() => gate.spawnedNpcAmt == 1, 3f));
+        float begun = Time.NowF;
+        gate.Npcs[0].CharacterDamageComponent.Die();
+        scene.host.Step();
+        // Its one character was the whole wave: the table starts over with the end of wave 1 marked.
+        Assert.True(waves.startTime >= begun, "the wave did not end with its only character");
+        Assert.Equal(1, waves.waveNumber);
+    }
 }

@@ -27,7 +27,8 @@ public class BadInputTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    const string StartMission = "5 pointer 640 360 up\n10 down Fire\n11 up Fire\n";
+    // The menu's PLAY, then the first mission's tile (1280 × 720); the mission is up well before frame 140.
+    const string StartMission = "30 pointer 230 227 held\n31 pointer 230 227 up\n60 pointer 164 544 held\n61 pointer 164 544 up\n";
 
     /// <summary>A case: what to put on disk, the options after the common ones, and what must come out.</summary>
     public sealed record Case(string Name, Func<BadInputTests, string[]> Setup, int Code, string Says = null, Action<JsonElement> Report = null, Action<ProfileStore> Profile = null)
@@ -49,9 +50,9 @@ public class BadInputTests : IDisposable
     {
         // Axes: finite but huge, in the menu and in a mission; the near miss 1e15.
         new("mouse axis 1e38 in the menu", t => Play(t.Replay("0 pointer 640 360 up\n2 axis Mouse X 1e38\n3 axis Mouse Y -1e38\n")), 0),
-        new("look 1e19, mouse 1e38, move 1e20 in a mission", t => Play(t.Replay(StartMission + "40 axis Joystick Look X 1e19\n41 axis Mouse X 1e38\n42 axis Joystick Move X 1e20\n43 axis Joystick Move X 0\n44 down Forward\n"), 120), 0,
+        new("look 1e19, mouse 1e38, move 1e20 in a mission", t => Play(t.Replay(StartMission + "140 axis Joystick Look X 1e19\n141 axis Mouse X 1e38\n142 axis Joystick Move X 1e20\n143 axis Joystick Move X 0\n144 down Forward\n"), 220), 0,
             Report: r => { Finite(r); Assert.Equal("Mission1", r.GetProperty("scene").GetString()); }),
-        new("axes of 1e15", t => Play(t.Replay(StartMission + "40 axis Joystick Move Y 1e15\n40 axis Mouse Y 1e15\n41 scroll 1e15\n"), 80), 0, Report: Finite),
+        new("axes of 1e15", t => Play(t.Replay(StartMission + "140 axis Joystick Move Y 1e15\n140 axis Mouse Y 1e15\n141 scroll 1e15\n"), 180), 0, Report: Finite),
         new("a 10 KB replay", t => Play(t.Replay(string.Concat(Enumerable.Range(0, 500).Select(i => $"{i} axis Mouse X 0.0{i % 9 + 1}\n")))), 0),
         new("an infinite axis", t => Play(t.Replay("0 down Fire\n3 axis Mouse X 1e39\n")), 2, "line 2: \"1e39\" is not a finite number"),
         // Names.

@@ -193,9 +193,11 @@ public class FuzzTests : IDisposable
             Directory.CreateDirectory(profile);
             File.WriteAllBytes(Path.Combine(profile, ProfileStore.FileName), Profile(r));
             string replay = Path.Combine(dir, $"proc{i}.txt");
-            File.WriteAllText(replay, "5 pointer 640 360 up\n10 down Fire\n11 up Fire\n40 axis Mouse X 1e38\n41 axis Joystick Move X 1e20\n" + Replay(r, damaged: false, firstFrame: 41));
+            // The menu's PLAY, then the first mission's tile; the mission is up before frame 140.
+            File.WriteAllText(replay, "30 pointer 230 227 held\n31 pointer 230 227 up\n60 pointer 164 544 held\n61 pointer 164 544 up\n"
+                + "140 axis Mouse X 1e38\n141 axis Joystick Move X 1e20\n" + Replay(r, damaged: false, firstFrame: 141));
             var info = new ProcessStartInfo("dotnet");
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Skarnvale.dll"), "--headless", "--play", replay, "--frames", "90", "--report", "--profile", profile })
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Skarnvale.dll"), "--headless", "--play", replay, "--frames", "190", "--report", "--profile", profile })
                 info.ArgumentList.Add(a);
             var (code, _, stderr) = ProcessRun.Run(info, 60_000);
             Assert.True(code == 0, $"process {i}: exit {code}\n{stderr}");   // a sound replay, however large its values

@@ -49,11 +49,11 @@ public class GameAppTests : IDisposable
     [Fact]
     public void A_played_replay_drives_the_game_and_sets_the_run_length()
     {
-        string replay = Write("start.txt", "# click to start\n10 down Fire\n11 up Fire\n40 end\n");
+        string replay = Write("start.txt", "# play, then the first mission's tile\n30 pointer 230 227 held\n31 pointer 230 227 up\n60 pointer 164 544 held\n61 pointer 164 544 up\n120 end\n");
         var (code, stdout, _) = RunInProcess("--headless", "--play", replay, "--report", "--profile", dir);
         Assert.Equal(0, code);
         var report = JsonDocument.Parse(stdout.Trim()).RootElement;
-        Assert.Equal(40, report.GetProperty("frames").GetInt32());
+        Assert.Equal(120, report.GetProperty("frames").GetInt32());
         Assert.Equal("Mission1", report.GetProperty("scene").GetString());
     }
 
@@ -139,7 +139,7 @@ public class GameAppTests : IDisposable
     [Fact]
     public void A_replay_played_twice_headless_prints_the_same_report()
     {
-        string replay = Write("play.txt", "5 pointer 640 360 up\n20 pointer 640 360 held\n21 pointer 640 360 up\n30 down Forward\n50 up Forward\n90 end\n");
+        string replay = Write("play.txt", "30 pointer 230 227 held\n31 pointer 230 227 up\n60 pointer 164 544 held\n61 pointer 164 544 up\n130 down Forward\n150 up Forward\n190 end\n");
         var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = dir };
         var first = RunProcess(env, "--headless", "--seed", "7", "--play", replay, "--report", "--profile", Path.Combine(dir, "a"));
         var second = RunProcess(env, "--headless", "--seed", "7", "--play", replay, "--report", "--profile", Path.Combine(dir, "b"));

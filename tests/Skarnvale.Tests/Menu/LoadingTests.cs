@@ -87,7 +87,7 @@ public class LoadingTests : IDisposable
             if (host.Scenes.ActiveScene != menuScene) break;
             shown.Add(bars[1].value);
             var r = new ReportValues();
-            new SettingsReport().Fill(r);
+            SettingsReport.Fill((key, value) => r[key] = value);
             reported.Add(r["LoadProgress"]);
             Assert.Equal(2, r["LoadingMission"]);
         }

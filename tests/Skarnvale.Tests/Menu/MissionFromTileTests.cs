@@ -47,7 +47,7 @@ public class MissionFromTileTests : IDisposable
             if (host.Scenes.ActiveScene.Name != "Tiles") break;
             seen.Add(bar.value);
             var r = new ReportValues();
-            new SettingsReport().Fill(r);
+            SettingsReport.Fill((key, value) => r[key] = value);
             reported.Add(r["LoadProgress"]);
         }
         Assert.Equal("Mission1", host.Scenes.ActiveScene.Name);

@@ -116,6 +116,9 @@ public class MissionHudTests
     {
         var m = new MissionFixture();
         Assert.Equal(15, PlayerPref.Fov);
+        // The player is zoomed, as when the scope comes up with the weapon's zoom (unzoomed, the manager takes it down).
+        m.host.Step();
+        m.player.zoomed = true;
         m.manager.Zoom_in1();
         Assert.True(PlayerPref.IsZoom);
         Assert.Equal(25, PlayerPref.Fov);

@@ -51,10 +51,11 @@ public class CameraControlTests
 
     public static TheoryData<string, float> Rolls => new()
     {
-        // Leaning right rolls by -3 degrees per unit of lean; strafing right by -walkStrafeRoll; turning by 100 × side.
+        // Leaning right rolls by -3 degrees per unit of lean; strafing right by -walkStrafeRoll; turning by 100 × side,
+        // where a right turn of 2 degrees a frame lags the weapon by a side of -0.008: the view rolls into the turn.
         { "lean", -3f * 0.75f },
         { "strafe", -1f },
-        { "turn", 1f },
+        { "turn", -0.8f },
     };
 
     static void Cause(MovementScene s, string roll, bool on)
@@ -63,7 +64,7 @@ public class CameraControlTests
         {
             case "lean": s.Hold("Lean Right", on); break;
             case "strafe": s.Stick(on ? 1f : 0f, 0f); break;
-            case "turn": s.Rig.ironsights.side = on ? 0.01f : 0f; break;
+            case "turn": Engine.Input.State.SetAxis("Mouse X", on ? 0.5f : 0f); break;
         }
     }
 

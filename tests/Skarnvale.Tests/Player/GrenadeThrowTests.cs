@@ -49,10 +49,11 @@ public class GrenadeThrowTests
         Assert.Equal("M4", PlayerPref.CurrentWeaponName);
         Assert.False(rig.weapons.pullGrenadeState || rig.weapons.offhandThrowActive);
 
-        // The fuse burns down and the grenade leaves the level (back to the pool).
+        // The fuse burns down, the charge blows and the grenade leaves the level (back to the pool).
         var fuse = thrown.First(g => g.ActiveSelf).GetComponent<GrenadeObject>();
         rig.host.StepSeconds(fuse.fuseTimeAmt + 0.1f);
         Assert.True(fuse.detonatedAt >= fuse.startTime + fuse.fuseTimeAmt);
+        rig.host.StepUntil(() => thrown.All(g => !g.ActiveSelf), 5f);
         Assert.All(thrown, g => Assert.False(g.ActiveSelf));
     }
 

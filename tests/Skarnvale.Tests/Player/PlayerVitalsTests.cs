@@ -123,13 +123,17 @@ public class PlayerVitalsTests
     }
 
     [Fact]
-    public void A_second_bullet_time_call_while_active_ends_it()
+    public void A_second_bullet_time_call_while_active_does_nothing_and_the_first_keeps_its_end()
     {
         var m = new MissionFixture();
+        m.player.StartRoutine(m.player.ActivateBulletTime(1f));
+        Assert.True(m.player.bulletTimeActive);
+        m.host.StepSeconds(0.5f);
         m.player.StartRoutine(m.player.ActivateBulletTime(5f));
         Assert.True(m.player.bulletTimeActive);
-        m.player.StartRoutine(m.player.ActivateBulletTime(5f));
-        Assert.False(m.player.bulletTimeActive);
+        // One second of slowed game time is a few seconds of frames; five would be many more.
+        m.host.StepSeconds(4f);
+        Assert.False(m.player.bulletTimeActive, "ended by the first call's second, not held on by the second call");
     }
 
     [Fact]

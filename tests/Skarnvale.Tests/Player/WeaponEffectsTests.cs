@@ -241,6 +241,28 @@ public class BulletMarkTests
         Assert.True(mark.ActiveSelf);
         Assert.Same(wall.Transform, mark.Transform.Parent);
     }
+
+    [Fact]
+    public void Marks_released_from_an_object_about_to_break_go_back_to_the_pool_and_outlive_it()
+    {
+        var crate = f.Wall("Wood");
+        var other = f.Wall("Wood");
+        f.fx.BulletMarks(ImpactFixture.Hit(crate, new Vector3(0f, 1f, 9.9f), -Vector3.UnitZ), false);
+        f.fx.BulletMarks(ImpactFixture.Hit(crate, new Vector3(0.2f, 1f, 9.9f), -Vector3.UnitZ), false);
+        f.fx.BulletMarks(ImpactFixture.Hit(other, new Vector3(0.4f, 1f, 9.9f), -Vector3.UnitZ), false);
+        var onCrate = f.Copies(f.pools.woodMarks).Where(m => m.Transform.Parent == crate.Transform).ToList();
+        Assert.Equal(2, onCrate.Count);
+        Assert.Equal(2, BulletMarkDecal.ReleaseAll(crate.SceneObject));
+        SceneObject.DestroyNow(crate.SceneObject);
+
+        Assert.All(onCrate, m =>
+        {
+            Assert.True(m != null, "released marks are not lost with the object");
+            Assert.False(m.ActiveSelf);
+            Assert.Same(f.pool.Transform, m.Transform.Parent);
+        });
+        Assert.Single(f.Copies(f.pools.woodMarks), m => m.ActiveSelf && m.Transform.Parent == other.Transform);
+    }
 }
 
 public class ExplosionAndTracerTests

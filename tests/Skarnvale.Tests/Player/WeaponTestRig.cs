@@ -54,7 +54,8 @@ public sealed class WeaponTestRig
 
         pool = WeaponRigBuilder.CreatePool(soundCopies: 4);
         // With the models in hand (the held-gun options), the thrown grenade gets its look too.
-        grenadePool = WeaponRigBuilder.AddGrenadePool(pool, copies: 2, options?.buildModel != null ? HeldGuns.ThrownGrenadeModel : null);
+        grenadePool = Skarnvale.Hazards.GrenadeCharge.Arm(pool,
+            WeaponRigBuilder.AddGrenadePool(pool, copies: 2, options?.buildModel != null ? HeldGuns.ThrownGrenadeModel : null));
         options ??= new WeaponRigOptions();
         options.grenadePoolIndex = grenadePool;
         weapons = WeaponRigBuilder.Build(player, camera, options);

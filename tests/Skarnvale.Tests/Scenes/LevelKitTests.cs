@@ -109,4 +109,57 @@ public class LevelKitTests
         Assert.Throws<ArgumentException>(() => kit.Wall(Vector3.One, Vector3.One, 3f, 0.3f, Surface.Brick));
         Assert.True(LevelKit.Incline(Vector3.Zero, new Vector3(0, 4, 3)) > 50f);
     }
+
+    [Fact]
+    public void A_house_roof_is_solid_as_drawn_rising_from_the_eaves_to_the_ridge()
+    {
+        // 10 m along X, 6 m across: the ridge runs along X over z = 0, the roof rises 0.32 of the span.
+        kit.House(Vector3.Zero, new Vector3(10f, 3f, 6f), new BuildingStyle { windowSpacing = 0f }, new[] { Opening.Door(Side.South, 0f, 1.8f) }, Surface.Tiles);
+        host.Step(1);
+        float Top(float z) => Physics.Raycast(new Vector3(0f, 20f, z), -Vector3.UnitY, out var hit, 30f) ? hit.point.Y : float.NaN;
+        float rise = 6f * 0.32f;
+        Assert.Equal(3f + rise, Top(0f), 0.1f);
+        Assert.Equal(3f + rise * 0.5f, Top(1.5f), 0.15f);
+        Assert.True(Top(-2.5f) < Top(-1f), "the roof falls towards the eaves");
+        // The gable ends close the roof space: a shot along the ridge below it stops at the first gable.
+        Assert.True(Blocked(new Vector3(-8f, 3.5f, 0f), Vector3.UnitX, 4f, out var gable));
+        Assert.Equal(-5f, gable.point.X, 0.1f);
+    }
+
+    [Theory]
+    [InlineData("track", 0.5f, false)]   // the rails are stepped over: nothing stops a walker above the bed
+    [InlineData("tape", 0.9f, false)]    // tape marks a minefield's edge; it holds nobody back
+    [InlineData("wagon", 2.0f, true)]    // a wagon is cover
+    [InlineData("tanker", 2.0f, true)]
+    [InlineData("barrier", 1.0f, true)]  // a checkpoint's boom across the way
+    public void Low_markings_are_walked_through_and_rolling_stock_is_cover(string piece, float height, bool blocked)
+    {
+        // Each piece lies across the ray, which runs along +X through the origin.
+        switch (piece)
+        {
+            case "track": kit.Track(new Vector3(0f, 0f, -10f), new Vector3(0f, 0f, 10f)); break;
+            case "tape": kit.Tape(new Vector3(0f, 0f, -6f), new Vector3(0f, 0f, 6f)); break;
+            case "wagon": kit.Wagon(Vector3.Zero, 0f, Color.White); break;
+            case "tanker": kit.Tanker(Vector3.Zero, 0f, Color.White); break;
+            case "barrier": kit.Barrier(new Vector3(0f, 0f, -3f), 6f, 0f); break;
+        }
+        host.Step(1);
+        Assert.Equal(blocked, Blocked(new Vector3(-5f, height, 0f), Vector3.UnitX, 10f, out _));
+        if (piece == "track")
+        {
+            Assert.True(Physics.Raycast(new Vector3(0f, 2f, 0f), -Vector3.UnitY, out var bed, 3f));
+            Assert.InRange(bed.point.Y, 0f, 0.1f);
+        }
+    }
+
+    [Fact]
+    public void A_hangar_is_entered_through_its_wide_door_under_a_solid_vault()
+    {
+        kit.Hangar(Vector3.Zero, new Vector3(14f, 5f, 18f), 0f, Surface.Metal, 10f);
+        host.Step(1);
+        Assert.False(Blocked(new Vector3(3f, 3.5f, -12f), Vector3.UnitZ, 15f, out _), "the door is open to 4 m");
+        Assert.True(Blocked(new Vector3(6.5f, 1f, -12f), Vector3.UnitZ, 15f, out _), "beside the door is wall");
+        Assert.True(Physics.Raycast(new Vector3(0f, 20f, 0f), -Vector3.UnitY, out var vault, 30f));
+        Assert.Equal(5f + 14f * 0.3f, vault.point.Y, 0.3f);
+    }
 }

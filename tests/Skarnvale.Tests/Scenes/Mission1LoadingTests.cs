@@ -5,44 +5,53 @@ using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Mission;
 using Skarnvale.Player;
+using Skarnvale.Profile;
 using Skarnvale.Scenes;
 
 namespace Skarnvale.Tests.Scenes;
 
-/// <summary>The first mission loaded behind the title, as a player starts it.</summary>
+/// <summary>The first mission loaded behind the menu, as a player starts it from its tile.</summary>
 public class Mission1LoadingTests
 {
     [Fact]
-    public void A_click_on_the_title_loads_the_mission_behind_it_over_many_frames_with_the_bar_rising()
+    public void The_first_tile_of_the_menu_loads_the_mission_behind_it_over_many_frames_with_the_bar_rising()
     {
         var host = GameHost.CreateHeadless();
         Log.Clear();
+        Engine.Storage.Store.Current = Engine.Storage.ProfileStore.InMemory();
         GameScenes.Install(host.Scenes);
         host.Scenes.LoadNow(0);
         host.Step();
-        Engine.Input.State.SetButton("Fire", true);
-        host.Step();
-        Engine.Input.State.SetButton("Fire", false);
-        var title = SceneObject.FindFirst<TitleControls>();
-        var op = title.loading;
+        Tests.Menu.MenuDriver.Click(host, "MenuToLevelSelection");
+        Tests.Menu.MenuDriver.Settle(host);
+        Tests.Menu.MenuDriver.Click(host, "LevelSelectionO 0/Play");
+        var menu = SceneObject.FindFirst<Skarnvale.Menu.MM_manager>();
+        var op = menu.loading;
         Assert.NotNull(op);
+        var bar = PlayerPref.Menu_Loading;
+        Assert.NotNull(bar);
+        Assert.True(bar.SceneObject.ActiveInHierarchy);
 
         var seen = new List<float>();
+        var shown = new List<float>();
         while (!op.IsDone && seen.Count < 600)
         {
             host.Step();
             seen.Add(op.Progress);
             if (op.IsDone) break;
-            // Until the switch the title is what runs and is drawn, with the bar.
+            // Until the switch the menu is what runs and is drawn, with the tile's bar following the load.
             Assert.Equal(GameScenes.MainMenu, host.Scenes.ActiveScene.Name);
             Assert.Null(SceneObject.Find("GP_Manager"));
-            Assert.Contains(LegacyGui.Commands, c => c.kind == ScreenCommandKind.Text && c.text == title.loadingText);
+            shown.Add(bar.value);
         }
         Assert.True(op.IsDone);
         Assert.Equal("Mission1", host.Scenes.ActiveScene.Name);
         Assert.Equal(1f, seen[^1]);
         Assert.All(seen.SkipLast(1), p => Assert.InRange(p, 0f, 0.9f));
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], $"progress fell at frame {i}");
+        for (int i = 1; i < shown.Count; i++) Assert.True(shown[i] >= shown[i - 1], $"the bar fell at frame {i}");
+        Assert.True(shown.Zip(shown.Skip(1)).Count(p => p.Second > p.First) > 10, "the tile's bar rises on more than ten frames");
+        Assert.Equal(1, PlayerPref.MissionNo);
         Assert.True(seen.Zip(seen.Skip(1)).Count(p => p.Second > p.First) > 10, "the bar rises on more than ten frames");
         Assert.NotNull(SceneObject.Find("GP_Manager"));
         Assert.NotNull(Camera.main);

@@ -64,6 +64,7 @@ public static partial class SoundBank
         RegisterAmbience();
         RegisterBody();
         RegisterCharacters();
+        RegisterMenu();
         Add(Names.Music, _ => MusicLoop.Render());
     }
 

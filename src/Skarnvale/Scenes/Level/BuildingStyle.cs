@@ -26,4 +26,6 @@ public sealed class BuildingStyle
     public float litWindows;
     /// <summary>Seed for which windows are lit.</summary>
     public int seed = 1;
+
+    internal BuildingStyle Copy() => (BuildingStyle)MemberwiseClone();
 }

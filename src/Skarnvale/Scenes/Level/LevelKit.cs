@@ -12,7 +12,7 @@ namespace Skarnvale.Scenes.Level;
 /// places things: what a ladder, a lift or a pool does is the business of the components a scene puts on the
 /// objects the kit hands back.
 /// </summary>
-public sealed class LevelKit
+public sealed partial class LevelKit
 {
     public const float StepRise = 0.18f;
 
@@ -347,13 +347,15 @@ public sealed class LevelKit
         return stack;
     }
 
-    /// <summary>An oil drum standing on the ground point given.</summary>
-    public SceneObject Barrel(Vector3 position, Surface surface = null, string name = null)
+    /// <summary>An oil drum standing on the ground point given. <paramref name="centred"/>: its object sits at the
+    /// drum's centre instead of its foot (an explosive measures its blast from its origin).</summary>
+    public SceneObject Barrel(Vector3 position, Surface surface = null, string name = null, bool centred = false)
     {
         surface ??= Surface.Rust;
-        return new PieceBuilder().Visual(surface, PropMeshes.Barrel(0.3f, 0.9f), Matrix4x4.Identity)
-            .Hidden(surface, new Vector3(0, 0.45f, 0), new Vector3(0.6f, 0.9f, 0.6f))
-            .Build(this, root, Name("Barrel", name), position, Yaw(position.X * 37f + position.Z * 11f));
+        float lift = centred ? 0.45f : 0f;
+        return new PieceBuilder().Visual(surface, PropMeshes.Barrel(0.3f, 0.9f), Matrix4x4.CreateTranslation(0f, -lift, 0f))
+            .Hidden(surface, new Vector3(0, 0.45f - lift, 0), new Vector3(0.6f, 0.9f, 0.6f))
+            .Build(this, root, Name("Barrel", name), position + new Vector3(0f, lift, 0f), Yaw(position.X * 37f + position.Z * 11f));
     }
 
     /// <summary>A shipping container (6 × 2.4 × 2.6 m) standing on the ground point given.</summary>

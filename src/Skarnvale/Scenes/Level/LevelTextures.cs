@@ -72,6 +72,61 @@ public static class LevelTextures
         return d < 0.07f ? new Color(0.62f, 0.64f, 0.66f, 1f) : new Color(0f, 0f, 0f, 0f);
     }));
 
+    /// <summary>Rough rubble stones of the hill villages, set in pale mortar, lit from above.</summary>
+    public static Texture StoneWall() => Cached("StoneWall", () => Paint("StoneWall", 256, (u, v) =>
+    {
+        float cell = Noise.Cellular(u, v, 6, 71);
+        float tone = Noise.Fbm(u, v, 6, 2, 72);
+        float grain = Noise.Fbm(u, v, 32, 3, 73);
+        var stone = Color.Lerp(new Color(0.66f, 0.58f, 0.46f), new Color(0.84f, 0.78f, 0.66f), tone);
+        var mortar = new Color(0.80f, 0.76f, 0.68f) * (0.85f + 0.2f * grain);
+        float edge = Math.Clamp((cell - 0.62f) * 8f, 0f, 1f);
+        var c = Color.Lerp(stone * (0.82f + 0.3f * grain) * (1.05f - cell * 0.25f), mortar * 0.8f, edge);
+        return c.WithAlpha(1f);
+    }));
+
+    /// <summary>Rows of curved terracotta roof tiles, each row overlapping the one below.</summary>
+    public static Texture RoofTiles() => Cached("RoofTiles", () => Paint("RoofTiles", 128, (u, v) =>
+    {
+        float row = v * 8f, across = u * 8f + (MathF.Floor(row) % 2f) * 0.5f;
+        float fu = Frac(across), fv = Frac(row);
+        float curve = MathF.Sin(fu * MathF.PI);
+        float tone = Noise.Random01((int)MathF.Floor(across) & 7, (int)MathF.Floor(row) & 7, 81);
+        var tile = Color.Lerp(new Color(0.62f, 0.28f, 0.16f), new Color(0.78f, 0.42f, 0.24f), tone);
+        float shade = (0.6f + 0.4f * curve) * (fv < 0.12f ? 0.55f : 1f) * (0.9f + 0.2f * Noise.Fbm(u, v, 8, 2, 82));
+        return (tile * shade).WithAlpha(1f);
+    }));
+
+    /// <summary>Worn cobbles of a village square: rounded stones in dusty joints.</summary>
+    public static Texture Cobbles() => Cached("Cobbles", () => Paint("Cobbles", 256, (u, v) =>
+    {
+        float cell = Noise.Cellular(u, v, 10, 91);
+        float tone = Noise.Random01((int)(u * 10), (int)(v * 10), 92);
+        var stone = Color.Lerp(new Color(0.52f, 0.49f, 0.45f), new Color(0.70f, 0.66f, 0.58f), tone);
+        var joint = new Color(0.55f, 0.48f, 0.38f);
+        float n = Noise.Fbm(u, v, 16, 3, 93);
+        var c = cell < 0.7f ? stone * (1.1f - cell * 0.45f) * (0.9f + 0.2f * n) : joint * (0.8f + 0.2f * n);
+        return c.WithAlpha(1f);
+    }));
+
+    /// <summary>Lake ice: pale blue-grey with white cracks and frosted patches.</summary>
+    public static Texture Ice() => Cached("Ice", () => Paint("Ice", 256, (u, v) =>
+    {
+        float crack = Noise.Cellular(u, v, 5, 101);
+        float frost = Noise.Fbm(u, v, 4, 4, 102);
+        var c = Color.Lerp(new Color(0.48f, 0.62f, 0.70f), new Color(0.86f, 0.92f, 0.96f), frost * frost);
+        if (crack > 0.86f) c = Color.Lerp(c, new Color(0.95f, 0.97f, 1f), 0.7f);
+        return c.WithAlpha(1f);
+    }));
+
+    /// <summary>Lime-washed plaster, a little stained.</summary>
+    public static Texture Plaster() => Cached("Plaster", () => Paint("Plaster", 128, (u, v) =>
+    {
+        float n = Noise.Fbm(u, v, 4, 5, 111), stain = Noise.Fbm(u, v, 2, 3, 112);
+        var c = new Color(0.93f, 0.89f, 0.80f) * (0.88f + 0.12f * n) * (stain > 0.62f ? 0.9f : 1f);
+        return c.WithAlpha(1f);
+    }));
+
     /// <summary>A soft round spot, bright in the middle (lamp light on the ground, glows).</summary>
     public static Texture Spot() => Cached("Spot", () =>
     {

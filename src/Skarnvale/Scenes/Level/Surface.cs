@@ -61,6 +61,19 @@ public sealed class Surface
     static readonly Lazy<Surface> litGlass = new(() => new Surface("Lit window",
         new Material("Lit window", new Color(1f, 0.78f, 0.48f), ProceduralTextures.Get(SurfaceTexture.Glass)) { unlit = true }, SurfaceTags.Glass, 0.5f, Layers.Breakable));
     static readonly Lazy<Surface> water = new(() => Make("Water", SurfaceTexture.Water, SurfaceTags.Water, 0.15f, Layers.Water));
+    static readonly Lazy<Surface> stone = new(() => Textured("Stone", LevelTextures.StoneWall(), SurfaceTags.Stone, 0.35f));
+    static readonly Lazy<Surface> tiles = new(() => Textured("Roof tiles", LevelTextures.RoofTiles(), SurfaceTags.Stone, 0.5f));
+    static readonly Lazy<Surface> cobbles = new(() => Textured("Cobbles", LevelTextures.Cobbles(), SurfaceTags.Stone, 0.3f));
+    static readonly Lazy<Surface> plaster = new(() => Textured("Plaster", LevelTextures.Plaster(), SurfaceTags.Stone, 0.3f));
+    static readonly Lazy<Surface> ice = new(() => Textured("Ice", LevelTextures.Ice(), SurfaceTags.Glass, 0.08f));
+    // Snow is soft underfoot and swallows shots as sand does.
+    static readonly Lazy<Surface> snow = new(() => Make("Snow", SurfaceTexture.Snow, SurfaceTags.Sand, 0.15f));
+
+    static Surface Textured(string name, Texture texture, string tag, float uv)
+    {
+        texture.anisoLevel = 8;
+        return new Surface(name, new Material(name, Color.White, texture), tag, uv);
+    }
 
     public static Surface Dirt => dirt.Value;
     public static Surface Grass => grass.Value;
@@ -84,11 +97,21 @@ public sealed class Surface
     /// <summary>A window pane with the light on behind it.</summary>
     public static Surface LitGlass => litGlass.Value;
     public static Surface Water => water.Value;
+    /// <summary>Rubble stone walls of the hill villages.</summary>
+    public static Surface Stone => stone.Value;
+    /// <summary>Terracotta roof tiles.</summary>
+    public static Surface Tiles => tiles.Value;
+    public static Surface Cobbles => cobbles.Value;
+    public static Surface Plaster => plaster.Value;
+    /// <summary>A frozen lake's top.</summary>
+    public static Surface Ice => ice.Value;
+    public static Surface Snow => snow.Value;
 
     /// <summary>Makes every shared surface with its texture now; safe on a worker thread, as each is made once under a lock.</summary>
     public static bool MakeAll(Action<float> report)
     {
-        var all = new[] { dirt, grass, sand, gravel, concrete, brick, asphalt, metal, rust, grating, hazard, chainLink, wood, crate, glass, litGlass, water };
+        var all = new[] { dirt, grass, sand, gravel, concrete, brick, asphalt, metal, rust, grating, hazard, chainLink, wood, crate, glass, litGlass, water,
+            stone, tiles, cobbles, plaster, ice, snow };
         for (int i = 0; i < all.Length; i++)
         {
             _ = all[i].Value;
