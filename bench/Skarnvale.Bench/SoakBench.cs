@@ -8,8 +8,8 @@ namespace Skarnvale.Bench;
 
 /// <summary>
 /// The game playing itself headless for 30 simulated minutes (the bot, a fresh profile): each mission's outcome
-/// leads, three seconds later, to the same mission again through the outcome screen's replay, as a player
-/// would. It prints the frames, the missions finished, the errors logged (must be 0), the process memory after
+/// leads, two and a half seconds later, to the same mission again through the outcome screen's replay, as a
+/// player would (with --go-on the bot goes on by itself instead). It prints the frames, the missions finished, the errors logged (must be 0), the process memory after
 /// the first simulated minute and at the end (goal: at most 1.3 times), the real time per frame, and whether
 /// the saved profile reads back with the cash the outcomes paid.
 /// </summary>
@@ -34,8 +34,10 @@ public sealed class SoakBench : IBenchGroup
 
     public int Run(string[] args)
     {
-        // Arguments: [minutes] (default 30).
+        // Arguments: [minutes] (default 30) [--go-on] (the bot goes on from each outcome as it chooses, instead of
+        // mission 1 being played again).
         int minutes = args.Length > 0 && int.TryParse(args[0], out var m) ? m : 30;
+        bool goOn = args.Contains("--go-on");
         string folder = Path.Combine(Path.GetTempPath(), $"skarnvale-soak-{Environment.ProcessId}");
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
 
@@ -56,6 +58,8 @@ public sealed class SoakBench : IBenchGroup
                 worst = Math.Max(worst, ms);
             }
             last = now;
+            if (Environment.GetEnvironmentVariable("SOAK_TRACE") != null && frame % 600 == 0)
+                Console.WriteLine($"  frame {frame}: {GameHost.Current.Scenes.ActiveScene.Name} over={PlayerPref.IsGameOver} pause={PlayerPref.IsGamePause} scale={Time.TimeScale} kills={PlayerPref.KillEnemy}/{PlayerPref.TotalEnemy} health={PlayerPref.Health}");
             if (frame == 3600 - 1) { rssFirst = Rss(); heapFirst = Heap(); }
             if (startCash < 0 && GameHost.HasCurrent) startCash = PlayerPref.TotalDoller;
             var manager = SceneObject.Find("GP_Manager")?.GetComponent<Mission.GP_manager>();
@@ -69,8 +73,9 @@ public sealed class SoakBench : IBenchGroup
                 if (manager.Outcome == Mission.MissionOutcome.Completed) wins++;
                 paid += manager.RewardPaid ?? 0;
             }
-            // The outcome screen stands a while, then the player presses its replay button.
-            else if ((float)Time.RealNow - outcomeAt >= 3f)
+            // The outcome screen stands a while, then the player presses its replay button (before the bot, which
+            // would go on to the next mission after 3 s; with --go-on it does).
+            else if (!goOn && (float)Time.RealNow - outcomeAt >= 2.5f)
             {
                 manager.Replay();
                 outcomeAt = float.MaxValue; // once per outcome: the load takes a few frames
