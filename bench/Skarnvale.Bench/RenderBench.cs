@@ -13,10 +13,11 @@ namespace Skarnvale.Bench;
 /// <summary>
 /// Frame time of the mission-sized demo yard (2,000 crates, ground, walls, sheds, containers, trees) drawn
 /// through the host, the scene graph, the render world and our backend, against the same geometry drawn
-/// by a bare raylib loop (one draw per piece, raylib's default shader). Needs a display (Xvfb is fine:
-/// both sides pay the software rasteriser).
+/// by a bare raylib loop (one draw per piece, raylib's default shader). Then, for every mission in the build
+/// list, a timedemo of a bot's recorded game against the bare loop drawing that level's meshes along the
+/// same view. Needs a display (Xvfb is fine: both sides pay the software rasteriser).
 /// </summary>
-public sealed class RenderBench : IBenchGroup
+public sealed partial class RenderBench : IBenchGroup
 {
     public string Name => "render";
 
@@ -30,10 +31,26 @@ public sealed class RenderBench : IBenchGroup
             Console.Error.WriteLine($"render bench needs a display ({reason}); run it under xvfb-run");
             return 3;
         }
-        // Arguments: [crates] [--shots DIR] (DIR gets the last frame of each loop, to see they match).
+        // Arguments: [crates] [--shots DIR] (DIR gets the last frame of each loop, to see they match)
+        // [--frames N] (frames of each mission's bot game, default 1800; --full plays each to its end)
+        // [--only yard|missions].
         int crates = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 2000;
-        int shotsAt = Array.IndexOf(args, "--shots");
-        string shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? args[shotsAt + 1] : null;
+        string shots = Arg(args, "--shots");
+        string only = Arg(args, "--only");
+        int? frames = args.Contains("--full") ? null : int.TryParse(Arg(args, "--frames"), out var f) ? f : 1800;
+        if (only != "missions") Yard(crates, shots);
+        if (only != "yard") Missions(frames, shots);
+        return 0;
+    }
+
+    static string Arg(string[] args, string name)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+
+    static void Yard(int crates, string shots)
+    {
         var yard = DemoYard.Build(crates);
         var host = GameHost.CreateHeadless();
         using var window = RaylibWindow.Open(Width, Height, "Skarnvale render bench");
@@ -41,7 +58,7 @@ public sealed class RenderBench : IBenchGroup
         var camera = DemoYard.Spawn(yard);
         // The bare loop has no shadows; compare like with like, and time the shadows on their own below.
         RenderSettings.light.shadows = false;
-        using var bare = new BareLoop(yard);
+        using var bare = new BareLoop(yard.pieces.Select(p => (p.mesh, p.material, p.place)));
 
         // What gathering the frame costs on its own (every renderer placed, bounded and tested against the cameras).
         host.RunFrame(1f / 60f);
@@ -108,7 +125,7 @@ public sealed class RenderBench : IBenchGroup
         Program.Figure("render_ours_draw_calls", ourDraws, "calls");
         Program.Figure("render_bare_draw_calls", bareDraws, "calls");
         Program.Figure("render_ours_static_chunks", renderer.StaticChunks, "chunks");
-        return 0;
+        RenderSettings.light.shadows = true;
     }
 
     /// <summary>Mean seconds per frame over <see cref="Frames"/> frames after a warm-up.</summary>
@@ -144,17 +161,57 @@ public sealed class RenderBench : IBenchGroup
 
         static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
-        public BareLoop(DemoYard.Layout yard)
+        public BareLoop(IEnumerable<(Engine.Rendering.Mesh mesh, Engine.Rendering.Material material, Matrix4x4 place)> source)
         {
-            var meshes = new Dictionary<Engine.Rendering.Mesh, RlMesh>(ReferenceEqualityComparer.Instance);
+            var meshes = new Dictionary<Engine.Rendering.Mesh, List<RlMesh>>(ReferenceEqualityComparer.Instance);
             var mats = new Dictionary<Engine.Rendering.Material, int>(ReferenceEqualityComparer.Instance);
-            foreach (var p in yard.pieces)
+            foreach (var p in source)
             {
-                if (!meshes.TryGetValue(p.mesh, out var m)) meshes[p.mesh] = m = Upload(p.mesh);
-                if (!mats.TryGetValue(p.material, out int mi)) mats[p.material] = mi = MakeMaterial(p.material);
+                if (p.mesh == null || p.mesh.VertexCount == 0 || p.mesh.indices.Length == 0) continue;
+                if (!meshes.TryGetValue(p.mesh, out var parts)) meshes[p.mesh] = parts = Parts(p.mesh).Select(Upload).ToList();
+                var material = p.material ?? new Engine.Rendering.Material();
+                if (!mats.TryGetValue(material, out int mi)) mats[material] = mi = MakeMaterial(material);
                 // Row-vector world matrix, mirrored on both sides, transposed for raylib.
-                pieces.Add((m, mi, Matrix4x4.Transpose(Mirror * p.place * Mirror)));
+                foreach (var m in parts) pieces.Add((m, mi, Matrix4x4.Transpose(Mirror * p.place * Mirror)));
+                Meshes++;
             }
+        }
+
+        /// <summary>The source meshes drawn (a large one may be several raylib meshes).</summary>
+        public int Meshes { get; }
+
+        /// <summary>
+        /// A mesh cut into pieces raylib's 16-bit indices can address: triangles in order, each piece taking
+        /// vertices until it holds 65,535.
+        /// </summary>
+        static IEnumerable<Engine.Rendering.Mesh> Parts(Engine.Rendering.Mesh src)
+        {
+            if (src.VertexCount <= 65535) { yield return src; yield break; }
+            var map = new Dictionary<int, int>();
+            var pos = new List<Vector3>(); var nor = new List<Vector3>(); var uv = new List<Vector2>(); var col = new List<Color32>();
+            var idx = new List<int>();
+            for (int t = 0; t < src.indices.Length; t += 3)
+            {
+                if (pos.Count > 65535 - 3)
+                {
+                    yield return new Engine.Rendering.Mesh(src.name, pos.ToArray(), nor.ToArray(), uv.ToArray(), idx.ToArray(), col.ToArray());
+                    map.Clear(); pos.Clear(); nor.Clear(); uv.Clear(); col.Clear(); idx.Clear();
+                }
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = src.indices[t + k];
+                    if (!map.TryGetValue(v, out int local))
+                    {
+                        map[v] = local = pos.Count;
+                        pos.Add(src.positions[v]);
+                        nor.Add(src.normals.Length > 0 ? src.normals[v] : Vector3.UnitY);
+                        uv.Add(src.uvs.Length > 0 ? src.uvs[v] : Vector2.Zero);
+                        col.Add(src.colors.Length > 0 ? src.colors[v] : Color32.White);
+                    }
+                    idx.Add(local);
+                }
+            }
+            if (idx.Count > 0) yield return new Engine.Rendering.Mesh(src.name, pos.ToArray(), nor.ToArray(), uv.ToArray(), idx.ToArray(), col.ToArray());
         }
 
         int MakeMaterial(Engine.Rendering.Material m)
@@ -214,12 +271,17 @@ public sealed class RenderBench : IBenchGroup
         public int Draw(int frame, string screenshot = null)
         {
             var (eye, look) = View(frame);
+            return Draw(eye, look, 60f, screenshot);
+        }
+
+        public int Draw(Vector3 eye, Quaternion look, float fov, string screenshot = null)
+        {
             var forward = Vector3.Transform(Vector3.UnitZ, look);
             var up = Vector3.Transform(Vector3.UnitY, look);
             var cam = new Camera3D(
                 new Vector3(eye.X, eye.Y, -eye.Z),
                 new Vector3(eye.X + forward.X, eye.Y + forward.Y, -(eye.Z + forward.Z)),
-                new Vector3(up.X, up.Y, -up.Z), 60f, Raylib_cs.CameraProjection.Perspective);
+                new Vector3(up.X, up.Y, -up.Z), fov, Raylib_cs.CameraProjection.Perspective);
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(178, 194, 209, 255));
             Raylib_cs.Raylib.BeginMode3D(cam);
@@ -234,6 +296,7 @@ public sealed class RenderBench : IBenchGroup
         public void Dispose()
         {
             foreach (var t in textures) Raylib_cs.Raylib.UnloadTexture(t);
+            foreach (var m in pieces.Select(p => p.mesh).Distinct()) Raylib_cs.Raylib.UnloadMesh(m);
         }
     }
 }

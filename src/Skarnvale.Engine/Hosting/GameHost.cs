@@ -293,6 +293,11 @@ public sealed class GameHost
     {
         // Objects of the old scene are gone already; queued destroys of them have nothing left to do.
         destroyQueue.RemoveAll(e => e.o is not null ? e.o.destroyed : e.c.destroyed);
+        // Nor have timed destroys of them, and the queue would hold the old scene until their time came.
+        if (delayedDestroys.Count == 0) return;
+        var waiting = delayedDestroys.UnorderedItems.Where(x => !(x.Element.o is not null ? x.Element.o.destroyed : x.Element.c.destroyed)).ToList();
+        delayedDestroys.Clear();
+        foreach (var (element, at) in waiting) delayedDestroys.Enqueue(element, at);
     }
 
     internal void NotifySceneLoaded(Scene scene)

@@ -165,6 +165,16 @@ public sealed class Collision
         return c;
     }
 
+    /// <summary>Lets go of the colliders it named, so a pooled pair keeps no object of an unloaded scene alive.</summary>
+    internal void Forget()
+    {
+        collider = null;
+        rigidbody = null;
+        Array.Clear(points);
+        count = 0;
+        exact = null;
+    }
+
     /// <summary>Makes room for <paramref name="n"/> points (the array is kept when big enough); the caller writes them.</summary>
     internal Span<ContactPoint> Refill(int n)
     {

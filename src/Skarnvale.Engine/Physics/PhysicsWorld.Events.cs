@@ -194,6 +194,8 @@ public sealed partial class PhysicsWorld
             {
                 pair.a = pair.b = null;
                 pair.points.Clear();
+                pair.onA?.Forget();
+                pair.onB?.Forget();
                 pairPool.Push(pair);
             }
         }

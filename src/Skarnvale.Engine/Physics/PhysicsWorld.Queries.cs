@@ -240,5 +240,19 @@ public sealed partial class PhysicsWorld
         if (found.Count > 1) found.Sort(ByRegistration);
     }
 
+    /// <summary>
+    /// The scratch lists keep the last query's shapes and colliders until the next query; once a scene is gone
+    /// they are emptied, so none of its objects stays reachable from the world that outlives it.
+    /// </summary>
+    public void SceneLoaded(Scene scene)
+    {
+        queryScratch.Clear();
+        hitScratch.Clear();
+        overlapScratch.Clear();
+        proxyScratch.Clear();
+        receiverScratch.Clear();
+        contactScratch.Clear();
+    }
+
     static readonly Comparison<Collider> ByRegistration = static (x, y) => x.id.CompareTo(y.id);
 }

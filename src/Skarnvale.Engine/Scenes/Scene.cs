@@ -7,6 +7,8 @@ namespace Skarnvale.Engine;
 public sealed class Scene
 {
     internal readonly List<SceneObject> roots = new();
+    /// <summary>Templates made while this scene was built: they serve its objects only and go when it unloads.</summary>
+    internal readonly List<SceneObject> templates = new();
 
     public string Name { get; }
     /// <summary>Position in the build list, or -1 for the kept scene and the template store.</summary>

@@ -231,6 +231,7 @@ public sealed class SceneManager
         var scene = op.build.scene;
         foreach (var r in scene.roots.ToArray()) r.DestroyTree();
         scene.roots.Clear();
+        DropTemplates(scene);
         Log.Debug($"background load of scene \"{scene.Name}\" dropped");
     }
 
@@ -241,6 +242,7 @@ public sealed class SceneManager
         host.OnSceneUnloading(old);
         foreach (var r in old.roots.ToArray()) r.DestroyTree();
         old.roots.Clear();
+        DropTemplates(old);
         old.IsLive = false;
         liveScenes.Remove(old);
         host.OnSceneUnloaded(old);
@@ -275,6 +277,20 @@ public sealed class SceneManager
         long now = Stopwatch.GetTimestamp();
         ReportTiming(scene, name, SceneLoadPart.GoLive, Stopwatch.GetElapsedTime(since, now).TotalSeconds);
         return now;
+    }
+
+    /// <summary>A template made during a scene's build is that scene's.</summary>
+    internal void AdoptTemplate(SceneObject template) => building?.templates.Add(template);
+
+    // A scene's templates go with it: a mission loaded again builds its own, and the old ones would hold
+    // their meshes, sounds and characters for the rest of the run.
+    void DropTemplates(Scene scene)
+    {
+        if (scene.templates.Count == 0) return;
+        var gone = new HashSet<SceneObject>(scene.templates, ReferenceEqualityComparer.Instance);
+        foreach (var t in scene.templates) t.DestroyTree();
+        TemplateStore.roots.RemoveAll(gone.Contains);
+        scene.templates.Clear();
     }
 
     internal BuildingScope Building(Scene scene)

@@ -64,8 +64,15 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>Creates a template: an object outside every scene that only serves as a source for <see cref="Instantiate(SceneObject)"/>.</summary>
-    public static SceneObject CreateTemplate(string name) => new(name, GameHost.Current.Scenes.TemplateStore);
+    /// <summary>Creates a template: an object outside every scene that only serves as a source for <see cref="Instantiate(SceneObject)"/>.
+    /// One made while a scene is built belongs to that scene and is destroyed when it unloads; one made otherwise lasts.</summary>
+    public static SceneObject CreateTemplate(string name)
+    {
+        var scenes = GameHost.Current.Scenes;
+        var template = new SceneObject(name, scenes.TemplateStore);
+        scenes.AdoptTemplate(template);
+        return template;
+    }
 
     /// <summary>Creates a child object under <paramref name="parent"/>.</summary>
     public static SceneObject Create(string name, Transform parent)

@@ -43,6 +43,8 @@ internal sealed class DelayedCallQueue
             var c = list[i];
             if (method != null && c.method != method) continue;
             c.cancelled = true;
+            // The mark stays in the heap until its time; the behaviour (and its scene) need not stay with it.
+            c.owner = null;
             list.RemoveAt(i);
             PendingCount--;
         }
@@ -86,5 +88,6 @@ internal sealed class DelayedCallQueue
             }
             NameCalls.CallOperation(c.owner, c.method, null);
         }
+        due.Clear();
     }
 }

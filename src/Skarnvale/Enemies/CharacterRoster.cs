@@ -2,8 +2,9 @@ using Skarnvale.Engine;
 
 namespace Skarnvale.Enemies;
 
-/// <summary>Every character placed or spawned in the running game, the dead kept, in order of placing: the
-/// report reads it. It belongs to the game host that was current when the first was added.</summary>
+/// <summary>Every character placed or spawned in the running scenes, the dead kept, in order of placing: the
+/// report reads it. It belongs to the game host that was current when the first was added; a scene's
+/// characters leave it when the scene unloads (else every replayed mission would keep the last one's alive).</summary>
 public static class CharacterRoster
 {
     static readonly List<Soldier> all = new();
@@ -13,7 +14,19 @@ public static class CharacterRoster
     {
         get
         {
-            if (!GameHost.HasCurrent || !ReferenceEquals(owner, GameHost.Current)) { all.Clear(); owner = GameHost.HasCurrent ? GameHost.Current : null; }
+            if (!GameHost.HasCurrent || !ReferenceEquals(owner, GameHost.Current))
+            {
+                all.Clear();
+                owner = GameHost.HasCurrent ? GameHost.Current : null;
+                if (owner != null)
+                {
+                    var host = owner;
+                    host.Scenes.SceneUnloading += old =>
+                    {
+                        if (ReferenceEquals(owner, host)) all.RemoveAll(s => s.root == null || s.root.Scene == old || s.root.Scene == null);
+                    };
+                }
+            }
             return all;
         }
     }

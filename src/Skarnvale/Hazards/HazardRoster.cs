@@ -3,7 +3,8 @@ using Skarnvale.Engine;
 namespace Skarnvale.Hazards;
 
 /// <summary>The level's explosives, breakables and hanging loads, destroyed ones kept, with the blasts counted:
-/// the report reads it. It belongs to the game host that was current when the first was added.</summary>
+/// the report reads it. It belongs to the game host that was current when the first was added; a scene's
+/// objects leave it when the scene unloads, so a mission played again does not keep the last one alive.</summary>
 public static class HazardRoster
 {
     static readonly List<ExplosiveObject> explosives = new();
@@ -21,6 +22,14 @@ public static class HazardRoster
         hanging.Clear();
         detonations = 0;
         owner = current;
+        if (current == null) return;
+        current.Scenes.SceneUnloading += old =>
+        {
+            if (!ReferenceEquals(owner, current)) return;
+            explosives.RemoveAll(x => x.SceneObject == null || x.SceneObject.Scene == old);
+            breakables.RemoveAll(x => x.SceneObject == null || x.SceneObject.Scene == old);
+            hanging.RemoveAll(x => x.SceneObject == null || x.SceneObject.Scene == old);
+        };
     }
 
     public static IReadOnlyList<ExplosiveObject> Explosives { get { Own(); return explosives; } }

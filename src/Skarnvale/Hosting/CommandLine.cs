@@ -25,6 +25,8 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
     /// <summary>Simulated minutes to run (60 frames a second of game time), or null.</summary>
     public int? Minutes { get; init; }
+    /// <summary>A replay to play as a timedemo: in the window, uncapped, timed frame by frame.</summary>
+    public string TimedemoFile { get; init; }
 }
 
 /// <summary>The command line could not be read; the message says what to change.</summary>
@@ -57,6 +59,7 @@ public static class CommandLine
         new("--offline", null, "play as if the internet were not reachable (headless runs are, unless --online)"),
         new("--autoplay", null, "the game plays itself through the controls (a bot; with --seed it plays the same game)"),
         new("--minutes", "N", "quit after N simulated minutes (3600 frames each)"),
+        new("--timedemo", "FILE", "play the replay FILE in the window as fast as it draws and print the frame rate (give --scene and --seed as recorded)"),
         new("--help", null, "show this list and exit"),
     };
 
@@ -125,6 +128,7 @@ public static class CommandLine
                 "--offline" => o with { Online = false },
                 "--autoplay" => o with { Autoplay = true },
                 "--minutes" => o with { Minutes = Count(opt.Name, value, 1) },
+                "--timedemo" => o with { TimedemoFile = value },
                 _ => o with { Help = true },
             };
         }
@@ -141,6 +145,14 @@ public static class CommandLine
             throw new CommandLineException("--minutes and --frames both set the run's length; give one");
         if (o.PlayFile != null && o.RecordFile != null && SamePath(o.PlayFile, o.RecordFile))
             throw new CommandLineException("--record would overwrite the replay given to --play");
+        if (o.TimedemoFile != null)
+        {
+            if (o.Headless) throw new CommandLineException("--timedemo times the window's frames; it cannot be used with --headless");
+            if (o.PlayFile != null) throw new CommandLineException("--timedemo plays its own replay; it cannot be used with --play");
+            if (o.Autoplay) throw new CommandLineException("--timedemo plays a replay; it cannot be used with --autoplay");
+            if (o.RecordFile != null && SamePath(o.TimedemoFile, o.RecordFile))
+                throw new CommandLineException("--record would overwrite the replay given to --timedemo");
+        }
         return o;
     }
 

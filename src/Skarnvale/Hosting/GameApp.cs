@@ -29,6 +29,12 @@ public sealed class GameApp
 
     /// <summary>The frames run by the last <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
+    /// <summary>The figures of the last <c>--timedemo</c> run, or null.</summary>
+    public TimedemoMeter Timedemo { get; private set; }
+    /// <summary>Called after each frame of a run, with the frame's number (benchmarks follow the view with it).</summary>
+    public Action<int> AfterFrame;
+    /// <summary>The bot stays on after a mission's outcome instead of ending the run (a soak loads the next game itself).</summary>
+    public bool AutoplayPlaysOn;
 
     int interrupts;
 
@@ -119,6 +125,10 @@ public sealed class GameApp
         try { o = CommandLine.Parse(args); }
         catch (CommandLineException e) { return Usage(e.Message); }
         if (o.Help) { Out.Write(CommandLine.HelpText()); return ExitOk; }
+        Timedemo = null;
+        // A timedemo is a replay played in an uncapped window; only the pacing and the timing differ.
+        string playOption = o.TimedemoFile != null ? "--timedemo" : "--play";
+        if (o.TimedemoFile != null) o = o with { PlayFile = o.TimedemoFile, Uncapped = true };
 
         int scene = 0;
         if (o.Scene != null && (scene = GameScenes.Resolve(o.Scene)) < 0)
@@ -128,9 +138,9 @@ public sealed class GameApp
         if (o.PlayFile != null)
         {
             try { replay = Replay.Load(o.PlayFile, ControlNames); }
-            catch (ReplayFormatException e) { return Usage($"--play {o.PlayFile}: {e.Message}"); }
-            catch (ReplayTooLargeException e) { return Usage($"--play {o.PlayFile}: not read, {e.Message}"); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Usage($"--play: cannot read {o.PlayFile}: {e.Message}"); }
+            catch (ReplayFormatException e) { return Usage($"{playOption} {o.PlayFile}: {e.Message}"); }
+            catch (ReplayTooLargeException e) { return Usage($"{playOption} {o.PlayFile}: not read, {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Usage($"{playOption}: cannot read {o.PlayFile}: {e.Message}"); }
         }
 
         if (!o.Headless)
@@ -158,11 +168,11 @@ public sealed class GameApp
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Usage($"--record: cannot write {o.RecordFile}: {e.Message}"); }
         }
 
-        try { return Play(o, scene, replay, recorder); }
+        try { return Play(o, scene, replay, recorder, playOption); }
         finally { recorder?.Dispose(); }
     }
 
-    int Play(LaunchOptions o, int sceneIndex, Replay replay, ReplayRecorder recorder)
+    int Play(LaunchOptions o, int sceneIndex, Replay replay, ReplayRecorder recorder, string playOption)
     {
         var platform = o.Headless ? null : new DesktopPlatform();
         var host = new GameHost(new HostOptions { Seed = o.Seed, Platform = platform, LogSink = Err });
@@ -207,7 +217,7 @@ public sealed class GameApp
                 Err.WriteLine($"skarnvale: the window could not open ({e.Message}); run with --headless to play without a window");
                 return ExitNoDisplay;
             }
-            backend = window;
+            backend = o.TimedemoFile != null ? new TimedemoBackend(window) : window;
             // The game mixes its own sound into one stream; the device only plays it.
             var device = new RaylibAudioDevice();
             if (device.Ready)
@@ -228,7 +238,8 @@ public sealed class GameApp
                 Recorder = recorder,
                 // A scripted click frees the cursor around it, as a player holds the key to click the HUD.
                 InputOverride = replay != null ? new ReplayPlayer(replay) { Steering = new ReplayAim(), ClickHoldButton = "Free Cursor" }
-                    : o.Autoplay ? Bot(o.Seed, stopAfterOutcome: sceneIndex != 0) : null,
+                    : o.Autoplay ? Bot(o.Seed, stopAfterOutcome: sceneIndex != 0 && !AutoplayPlaysOn) : null,
+                AfterFrame = AfterFrame,
                 FrameLimit = o.Frames ?? (o.Minutes is int m ? (int)Math.Min(m * 3600L, int.MaxValue) : (int?)null)
                     ?? replay?.EndFrame ?? (o.Autoplay ? AutoplayFrames : o.Headless ? CommandLine.HeadlessDefaultFrames : -1),
             };
@@ -236,9 +247,14 @@ public sealed class GameApp
             catch (ReplayRefusedException e)
             {
                 FramesRun = loop.FramesRun;
-                return Usage($"--play {o.PlayFile}: {e.Message}");
+                return Usage($"{playOption} {o.PlayFile}: {e.Message}");
             }
             FramesRun = loop.FramesRun;
+            if (backend is TimedemoBackend timed)
+            {
+                Timedemo = timed.Meter;
+                Timedemo.Print(Out);
+            }
             if (interrupts > 0) Log.Info("interrupted: quitting");
             if (window != null && o.Screenshot != null && !window.ScreenshotSaved)
                 Log.Error($"no screenshot was written to {o.Screenshot}");
@@ -249,7 +265,7 @@ public sealed class GameApp
                     new("frames", loop.FramesRun),
                     new("scene", host.Scenes.ActiveScene.Name),
                     new("seed", o.Seed),
-                }));
+                }.Concat(Timedemo?.Figures().Where(f => f.Key != "frames") ?? Enumerable.Empty<KeyValuePair<string, object>>())));
             return ExitOk;
         }
         finally

@@ -253,4 +253,39 @@ public class SceneLoadingTests
         Assert.True(atOnce.underWalker && behind.underWalker);
         Assert.Contains("Walker", atOnce.names);
     }
+
+    [Fact]
+    public void Templates_made_while_a_scene_builds_go_when_it_unloads_and_others_last()
+    {
+        SceneObject lasting = SceneObject.CreateTemplate("Lasting");
+        SceneObject own = null, abandoned = null;
+        Scenes.Add("armoury", _ => own = SceneObject.CreateTemplate("Shell"));
+        Scenes.Add(new SceneDefinition("dropped", steps =>
+        {
+            steps.Create("shell", () => abandoned = SceneObject.CreateTemplate("Dropped shell"));
+            steps.Create("rest", () => new SceneObject("Rest"));
+        }));
+        Scenes.LoadNow(1);
+        host.Step();
+        var copy = SceneObject.Instantiate(own);
+        Assert.False(own.IsDestroyed);
+        Assert.False(copy.IsDestroyed);
+
+        Scenes.LoadNow(0);
+        Assert.True(own.IsDestroyed);
+        Assert.DoesNotContain(own, Scenes.TemplateStore.RootObjects);
+        Assert.True(copy.IsDestroyed); // the copy was the scene's own object
+
+        // A background load dropped half-way takes its templates with it.
+        Scenes.StepWeightPerFrame = 0;
+        Scenes.LoadSceneAsync(2);
+        host.Step();
+        Assert.NotNull(abandoned);
+        Scenes.LoadNow(0);
+        host.Step();
+        Assert.True(abandoned.IsDestroyed);
+
+        Assert.False(lasting.IsDestroyed);
+        Assert.Contains(lasting, Scenes.TemplateStore.RootObjects);
+    }
 }

@@ -28,6 +28,7 @@ public class CommandLineTests
         Assert.Null(w.Online);
         Assert.True(CommandLine.Parse(new[] { "--online" }).Online);
         Assert.False(CommandLine.Parse(new[] { "--offline" }).Online);
+        Assert.Equal("d.txt", CommandLine.Parse(new[] { "--timedemo=d.txt", "--scene", "1" }).TimedemoFile);
     }
 
     [Fact]
@@ -65,6 +66,10 @@ public class CommandLineTests
     [InlineData("--fullscreen needs a window", "--fullscreen", "--headless")]
     [InlineData("--online and --offline cannot both be given", "--offline", "--online")]
     [InlineData("--record would overwrite", "--play", "r.txt", "--record", "./r.txt")]
+    [InlineData("--timedemo times the window's frames; it cannot be used with --headless", "--timedemo", "d.txt", "--headless")]
+    [InlineData("--timedemo plays its own replay; it cannot be used with --play", "--timedemo", "d.txt", "--play", "r.txt")]
+    [InlineData("--timedemo plays a replay; it cannot be used with --autoplay", "--autoplay", "--timedemo", "d.txt")]
+    [InlineData("--record would overwrite the replay given to --timedemo", "--timedemo", "d.txt", "--record", "./d.txt")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
