@@ -52,17 +52,39 @@ public sealed class AutoplayBot : IInputSource
     {
         report("Autoplay", new KeyValuePair<string, object>[]
         {
-            new("doing", Doing), new("target", target?.id), new("shots", ShotsFired), new("missions", MissionsPlayed),
+            new("doing", Doing), new("target", target?.id), new("shots", ShotsFired), new("rays", Rays), new("hits", Hits), new("missions", MissionsPlayed),
         });
     }
 
     /// <summary>What the bot is doing, for the report and for watching a run.</summary>
     public string Doing { get; private set; } = "waiting";
     public int ShotsFired { get; private set; }
+    /// <summary>The player's shot rays that struck a character's hit zone.</summary>
+    public int Hits { get; private set; }
+    /// <summary>The player's shot rays, struck or missed.</summary>
+    public int Rays { get; private set; }
+    long shotsSeen;
+
+    /// <summary>Counts the player's shots kept since the last look (the log keeps the last few dozen).</summary>
+    void CountShots()
+    {
+        long total = ShotLog.Total;
+        if (total < shotsSeen) shotsSeen = 0;   // a new run's log
+        int from = (int)Math.Max(0, ShotLog.Count - (total - shotsSeen));
+        for (int i = from; i < ShotLog.Count; i++)
+        {
+            var r = ShotLog.At(i);
+            if (r.weapon == null) continue;   // a character's shot at the player
+            Rays++;
+            if (r.zone != null) Hits++;
+        }
+        shotsSeen = total;
+    }
 
     public void Poll(InputFrame into)
     {
         into.Clear();
+        if (GameHost.HasCurrent) CountShots();
         bool fire = false, zoom = false, reload = false, jump = false;
         try
         {
@@ -112,6 +134,23 @@ public sealed class AutoplayBot : IInputSource
         float range = weapon != null ? weapon.range : 100f;
         int mask = weapon != null ? weapon.bulletMask : Layers.ShotMask;
 
+        // Out of rounds altogether: fetch ammunition for the gun in hand before anything else (it refills that gun).
+        var feetNow = hub.Transform.Position;
+        if (weapon != null && weapon.bulletsLeft <= 0 && weapon.ammo <= 0 && AmmoNearby(eye, feetNow, out var box))
+        {
+            // Ammunition is taken by resting the crosshair on it from close by.
+            // The use ray reaches about two metres from the eye: stand over it and look down.
+            if (Vector2.Distance(new(feetNow.X, feetNow.Z), new(box.X, box.Z)) < 1f)
+            {
+                ViewSteering.Errors(look, eye, box + Vector3.UnitY * 0.15f, out float ay, out float ap);
+                Steer(into, look, ay, ap, TurnDegreesPerSecond * dt);
+                Doing = "taking ammunition";
+                return;
+            }
+            Doing = "walking to ammunition";
+            Walk(into, look, hub, eye, box, now, dt, ref jump);
+            return;
+        }
         // Threats come first: a bomber in sight before he closes in, a mine in sight before it is walked onto
         // (a shot sets it off harmlessly from afar).
         var threat = NearestThreat(eye, mask, out var threatPoint, out float threatDist);
@@ -229,7 +268,7 @@ public sealed class AutoplayBot : IInputSource
         if (onTarget && now - seenAt >= ReactionSeconds && weapon != null)
         {
             if (weapon.bulletsLeft > 0) { fire = true; if (!fireWasDown) ShotsFired++; }
-            else reload = true;
+            else if (weapon.ammo > 0) reload = true;
         }
     }
 
@@ -298,6 +337,19 @@ public sealed class AutoplayBot : IInputSource
             best = d; goal = new Vector3(at.X, feet.Y, at.Z); lookAt = null; shootRoot = null;
         }
         return best < float.MaxValue && (best < enemyDist || enemyDist == float.MaxValue);
+    }
+
+    /// <summary>The nearest ammunition still lying about.</summary>
+    static bool AmmoNearby(Vector3 eye, Vector3 feet, out Vector3 at)
+    {
+        at = default;
+        float best = float.MaxValue;
+        foreach (var a in SceneObject.FindAll<Pickups.AmmoPickup>())
+        {
+            float d = Vector3.Distance(feet, a.Transform.Position);
+            if (d < best) { best = d; at = a.Transform.Position; }
+        }
+        return best < float.MaxValue;
     }
 
     bool Visible(Vector3 eye, Vector3 point, SceneObject root, int mask)

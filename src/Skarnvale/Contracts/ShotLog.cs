@@ -35,10 +35,14 @@ public static class ShotLog
 
     public static int Count { get { Own(); return count; } }
 
+    /// <summary>Records kept since the run began, the ones since pushed out of the ring included.</summary>
+    public static long Total { get { Own(); return total; } }
+    static long total;
+
     /// <summary>The record <paramref name="i"/> places from the oldest kept.</summary>
     public static ShotRecord At(int i) { Own(); return ring[(start + i) % Capacity]; }
 
-    public static void Clear() { start = count = 0; open = false; }
+    public static void Clear() { start = count = 0; total = 0; open = false; }
 
     static void Own()
     {
@@ -82,6 +86,7 @@ public static class ShotLog
     {
         if (!open) return;
         open = false;
+        total++;
         if (count < Capacity) ring[(start + count++) % Capacity] = pending;
         else { ring[start] = pending; start = (start + 1) % Capacity; }
     }
