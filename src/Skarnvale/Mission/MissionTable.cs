@@ -43,6 +43,10 @@ public sealed record MissionRow
     public int Bombers { get; init; }
     public int Snowmen { get; init; }
 
+    /// <summary>How hard the mission's posted enemies hit, as a share of the standard guard's damage: the
+    /// missions' difficulty is tuned here (see the balance bench).</summary>
+    public float EnemyDamage { get; init; } = 1f;
+
     /// <summary>The place's ambience bed (a sound bank name).</summary>
     public string Ambience { get; init; } = SoundBank.Names.AmbienceFactory;
 }
@@ -64,21 +68,21 @@ public static class MissionTable
         {
             Number = 2, MissionName = "HostageRescue", MissionTask = "Free the hostages and eliminate all 12 enemies",
             Date = "15 March", Location = "Hill village of Orvane", Briefing = BriefingKind.TitleCard,
-            Enemies = 12, Hostages = 2, RescueAfterKillEnemies = 2, Ambience = SoundBank.Names.AmbienceVillage,
+            Enemies = 12, Hostages = 2, RescueAfterKillEnemies = 2, Ambience = SoundBank.Names.AmbienceVillage, EnemyDamage = 1.5f,
         },
         new MissionRow
         {
             Number = 3, MissionName = "TimeBombs", MissionTask = "Defuse 3 time bombs and eliminate all 12 enemies in 5 minutes",
             Date = "18 March", Location = "Vale rail depot", Briefing = BriefingKind.Typed,
             Enemies = 12, TimeLimitMinutes = 5, IsExtraItemPick = true, TotalExtraItemPick = 3, TimeBombs = 3,
-            Mines = 8, Ambience = SoundBank.Names.AmbienceDepot,
+            Mines = 8, Ambience = SoundBank.Names.AmbienceDepot, EnemyDamage = 2f,
         },
         new MissionRow
         {
             Number = 4, MissionName = "ComputerRaid", MissionTask = "Destroy 3 computers and eliminate all 15 enemies in 6 minutes",
             Date = "22 March", Location = "Relay station, north ridge", Briefing = BriefingKind.Typed,
             Enemies = 15, TimeLimitMinutes = 6, IsExtraItemPick = true, TotalExtraItemPick = 3, Computers = 3,
-            Mines = 6, Bombers = 2, Ambience = SoundBank.Names.AmbienceRelay,
+            Mines = 6, Bombers = 2, Ambience = SoundBank.Names.AmbienceRelay, EnemyDamage = 0.5f,
         },
         new MissionRow
         {

@@ -59,6 +59,9 @@ public static class EnemyPosts
 
     public static Soldier Put(MissionRefs refs, SoldierLook look, Vector3 at, float yaw, SoldierSettings settings, string id)
     {
+        // The mission's own difficulty: its table row scales how hard its soldiers hit.
+        float scale = Mission.MissionTable.Get(Profile.PlayerPref.MissionNo)?.EnemyDamage ?? 1f;
+        if (scale != 1f) settings = settings with { damage = settings.damage * scale };
         var body = SoldierBuilder.Build(look, at, yaw);
         return SoldierRig.Attach(body, settings, GunPickup(refs?.weapons, look.Gun), id);
     }

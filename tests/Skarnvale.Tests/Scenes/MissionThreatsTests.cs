@@ -58,4 +58,15 @@ public class MissionThreatsTests
         host.StepSeconds(40f);
         Assert.Contains(CharacterRoster.All, c => c.id.StartsWith("Hangar Spawner", StringComparison.Ordinal));   // the first wave came
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Posted_guards_hit_as_hard_as_their_mission_s_row_says(int mission)
+    {
+        Load(mission);
+        var guard = CharacterRoster.All.First(c => c.id == "EnemyPost2");
+        Assert.Equal(EnemyPosts.Guard.damage * MissionTable.Get(mission).EnemyDamage, guard.attack.damage, 3);
+    }
 }
