@@ -82,7 +82,7 @@ public static class MissionTable
             Number = 4, MissionName = "ComputerRaid", MissionTask = "Destroy 3 computers and eliminate all 15 enemies in 6 minutes",
             Date = "22 March", Location = "Relay station, north ridge", Briefing = BriefingKind.Typed,
             Enemies = 15, TimeLimitMinutes = 6, IsExtraItemPick = true, TotalExtraItemPick = 3, Computers = 3,
-            Mines = 6, Bombers = 2, Ambience = SoundBank.Names.AmbienceRelay, EnemyDamage = 0.5f,
+            Mines = 6, Bombers = 2, Ambience = SoundBank.Names.AmbienceRelay,
         },
         new MissionRow
         {

@@ -659,7 +659,17 @@ public partial class WeaponBehavior : Behaviour
                 Vector3 rayDir = weaponLookDirection != Vector3.Zero ? Mathx.Normalized(weaponLookDirection + direction) : direction;
                 Vector3 rayStart = camPos;
                 if (thirdPerson) { rayStart = p; rayDir = lookDirection; }
-                if (Physics.Raycast(rayStart, rayDir, out var hit, range, bulletMask))
+                bool struck = Physics.Raycast(rayStart, rayDir, out var hit, range, bulletMask);
+                // A window pane that nothing breaks does not stop the bullet: it shows its impact and the shot goes
+                // on, as the enemies' sight and fire pass through it.
+                for (int pane = 0; struck && pane < 3 && IsPlainGlass(hit); pane++)
+                {
+                    WeaponEffectsComponent?.ImpactEffects(hit.collider, hit.point, false, false, hit.normal);
+                    float past = hit.distance + 0.05f;
+                    struck = Physics.Raycast(rayStart + rayDir * past, rayDir, out hit, range - past, bulletMask);
+                    if (struck) hit.distance += past;
+                }
+                if (struck)
                 {
                     ShotLog.Begin(SceneObject.Name, null, hit.collider?.SceneObject, hit.distance);
                     HitObject(hit, weaponLookDirection + direction, false);
@@ -925,6 +935,11 @@ public partial class WeaponBehavior : Behaviour
             if (!hit.collider.isTrigger) fx.BulletMarks(hit, meleeHit);
         }
     }
+
+    /// <summary>Glass of the level that nothing breaks: on the breakable layer with no receiver for the hit.</summary>
+    static bool IsPlainGlass(in RaycastHit hit) =>
+        hit.collider != null && hit.collider.SceneObject.Layer == Layers.Breakable
+        && Receivers.Find<ISceneryDamageable>(hit.collider.SceneObject) == null;
 
     /// <summary>Layer of the last object a shot of this weapon hit (read-out for the HUD and tests).</summary>
     public int LastHitLayer { get; private set; } = -1;

@@ -97,6 +97,23 @@ public class ShotHitTests
     }
 
     [Fact]
+    public void A_window_pane_nothing_breaks_lets_the_shot_through_and_a_breakable_pane_stops_it()
+    {
+        var character = Target(Layers.Characters, distance: 8f).AddComponent<FakeCharacter>();
+        var pane = Target(Layers.Breakable, distance: 4f);
+        rig.WaitUntilReady();
+        var w = rig.Current;
+
+        FireOnce(w);
+        Assert.Single(character.calls);   // through the plain glass
+
+        var breakable = pane.AddComponent<BreakableObject>();
+        FireOnce(w);
+        Assert.Single(character.calls);   // the pane that breaks takes this one
+        Assert.Single(breakable.calls);
+    }
+
+    [Fact]
     public void A_shot_on_a_limb_reaches_the_character_it_belongs_to_and_a_disabled_receiver_is_passed_by()
     {
         var body = new SceneObject("body");
