@@ -108,9 +108,43 @@ public sealed class AutoplayBot : IInputSource
         wasDown = down;
     }
 
+    // What the mission holds besides its soldiers, looked up twice a second rather than every frame: a walk over
+    // the whole scene each frame would cost more than the bot's own thinking.
+    readonly List<Threats.Suicide> bombers = new();
+    readonly List<Threats.MineExplosion> mines = new();
+    readonly List<Objectives.TimeBomb> bombs = new();
+    readonly List<Objectives.ComputerDestroy> computers = new();
+    readonly List<MonsterTrigger> triggers = new();
+    readonly List<Pickups.AmmoPickup> ammo = new();
+    Engine.Scene scanned;
+    double scannedAt = double.NegativeInfinity;
+
+    void Rescan()
+    {
+        var scene = GameHost.Current.Scenes.ActiveScene;
+        if (ReferenceEquals(scene, scanned) && Time.RealNow - scannedAt < 0.5) return;
+        scanned = scene;
+        scannedAt = Time.RealNow;
+        Fill(bombers); Fill(mines); Fill(bombs); Fill(computers); Fill(triggers); Fill(ammo);
+    }
+
+    static void Fill<T>(List<T> list) where T : class
+    {
+        list.Clear();
+        list.AddRange(SceneObject.FindAll<T>());
+    }
+
+    /// <summary>The list without what has gone or been switched off since the last scan.</summary>
+    static List<T> Live<T>(List<T> list) where T : Behaviour
+    {
+        list.RemoveAll(static x => !x || !x.IsActiveAndEnabled);
+        return list;
+    }
+
     void Decide(InputFrame into, ref bool fire, ref bool zoom, ref bool reload, ref bool jump)
     {
         if (!GameHost.HasCurrent) return;
+        Rescan();
         if (PlayerPref.IsGameOver)
         {
             // Won or lost, the mission is over; the outcome screen freezes game time, so this counts real time.
@@ -283,14 +317,14 @@ public sealed class AutoplayBot : IInputSource
         SceneObject best = null;
         point = default;
         dist = float.MaxValue;
-        foreach (var b in SceneObject.FindAll<Threats.Suicide>())
+        foreach (var b in Live(bombers))
         {
             if (b.isDead) continue;
             var p = b.Transform.Position + Vector3.UnitY * 1.2f;
             float d = Vector3.Distance(eye, p);
             if (d < 60f && d < dist && Visible(eye, p, b.SceneObject, mask)) { best = b.SceneObject; point = p; dist = d; }
         }
-        foreach (var m in SceneObject.FindAll<Threats.MineExplosion>())
+        foreach (var m in Live(mines))
         {
             if (m.isRadiusCollider || m.triggered || m.detonated) continue;
             var p = m.Transform.Position + Vector3.UnitY * 0.05f;
@@ -309,7 +343,7 @@ public sealed class AutoplayBot : IInputSource
     {
         goal = default; lookAt = null; shootAt = default; shootRoot = null;
         float best = float.MaxValue;
-        foreach (var b in SceneObject.FindAll<Objectives.TimeBomb>())
+        foreach (var b in Live(bombs))
         {
             if (b.IsDifuseBump) continue;
             var at = b.Transform.Position;
@@ -318,7 +352,7 @@ public sealed class AutoplayBot : IInputSource
             best = d; goal = at; shootRoot = null;
             lookAt = d < 3.5f ? at + Vector3.UnitY * 0.15f : null;
         }
-        foreach (var c in SceneObject.FindAll<Objectives.ComputerDestroy>())
+        foreach (var c in Live(computers))
         {
             if (c.Firecomplete) continue;
             var at = c.Transform.Position + Vector3.UnitY * 0.9f;
@@ -328,7 +362,7 @@ public sealed class AutoplayBot : IInputSource
             shootRoot = d < 25f && Visible(eye, at, c.SceneObject, mask) ? c.SceneObject : null;
             shootAt = at;
         }
-        foreach (var t in SceneObject.FindAll<MonsterTrigger>())
+        foreach (var t in Live(triggers))
         {
             if (t.Fired) continue;
             var at = t.Transform.Position;
@@ -340,11 +374,11 @@ public sealed class AutoplayBot : IInputSource
     }
 
     /// <summary>The nearest ammunition still lying about.</summary>
-    static bool AmmoNearby(Vector3 eye, Vector3 feet, out Vector3 at)
+    bool AmmoNearby(Vector3 eye, Vector3 feet, out Vector3 at)
     {
         at = default;
         float best = float.MaxValue;
-        foreach (var a in SceneObject.FindAll<Pickups.AmmoPickup>())
+        foreach (var a in Live(ammo))
         {
             float d = Vector3.Distance(feet, a.Transform.Position);
             if (d < best) { best = d; at = a.Transform.Position; }
