@@ -1,0 +1,107 @@
+using System.Numerics;
+using Skarnvale.Contracts;
+using Skarnvale.Enemies;
+using Skarnvale.Engine;
+using Skarnvale.Engine.Navigation;
+using Skarnvale.Engine.Physics;
+using Skarnvale.Engine.Rendering;
+using Skarnvale.Player;
+using Skarnvale.Profile;
+using Skarnvale.Mission;
+using Menu_ = Skarnvale.Menu;
+
+namespace Skarnvale.Autoplay;
+
+/// <summary>The bot between missions: the outcome screen and the main menu.</summary>
+public sealed partial class AutoplayBot
+{
+    /// <summary>After an outcome: the next mission after a win (home after the last), the same one again after a loss.</summary>
+    void GoOn(InputFrame into)
+    {
+        var manager = SceneObject.Find("GP_Manager")?.GetComponent<GP_manager>();
+        if (manager == null) return;
+        string control = manager.Outcome == MissionOutcome.Completed
+            ? (PlayerPref.MissionNo >= MissionTable.Count ? "Home" : "Next Mission")
+            : "Replay Mission";
+        // One press, then a pause while the next scene loads.
+        if ((float)Time.RealNow < nextPressAt) return;
+        into.Held.Add(control);
+        nextPressAt = (float)Time.RealNow + 2f;
+        if (control != "Home") MissionsPlayed++;
+    }
+
+    float nextPressAt, menuStepAt;
+    readonly Queue<string> clicks = new();
+    bool shopped;
+    int clickTries;
+
+    /// <summary>Missions played through to an outcome and gone on from.</summary>
+    public int MissionsPlayed { get; private set; }
+
+    static bool InMenu() => GameHost.HasCurrent && GameHost.Current.Scenes.ActiveScene.Name == Scenes.GameScenes.MainMenu
+        && SceneObject.Find("FPS Player") == null;
+
+    /// <summary>The menu: buy what can be afforded, then the tile of the highest unlocked mission.</summary>
+    void Menu(InputFrame into)
+    {
+        outcomeAt = -1f;
+        target = null;
+        float now = (float)Time.RealNow;
+        if (now < menuStepAt) return;
+        if (clicks.Count == 0)
+        {
+            if (!shopped)
+            {
+                shopped = true;
+                PlanShopping();
+                if (clicks.Count > 0) { Doing = "shopping"; return; }
+            }
+            Doing = "choosing a mission";
+            int unlocked = Math.Clamp(Engine.Storage.Store.GetInt(ProfileKeys.Total_unlock_levels, 1), 1, MissionTable.Count);
+            clicks.Enqueue("MenuToLevelSelection");
+            clicks.Enqueue("LevelSelectionO " + (unlocked - 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "/Play");
+            clicks.Enqueue("");   // then wait for the load
+        }
+        string name = clicks.Peek();
+        if (name.Length == 0) { menuStepAt = now + 5f; clicks.Dequeue(); shopped = false; return; }
+        var (at, error) = Engine.UI.UIClickTargets.Find(name);
+        if (error != null)
+        {
+            // A screen still sliding in: try again shortly; give the click up after a few seconds.
+            menuStepAt = now + 0.25f;
+            if (++clickTries > 12) { clicks.Dequeue(); clickTries = 0; }
+            return;
+        }
+        into.HasPointer = true;
+        into.Pointer = at;
+        into.PointerHeld = true;
+        clicks.Dequeue();
+        clickTries = 0;
+        menuStepAt = now + 0.7f;
+    }
+
+    /// <summary>Every gun on sale it can pay for, cheapest first, in cash or medals as the store asks.</summary>
+    void PlanShopping()
+    {
+        int cash = PlayerPref.TotalDoller, medals = PlayerPref.TotalMedal;
+        var buys = new List<int>();
+        for (int i = 0; i < Menu_.StoreCatalogue.Count; i++)
+        {
+            var gun = Menu_.StoreCatalogue.Guns[i];
+            if (Engine.Storage.Store.GetInt(ProfileKeys.IsGunBuyed(i)) != 0) continue;
+            ref int purse = ref (gun.PaidInCash ? ref cash : ref medals);
+            if (purse < gun.Price) continue;
+            purse -= gun.Price;
+            buys.Add(i);
+        }
+        if (buys.Count == 0) return;
+        clicks.Enqueue("MenuToShop");
+        foreach (int i in buys)
+        {
+            clicks.Enqueue("GunPanel " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            clicks.Enqueue("BtnGuns/Buy");
+            clicks.Enqueue("SWantoBuyGun/Panel/Yes");
+        }
+        clicks.Enqueue("ShopToMenu");
+    }
+}
