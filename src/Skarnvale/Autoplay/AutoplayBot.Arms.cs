@@ -30,7 +30,8 @@ public sealed partial class AutoplayBot
     public const float ShotgunMetres = 16f;
     /// <summary>A grenade goes at two or more live enemies standing within this of each other.</summary>
     public const float GroupMetres = 4f;
-    /// <summary>How near and how far a group may stand for a throw (the far end is also capped by the throw's reach).</summary>
+    /// <summary>How near and how far a group may stand for a throw; the throw's reach caps the far end (a lob from
+    /// a standing throw carries some 18 m).</summary>
     public const float GrenadeMinMetres = 12f, GrenadeMaxMetres = 30f;
 
     // The hand's error, in degrees of yaw and pitch: the wobble it settles to, redrawn after each shot and now and
@@ -326,16 +327,17 @@ public sealed partial class AutoplayBot
         return grenade.projectileForce / MathF.Max(mass, 0.01f);
     }
 
-    /// <summary>The lower of the two launch angles (degrees above level) that carry a throw at
+    /// <summary>The two launch angles (degrees above level, the flat one and the lob) that carry a throw at
     /// <paramref name="speed"/> over <paramref name="across"/> metres and <paramref name="up"/> metres of rise; false
     /// when it cannot reach.</summary>
-    public static bool LaunchPitch(float speed, float across, float up, float gravity, out float pitch)
+    static bool LaunchPitch(float speed, float across, float up, float gravity, out float flat, out float lob)
     {
-        pitch = 0f;
+        flat = lob = 0f;
         float v2 = speed * speed;
         float root = v2 * v2 - gravity * (gravity * across * across + 2f * up * v2);
         if (root < 0f || across < 1e-3f) return false;
-        pitch = MathF.Atan((v2 - MathF.Sqrt(root)) / (gravity * across)) * Mathx.Rad2Deg;
+        flat = MathF.Atan((v2 - MathF.Sqrt(root)) / (gravity * across)) * Mathx.Rad2Deg;
+        lob = MathF.Atan((v2 + MathF.Sqrt(root)) / (gravity * across)) * Mathx.Rad2Deg;
         return true;
     }
 
@@ -398,7 +400,7 @@ public sealed partial class AutoplayBot
             }
             if (members < 2 || !seen) continue;
             var middle = sum / members;
-            if (!PlanThrow(eye, middle, speed, gravity, out float pitch)) continue;
+            if (!PlanThrow(eye, middle, speed, gravity, grenade.fuseTime, out float pitch)) continue;
             throwAt = middle;
             throwPitch = pitch;
             throwUntil = now + 2f;   // time to turn to the throw
@@ -408,27 +410,36 @@ public sealed partial class AutoplayBot
         return false;
     }
 
-    /// <summary>The launch angle for a throw from the eye to <paramref name="to"/>, if its arc reaches there and
-    /// meets nothing solid on the way (the last two metres may touch: it falls among them).</summary>
-    bool PlanThrow(Vector3 eye, Vector3 to, float speed, float gravity, out float pitch)
+    /// <summary>
+    /// The launch angle for a throw from the eye to <paramref name="to"/>: a lob that comes down as the fuse burns
+    /// out (it drops steeply among them and does not roll on past), if its arc reaches there and meets nothing
+    /// solid on the way (the last two metres may touch: it falls among them).
+    /// </summary>
+    bool PlanThrow(Vector3 eye, Vector3 to, float speed, float gravity, float fuse, out float pitch)
     {
         // The grenade leaves half a metre ahead of the eye.
-        var flat = new Vector2(to.X - eye.X, to.Z - eye.Z);
-        float across = flat.Length();
-        if (!LaunchPitch(speed, MathF.Max(across - 0.5f, 0.5f), to.Y - eye.Y, gravity, out pitch)) return false;
-        if (pitch > 60f) return false;
-        var heading = flat / MathF.Max(across, 1e-3f);
+        var ground = new Vector2(to.X - eye.X, to.Z - eye.Z);
+        float across = ground.Length();
+        float run = MathF.Max(across - 0.5f, 0.5f);
+        pitch = 0f;
+        if (!LaunchPitch(speed, run, to.Y - eye.Y, gravity, out float flat, out float lob)) return false;
+        float lobFlight = run / MathF.Max(speed * MathF.Cos(lob * Mathx.Deg2Rad), 0.1f);
+        // The fuse burns a fifth of a second past its setting; a lob still up when it goes off bursts just above
+        // them. A flat throw would land early and roll on past: only the lob is thrown.
+        if (lob >= 80f || lobFlight > fuse + 0.35f || lobFlight < fuse - 0.6f) return false;
+        pitch = lob;
+        var heading = ground / MathF.Max(across, 1e-3f);
         float rad = pitch * Mathx.Deg2Rad;
         float vx = speed * MathF.Cos(rad), vy = speed * MathF.Sin(rad);
-        float flight = MathF.Max(across - 0.5f, 0.5f) / MathF.Max(vx, 0.1f);
+        float flight = run / MathF.Max(vx, 0.1f);
         int solid = Layers.ShotMask & ~(1 << Layers.Characters) & ~(1 << Layers.Bombers);
         var from = eye;
         const int steps = 10;
         for (int i = 1; i <= steps; i++)
         {
             float t = flight * i / steps;
-            float run = 0.5f + vx * t;
-            var p = new Vector3(eye.X + heading.X * run, eye.Y + vy * t - 0.5f * gravity * t * t, eye.Z + heading.Y * run);
+            float along = 0.5f + vx * t;
+            var p = new Vector3(eye.X + heading.X * along, eye.Y + vy * t - 0.5f * gravity * t * t, eye.Z + heading.Y * along);
             var seg = p - from;
             float len = seg.Length();
             if (len > 1e-3f && Physics.Raycast(from, seg / len, out var hit, len, solid) && !hit.collider.isTrigger
