@@ -50,7 +50,10 @@ public class AutoplayTests : IDisposable
         var (_, report) = Play("menu", "--seed", "1", "--minutes", "2");
         Assert.Equal("Mission2", report.GetProperty("scene").GetString());
         Assert.Equal(2, report.GetProperty("UnlockedMissions").GetInt32());
-        Assert.Equal(32, report.GetProperty("TotalDoller").GetInt32());   // mission 1's reward, nothing affordable bought
-        Assert.Equal(1, report.GetProperty("Autoplay").GetProperty("missions").GetInt32());
+        // Mission 1's reward, and whatever the second has paid so far (a lost game pays its kills too); nothing
+        // was affordable, so no gun was bought.
+        Assert.True(report.GetProperty("TotalDoller").GetInt32() >= 32);
+        Assert.All(report.GetProperty("GunsOwned").EnumerateArray().Skip(2), owned => Assert.False(owned.GetBoolean()));
+        Assert.True(report.GetProperty("Autoplay").GetProperty("missions").GetInt32() >= 1);
     }
 }
