@@ -43,9 +43,17 @@ public sealed record MissionRow
     public int Bombers { get; init; }
     public int Snowmen { get; init; }
 
-    /// <summary>How hard the mission's posted enemies hit, as a share of the standard guard's damage: the
-    /// missions' difficulty is tuned here (see the balance bench).</summary>
+    /// <summary>How hard the mission's enemies hit, as a share of their standard damage. This and the three
+    /// below are the missions' difficulty, tuned here by the balance bench; they apply to posted, patrolling and
+    /// wave soldiers alike.</summary>
     public float EnemyDamage { get; init; } = 1f;
+    /// <summary>Factor on the spread of the posted enemies' aim: below 1 they hit more often, above 1 less.</summary>
+    public float EnemyInaccuracy { get; init; } = 1f;
+    /// <summary>Factor on the range at which the posted enemies notice the player.</summary>
+    public float EnemySightRange { get; init; } = 1f;
+    /// <summary>Seconds from an enemy's shoot pose to his volley, the time the player has to react; null keeps
+    /// each soldier's own.</summary>
+    public float? EnemyReactionSeconds { get; init; }
 
     /// <summary>The place's ambience bed (a sound bank name).</summary>
     public string Ambience { get; init; } = SoundBank.Names.AmbienceFactory;
