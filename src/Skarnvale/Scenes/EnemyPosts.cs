@@ -68,7 +68,7 @@ public static class EnemyPosts
     public static SoldierSettings Tuned(SoldierSettings settings) => Tuned(settings, Mission.MissionTable.Get(Profile.PlayerPref.MissionNo));
 
     /// <summary>The mission's own difficulty: its table row scales how hard its soldiers hit, how wide their aim
-    /// strays and how far they notice the player, and sets how long they take to fire.</summary>
+    /// strays and how far they see the player and hear his gunfire, and sets how long they take to fire.</summary>
     public static SoldierSettings Tuned(SoldierSettings settings, Mission.MissionRow row)
     {
         if (row == null) return settings;
@@ -77,6 +77,7 @@ public static class EnemyPosts
             damage = settings.damage * row.EnemyDamage,
             inaccuracy = settings.inaccuracy * row.EnemyInaccuracy,
             attackRange = settings.attackRange * row.EnemySightRange,
+            listenRange = settings.listenRange * row.EnemyHearingRange,
             delayShootTime = row.EnemyReactionSeconds ?? settings.delayShootTime,
         };
     }

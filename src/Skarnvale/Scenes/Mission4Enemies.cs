@@ -39,7 +39,8 @@ public static class Mission4Enemies
 
     static readonly PostedSoldier[] Soldiers =
     {
-        new("EnemyPost1", new(SoldierKind.Marksman, "Sniper", Helmet: false, Seed: 61), EnemyPosts.Marksman),
+        // The tower cab watches the compound and the gate, not the road outside: the player's start is 63 m off.
+        new("EnemyPost1", new(SoldierKind.Marksman, "Sniper", Helmet: false, Seed: 61), EnemyPosts.Marksman with { attackRange = 55f, shootRange = 50f }),
         new("EnemyPost2", new(SoldierKind.Rifleman, "AK47", Seed: 62), EnemyPosts.Guard),
         new("EnemyPost3", new(SoldierKind.Rifleman, "M4", Seed: 63), EnemyPosts.Guard),
         new("EnemyPost4", new(SoldierKind.Officer, "MP5", Helmet: false, Seed: 64), EnemyPosts.Guard),
