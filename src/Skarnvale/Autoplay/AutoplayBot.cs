@@ -93,6 +93,7 @@ public sealed partial class AutoplayBot : IInputSource
         }
         finally
         {
+            HoldFireForHostages(into, ref fire);
             // Buttons are tapped: down one frame, up the next, as a finger would.
             Tap(into, "Fire", fire, ref fireWasDown);
             Tap(into, "Zoom", zoom, ref zoomWasDown);
@@ -170,6 +171,8 @@ public sealed partial class AutoplayBot : IInputSource
 
         // Out of rounds altogether: fetch ammunition for the gun in hand before anything else (it refills that gun).
         var feetNow = hub.Transform.Position;
+        Watch(hub, eye, now, mask);
+        if (Cover(into, look, hub, eye, now, dt, ref jump)) return;
         if (weapon != null && weapon.bulletsLeft <= 0 && weapon.ammo <= 0 && AmmoNearby(eye, feetNow, out var box))
         {
             // Ammunition is taken by resting the crosshair on it from close by.
@@ -214,6 +217,7 @@ public sealed partial class AutoplayBot : IInputSource
             if (seen != target || target == null)
                 if (d < seenDist && d <= range && InSight(eye, s, mask, out var p)) { seenDist = d; seen = s; aimPoint = p; }
         }
+        nearest = AreaFirst(nearest, ref nearDist, eye, now);
         // The reaction delay runs from the first sight of an enemy; a glimpse lost for a moment does not restart it.
         if (seen != null)
         {
