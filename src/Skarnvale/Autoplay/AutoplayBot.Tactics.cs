@@ -183,17 +183,20 @@ public sealed partial class AutoplayBot
         var mesh = NavWorld.Current;
         if (mesh == null) return false;
         float bestCost = float.MaxValue;
-        ReadOnlySpan<float> rings = stackalloc float[] { 1.5f, 2.5f, 3.5f, 5f, 6.5f, 8f, 10f, CoverSearchMetres };
-        foreach (float r in rings)
+        // The walker's position is its body's middle, a metre over the floor: probe at floor height.
+        float floorY = mesh.SamplePosition(feet, 2f, out var under) ? under.Y : feet.Y - 1f;
+        // Rings a metre apart, points on them about half a metre apart: the shadow behind a crate or a truck is
+        // only a metre or two across.
+        for (float r = 1.5f; r <= CoverSearchMetres; r += 1f)
         {
             // A ring further out than the best path so far cannot do better.
             if (r > bestCost) break;
-            const int Around = 16;
-            for (int k = 0; k < Around; k++)
+            int around = Math.Clamp((int)(MathF.Tau * r / 0.6f), 12, 96);
+            for (int k = 0; k < around; k++)
             {
-                float a = k * MathF.Tau / Around;
-                var probe = new Vector3(feet.X + MathF.Cos(a) * r, feet.Y, feet.Z + MathF.Sin(a) * r);
-                if (!mesh.SamplePosition(probe, 1f, out var on)) continue;
+                float a = k * MathF.Tau / around;
+                var probe = new Vector3(feet.X + MathF.Cos(a) * r, floorY, feet.Z + MathF.Sin(a) * r);
+                if (!mesh.SamplePosition(probe, 1.2f, out var on)) continue;
                 bool hidden = HiddenAt(on, StandingHeights);
                 bool low = !hidden && HiddenAt(on, CrouchingHeights);
                 if (!hidden && !low) continue;
@@ -285,9 +288,9 @@ public sealed partial class AutoplayBot
             var closest = Vector3.Lerp(a, b, t);
             float side = Vector2.Dot(Flat2(closest - at), across) >= 0f ? 1f : -1f;
             Vector3? detour = null;
-            foreach (float s in stackalloc float[] { side, -side })
+            for (int j = 0; j < 2; j++)
             {
-                var p = at + Flat3(across * s) * (clear + 0.4f);
+                var p = at + Flat3(across * (j == 0 ? side : -side)) * (clear + 0.4f);
                 if (mesh != null)
                 {
                     if (!mesh.SamplePosition(p, 0.6f, out var on)) continue;
