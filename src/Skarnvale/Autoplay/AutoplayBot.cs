@@ -95,6 +95,7 @@ public sealed partial class AutoplayBot : IInputSource
         }
         finally
         {
+            HoldFireForHostages(into, ref fire);
             // Buttons are tapped: down one frame, up the next, as a finger would.
             // A full-auto burst holds Fire down; anything else is a tap.
             if (fireHeld) { into.Held.Add("Fire"); fireWasDown = true; }
@@ -175,6 +176,8 @@ public sealed partial class AutoplayBot : IInputSource
         // Out of rounds altogether: another gun with rounds if it carries one, else fetch ammunition for the gun
         // in hand before anything else (it refills that gun).
         var feetNow = hub.Transform.Position;
+        Watch(hub, eye, now, mask);
+        if (Cover(into, look, hub, eye, now, dt, ref jump)) return;
         if (weapon != null && weapon.bulletsLeft <= 0 && weapon.ammo <= 0 && SwitchWeapon(into, hub, weapon, target != null ? Vector3.Distance(eye, target.root.Transform.Position) : -1f, now))
         {
             Doing = "switching weapon";
@@ -224,6 +227,7 @@ public sealed partial class AutoplayBot : IInputSource
             if ((seen != target || target == null) && !(givenUp.TryGetValue(s, out float off) && off > now))
                 if (d < seenDist && d <= range && InSight(eye, s, mask, out var p)) { seenDist = d; seen = s; aimPoint = p; }
         }
+        nearest = AreaFirst(nearest, ref nearDist, eye, now);
         // The reaction delay runs from the first sight of an enemy; a glimpse lost for a moment does not restart it.
         if (seen != null)
         {
@@ -251,7 +255,7 @@ public sealed partial class AutoplayBot : IInputSource
             Engage(into, look, eye, seen.root, aimPoint, seenDist, weapon, now, dt, ref fire, ref zoom, ref reload);
             Doing = "fighting";
             // Only a sliver of him shows past the cover: leave him for a while and find a better view.
-            if (coverSince >= 0f && now - coverSince > 6f) { givenUp[seen] = now + 20f; target = null; coverSince = -1f; }
+            if (blockedSince >= 0f && now - blockedSince > 6f) { givenUp[seen] = now + 20f; target = null; blockedSince = -1f; }
             return;
         }
 
@@ -328,10 +332,10 @@ public sealed partial class AutoplayBot : IInputSource
         if (CrosshairOnCover(root, dist, weapon.bulletMask, now))
         {
             bursting = false;
-            if (coverSince < 0f) coverSince = now;
+            if (blockedSince < 0f) blockedSince = now;
             return;
         }
-        coverSince = -1f;
+        blockedSince = -1f;
         ChooseFireMode(into, weapon, dist, now);
         if (now - seenAt < ReactionSeconds) return;
         if (weapon.bulletsLeft > 0) PullTrigger(weapon, dist, onTarget, now, ref fire);
@@ -340,7 +344,7 @@ public sealed partial class AutoplayBot : IInputSource
 
     SceneObject engaged;
     /// <summary>Since when the crosshair has rested on cover in front of the target, or -1.</summary>
-    float coverSince = -1f;
+    float blockedSince = -1f;
     Soldier walkingTo;
     float arrivedAt = -1f;
     readonly Dictionary<Soldier, float> givenUp = new();
