@@ -387,10 +387,38 @@ public sealed class SceneObject
     public static T[] FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var o in AllObjects(includeInactive))
-            foreach (var c in o.components)
-                if (c is T t && !c.destroyed && (includeInactive || c is not Behaviour b || b.Enabled)) list.Add(t);
+        FindAll(list, includeInactive);
         return list.ToArray();
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with the same components, in the same order, as
+    /// <see cref="FindAll{T}(bool)"/>, making no garbage once the list has grown to fit: for rescans during play.
+    /// </summary>
+    public static void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        var scenes = GameHost.Current.Scenes.LiveScenes;
+        for (int i = 0; i < scenes.Count; i++)
+        {
+            var roots = scenes[i].roots;
+            for (int r = 0; r < roots.Count; r++) CollectAll(roots[r], into, includeInactive);
+        }
+    }
+
+    // Depth first, parents before their children, as AllObjects walks.
+    static void CollectAll<T>(SceneObject o, List<T> into, bool includeInactive) where T : class
+    {
+        if (o.destroyed || (!includeInactive && !o.activeInHierarchy)) return;
+        var components = o.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is T t && !c.destroyed && (includeInactive || c is not Behaviour b || b.Enabled)) into.Add(t);
+        }
+        var kids = o.Transform.children;
+        for (int i = 0; i < kids.Count; i++) CollectAll(kids[i].SceneObject, into, includeInactive);
     }
 
     /// <summary>Every object of the live scenes, depth first.</summary>

@@ -194,6 +194,7 @@ internal sealed class RoutineScheduler
         {
             var it = r.top;
             bool more;
+            long a = AllocationProbe.Begin();
             try { more = it.MoveNext(); }
             catch (Exception e)
             {
@@ -201,6 +202,7 @@ internal sealed class RoutineScheduler
                 Finish(r);
                 return;
             }
+            AllocationProbe.End(a, "routine", it.GetType());
             if (r.IsDone) return; // stopped itself
             if (!more) { r.Pop(); continue; }
             var y = it.Current;
