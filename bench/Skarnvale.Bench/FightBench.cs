@@ -13,8 +13,10 @@ namespace Skarnvale.Bench;
 /// first ten seconds to the outcome, with the characters alive on average. The goals are a tenth of a 60 Hz frame
 /// (1.67 ms) and nothing allocated in steady state.
 /// <para>
-/// Steady state leaves out the frames in which a character joined the fight (a wave's spawn builds a soldier) and the
-/// second after each: making a soldier is a load, not a frame's running cost. The mean over every frame is printed
+/// Steady state leaves out the frames in which a character joined the fight (a wave's spawn builds a soldier) or died
+/// (a dead body or a dropped gun is made, the HUD's tally and the profile's counters change) or his body was taken away,
+/// and the second after each: making or unmaking a soldier happens once per character, not every frame. The mean over
+/// every frame is printed
 /// beside it, with the median and the share of frames that allocate anything at all, so one costly moment cannot
 /// hide behind the mean nor a steady trickle behind the median.
 /// </para>
@@ -38,7 +40,7 @@ public sealed class FightBench : IBenchGroup
         var times = new List<double>();
         var frameBytes = new List<long>();
         long allBytes = 0, steadyBytes = 0, last = 0, lastBytes = 0;
-        int measured = 0, aliveSum = 0, rosterSeen = -1, settleUntil = -1, spawnFrames = 0;
+        int measured = 0, aliveSum = 0, rosterSeen = -1, deadSeen = -1, settleUntil = -1, spawnFrames = 0, deathFrames = 0;
         bool over = false;
         using var types = breakdown ? new AllocationTypes() : null;
         var app = new GameApp { Out = TextWriter.Null, Err = TextWriter.Null };
@@ -48,9 +50,18 @@ public sealed class FightBench : IBenchGroup
             long b = GC.GetAllocatedBytesForCurrentThread();
             over |= PlayerPref.IsGameOver;
             // The roster keeps the dead, so its growth is exactly the characters that joined this frame.
-            int roster = CharacterRoster.All.Count;
+            var all = CharacterRoster.All;
+            int roster = all.Count, dead = 0;
+            // A character counts as dead from his last hit, and again when his body is taken away.
+            for (int i = 0; i < all.Count; i++)
+            {
+                if (all[i].damage != null && all[i].damage.hitPoints <= 0f) dead++;
+                if (!all[i].root) dead++;
+            }
             if (rosterSeen >= 0 && roster > rosterSeen) { settleUntil = frame + SpawnSettleFrames; if (frame > warmup) spawnFrames++; }
+            if (deadSeen >= 0 && dead > deadSeen) { settleUntil = Math.Max(settleUntil, frame + SpawnSettleFrames); if (frame > warmup) deathFrames++; }
             rosterSeen = roster;
+            deadSeen = dead;
             if (frame > warmup && !over)
             {
                 long bytes = b - lastBytes;
@@ -67,18 +78,20 @@ public sealed class FightBench : IBenchGroup
             }
             if (breakdown)
             {
-                // Tallied only over steady frames: switched on for the next frame when it will be one.
-                bool next = frame + 1 > warmup && frame + 1 > settleUntil && !over;
-                if (next && !AllocationProbe.Enabled) { AllocationProbe.Enabled = true; types.Enabled = true; }
-                else if (!next && AllocationProbe.Enabled) { AllocationProbe.Enabled = false; types.Enabled = false; }
+                // Tallied only over steady frames: a frame's batch is kept once the frame turned out to be one.
+                if (frame > warmup && frame > settleUntil && !over) AllocationProbe.Keep();
+                else AllocationProbe.Drop();
+                bool next = frame + 1 > warmup && !over;
+                AllocationProbe.Enabled = next;
+                types.Enabled = next && frame + 1 > settleUntil;
             }
             // The measuring itself (the roster walk) is left out of the next frame's figures.
             last = Stopwatch.GetTimestamp();
             lastBytes = GC.GetAllocatedBytesForCurrentThread();
         };
-        if (breakdown) AllocationProbe.Reset();
+        if (breakdown) { AllocationProbe.Reset(); AllocationProbe.Batched = true; }
         int rc = app.Run(new[] { "--headless", "--scene", mission, "--autoplay", "--seed", seed, "--profile", folder });
-        AllocationProbe.Enabled = false;
+        AllocationProbe.Enabled = AllocationProbe.Batched = false;
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
         if (rc != 0 || times.Count == 0) { Console.Error.WriteLine($"fight: the run ended with exit code {rc} after {app.FramesRun} frames"); return 1; }
         times.Sort();
@@ -87,8 +100,9 @@ public sealed class FightBench : IBenchGroup
         int allocating = sorted.Count(x => x > 0);
         Program.Figure("fight_mission", int.Parse(mission, CultureInfo.InvariantCulture), "");
         Program.Figure("fight_frames_measured", measured, "frames");
-        Program.Figure("fight_frames_steady", times.Count, "frames (without spawns and the second after each)");
+        Program.Figure("fight_frames_steady", times.Count, "frames (without spawns, deaths and the second after each)");
         Program.Figure("fight_spawn_frames", spawnFrames, "frames in which characters joined");
+        Program.Figure("fight_death_frames", deathFrames, "frames in which characters died or their bodies went");
         Program.Figure("fight_characters_alive_mean", (double)aliveSum / measured, "characters");
         Program.Figure("fight_logic_ms_mean", times.Average(), "ms (goal <= 1.67)");
         Program.Figure("fight_logic_ms_median", times[times.Count / 2], "ms");
@@ -98,7 +112,7 @@ public sealed class FightBench : IBenchGroup
         Program.Figure("fight_alloc_median", sorted[sorted.Length / 2], "bytes/frame in steady state");
         Program.Figure("fight_alloc_p99", sorted[sorted.Length * 99 / 100], "bytes/frame in steady state");
         Program.Figure("fight_alloc_frames_share", 100.0 * allocating / sorted.Length, "% of steady frames allocating anything");
-        Program.Figure("fight_alloc_all_frames", (double)allBytes / measured, "bytes/frame over every frame, spawns included");
+        Program.Figure("fight_alloc_all_frames", (double)allBytes / measured, "bytes/frame over every frame, spawns and deaths included");
         if (breakdown) PrintBreakdown(sorted.Length, types);
         return 0;
     }

@@ -13,7 +13,11 @@ public static class AllocationProbe
     /// <summary>Whether calls are tallied.</summary>
     public static bool Enabled;
 
+    /// <summary>Whether tallies wait for <see cref="Keep"/> or <see cref="Drop"/> (a frame judged only once it is over).</summary>
+    public static bool Batched;
+
     static readonly Dictionary<(string part, Type type), Tally> tallies = new();
+    static readonly Dictionary<(string part, Type type), Tally> pending = new();
 
     /// <summary>Bytes and calls tallied under one part of the frame and one type.</summary>
     public struct Tally
@@ -32,13 +36,32 @@ public static class AllocationProbe
         if (!Enabled) return;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - from;
         if (bytes <= 0) return;
-        ref var t = ref CollectionsMarshal.GetValueRefOrAddDefault(tallies, (part, type), out _);
+        ref var t = ref CollectionsMarshal.GetValueRefOrAddDefault(Batched ? pending : tallies, (part, type), out _);
         t.Bytes += bytes;
         t.Allocating++;
     }
 
+    /// <summary>Adds the batch waiting since the last <see cref="Keep"/> or <see cref="Drop"/> to the tallies.</summary>
+    public static void Keep()
+    {
+        foreach (var (key, p) in pending)
+        {
+            ref var t = ref CollectionsMarshal.GetValueRefOrAddDefault(tallies, key, out _);
+            t.Bytes += p.Bytes;
+            t.Allocating += p.Allocating;
+        }
+        pending.Clear();
+    }
+
+    /// <summary>Forgets the batch waiting since the last <see cref="Keep"/> or <see cref="Drop"/>.</summary>
+    public static void Drop() => pending.Clear();
+
     /// <summary>Forgets everything tallied so far (the warm-up, say).</summary>
-    public static void Reset() => tallies.Clear();
+    public static void Reset()
+    {
+        tallies.Clear();
+        pending.Clear();
+    }
 
     /// <summary>What was tallied, most bytes first.</summary>
     public static List<(string part, Type type, Tally tally)> Snapshot()

@@ -505,11 +505,19 @@ public sealed class SceneObject
         o.DetachFromParent();
     }
 
+    /// <summary>Set as the object's destruction begins: parts of it that go need not be handed to parts that stay
+    /// (the physics leaves a dying body's colliders alone rather than making them static for a moment).</summary>
+    internal bool tearingDown;
+
     internal void DestroyTree()
     {
         if (destroyed) return;
+        tearingDown = true;
         var host = GameHost.Current;
-        foreach (var c in Transform.children.ToArray()) c.SceneObject.DestroyTree();
+        // A snapshot: the children's callbacks may move objects about while the tree goes.
+        var kids = ScratchList<Transform>.Rent(Transform.children);
+        try { foreach (var c in kids) c.SceneObject.DestroyTree(); }
+        finally { ScratchList<Transform>.Return(kids); }
         for (int i = components.Count - 1; i >= 0; i--)
             if (components[i] is Behaviour b && b.live) { b.live = false; host.Unenroll(b); b.OnLiveChanged(false); host.SafeCall(b, static x => x.OnDisabled()); }
         destroyed = true;
