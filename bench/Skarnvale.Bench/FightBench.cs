@@ -14,9 +14,8 @@ namespace Skarnvale.Bench;
 /// (1.67 ms) and nothing allocated in steady state.
 /// <para>
 /// Steady state leaves out the frames in which a character joined the fight (a wave's spawn builds a soldier) or died
-/// (a dead body or a dropped gun is made, the HUD's tally and the profile's counters change) or his body was taken away,
-/// and the second after each: making or unmaking a soldier happens once per character, not every frame. The mean over
-/// every frame is printed
+/// (a dead body or a dropped gun is made, the HUD's tally and the profile's counters change), and the second after each:
+/// making or unmaking a soldier happens once per character, not every frame. The mean over every frame is printed
 /// beside it, with the median and the share of frames that allocate anything at all, so one costly moment cannot
 /// hide behind the mean nor a steady trickle behind the median.
 /// </para>
@@ -52,12 +51,8 @@ public sealed class FightBench : IBenchGroup
             // The roster keeps the dead, so its growth is exactly the characters that joined this frame.
             var all = CharacterRoster.All;
             int roster = all.Count, dead = 0;
-            // A character counts as dead from his last hit, and again when his body is taken away.
             for (int i = 0; i < all.Count; i++)
-            {
                 if (all[i].damage != null && all[i].damage.hitPoints <= 0f) dead++;
-                if (!all[i].root) dead++;
-            }
             if (rosterSeen >= 0 && roster > rosterSeen) { settleUntil = frame + SpawnSettleFrames; if (frame > warmup) spawnFrames++; }
             if (deadSeen >= 0 && dead > deadSeen) { settleUntil = Math.Max(settleUntil, frame + SpawnSettleFrames); if (frame > warmup) deathFrames++; }
             rosterSeen = roster;
@@ -102,7 +97,7 @@ public sealed class FightBench : IBenchGroup
         Program.Figure("fight_frames_measured", measured, "frames");
         Program.Figure("fight_frames_steady", times.Count, "frames (without spawns, deaths and the second after each)");
         Program.Figure("fight_spawn_frames", spawnFrames, "frames in which characters joined");
-        Program.Figure("fight_death_frames", deathFrames, "frames in which characters died or their bodies went");
+        Program.Figure("fight_death_frames", deathFrames, "frames in which characters died");
         Program.Figure("fight_characters_alive_mean", (double)aliveSum / measured, "characters");
         Program.Figure("fight_logic_ms_mean", times.Average(), "ms (goal <= 1.67)");
         Program.Figure("fight_logic_ms_median", times[times.Count / 2], "ms");
