@@ -133,11 +133,7 @@ public sealed partial class AutoplayBot : IInputSource
         Fill(bombers); Fill(mines); Fill(bombs); Fill(computers); Fill(triggers); Fill(ammo);
     }
 
-    static void Fill<T>(List<T> list) where T : class
-    {
-        list.Clear();
-        list.AddRange(SceneObject.FindAll<T>());
-    }
+    static void Fill<T>(List<T> list) where T : class => SceneObject.FindAll(list);
 
     /// <summary>The list without what has gone or been switched off since the last scan.</summary>
     static List<T> Live<T>(List<T> list) where T : Behaviour
@@ -219,8 +215,10 @@ public sealed partial class AutoplayBot : IInputSource
             seenDist = Vector3.Distance(eye, target.root.Transform.Position);
             aimPoint = held;
         }
-        foreach (var s in CharacterRoster.All)
+        var roster = CharacterRoster.All;
+        for (int i = 0; i < roster.Count; i++)
         {
+            var s = roster[i];
             if (!IsEnemy(s)) continue;
             float d = Vector3.Distance(eye, s.root.Transform.Position);
             if (d < nearDist && !(givenUp.TryGetValue(s, out float until) && until > now)) { nearDist = d; nearest = s; }
