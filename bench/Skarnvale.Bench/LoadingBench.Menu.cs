@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using Skarnvale.Engine;
+using Skarnvale.Engine.Raylib;
+using Skarnvale.Engine.Storage;
+using Skarnvale.Hosting;
+using Skarnvale.Menu;
+
+namespace Skarnvale.Bench;
+
+/// <summary>
+/// A mission started from its menu tile in the game itself (the program as `dotnet run` starts it: its window,
+/// audio and profile), timed from the press to the first frame drawn in the mission: a player's first load in a
+/// fresh process, then home to the menu and the same mission again. `loading menu N` does one mission;
+/// `loading missions` runs each of 1-5 in a process of its own and prints the table.
+/// </summary>
+public sealed partial class LoadingBench
+{
+    /// <summary>The menu shows this long before the tile is pressed (a player needs two clicks to get there).</summary>
+    const int ClickFrame = 60;
+    /// <summary>Frames in the mission before going home, and on the menu before pressing the tile again.</summary>
+    const int StayFrames = 120;
+
+    static int? MenuMission(string[] args)
+    {
+        int at = Array.IndexOf(args, "menu");
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) ? n : null;
+    }
+
+    static int Missions(string[] args)
+    {
+        if (!DisplayProbe.IsDisplayReachable(out var reason))
+        {
+            Console.Error.WriteLine($"loading missions needs a display ({reason}): run under xvfb-run");
+            return 1;
+        }
+        var rows = new List<(int mission, double first, double second, double worstFirst, double worstSecond)>();
+        int rc = 0;
+        for (int n = 1; n <= 5; n++)
+        {
+            // The display now and then refuses a new window at once after the last one closed: one more try.
+            var figures = Child(n, args.Contains("steps")) ?? Child(n, args.Contains("steps"));
+            if (figures == null) { rc = 1; continue; }
+            double F(string k) => figures.TryGetValue($"menu_mission{n}_{k}", out var v) ? v : double.NaN;
+            rows.Add((n, F("first_total"), F("again_total"), F("first_longest_frame"), F("again_longest_frame")));
+        }
+        Console.WriteLine("| mission | first load | its longest frame | second load | its longest frame |");
+        Console.WriteLine("|---|---|---|---|---|");
+        foreach (var r in rows)
+            Console.WriteLine(FormattableString.Invariant(
+                $"| {r.mission} | {r.first / 1e3:0.00} s | {r.worstFirst:0} ms | {r.second / 1e3:0.00} s | {r.worstSecond:0} ms |"));
+        return rows.Any(r => !(r.first < 2000)) ? 1 : rc;
+    }
+
+    /// <summary>Runs `loading menu N` in a new process (cold code, nothing made yet) and passes its lines on.</summary>
+    static Dictionary<string, double> Child(int mission, bool steps)
+    {
+        var self = Environment.ProcessPath;
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(LoadingBench).Assembly.Location);
+        foreach (var a in new[] { "loading", "menu", mission.ToString(System.Globalization.CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
+        if (steps) start.ArgumentList.Add("steps");
+        using var p = Process.Start(start);
+        var errors = p.StandardError.ReadToEndAsync();
+        var figures = new Dictionary<string, double>();
+        string line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
+        {
+            Console.WriteLine(line);
+            int colon = line.IndexOf(": ", StringComparison.Ordinal);
+            if (colon <= 0 || line.StartsWith(' ')) continue;
+            var value = line[(colon + 2)..].Split(' ')[0];
+            if (double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v))
+                figures[line[..colon]] = v;
+        }
+        p.WaitForExit();
+        if (p.ExitCode != 0)
+        {
+            Console.Error.WriteLine($"mission {mission}: the run failed ({p.ExitCode}): {errors.Result}");
+            return null;
+        }
+        return figures;
+    }
+
+    /// <summary>One press of a tile: the frames from the press until three frames after the switch.</summary>
+    sealed class MenuRound
+    {
+        public long pressed;
+        public double total = double.NaN;
+        public readonly List<double> during = new();
+        public readonly List<double> after = new();
+        public int advancing;
+        public float last;
+        public StepLog log;
+        public bool Finished => after.Count >= 3;
+
+        public void Print(string prefix)
+        {
+            Program.Figure(prefix + "_total", total * 1e3, "ms");
+            Program.Figure(prefix + "_frames_drawn", during.Count, "frames");
+            Program.Figure(prefix + "_frames_bar_advanced", advancing, "frames");
+            Program.Figure(prefix + "_longest_frame", (during.Count > 0 ? during.Max() : 0) * 1e3, "ms");
+            Program.Figure(prefix + "_median_frame", Median(during) * 1e3, "ms");
+            Program.Figure(prefix + "_frames_over_100ms", during.Count(d => d > 0.1), "frames");
+            Program.Figure(prefix + "_longest_frame_after_switch", (after.Count > 0 ? after.Max() : 0) * 1e3, "ms");
+            if (printSteps) log.Print(prefix);
+        }
+    }
+
+    static int FromMenu(int mission)
+    {
+        if (!DisplayProbe.IsDisplayReachable(out var reason))
+        {
+            Console.Error.WriteLine($"loading menu needs a display ({reason}): run under xvfb-run");
+            return 1;
+        }
+        string profile = Path.Combine(Path.GetTempPath(), "skarnvale-loading-" + Environment.ProcessId);
+        Directory.CreateDirectory(profile);
+        try
+        {
+            // Every mission open, so each tile can be pressed.
+            var store = new ProfileStore(profile);
+            store.SetInt(Profile.ProfileKeys.Total_unlock_levels, 5);
+            store.Flush();
+
+            MenuRound first = new(), again = new(), current = null;
+            int phaseFrom = 0;
+            bool inMission = false;
+            long frameStart = Stopwatch.GetTimestamp();
+            var app = new GameApp { Err = TextWriter.Null };
+            app.AfterFrame = frame =>
+            {
+                long now = Stopwatch.GetTimestamp();
+                double whole = Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds;
+                frameStart = now;
+                var host = GameHost.Current;
+                int active = host.Scenes.ActiveScene.BuildIndex;
+                if (current != null)
+                {
+                    if (double.IsNaN(current.total))
+                    {
+                        current.during.Add(whole);
+                        current.log.Frame();
+                        var loader = Loading.Current;
+                        float progress = loader != null ? loader.Progress : 1f;
+                        if (progress > current.last) current.advancing++;
+                        current.last = progress;
+                        // The frame that switched has drawn the mission: the load is over for the player.
+                        if (active == mission) current.total = Stopwatch.GetElapsedTime(current.pressed, now).TotalSeconds;
+                        return;
+                    }
+                    current.after.Add(whole);
+                    current.log.After(host, whole);
+                    if (!current.Finished) return;
+                    current.log.Stop();
+                    if (current == again) { App.Quit(); return; }
+                    current = null;
+                    inMission = true;
+                    phaseFrom = frame;
+                    return;
+                }
+                if (inMission && frame - phaseFrom >= StayFrames)
+                {
+                    inMission = false;
+                    SceneObject.Find("GP_Manager")?.GetComponent<Mission.GP_manager>()?.Home();
+                    phaseFrom = -1;
+                    return;
+                }
+                if (phaseFrom < 0 && active == 0) phaseFrom = frame;
+                bool press = first.log == null ? frame == ClickFrame : !inMission && phaseFrom >= 0 && active == 0 && frame - phaseFrom >= StayFrames;
+                if (!press) return;
+                current = first.log == null ? first : again;
+                current.log = new StepLog(host);
+                current.pressed = Stopwatch.GetTimestamp();
+                if (Loading.Current == null || !Loading.Current.LoadLevel(mission))
+                {
+                    Console.Error.WriteLine($"mission {mission} could not be started from the menu");
+                    App.Quit();
+                }
+            };
+            int rc = app.Run(new[] { "--scene", "0", "--profile", profile, "--frames", "5000" });
+            if (rc != 0 || !again.Finished)
+            {
+                Console.Error.WriteLine($"mission {mission}: the run ended before both loads were timed (exit {rc})");
+                return 1;
+            }
+            first.Print($"menu_mission{mission}_first");
+            again.Print($"menu_mission{mission}_again");
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
+        }
+    }
+}
