@@ -33,22 +33,32 @@ public sealed partial class LoadingBench
             Console.Error.WriteLine($"loading missions needs a display ({reason}): run under xvfb-run");
             return 1;
         }
-        var rows = new List<(int mission, double first, double second, double worstFirst, double worstSecond)>();
+        int at = Array.IndexOf(args, "rounds");
+        int rounds = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int r) ? Math.Max(1, r) : 1;
+        var rows = new List<(int mission, double first, double worstFirst, double second, double worstSecond, double frameFirst, double frameSecond)>();
         int rc = 0;
         for (int n = 1; n <= 5; n++)
         {
-            // The display now and then refuses a new window at once after the last one closed: one more try.
-            var figures = Child(n, args.Contains("steps")) ?? Child(n, args.Contains("steps"));
-            if (figures == null) { rc = 1; continue; }
-            double F(string k) => figures.TryGetValue($"menu_mission{n}_{k}", out var v) ? v : double.NaN;
-            rows.Add((n, F("first_total"), F("again_total"), F("first_longest_frame"), F("again_longest_frame")));
+            var runs = new List<Dictionary<string, double>>();
+            for (int k = 0; k < rounds; k++)
+            {
+                // The display now and then refuses a new window at once after the last one closed: one more try.
+                var figures = Child(n, args.Contains("steps")) ?? Child(n, args.Contains("steps"));
+                if (figures == null) rc = 1;
+                else runs.Add(figures);
+            }
+            if (runs.Count == 0) continue;
+            List<double> All(string k) => runs.Select(f => f.TryGetValue($"menu_mission{n}_{k}", out var v) ? v : double.NaN).ToList();
+            rows.Add((n, Median(All("first_total")), All("first_total").Max(), Median(All("again_total")), All("again_total").Max(),
+                All("first_longest_frame").Max(), All("again_longest_frame").Max()));
         }
-        Console.WriteLine("| mission | first load | its longest frame | second load | its longest frame |");
-        Console.WriteLine("|---|---|---|---|---|");
-        foreach (var r in rows)
+        Console.WriteLine($"-- {rounds} fresh process(es) a mission: median and worst load, longest frame during the loads --");
+        Console.WriteLine("| mission | first load | worst | longest frame | second load | worst | longest frame |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
+        foreach (var w in rows)
             Console.WriteLine(FormattableString.Invariant(
-                $"| {r.mission} | {r.first / 1e3:0.00} s | {r.worstFirst:0} ms | {r.second / 1e3:0.00} s | {r.worstSecond:0} ms |"));
-        return rows.Any(r => !(r.first < 2000)) ? 1 : rc;
+                $"| {w.mission} | {w.first / 1e3:0.00} s | {w.worstFirst / 1e3:0.00} s | {w.frameFirst:0} ms | {w.second / 1e3:0.00} s | {w.worstSecond / 1e3:0.00} s | {w.frameSecond:0} ms |"));
+        return rows.Any(w => !(w.first < 2000)) ? 1 : rc;
     }
 
     /// <summary>Runs `loading menu N` in a new process (cold code, nothing made yet) and passes its lines on.</summary>
@@ -85,6 +95,8 @@ public sealed partial class LoadingBench
     sealed class MenuRound
     {
         public long pressed;
+        /// <summary>Seconds from the menu's first frame to the press.</summary>
+        public double pressedAfterStart;
         public double total = double.NaN;
         public readonly List<double> during = new();
         public readonly List<double> after = new();
@@ -102,7 +114,9 @@ public sealed partial class LoadingBench
             Program.Figure(prefix + "_median_frame", Median(during) * 1e3, "ms");
             Program.Figure(prefix + "_frames_over_100ms", during.Count(d => d > 0.1), "frames");
             Program.Figure(prefix + "_longest_frame_after_switch", (after.Count > 0 ? after.Max() : 0) * 1e3, "ms");
-            if (printSteps) log.Print(prefix);
+            if (!printSteps) return;
+            Console.WriteLine("  frames from the press (ms): " + string.Join(" ", during.Select(d => (d * 1e3).ToString("0", System.Globalization.CultureInfo.InvariantCulture))));
+            log.Print(prefix);
         }
     }
 
@@ -125,7 +139,7 @@ public sealed partial class LoadingBench
             MenuRound first = new(), again = new(), current = null;
             int phaseFrom = 0;
             bool inMission = false;
-            long frameStart = Stopwatch.GetTimestamp();
+            long frameStart = Stopwatch.GetTimestamp(), menuShown = 0;
             var app = new GameApp { Err = TextWriter.Null };
             app.AfterFrame = frame =>
             {
@@ -134,6 +148,7 @@ public sealed partial class LoadingBench
                 frameStart = now;
                 var host = GameHost.Current;
                 int active = host.Scenes.ActiveScene.BuildIndex;
+                if (frame == 0) menuShown = now;
                 if (current != null)
                 {
                     if (double.IsNaN(current.total))
@@ -171,6 +186,7 @@ public sealed partial class LoadingBench
                 current = first.log == null ? first : again;
                 current.log = new StepLog(host);
                 current.pressed = Stopwatch.GetTimestamp();
+                current.pressedAfterStart = Stopwatch.GetElapsedTime(menuShown, current.pressed).TotalSeconds;
                 if (Loading.Current == null || !Loading.Current.LoadLevel(mission))
                 {
                     Console.Error.WriteLine($"mission {mission} could not be started from the menu");
@@ -183,6 +199,9 @@ public sealed partial class LoadingBench
                 Console.Error.WriteLine($"mission {mission}: the run ended before both loads were timed (exit {rc})");
                 return 1;
             }
+            // When the menu's warm-up of the missions' shared content ended, from the press (negative: before it).
+            if (Scenes.SharedContent.WarmUpSeconds is double warm)
+                Program.Figure($"menu_mission{mission}_warmup_end_after_press", (warm - first.pressedAfterStart) * 1e3, "ms");
             first.Print($"menu_mission{mission}_first");
             again.Print($"menu_mission{mission}_again");
             return 0;
