@@ -1,4 +1,5 @@
 using Skarnvale.Content;
+using Skarnvale.Content.Characters;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Player;
@@ -8,8 +9,8 @@ namespace Skarnvale.Scenes;
 
 /// <summary>
 /// What every mission's load makes the same way each time, made once a process and shared: the game's, the engine's
-/// and the physics' code compiled, the surfaces' textures, the sounds, and the pictures of the guns and of the bullet
-/// marks. A mission's preparation steps make them on their workers: the first to ask for a texture or a sound makes
+/// and the physics' code compiled, the surfaces' textures, the sounds, the pictures of the guns and of the bullet
+/// marks, and the soldiers' looks. A mission's preparation steps make them on their workers: the first to ask for a texture or a sound makes
 /// it, later loads find it made, and a load that asks while another thread is making it waits for that one.
 /// <see cref="WarmInBackground"/> makes them all on a worker while the menu shows, so the player's first load finds
 /// most of its work done; it changes nothing a load makes, only when it is made.
@@ -41,6 +42,19 @@ public static class SharedContent
         foreach (var s in GunMaterials.Surfaces) ProceduralTextures.Get(s);
     }
 
+    /// <summary>Every soldier look there can be: each kind's sheets and limbs, with and without a helmet, in each of the
+    /// kind's variants (a look's gun and the rest of its seed change nothing made here).</summary>
+    public static void MakeSoldierLooks()
+    {
+        var kinds = Enum.GetValues<SoldierKind>();
+        var looks = new List<SoldierLook>();
+        foreach (var kind in kinds)
+            foreach (bool helmet in new[] { true, false })
+                for (int variant = 0; variant < SoldierBuilder.Variants; variant++)
+                    looks.Add(new SoldierLook(kind, Helmet: helmet, Seed: variant));
+        Parallel.ForEach(looks, SoldierBuilder.Prepare);
+    }
+
     /// <summary>What the menu's warm-up makes, in order: first what a load's first steps wait for.</summary>
     static readonly (string name, Action make)[] warmUp =
     {
@@ -50,6 +64,7 @@ public static class SharedContent
         ("sounds", () => MakeSounds(null)),
         ("gun pictures", MakeGunPictures),
         ("impact pictures", ImpactPools.MakePictures),
+        ("soldier looks", MakeSoldierLooks),
         ("physics code", () => PhysicsCode.Run()),
     };
 
