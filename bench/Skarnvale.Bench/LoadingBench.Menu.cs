@@ -10,8 +10,9 @@ namespace Skarnvale.Bench;
 /// <summary>
 /// A mission started from its menu tile in the game itself (the program as `dotnet run` starts it: its window,
 /// audio and profile), timed from the press to the first frame drawn in the mission: a player's first load in a
-/// fresh process, then home to the menu and the same mission again. `loading menu N` does one mission;
-/// `loading missions` runs each of 1-5 in a process of its own and prints the table.
+/// fresh process, then home to the menu and the same mission again. `loading menu N` does one mission (with
+/// `steps` each step of both loads and the frames' times, with `jit` the methods compiled on the frame thread);
+/// `loading missions [rounds K]` runs each of 1-5 in K processes of their own and prints the table.
 /// </summary>
 public sealed partial class LoadingBench
 {
@@ -120,7 +121,7 @@ public sealed partial class LoadingBench
         }
     }
 
-    static int FromMenu(int mission)
+    static int FromMenu(int mission, bool watchJit)
     {
         if (!DisplayProbe.IsDisplayReachable(out var reason))
         {
@@ -136,6 +137,7 @@ public sealed partial class LoadingBench
             store.SetInt(Profile.ProfileKeys.Total_unlock_levels, 5);
             store.Flush();
 
+            using var jit = watchJit ? new JitWatch() : null;
             MenuRound first = new(), again = new(), current = null;
             int phaseFrom = 0;
             bool inMission = false;
@@ -160,13 +162,18 @@ public sealed partial class LoadingBench
                         if (progress > current.last) current.advancing++;
                         current.last = progress;
                         // The frame that switched has drawn the mission: the load is over for the player.
-                        if (active == mission) current.total = Stopwatch.GetElapsedTime(current.pressed, now).TotalSeconds;
+                        if (active == mission)
+                        {
+                            current.total = Stopwatch.GetElapsedTime(current.pressed, now).TotalSeconds;
+                            if (jit != null && current == first) jit.Phase = "frames after the switch";
+                        }
                         return;
                     }
                     current.after.Add(whole);
                     current.log.After(host, whole);
                     if (!current.Finished) return;
                     current.log.Stop();
+                    if (jit != null) jit.Phase = "later";
                     if (current == again) { App.Quit(); return; }
                     current = null;
                     inMission = true;
@@ -185,6 +192,7 @@ public sealed partial class LoadingBench
                 if (!press) return;
                 current = first.log == null ? first : again;
                 current.log = new StepLog(host);
+                if (jit != null && current == first) { jit.Phase = "load (switch frame included)"; }
                 current.pressed = Stopwatch.GetTimestamp();
                 current.pressedAfterStart = Stopwatch.GetElapsedTime(menuShown, current.pressed).TotalSeconds;
                 if (Loading.Current == null || !Loading.Current.LoadLevel(mission))
@@ -203,12 +211,73 @@ public sealed partial class LoadingBench
             if (Scenes.SharedContent.WarmUpSeconds is double warm)
                 Program.Figure($"menu_mission{mission}_warmup_end_after_press", (warm - first.pressedAfterStart) * 1e3, "ms");
             first.Print($"menu_mission{mission}_first");
+            jit?.Print();
             again.Print($"menu_mission{mission}_again");
             return 0;
         }
         finally
         {
             try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
+        }
+    }
+}
+
+/// <summary>
+/// Methods the runtime compiles while it runs (the runtime's own event source, in process): `loading menu N jit`
+/// prints, for the frames of the first load and the first frames after its switch, how many were compiled and
+/// the types that had the most, which shows what the load's warm-up leaves to the frame thread.
+/// </summary>
+sealed class JitWatch : System.Diagnostics.Tracing.EventListener
+{
+    const System.Diagnostics.Tracing.EventKeywords JitKeyword = (System.Diagnostics.Tracing.EventKeywords)0x10;
+    readonly object gate = new();
+    readonly List<(DateTime at, long thread, string type, string method)> seen = new();
+    readonly List<(DateTime from, string name)> phases = new();
+    long frameThread;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    static extern int GetTid();
+
+    /// <summary>Called on the frame thread as a phase begins (events arrive later, on a thread of their own).</summary>
+    public string Phase
+    {
+        set
+        {
+            if (frameThread == 0) frameThread = GetTid();
+            lock (gate) phases.Add((DateTime.UtcNow, value));
+        }
+    }
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, JitKeyword);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        // MethodLoadVerbose: a method's code is ready (compiled, or its precompiled code restored).
+        if (e.EventId != 143 || e.Payload == null || e.PayloadNames == null) return;
+        int ns = e.PayloadNames.IndexOf("MethodNamespace"), name = e.PayloadNames.IndexOf("MethodName");
+        if (ns < 0 || name < 0) return;
+        lock (gate) seen.Add((e.TimeStamp.ToUniversalTime(), e.OSThreadId, e.Payload[ns] as string, e.Payload[name] as string));
+    }
+
+    public void Print()
+    {
+        Thread.Sleep(500); // the last events on their way
+        lock (gate)
+        {
+            for (int p = 0; p < phases.Count; p++)
+            {
+                var (from, phase) = phases[p];
+                var to = p + 1 < phases.Count ? phases[p + 1].from : DateTime.MaxValue;
+                var inPhase = seen.Where(s => s.at >= from && s.at < to).ToList();
+                var onFrame = inPhase.Where(s => s.thread == frameThread).ToList();
+                Console.WriteLine($"  jit {phase}: {inPhase.Count} methods, {onFrame.Count} on the frame thread");
+                foreach (var t in onFrame.GroupBy(s => s.type).OrderByDescending(g => g.Count()).Take(60))
+                    Console.WriteLine($"    {t.Count(),4}  {t.Key}  e.g. {string.Join(", ", t.Select(x => x.method).Distinct().Take(4))}");
+            }
         }
     }
 }

@@ -24,7 +24,7 @@ public sealed partial class LoadingBench : IBenchGroup
     {
         printSteps = args.Contains("steps");
         if (args.Contains("missions")) return Missions(args);
-        if (MenuMission(args) is int mission) return FromMenu(mission);
+        if (MenuMission(args) is int mission) return FromMenu(mission, args.Contains("jit"));
         // The window first, so it shows a player's first load (textures, sounds and code all made on the spot).
         if (DisplayProbe.IsDisplayReachable(out var reason)) Windowed();
         else Console.Error.WriteLine($"skipping the window run: no display ({reason}); run under xvfb-run for it");
