@@ -52,7 +52,7 @@ public sealed partial class AutoplayBot : IInputSource
     {
         report("Autoplay", new KeyValuePair<string, object>[]
         {
-            new("doing", Doing), new("target", target?.id), new("shots", ShotsFired), new("rays", Rays), new("hits", Hits), new("missions", MissionsPlayed),
+            new("doing", Doing), new("target", target?.id), new("shots", ShotsFired), new("rays", Rays), new("hits", Hits), new("missions", MissionsPlayed), new("given_up", MissionsGivenUp),
         });
     }
 
@@ -89,7 +89,7 @@ public sealed partial class AutoplayBot : IInputSource
         try
         {
             if (InMenu()) Menu(into);
-            else Decide(into, ref fire, ref zoom, ref reload, ref jump);
+            else if (!GivingUp(into)) Decide(into, ref fire, ref zoom, ref reload, ref jump);
         }
         finally
         {
