@@ -144,7 +144,7 @@ public sealed class PlayerVitals
         HitsTaken++;
         // While the intro flight holds the controls the player can neither see nor act, so nothing may hurt him:
         // a replay opens with the flight at once, in view of enemies who would otherwise kill him as he stands.
-        if (hub.InputComponent != null && hub.InputComponent.inputResting)
+        if (hub.OutOfPlay)
         {
             nextDamageCause = null;
             return;
