@@ -23,11 +23,13 @@ public sealed class SoakBench : IBenchGroup
     sealed class LineCounter : TextWriter
     {
         public int Errors, Warnings;
+        public bool Trace;
         public readonly List<string> First = new();
         public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
         public override void WriteLine(string value)
         {
             if (value == null) return;
+            if (Trace && value.Contains("autoplay:", StringComparison.Ordinal)) Console.WriteLine("  " + value);
             bool error = value.StartsWith("error:", StringComparison.Ordinal);
             if (error) Errors++;
             if (value.StartsWith("warning:", StringComparison.Ordinal)) Warnings++;
@@ -50,7 +52,7 @@ public sealed class SoakBench : IBenchGroup
         string folder = Path.Combine(Path.GetTempPath(), $"skarnvale-soak-{Environment.ProcessId}-{seed}");
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
 
-        var log = new LineCounter();
+        var log = new LineCounter { Trace = trace };
         var app = new GameApp { Out = TextWriter.Null, Err = log, AutoplayPlaysOn = true };
         var tallies = new SortedDictionary<int, Tally>();
         Tally TallyOf(int mission) => tallies.TryGetValue(mission, out var t) ? t : tallies[mission] = new Tally();
@@ -93,7 +95,7 @@ public sealed class SoakBench : IBenchGroup
                 {
                     watchedMission = PlayerPref.MissionNo;
                     TallyOf(watchedMission).Started++;
-                    if (trace) Console.WriteLine($"  frame {frame}: mission {watchedMission} starts, rss {Rss():0} MB, managed {Heap(false):0} MB");
+                    if (trace) Console.WriteLine($"  frame {frame}: mission {watchedMission} starts, rss {Rss():0} MB, managed {Heap(false):0} MB, gc committed {Committed():0} MB");
                 }
             }
             else if (manager != null && !watchedDecided && manager.RewardPaid is int reward)
@@ -166,6 +168,8 @@ public sealed class SoakBench : IBenchGroup
         bool pass = log.Errors == 0 && loads && balanced && rssEnd <= 1.3 * rssFirst;
         return pass ? 0 : 1;
     }
+
+    static double Committed() => GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0);
 
     static double Heap(bool collect = true) => GC.GetTotalMemory(collect) / (1024.0 * 1024.0);
 

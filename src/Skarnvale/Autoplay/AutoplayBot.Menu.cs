@@ -42,6 +42,19 @@ public sealed partial class AutoplayBot
     float watchedHealth = -1f, movedAt, leavePressAt;
     bool leaving;
 
+    /// <summary>A new scene: what the bot held of the last one (its soldiers, the one it was on, its path) goes, so
+    /// nothing of a finished mission is kept alive or steers the next.</summary>
+    void ForgetLastMission()
+    {
+        givenUp.Clear();
+        vantageTries.Clear();
+        target = null;
+        engaged = null;
+        walkingTo = null;
+        path.Clear();
+        pathCorner = 0;
+    }
+
     /// <summary>Watches the mission for progress; once it has stood still too long, works the pause screen home
     /// instead of playing. True while it is doing so.</summary>
     bool GivingUp(InputFrame into)
@@ -49,7 +62,7 @@ public sealed partial class AutoplayBot
         if (!GameHost.HasCurrent) return false;
         float now = (float)Time.RealNow;
         var scene = GameHost.Current.Scenes.ActiveScene;
-        if (!ReferenceEquals(scene, watchedScene)) { watchedScene = scene; leaving = false; movedAt = now; }
+        if (!ReferenceEquals(scene, watchedScene)) { watchedScene = scene; leaving = false; movedAt = now; ForgetLastMission(); }
         if (PlayerPref.IsGameOver) { leaving = false; movedAt = now; return false; }
         if (!leaving)
         {

@@ -14,7 +14,7 @@ public static class Mission4Enemies
 {
     public static readonly (Vector3 at, float yaw)[] Posts =
     {
-        (Mission4.Tower + new Vector3(1.5f, Mission4.CabFloor + 0.1f, 1.5f), 60f), // tower cab
+        (Mission4.Tower + new Vector3(3f, Mission4.CabFloor + 0.1f, 1.5f), 60f),   // tower cab, at its east windows (deeper in, the sill hides him from the ground)
         (new(7f, 0.02f, -22f), 200f),    // inside the gate
         (new(13.5f, 0f, -6f), 270f),     // bunker door
         (new(19f, 0.1f, -10f), 90f),     // server room
