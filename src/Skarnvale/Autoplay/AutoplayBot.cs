@@ -52,7 +52,7 @@ public sealed partial class AutoplayBot : IInputSource
     {
         report("Autoplay", new KeyValuePair<string, object>[]
         {
-            new("doing", Doing), new("target", target?.id), new("shots", ShotsFired), new("rays", Rays), new("hits", Hits), new("missions", MissionsPlayed),
+            new("doing", Doing), new("target", target?.id), new("shots", ShotsFired), new("rays", Rays), new("hits", Hits), new("missions", MissionsPlayed), new("given_up", MissionsGivenUp),
             new("bursts", Bursts), new("switches", Switches), new("grenades", GrenadesThrown),
         });
     }
@@ -91,7 +91,7 @@ public sealed partial class AutoplayBot : IInputSource
         try
         {
             if (InMenu()) Menu(into);
-            else Decide(into, ref fire, ref zoom, ref reload, ref jump);
+            else if (!GivingUp(into)) Decide(into, ref fire, ref zoom, ref reload, ref jump);
         }
         finally
         {
@@ -290,13 +290,13 @@ public sealed partial class AutoplayBot : IInputSource
         }
         if (nearest == null) { Doing = "done"; return; }
         Doing = "walking";
-        var spot = Vantage(feet, nearest.root.Transform.Position);
+        var spot = Vantage(feet, nearest.root.Transform.Position, vantageTries.GetValueOrDefault(nearest));
         // Arrived where he should show, and he does not: leave him for a while and try the others.
         if (nearest != walkingTo) { walkingTo = nearest; arrivedAt = -1f; }
         if (Vector2.Distance(new(feet.X, feet.Z), new(spot.X, spot.Z)) < 3f)
         {
             if (arrivedAt < 0f) arrivedAt = now;
-            else if (now - arrivedAt > 8f) { givenUp[nearest] = now + 45f; walkingTo = null; }
+            else if (now - arrivedAt > 8f) { givenUp[nearest] = now + 45f; vantageTries[nearest] = vantageTries.GetValueOrDefault(nearest) + 1; walkingTo = null; }
         }
         Walk(into, look, hub, eye, spot, now, dt, ref jump);
     }
@@ -346,5 +346,6 @@ public sealed partial class AutoplayBot : IInputSource
     Soldier walkingTo;
     float arrivedAt = -1f;
     readonly Dictionary<Soldier, float> givenUp = new();
+    readonly Dictionary<Soldier, int> vantageTries = new();
 
 }
