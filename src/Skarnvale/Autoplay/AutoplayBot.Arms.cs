@@ -40,7 +40,7 @@ public sealed partial class AutoplayBot
     const float PerTargetDegreePerSecond = 0.08f; // extra per degree per second the target crosses the view
     const float WalkingDegrees = 0.6f;           // extra while the player moves
     const float FlinchDegrees = 1.2f;            // extra for half a second after a hit taken
-    const float ScopeShare = 0.15f, CrouchShare = 0.8f;
+    const float ScopeShare = 0.2f, SightsShare = 0.6f, CrouchShare = 0.8f;   // the sniper's scope, a gun's sights
     const float StillShare = 0.2f;               // a mine or a computer: still, and taken with time
     const float SettleSeconds = 0.25f;           // how fast the hand closes on where it wants to be
     const float OvershootShare = 0.1f, OvershootMaxDegrees = 4f;
@@ -118,7 +118,6 @@ public sealed partial class AutoplayBot
         if (left < 3f) overshoot = overshoot.Length() > 0.01f ? overshoot * (1f - settle) : Vector2.Zero;
         hand += (wobble - hand) * settle;
         return hand + overshoot;
-
     }
 
     void RedrawWobble(float crossing, bool walking, WeaponBehavior weapon, FPSPlayer hub, float now, float share)
@@ -126,7 +125,8 @@ public sealed partial class AutoplayBot
         float sigma = SteadyDegrees + PerTargetDegreePerSecond * MathF.Min(crossing, 30f);
         if (walking) sigma += WalkingDegrees;
         if (now < flinchUntil) sigma += FlinchDegrees;
-        if (hub != null && hub.zoomed) sigma *= ScopeShare;
+        if (PlayerPref.IsZoom) sigma *= ScopeShare;
+        else if (hub != null && hub.zoomed) sigma *= SightsShare;
         var walker = weapon?.FPSWalkerComponent;
         if (walker != null && walker.crouched) sigma *= CrouchShare;
         wobble = new Vector2(Gaussian(), Gaussian()) * sigma * care * share;

@@ -52,7 +52,7 @@ public sealed partial class AutoplayBot : IInputSource
     {
         report("Autoplay", new KeyValuePair<string, object>[]
         {
-            new("doing", Doing), new("target", target?.id), new("shots", ShotsFired), new("rays", Rays), new("hits", Hits), new("missions", MissionsPlayed),
+            new("doing", Doing), new("target", target?.id), new("shots", ShotsFired), new("rays", Rays), new("hits", Hits), new("missions", MissionsPlayed), new("given_up", MissionsGivenUp),
             new("bursts", Bursts), new("switches", Switches), new("grenades", GrenadesThrown),
         });
     }
@@ -91,13 +91,15 @@ public sealed partial class AutoplayBot : IInputSource
         try
         {
             if (InMenu()) Menu(into);
-            else Decide(into, ref fire, ref zoom, ref reload, ref jump);
+            else if (!GivingUp(into)) Decide(into, ref fire, ref zoom, ref reload, ref jump);
         }
         finally
         {
-            // Buttons are tapped: down one frame, up the next, as a finger would.
-            // A full-auto burst holds Fire down; anything else is a tap.
-            if (fireHeld) { into.Held.Add("Fire"); fireWasDown = true; }
+            // A full-auto burst holds Fire down (unless a hostage steps into the line of fire); other buttons
+            // are tapped: down one frame, up the next, as a finger would.
+            if (fireHeld) into.Held.Add("Fire");
+            HoldFireForHostages(into, ref fire);
+            if (fireHeld) fireWasDown = into.Held.Contains("Fire");
             else Tap(into, "Fire", fire, ref fireWasDown);
             Tap(into, "Zoom", zoom, ref zoomWasDown);
             Tap(into, "Reload", reload, ref reloadWasDown);
@@ -132,11 +134,7 @@ public sealed partial class AutoplayBot : IInputSource
         Fill(bombers); Fill(mines); Fill(bombs); Fill(computers); Fill(triggers); Fill(ammo);
     }
 
-    static void Fill<T>(List<T> list) where T : class
-    {
-        list.Clear();
-        list.AddRange(SceneObject.FindAll<T>());
-    }
+    static void Fill<T>(List<T> list) where T : class => SceneObject.FindAll(list);
 
     /// <summary>The list without what has gone or been switched off since the last scan.</summary>
     static List<T> Live<T>(List<T> list) where T : Behaviour
@@ -178,6 +176,8 @@ public sealed partial class AutoplayBot : IInputSource
         // Out of rounds altogether: another gun with rounds if it carries one, else fetch ammunition for the gun
         // in hand before anything else (it refills that gun).
         var feetNow = hub.Transform.Position;
+        Watch(hub, eye, now, mask);
+        if (Cover(into, look, hub, eye, now, dt, ref jump)) return;
         if (weapon != null && weapon.bulletsLeft <= 0 && weapon.ammo <= 0 && SwitchWeapon(into, hub, weapon, target != null ? Vector3.Distance(eye, target.root.Transform.Position) : -1f, now))
         {
             Doing = "switching weapon";
@@ -220,14 +220,17 @@ public sealed partial class AutoplayBot : IInputSource
             seenDist = Vector3.Distance(eye, target.root.Transform.Position);
             aimPoint = held;
         }
-        foreach (var s in CharacterRoster.All)
+        var roster = CharacterRoster.All;
+        for (int i = 0; i < roster.Count; i++)
         {
+            var s = roster[i];
             if (!IsEnemy(s)) continue;
             float d = Vector3.Distance(eye, s.root.Transform.Position);
             if (d < nearDist && !(givenUp.TryGetValue(s, out float until) && until > now)) { nearDist = d; nearest = s; }
             if ((seen != target || target == null) && !(poorView.TryGetValue(s, out float off) && off > now))
                 if (d < seenDist && d <= range && InSight(eye, s, mask, out var p, chestFirst)) { seenDist = d; seen = s; aimPoint = p; }
         }
+        nearest = AreaFirst(nearest, ref nearDist, eye, now);
         // The reaction delay runs from the first sight of an enemy; a glimpse lost for a moment does not restart it.
         if (seen != null)
         {
@@ -294,13 +297,13 @@ public sealed partial class AutoplayBot : IInputSource
         }
         if (nearest == null) { Doing = "done"; return; }
         Doing = "walking";
-        var spot = Vantage(feet, nearest.root.Transform.Position);
+        var spot = Vantage(feet, nearest.root.Transform.Position, vantageTries.GetValueOrDefault(nearest));
         // Arrived where he should show, and he does not: leave him for a while and try the others.
         if (nearest != walkingTo) { walkingTo = nearest; arrivedAt = -1f; }
         if (Vector2.Distance(new(feet.X, feet.Z), new(spot.X, spot.Z)) < 3f)
         {
             if (arrivedAt < 0f) arrivedAt = now;
-            else if (now - arrivedAt > 8f) { givenUp[nearest] = now + 45f; walkingTo = null; }
+            else if (now - arrivedAt > 8f) { givenUp[nearest] = now + 45f; vantageTries[nearest] = vantageTries.GetValueOrDefault(nearest) + 1; walkingTo = null; }
         }
         Walk(into, look, hub, eye, spot, now, dt, ref jump);
     }
@@ -360,5 +363,6 @@ public sealed partial class AutoplayBot : IInputSource
     Soldier walkingTo;
     float arrivedAt = -1f;
     readonly Dictionary<Soldier, float> givenUp = new();
+    readonly Dictionary<Soldier, int> vantageTries = new();
 
 }
