@@ -317,8 +317,10 @@ public sealed partial class AutoplayBot : IInputSource
         bool fresh = !ReferenceEquals(root, engaged);
         if (fresh) { engaged = root; seenAt = now; }
         var hub = weapon?.FPSPlayerComponent;
-        // The gun for the distance first: a switch under way leaves nothing to fire.
-        bool switching = hub != null && SwitchWeapon(into, hub, weapon, dist, now);
+        // The gun for the man's distance first (a mine or a computer is shot with the gun in hand, unless it is
+        // empty): a switch under way leaves nothing to fire.
+        bool person = IsPerson(root);
+        bool switching = hub != null && (person || (weapon != null && !HasRounds(weapon))) && SwitchWeapon(into, hub, weapon, dist, now);
         bool sniper = weapon != null && IsSniper(weapon);
         if (sniper && dist > ScopeMetres && !PlayerPref.IsZoom && !switching) zoom = true;
         // Other guns come up to the sights for a target beyond arm's length, and down again for a close one.
@@ -336,7 +338,6 @@ public sealed partial class AutoplayBot : IInputSource
             && CrosshairThere(eye, point, error, 2f * tolerance);
         if (switching || weapon == null) return;
         // A mine lies on the ground the crosshair rests on: only a man is hidden by what is in front of him.
-        bool person = IsPerson(root);
         if (person && CrosshairOnCover(root, dist, weapon.bulletMask, now)) { bursting = false; return; }
         ChooseFireMode(into, weapon, dist, now);
         if (now - seenAt < ReactionSeconds) return;
