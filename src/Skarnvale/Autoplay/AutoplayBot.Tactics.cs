@@ -6,6 +6,7 @@ using Skarnvale.Engine.Navigation;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Player;
+using Skarnvale.Profile;
 
 namespace Skarnvale.Autoplay;
 
@@ -65,6 +66,16 @@ public sealed partial class AutoplayBot
         }
     }
 
+    // ------------------------------------------------------------------ intro flight
+
+    /// <summary>While the mission's intro flight holds the player's controls the bot waits (nothing it presses
+    /// would count). True while it does.</summary>
+    static bool WatchingFlight()
+    {
+        string flight = Skarnvale.Briefing.BriefingState.FlyThrough;
+        return flight == Skarnvale.Briefing.BriefingState.Waiting || flight == Skarnvale.Briefing.BriefingState.Flying;
+    }
+
     // ------------------------------------------------------------------ cover
 
     /// <summary>
@@ -73,7 +84,7 @@ public sealed partial class AutoplayBot
     /// back where it regenerates, else until nothing has hit it for a while; never longer than a time limit, and
     /// not once an enemy sees it there. True while that takes the bot's turn.
     /// </summary>
-    bool Cover(InputFrame into, SmoothMouseLook look, FPSPlayer hub, Vector3 eye, float now, float dt, ref bool jump)
+    bool Cover(InputFrame into, SmoothMouseLook look, FPSPlayer hub, Vector3 eye, float now, float dt, ref bool jump, ref bool zoom)
     {
         var walker = hub.FPSWalkerComponent;
         var feet = hub.Transform.Position;
@@ -102,7 +113,10 @@ public sealed partial class AutoplayBot
             {
                 if (now - coverSince > CoverTravelSeconds) return LeaveCover(now);
                 Doing = "taking cover";
+                // Scope down and run: a scope slows the feet.
+                if (PlayerPref.IsZoom) zoom = true;
                 Walk(into, look, hub, eye, coverPoint, now, dt, ref jump);
+                if (into.Held.Contains("Forward") && flat > 2f) into.Held.Add("Sprint");
                 return true;
             }
             arrivedAtCover = now;
@@ -117,6 +131,7 @@ public sealed partial class AutoplayBot
         if (now - arrivedAtCover > 0.5f && SeenByShooter()) return LeaveCover(now);
 
         Posture(into, walker, coverCrouched, now);
+        if (PlayerPref.IsZoom) zoom = true;
         // Face the way the fire came from, ready for whoever comes round.
         ViewSteering.Errors(look, eye, new Vector3(threatFrom.X, eye.Y, threatFrom.Z), out float yaw, out float pitch);
         Steer(into, look, yaw, pitch, TurnDegreesPerSecond * dt);

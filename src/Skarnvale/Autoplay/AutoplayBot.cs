@@ -172,7 +172,8 @@ public sealed partial class AutoplayBot : IInputSource
         // Out of rounds altogether: fetch ammunition for the gun in hand before anything else (it refills that gun).
         var feetNow = hub.Transform.Position;
         Watch(hub, eye, now, mask);
-        if (Cover(into, look, hub, eye, now, dt, ref jump)) return;
+        if (WatchingFlight()) { Doing = "watching the flight"; return; }
+        if (Cover(into, look, hub, eye, now, dt, ref jump, ref zoom)) return;
         if (weapon != null && weapon.bulletsLeft <= 0 && weapon.ammo <= 0 && AmmoNearby(eye, feetNow, out var box))
         {
             // Ammunition is taken by resting the crosshair on it from close by.

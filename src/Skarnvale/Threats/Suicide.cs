@@ -32,18 +32,27 @@ public class Suicide : Behaviour, IBomber
     public float repathInterval = 0.25f;
 
     float nextPath;
+    Player.InputControl targetInput;
 
     protected override void OnStart()
     {
         anim ??= GetComponentInChildren<StateMachineAnimator>();
         agent ??= GetComponent<NavMeshAgent>();
         Target ??= SceneObject.Find("FPS Player")?.Transform;
+        targetInput = Target?.SceneObject.GetComponent<Player.InputControl>();
         is_suiciderNearbyShow = false;
     }
 
     protected override void OnUpdate()
     {
         if (isDead || Target == null) return;
+        // A player whose controls rest (the mission's intro flight) has not taken the field yet: he waits.
+        if (targetInput != null && targetInput.inputResting)
+        {
+            agent?.Stop();
+            return;
+        }
+        agent?.Resume();
         var here = Transform.Position;
         playerDistance = System.Numerics.Vector3.Distance(here, Target.Position);
         if (agent != null && agent.IsActiveAndEnabled && Time.NowF >= nextPath)
