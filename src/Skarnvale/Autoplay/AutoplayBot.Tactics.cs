@@ -84,7 +84,7 @@ public sealed partial class AutoplayBot
     /// back where it regenerates, else until nothing has hit it for a while; never longer than a time limit, and
     /// not once an enemy sees it there. True while that takes the bot's turn.
     /// </summary>
-    bool Cover(InputFrame into, SmoothMouseLook look, FPSPlayer hub, Vector3 eye, float now, float dt, ref bool jump, ref bool zoom)
+    bool Cover(InputFrame into, SmoothMouseLook look, FPSPlayer hub, Vector3 eye, int mask, float now, float dt, ref bool jump, ref bool zoom)
     {
         var walker = hub.FPSWalkerComponent;
         var feet = hub.Transform.Position;
@@ -94,6 +94,10 @@ public sealed partial class AutoplayBot
             if (hub.hitPoints >= CoverHealth || now < coverPauseUntil || DefusingNearby(feet)) return false;
             Shooters(eye);
             if (now - lastHurtAt > 2.5f && !SeenByShooter()) return false;
+            // One shooter it can see and hit back is better fought (health does not come back by hiding);
+            // several at once, or one it cannot get a shot at, are not.
+            if (shooters.Count == 1 && InSight(eye, shooters[0], mask, out _) && !(hub.regenerateHealth && hub.hitPoints < hub.Vitals.Settings.maxRegenHealth))
+                return false;
             if (shooters.Count == 0 || !FindCover(feet, out coverPoint, out coverCrouched))
             {
                 coverPauseUntil = now + 1.5f;   // none within reach from here: fight on, look again shortly
@@ -428,6 +432,56 @@ public sealed partial class AutoplayBot
 
     /// <summary>Shots the bot wanted and held for a hostage in the way.</summary>
     public int HeldFire { get; private set; }
+
+    // ------------------------------------------------------------------ enemies up high
+
+    readonly Dictionary<Soldier, (Vector3 spot, float until)> sightPoints = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Where to walk to get a shot at <paramref name="s"/>. For one up high (a belfry, a roof, a watch platform)
+    /// a walkable point, reachable from here, from which a standing eye has a clear line to his head or chest,
+    /// nearest the bot first: the parapet that hides him from his foot does not from further out. Kept a while
+    /// once found; <see cref="Vantage"/> when none is.
+    /// </summary>
+    Vector3 SightPoint(Soldier s, Vector3 feet, Vector3 eye, int mask, float now)
+    {
+        var at = s.root.Transform.Position;
+        if (at.Y - feet.Y < 3f) return Vantage(feet, at);
+        if (sightPoints.TryGetValue(s, out var known) && known.until > now) return known.spot;
+        var spot = FindSightPoint(s, feet, eye, mask) ?? Vantage(feet, at);
+        sightPoints[s] = (spot, now + 15f);
+        return spot;
+    }
+
+    Vector3? FindSightPoint(Soldier s, Vector3 feet, Vector3 eye, int mask)
+    {
+        var mesh = NavWorld.Current;
+        if (mesh == null) return null;
+        var at = s.root.Transform.Position;
+        float floorY = mesh.SamplePosition(feet, 2f, out var under) ? under.Y : feet.Y - 1f;
+        float eyeHeight = eye.Y - floorY;
+        float high = at.Y - floorY;
+        Vector3? best = null;
+        float bestCost = float.MaxValue;
+        foreach (float f in stackalloc float[] { 0.8f, 1.2f, 1.7f, 2.4f, 3.2f, 4.2f })
+        {
+            float d = Math.Clamp(high * f, 6f, 70f);
+            const int Around = 24;
+            for (int k = 0; k < Around; k++)
+            {
+                float a = k * MathF.Tau / Around;
+                var probe = new Vector3(at.X + MathF.Cos(a) * d, floorY, at.Z + MathF.Sin(a) * d);
+                if (!mesh.SamplePosition(probe, 3f, out var on) || MathF.Abs(on.Y - floorY) > 4f) continue;
+                // Nearer the bot is better; a little nearer him too (the shot is easier).
+                float cost = Flat(feet, on) + d * 0.3f;
+                if (cost >= bestCost || !mesh.Connected(feet, on)) continue;
+                if (!InSight(on + Vector3.UnitY * eyeHeight, s, mask, out _)) continue;
+                bestCost = cost;
+                best = on;
+            }
+        }
+        return best;
+    }
 
     // ------------------------------------------------------------------ areas
 

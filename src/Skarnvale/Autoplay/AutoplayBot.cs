@@ -173,7 +173,7 @@ public sealed partial class AutoplayBot : IInputSource
         var feetNow = hub.Transform.Position;
         Watch(hub, eye, now, mask);
         if (WatchingFlight()) { Doing = "watching the flight"; return; }
-        if (Cover(into, look, hub, eye, now, dt, ref jump, ref zoom)) return;
+        if (Cover(into, look, hub, eye, mask, now, dt, ref jump, ref zoom)) return;
         if (weapon != null && weapon.bulletsLeft <= 0 && weapon.ammo <= 0 && AmmoNearby(eye, feetNow, out var box))
         {
             // Ammunition is taken by resting the crosshair on it from close by.
@@ -269,7 +269,7 @@ public sealed partial class AutoplayBot : IInputSource
         }
         if (nearest == null) { Doing = "done"; return; }
         Doing = "walking";
-        var spot = Vantage(feet, nearest.root.Transform.Position);
+        var spot = SightPoint(nearest, feet, eye, mask, now);
         // Arrived where he should show, and he does not: leave him for a while and try the others.
         if (nearest != walkingTo) { walkingTo = nearest; arrivedAt = -1f; }
         if (Vector2.Distance(new(feet.X, feet.Z), new(spot.X, spot.Z)) < 3f)
