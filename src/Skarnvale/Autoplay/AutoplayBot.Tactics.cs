@@ -18,6 +18,8 @@ public sealed partial class AutoplayBot
 {
     /// <summary>Below this health (points of 100) being shot at sends the bot into cover.</summary>
     public const float CoverHealth = 50f;
+    /// <summary>Below this health (points) even a single shooter it can hit back sends it into cover.</summary>
+    public const float CriticalHealth = 30f;
     /// <summary>How far from where it stands the bot looks for cover, metres.</summary>
     public const float CoverSearchMetres = 12f;
     /// <summary>The longest it stays behind cover, seconds after reaching it.</summary>
@@ -36,7 +38,7 @@ public sealed partial class AutoplayBot
     // Points over the floor a standing player shows to a shooter (body, sight point, head) and a crouching one.
     static readonly float[] StandingHeights = { 0.9f, 1.5f, 1.8f }, CrouchingHeights = { 0.6f, 1.2f };
 
-    float lastHealth = -1f, lastHurtAt = -100f, coverPauseUntil = -100f, coverSince, arrivedAtCover = -1f, tacticsScanAt = -100f, crouchTapAt = -100f;
+    float lastHealth = -1f, lastHurtAt = -100f, coverPauseUntil = -100f, coverSince, arrivedAtCover = -1f, tacticsScanAt = -100f;
     bool inCover, coverCrouched;
     Vector3 coverPoint, threatFrom;
     readonly List<Soldier> shooters = new();
@@ -86,17 +88,17 @@ public sealed partial class AutoplayBot
     /// </summary>
     bool Cover(InputFrame into, SmoothMouseLook look, FPSPlayer hub, Vector3 eye, int mask, float now, float dt, ref bool jump, ref bool zoom)
     {
-        var walker = hub.FPSWalkerComponent;
         var feet = hub.Transform.Position;
         if (!inCover)
         {
-            Posture(into, walker, false, now);
             if (hub.hitPoints >= CoverHealth || now < coverPauseUntil || DefusingNearby(feet)) return false;
             Shooters(eye);
-            if (now - lastHurtAt > 2.5f && !SeenByShooter()) return false;
-            // One shooter it can see and hit back is better fought (health does not come back by hiding);
-            // several at once, or one it cannot get a shot at, are not.
-            if (shooters.Count == 1 && InSight(eye, shooters[0], mask, out _) && !(hub.regenerateHealth && hub.hitPoints < hub.Vitals.Settings.maxRegenHealth))
+            if (now - lastHurtAt > 2.5f && !SeenByShooter(eye)) return false;
+            // One shooter it can see and hit back is better fought (health does not come back by hiding), until
+            // the fight goes so badly that breaking his line of sight is the only way to live; several at once,
+            // or one it cannot get a shot at, are not.
+            if (shooters.Count == 1 && hub.hitPoints >= CriticalHealth && InSight(eye, shooters[0], mask, out _)
+                && !(hub.regenerateHealth && hub.hitPoints < hub.Vitals.Settings.maxRegenHealth))
                 return false;
             if (shooters.Count == 0 || !FindCover(feet, out coverPoint, out coverCrouched))
             {
@@ -132,9 +134,9 @@ public sealed partial class AutoplayBot
             : now - lastHurtAt > CoverQuietSeconds && now - arrivedAtCover > CoverQuietSeconds;
         if (rested || now - arrivedAtCover > CoverMaxSeconds) return LeaveCover(now);
         // Found here after all: cover that does not hide is no cover; fight.
-        if (now - arrivedAtCover > 0.5f && SeenByShooter()) return LeaveCover(now);
+        if (now - arrivedAtCover > 0.5f && SeenByShooter(eye)) return LeaveCover(now);
 
-        Posture(into, walker, coverCrouched, now);
+        Kneel(into, hub, coverCrouched, now);
         if (PlayerPref.IsZoom) zoom = true;
         // Face the way the fire came from, ready for whoever comes round.
         ViewSteering.Errors(look, eye, new Vector3(threatFrom.X, eye.Y, threatFrom.Z), out float yaw, out float pitch);
@@ -151,12 +153,19 @@ public sealed partial class AutoplayBot
         return false;
     }
 
-    /// <summary>Taps crouch until the walker stands or crouches as wanted.</summary>
-    void Posture(InputFrame into, FPSRigidBodyWalker walker, bool crouch, float now)
+    float kneelHidesUntil = -100f;
+
+    /// <summary>
+    /// The target went out of sight while it knelt for the scope (a wall or sill as high as the kneeling eye): it
+    /// stands up to find him again and does not kneel for a while, instead of kneeling, losing him, standing and
+    /// seeing him over again.
+    /// </summary>
+    void StandIfKneelingHidHim(InputFrame into, FPSPlayer hub, float now)
     {
-        if (walker == null || walker.crouched == crouch || walker.prone || now < crouchTapAt) return;
-        into.Held.Add("Crouch");
-        crouchTapAt = now + 0.3f;
+        var walker = hub.FPSWalkerComponent;
+        if (walker == null || !walker.crouched || inCover) return;
+        kneelHidesUntil = now + 4f;
+        Kneel(into, hub, false, now);
     }
 
     bool DefusingNearby(Vector3 feet)
@@ -184,10 +193,13 @@ public sealed partial class AutoplayBot
         shooters.Sort((a, b) => Vector3.DistanceSquared(a.root.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.root.Transform.Position, eye)));
     }
 
-    bool SeenByShooter()
+    /// <summary>An enemy says he sees the bot, and has a clear line to its eye or chest now (what he says is
+    /// from his last look, which may be a moment old).</summary>
+    bool SeenByShooter(Vector3 eye)
     {
         foreach (var s in CharacterRoster.All)
-            if (IsEnemy(s) && s.ai != null && s.ai.targetVisible && s.ai.TargetAIComponent == null) return true;
+            if (IsEnemy(s) && s.ai != null && s.ai.targetVisible && s.ai.TargetAIComponent == null
+                && (!Blocked(EyeOf(s), eye) || !Blocked(EyeOf(s), eye - Vector3.UnitY * 0.6f))) return true;
         return false;
     }
 
@@ -421,9 +433,10 @@ public sealed partial class AutoplayBot
     /// <summary>Called with the frame's wish to fire: a hostage in the line of fire holds it, and the bot steps aside.</summary>
     void HoldFireForHostages(InputFrame into, ref bool fire)
     {
-        if (!fire && !into.Held.Contains("Fire")) return;
+        if (!fire && !fireHeld && !into.Held.Contains("Fire")) return;
         if (!HostageInLineOfFire(out float side)) return;
         fire = false;
+        fireHeld = false;   // a burst too
         into.Held.Remove("Fire");
         HeldFire++;
         into.Held.Add(side < 0f ? "Left" : "Right");

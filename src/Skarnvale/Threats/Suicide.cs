@@ -32,27 +32,29 @@ public class Suicide : Behaviour, IBomber
     public float repathInterval = 0.25f;
 
     float nextPath;
-    Player.InputControl targetInput;
+    Player.FPSPlayer targetPlayer;
+    bool waiting;
 
     protected override void OnStart()
     {
         anim ??= GetComponentInChildren<StateMachineAnimator>();
         agent ??= GetComponent<NavMeshAgent>();
         Target ??= SceneObject.Find("FPS Player")?.Transform;
-        targetInput = Target?.SceneObject.GetComponent<Player.InputControl>();
         is_suiciderNearbyShow = false;
     }
 
     protected override void OnUpdate()
     {
         if (isDead || Target == null) return;
-        // A player whose controls rest (the mission's intro flight) has not taken the field yet: he waits.
-        if (targetInput != null && targetInput.inputResting)
+        // While the intro flight holds the player he cannot defend himself: the bomber stands and waits.
+        targetPlayer ??= Target.SceneObject.GetComponent<Player.FPSPlayer>();
+        bool held = targetPlayer != null && targetPlayer.OutOfPlay;
+        if (held != waiting)
         {
-            agent?.Stop();
-            return;
+            waiting = held;
+            if (agent != null) agent.isStopped = held;
         }
-        agent?.Resume();
+        if (held) return;
         var here = Transform.Position;
         playerDistance = System.Numerics.Vector3.Distance(here, Target.Position);
         if (agent != null && agent.IsActiveAndEnabled && Time.NowF >= nextPath)
