@@ -52,7 +52,7 @@ public sealed partial class AutoplayBot : IInputSource
     {
         report("Autoplay", new KeyValuePair<string, object>[]
         {
-            new("doing", Doing), new("target", target?.id), new("shots", ShotsFired), new("rays", Rays), new("hits", Hits), new("missions", MissionsPlayed),
+            new("doing", Doing), new("target", target?.id), new("shots", ShotsFired), new("rays", Rays), new("hits", Hits), new("missions", MissionsPlayed), new("given_up", MissionsGivenUp),
             new("bursts", Bursts), new("switches", Switches), new("grenades", GrenadesThrown),
         });
     }
@@ -91,7 +91,7 @@ public sealed partial class AutoplayBot : IInputSource
         try
         {
             if (InMenu()) Menu(into);
-            else Decide(into, ref fire, ref zoom, ref reload, ref jump);
+            else if (!GivingUp(into)) Decide(into, ref fire, ref zoom, ref reload, ref jump);
         }
         finally
         {
@@ -133,11 +133,7 @@ public sealed partial class AutoplayBot : IInputSource
         Fill(bombers); Fill(mines); Fill(bombs); Fill(computers); Fill(triggers); Fill(ammo);
     }
 
-    static void Fill<T>(List<T> list) where T : class
-    {
-        list.Clear();
-        list.AddRange(SceneObject.FindAll<T>());
-    }
+    static void Fill<T>(List<T> list) where T : class => SceneObject.FindAll(list);
 
     /// <summary>The list without what has gone or been switched off since the last scan.</summary>
     static List<T> Live<T>(List<T> list) where T : Behaviour
@@ -219,8 +215,10 @@ public sealed partial class AutoplayBot : IInputSource
             seenDist = Vector3.Distance(eye, target.root.Transform.Position);
             aimPoint = held;
         }
-        foreach (var s in CharacterRoster.All)
+        var roster = CharacterRoster.All;
+        for (int i = 0; i < roster.Count; i++)
         {
+            var s = roster[i];
             if (!IsEnemy(s)) continue;
             float d = Vector3.Distance(eye, s.root.Transform.Position);
             if (d < nearDist && !(givenUp.TryGetValue(s, out float until) && until > now)) { nearDist = d; nearest = s; }
@@ -292,13 +290,13 @@ public sealed partial class AutoplayBot : IInputSource
         }
         if (nearest == null) { Doing = "done"; return; }
         Doing = "walking";
-        var spot = Vantage(feet, nearest.root.Transform.Position);
+        var spot = Vantage(feet, nearest.root.Transform.Position, vantageTries.GetValueOrDefault(nearest));
         // Arrived where he should show, and he does not: leave him for a while and try the others.
         if (nearest != walkingTo) { walkingTo = nearest; arrivedAt = -1f; }
         if (Vector2.Distance(new(feet.X, feet.Z), new(spot.X, spot.Z)) < 3f)
         {
             if (arrivedAt < 0f) arrivedAt = now;
-            else if (now - arrivedAt > 8f) { givenUp[nearest] = now + 45f; walkingTo = null; }
+            else if (now - arrivedAt > 8f) { givenUp[nearest] = now + 45f; vantageTries[nearest] = vantageTries.GetValueOrDefault(nearest) + 1; walkingTo = null; }
         }
         Walk(into, look, hub, eye, spot, now, dt, ref jump);
     }
@@ -348,5 +346,6 @@ public sealed partial class AutoplayBot : IInputSource
     Soldier walkingTo;
     float arrivedAt = -1f;
     readonly Dictionary<Soldier, float> givenUp = new();
+    readonly Dictionary<Soldier, int> vantageTries = new();
 
 }
