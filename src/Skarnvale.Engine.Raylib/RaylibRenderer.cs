@@ -21,6 +21,8 @@ public struct RenderStats
     public int particles;
     public int texts;
     public int screenCommands;
+    /// <summary>The sun's picture of the level's static casters was drawn again this frame.</summary>
+    public bool shadowStaticRedrawn;
 }
 
 /// <summary>
@@ -220,23 +222,28 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         shadowMap.Place(cam.projection, light);
-        shadowMap.Begin();
         var box = shadowMap.box;
-        foreach (var chunk in statics.Chunks)
+        // The level's casters change when a chunk is rebuilt or the camera's layers do.
+        long level = statics.Rebuilds * 31L + statics.ChunkCount + ((long)cam.cullingMask << 32);
+        if (shadowMap.StaticStale(level))
         {
-            if (!cam.Sees(chunk.layer) || !box.Intersects(chunk.bounds)) continue;
-            foreach (var part in chunk.parts)
-            {
-                Raylib_cs.Raylib.DrawMesh(part, shadowMap.material, Matrix4x4.Identity);
-                Stats.drawCalls++;
-            }
+            shadowMap.BeginStatic(level);
+            DrawStaticCasters(cam, box);
+            shadowMap.End();
+            Stats.shadowStaticRedrawn = true;
+        }
+        if (!shadowMap.BeginMoving())
+        {
+            shadowMap.Begin();
+            DrawStaticCasters(cam, box);
         }
         foreach (int i in opaque)
         {
             var d = frame.meshes[i];
             if (!cam.Sees(d.layer) || !box.Intersects(d.worldBounds)) continue;
             var world = Matrix4x4.Transpose(d.localToWorld);
-            foreach (var part in cache.GetMesh(d.mesh))
+            // A caster's outline in the sun's picture is a few texels: the coarse stand-in casts the same shadow.
+            foreach (var part in cache.GetMesh(d.mesh.lowDetail ?? d.mesh))
             {
                 Raylib_cs.Raylib.DrawMesh(part, shadowMap.material, world);
                 Stats.drawCalls++;
@@ -251,6 +258,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
         shadowsThisFrame = true;
     }
 
+    void DrawStaticCasters(CameraPass cam, in Bounds box)
+    {
+        foreach (var chunk in statics.Chunks)
+        {
+            if (!cam.Sees(chunk.layer) || !box.Intersects(chunk.bounds)) continue;
+            foreach (var part in chunk.parts)
+            {
+                Raylib_cs.Raylib.DrawMesh(part, shadowMap.material, Matrix4x4.Identity);
+                Stats.drawCalls++;
+            }
+        }
+    }
+
     void DrawOne(in MeshDraw d, CameraPass cam, in Frustum frustum)
     {
         if (!cam.Sees(d.layer)) return;
@@ -258,7 +278,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var mat = lit.Prepare(d.material, cache.GetTexture(d.material?.mainTexture));
         SetSides(d.material);
         var world = Matrix4x4.Transpose(d.localToWorld);
-        foreach (var part in cache.GetMesh(d.mesh))
+        foreach (var part in cache.GetMesh(DetailLevel.Pick(d.mesh, d.worldBounds, cam.projection)))
         {
             Raylib_cs.Raylib.DrawMesh(part, mat, world);
             Stats.drawCalls++;
