@@ -42,6 +42,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     readonly GpuCache cache = new();
     readonly StaticBatcher statics = new();
     readonly Mesh skyDome = Primitives.Sphere(1f, 24, 12);
+    readonly SkyBake sky;
     readonly Texture softDot = MakeSoftDot();
     readonly List<int> blended = new();
     readonly List<int> opaque = new();
@@ -61,6 +62,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("open a window before creating the renderer");
         plain = lit = new LitShader();
+        sky = new SkyBake();
         try
         {
             fontAtlas = Rendering.Text.SdfFont.Default.Atlas;
@@ -90,6 +92,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (d.mesh == null || d.mesh.indices.Length == 0 || StaticBatcher.Batches(d)) continue;
             if (d.material != null && d.material.IsBlended) blended.Add(i); else opaque.Add(i);
         }
+        sky.Update();
         shadowsThisFrame = false;
         if (RenderSettings.light.shadows)
         {
@@ -299,7 +302,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // After the opaque pass, on the far plane: only pixels nothing covers are shaded.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        var mat = lit.Prepare(null, cache.White, sky: true);
+        var mat = lit.Prepare(null, sky.Texture, sky: true);
         var world = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(p.position));
         foreach (var part in cache.GetMesh(skyDome))
         {
@@ -537,6 +540,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void Dispose()
     {
         shadowMap?.Dispose();
+        sky.Dispose();
         statics.Dispose();
         cache.Dispose();
         plain.Dispose();
