@@ -308,12 +308,38 @@ internal sealed class LitShader : IDisposable
             spotColor[k] = l.color;
             spotParams[k] = new Vector3(l.range, l.cosOuter, MathF.Max(l.cosInner, l.cosOuter + 1e-3f));
         }
-        if (locSpotCount >= 0) Raylib_cs.Raylib.SetShaderValue(shader, locSpotCount, n, ShaderUniformDataType.Int);
+        spotsPicked = n;
+        spotsSent = -1;
+        SendSpotCount(n);
         if (n == 0) return;
         if (locSpotPos >= 0) Raylib_cs.Raylib.SetShaderValueV(shader, locSpotPos, spotPos, ShaderUniformDataType.Vec3, MaxSpots);
         if (locSpotDir >= 0) Raylib_cs.Raylib.SetShaderValueV(shader, locSpotDir, spotDir, ShaderUniformDataType.Vec3, MaxSpots);
         if (locSpotColor >= 0) Raylib_cs.Raylib.SetShaderValueV(shader, locSpotColor, spotColor, ShaderUniformDataType.Vec3, MaxSpots);
         if (locSpotParams >= 0) Raylib_cs.Raylib.SetShaderValueV(shader, locSpotParams, spotParams, ShaderUniformDataType.Vec3, MaxSpots);
+    }
+
+    int spotsPicked, spotsSent = -1;
+
+    void SendSpotCount(int n)
+    {
+        if (n == spotsSent) return;
+        spotsSent = n;
+        if (locSpotCount >= 0) Raylib_cs.Raylib.SetShaderValue(shader, locSpotCount, n, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>
+    /// Per draw: the camera's spot lights stay on only when one of them reaches <paramref name="bounds"/>; a draw
+    /// no lamp reaches skips the per-pixel loop over them.
+    /// </summary>
+    public void SpotsFor(in Bounds bounds)
+    {
+        bool reached = false;
+        for (int k = 0; k < spotsPicked && !reached; k++)
+        {
+            var d = Vector3.Max(Vector3.Abs(spotPos[k] - bounds.Center) - bounds.Extents, Vector3.Zero);
+            reached = d.LengthSquared() < spotParams[k].X * spotParams[k].X;
+        }
+        SendSpotCount(reached ? spotsPicked : 0);
     }
 
     /// <summary>Per camera: the sun's shadow map, or none.</summary>

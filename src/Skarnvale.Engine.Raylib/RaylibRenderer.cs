@@ -148,11 +148,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var frustum = p.Frustum;
 
 
+        // Nearest first, so the depth test turns away hidden pixels before the lit shader runs on them.
+        visibleChunks.Clear();
         foreach (var chunk in statics.Chunks)
         {
             if (!cam.Sees(chunk.layer)) continue;
             if (!frustum.Intersects(chunk.bounds)) { Stats.culled++; continue; }
+            visibleChunks.Add((Vector3.DistanceSquared(ClosestPoint(chunk.bounds, p.position), p.position), chunk));
+        }
+        visibleChunks.Sort(NearestFirst);
+        foreach (var (_, chunk) in visibleChunks)
+        {
             var mat = lit.Prepare(chunk.material, cache.GetTexture(chunk.material.mainTexture));
+            lit.SpotsFor(chunk.bounds);
             SetSides(chunk.material);
             foreach (var part in chunk.parts)
             {
@@ -261,6 +269,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         shadowsThisFrame = true;
     }
 
+    readonly List<(float distance, StaticBatcher.Chunk chunk)> visibleChunks = new();
+    static readonly Comparison<(float distance, StaticBatcher.Chunk chunk)> NearestFirst = (a, b) => a.distance.CompareTo(b.distance);
+
+    static Vector3 ClosestPoint(in Bounds b, Vector3 p) => Vector3.Clamp(p, b.Min, b.Max);
+
     void DrawStaticCasters(CameraPass cam, in Bounds box)
     {
         foreach (var chunk in statics.Chunks)
@@ -279,6 +292,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (!cam.Sees(d.layer)) return;
         if (!frustum.Intersects(d.worldBounds)) { Stats.culled++; return; }
         var mat = lit.Prepare(d.material, cache.GetTexture(d.material?.mainTexture));
+        lit.SpotsFor(d.worldBounds);
         SetSides(d.material);
         var world = Matrix4x4.Transpose(d.localToWorld);
         foreach (var part in cache.GetMesh(DetailLevel.Pick(d.mesh, d.worldBounds, cam.projection)))
