@@ -23,6 +23,8 @@ public struct RenderStats
     public int screenCommands;
     /// <summary>The sun's picture of the level's static casters was drawn again this frame.</summary>
     public bool shadowStaticRedrawn;
+    /// <summary>Moving casters left out of the sun's picture: their shadows fall outside the view.</summary>
+    public int shadowCastersSkipped;
 }
 
 /// <summary>
@@ -248,10 +250,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
             shadowMap.Begin();
             DrawStaticCasters(cam, box);
         }
+        var view = cam.projection.Frustum;
+        var sun = light.direction.LengthSquared() > 0 ? Vector3.Normalize(light.direction) : -Vector3.UnitY;
+        float reach = ShadowMap.CasterReach(light);
         foreach (int i in opaque)
         {
             var d = frame.meshes[i];
             if (!cam.Sees(d.layer) || !box.Intersects(d.worldBounds)) continue;
+            if (!ShadowMap.MayShadow(view, d.worldBounds, sun, reach)) { Stats.shadowCastersSkipped++; continue; }
             var world = Matrix4x4.Transpose(d.localToWorld);
             // A caster's outline in the sun's picture is a few texels: the coarse stand-in casts the same shadow.
             foreach (var part in cache.GetMesh(d.mesh.lowDetail ?? d.mesh))

@@ -109,6 +109,22 @@ internal sealed unsafe class ShadowMap : IDisposable
     public void Begin() => Open(fbo, clear: true);
 
     /// <summary>
+    /// Whether a caster can darken anything the camera shows: its box swept <paramref name="reach"/> metres
+    /// along the sun's rays still meets the view. One wholly behind or beside the eye, its shadow falling away
+    /// from the view, is left out of the sun's picture.
+    /// </summary>
+    internal static bool MayShadow(in Frustum view, in Bounds caster, Vector3 lightDir, float reach)
+    {
+        var sweep = lightDir * reach;
+        var lo = Vector3.Min(caster.Min, caster.Min + sweep);
+        var hi = Vector3.Max(caster.Max, caster.Max + sweep);
+        return view.Intersects(new Bounds((lo + hi) * 0.5f, hi - lo));
+    }
+
+    /// <summary>How far a moving caster's shadow is followed along the sun's rays, metres.</summary>
+    internal static float CasterReach(LightSettings light) => MathF.Max(10f, light.shadowDistance * 0.5f);
+
+    /// <summary>
     /// The light's view and projection (raylib layout) for a box of shadowDistance around a point ahead of
     /// the eye, its centre snapped to whole texels, and the world box it covers.
     /// </summary>

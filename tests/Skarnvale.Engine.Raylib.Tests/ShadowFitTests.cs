@@ -76,4 +76,18 @@ public class ShadowFitTests
                 Assert.Equal(0f, MathF.Abs(offset / step - MathF.Round(offset / step)), 2);
         }
     }
+
+    [Theory]
+    // The eye at the origin looks along +Z; the sun shines down and towards +Z.
+    [InlineData(0f, 1f, 20f, true)]     // in view
+    [InlineData(0f, 1f, -6f, true)]     // behind the eye, but its shadow falls forward into the view
+    [InlineData(0f, 1f, -40f, false)]   // far behind: its shadow ends before the view starts
+    [InlineData(60f, 1f, -5f, false)]   // off to the side behind, shadow still beside the view
+    public void A_moving_caster_is_drawn_into_the_sun_picture_only_when_its_shadow_can_reach_the_view(float x, float y, float z, bool drawn)
+    {
+        var eye = new CameraProjection(new Vector3(0, 1.7f, 0), Quaternion.Identity, 75, 0.05f, 500, new Rect(0, 0, 1280, 720));
+        var sun = Vector3.Normalize(new Vector3(0f, -0.6f, 0.8f));
+        var caster = new Bounds(new Vector3(x, y, z), new Vector3(0.6f, 1.8f, 0.4f));
+        Assert.Equal(drawn, ShadowMap.MayShadow(eye.Frustum, caster, sun, ShadowMap.CasterReach(new LightSettings { shadowDistance = 45 })));
+    }
 }
