@@ -13,7 +13,7 @@ namespace Skarnvale.Bench;
 /// logic time (the goal is under 50 ms, so the window keeps drawing), the frame that switches and the whole load's
 /// time; the same with the navigation bake the enemies will need (on a worker); and the load at once, for comparison.
 /// </summary>
-public sealed class LoadingBench : IBenchGroup
+public sealed partial class LoadingBench : IBenchGroup
 {
     public string Name => "loading";
 
@@ -23,6 +23,8 @@ public sealed class LoadingBench : IBenchGroup
     public int Run(string[] args)
     {
         printSteps = args.Contains("steps");
+        if (args.Contains("missions")) return Missions(args);
+        if (MenuMission(args) is int mission) return FromMenu(mission, args.Contains("jit"));
         // The window first, so it shows a player's first load (textures, sounds and code all made on the spot).
         if (DisplayProbe.IsDisplayReachable(out var reason)) Windowed();
         else Console.Error.WriteLine($"skipping the window run: no display ({reason}); run under xvfb-run for it");

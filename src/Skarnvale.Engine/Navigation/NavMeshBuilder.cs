@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Skarnvale.Engine.Navigation;
 
@@ -24,6 +25,10 @@ namespace Skarnvale.Engine.Navigation;
 /// </summary>
 internal static class NavMeshBuilder
 {
+    // A bake runs a few times a process, each time through millions of loop turns: its stages are compiled optimised
+    // at once rather than first as quick code that the runtime would replace only after several bakes.
+    internal const MethodImplOptions Hot = MethodImplOptions.AggressiveOptimization;
+
     internal static readonly int[] Dx = { -1, 0, 1, 0 };
     internal static readonly int[] Dz = { 0, 1, 0, -1 };
     // Rectangles never cross a tile border (tiles group rectangles into regions for the long-range search), which
@@ -53,6 +58,7 @@ internal static class NavMeshBuilder
 
         /// <summary>Adds a solid span to a column, merging it with every span it touches. Where two tops
         /// meet within <paramref name="mergeThr"/> units, the floor wins (a wall face ending at a floor's edge).</summary>
+        [MethodImpl(Hot)]
         public void Add(int col, int lo, int hi, bool walk, int tri, int mergeThr)
         {
             int s = Alloc();
@@ -80,6 +86,7 @@ internal static class NavMeshBuilder
     }
 
     /// <param name="report">Told the share of the bake done so far (0 to 1), from the thread baking.</param>
+    [MethodImpl(Hot)]
     public static NavMesh Build(NavBuildInput input, NavSettings settings, Action<float> report = null)
     {
         ArgumentNullException.ThrowIfNull(input);
@@ -179,6 +186,7 @@ internal static class NavMeshBuilder
         public Rasterizer(NavMesh m, Heightfield hf, NavBuildInput input, bool[] walkable)
         { this.m = m; this.hf = hf; this.input = input; this.walkable = walkable; }
 
+        [MethodImpl(Hot)]
         public void Run()
         {
             var verts = input.vertices; var idx = input.indices;
@@ -218,6 +226,7 @@ internal static class NavMeshBuilder
         int Lo(float y) => Math.Max(0, (int)MathF.Floor((y - m.oy) / m.ch + 0.01f));
         int Hi(float y) => Math.Max(0, (int)MathF.Ceiling((y - m.oy) / m.ch - 0.01f));
 
+        [MethodImpl(Hot)]
         void Triangle(int t)
         {
             tri = t;
@@ -240,6 +249,7 @@ internal static class NavMeshBuilder
             }
         }
 
+        [MethodImpl(Hot)]
         void Row(int z, int n)
         {
             float cs = m.cs;
@@ -264,6 +274,7 @@ internal static class NavMeshBuilder
             }
         }
 
+        [MethodImpl(Hot)]
         void Emit(int x, int z, float lo, float hi, bool walk)
         {
             if (!solid)
@@ -285,6 +296,7 @@ internal static class NavMeshBuilder
         }
 
         /// <summary>Splits a convex polygon by the plane coord[axis] = v into the part below and the part above.</summary>
+        [MethodImpl(Hot)]
         void Divide(float[] src, int n, float[] below, out int nb, float[] above, out int na, float v, int axis)
         {
             if (dist.Length < n) dist = new float[n * 2];
@@ -316,6 +328,7 @@ internal static class NavMeshBuilder
     }
 
     /// <summary>An obstacle whose top is within a step of the floor below it can be stepped onto (kerbs, stair edges).</summary>
+    [MethodImpl(Hot)]
     static void FilterLowObstacles(Heightfield hf, int climbU)
     {
         for (int col = 0; col < hf.head.Length; col++)
@@ -331,6 +344,7 @@ internal static class NavMeshBuilder
     }
 
     /// <summary>Keeps the floors with an agent's height of room above them, column by column.</summary>
+    [MethodImpl(Hot)]
     static int Compact(Heightfield hf, int heightU, NavMesh m)
     {
         int cols = hf.w * hf.h;
@@ -362,6 +376,7 @@ internal static class NavMeshBuilder
     }
 
     /// <summary>Links each floor to the floor beside it in the four directions: within a step up or down, with head room in common.</summary>
+    [MethodImpl(Hot)]
     static void Link(NavMesh m, int n, int heightU, int climbU)
     {
         var links = new int[n * 4];
@@ -392,6 +407,7 @@ internal static class NavMeshBuilder
     /// Removes every floor cell whose centre is closer than the agent radius to a wall or drop. Distance is measured
     /// from the last cell before the edge (a cell with a missing link), whose centre is half a cell from it.
     /// </summary>
+    [MethodImpl(Hot)]
     static void Erode(NavMesh m, float radius)
     {
         int n = m.floorU.Length;
@@ -481,6 +497,7 @@ internal static class NavMeshBuilder
         m.colStart = newStart; m.floorU = floor; m.ceilU = ceil; m.triOf = tri; m.links = nl;
     }
 
+    [MethodImpl(Hot)]
     static void LabelIslands(NavMesh m)
     {
         int n = m.floorU.Length;
@@ -508,6 +525,7 @@ internal static class NavMeshBuilder
     }
 
     /// <summary>Greedy merge: grow along +x, then add rows along +z while the whole row links up and across.</summary>
+    [MethodImpl(Hot)]
     static void BuildRects(NavMesh m)
     {
         int n = m.floorU.Length;
@@ -561,6 +579,7 @@ internal static class NavMeshBuilder
     /// <summary>Grows a rectangle from its lowest corner <paramref name="seed"/>: a run along <paramref name="d1"/>,
     /// then whole runs stacked along <paramref name="d2"/> while every cell links to the one beside and behind it.
     /// With <paramref name="id"/> ≥ 0 the cells are claimed for that rectangle.</summary>
+    [MethodImpl(Hot)]
     static (int len, int rows) Grow(int seed, int d1, int d2, int max1, int max2, int[] links, int[] rectOf, int[] rowA, int[] rowB, int id)
     {
         int len = 1; rowA[0] = seed;
@@ -617,6 +636,7 @@ internal static class NavMeshBuilder
     /// A portal lies on the shared edge; next to a wall it ends at the centre of its last cell, so that a path through
     /// it keeps the eroded clearance. Its ends are stored as left and right seen going out of the rectangle.
     /// </summary>
+    [MethodImpl(Hot)]
     static void BuildPortals(NavMesh m)
     {
         int rc = m.rectCount;

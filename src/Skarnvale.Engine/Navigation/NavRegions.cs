@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Skarnvale.Engine.Navigation;
 
@@ -14,6 +15,7 @@ namespace Skarnvale.Engine.Navigation;
 /// </summary>
 internal static class NavRegions
 {
+    [MethodImpl(NavMeshBuilder.Hot)]
     public static void Build(NavMesh m)
     {
         int rc = m.rectCount;
@@ -181,6 +183,7 @@ internal static class NavRegions
     /// Costs are kept as half floats: rounding stays under a quarter metre on ways of up to 500 m, which matters little
     /// when choosing between ways, and a level so large that a cost would not fit (past 60 km) gets no table.
     /// </summary>
+    [MethodImpl(NavMeshBuilder.Hot)]
     static void BuildGateTable(NavMesh m)
     {
         int gc = m.gateCount;

@@ -94,22 +94,27 @@ public static class NavWorld
     public static void Clear() => Current = null;
 
     /// <summary>
-    /// Lists the bake of <paramref name="steps"/>' scene: once its objects are made, its static colliders and those of
+    /// Lists the bake of <paramref name="steps"/>' scene: at this point of the build, its static colliders and those of
     /// the kept objects are gathered on the frame thread, the bake runs as a preparation (on a worker in a background
-    /// load) and the result becomes <see cref="Current"/> as the scene goes live. Settings and rules are taken as they
-    /// are now. With <paramref name="onlyWithAgents"/> a scene holding no <see cref="NavMeshAgent"/> is not baked.
+    /// load, beside the steps listed after it) and the result becomes <see cref="Current"/> as the scene goes live.
+    /// Settings and rules are taken as they are now. With <paramref name="onlyWithAgents"/> a scene holding no
+    /// <see cref="NavMeshAgent"/> is not baked: looked at as the colliders are gathered, or with
+    /// <paramref name="agentsComeLater"/> as the scene goes live, so the bake can be listed after the level's steps
+    /// and before those that put the agents in (which must add no level geometry), and be ready when they are done.
     /// </summary>
     /// <param name="weight">The bake's share of the load's work, in the unit of the scene's other steps.</param>
-    public static void PlanBake(SceneSteps steps, float weight, NavSettings settings = null, NavGeometryRules rules = null, bool onlyWithAgents = false)
+    public static void PlanBake(SceneSteps steps, float weight, NavSettings settings = null, NavGeometryRules rules = null, bool onlyWithAgents = false,
+        bool agentsComeLater = false)
     {
         ArgumentNullException.ThrowIfNull(steps);
         var s = (settings ?? DefaultSettings).Clone();
         var r = (rules ?? Rules).Clone();
         var scene = steps.Scene;
+        bool HasAgents() => scene.FindAll<NavMeshAgent>(true).Length > 0;
         NavBuildInput input = null;
         steps.Create("navigation input", () =>
         {
-            if (onlyWithAgents && scene.FindAll<NavMeshAgent>(true).Length == 0) return;
+            if (onlyWithAgents && !agentsComeLater && !HasAgents()) return;
             input = new NavBuildInput();
             CollectStaticColliders(input, scene.FindAll<Collider>(), r);
             if (GameHost.HasCurrent) CollectStaticColliders(input, GameHost.Current.Scenes.KeptScene.FindAll<Collider>(), r);
@@ -119,7 +124,7 @@ public static class NavWorld
         steps.WhenLive("navigation", () =>
         {
             var m = mesh.Value;
-            if (m == null) return;
+            if (m == null || onlyWithAgents && agentsComeLater && !HasAgents()) return;
             if (m.BakeWarning != null) Log.Warning(m.BakeWarning);
             Current = m;
             SceneBaked(scene);

@@ -15,12 +15,16 @@ public static class CodeWarmup
     const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
     /// <summary>Compiles every method and constructor with a body declared on <paramref name="types"/> and the types
-    /// nested in them (lambdas, closures, iterators); open generic ones are left for their first call. Returns how
-    /// many were compiled.</summary>
+    /// nested in them (lambdas, closures, iterators); open generic ones are left for their first call. The types are
+    /// compiled several at once (the compiler runs on any number of threads). Returns how many were compiled.</summary>
     public static int Prepare(IEnumerable<Type> types)
     {
+        var methods = new List<RuntimeMethodHandle>();
+        foreach (var t in types) Collect(t, methods);
         int n = 0;
-        foreach (var t in types) n += PrepareType(t);
+        // One method at a time to each worker: a few types hold most of the code.
+        var one = System.Collections.Concurrent.Partitioner.Create(methods, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(one, m => { if (Compile(m)) Interlocked.Increment(ref n); });
         return n;
     }
 
@@ -38,18 +42,15 @@ public static class CodeWarmup
         }
     }
 
-    static int PrepareType(Type t)
+    static void Collect(Type t, List<RuntimeMethodHandle> methods)
     {
-        int n = 0;
         if (!t.ContainsGenericParameters && !t.IsInterface)
         {
             foreach (var m in t.GetMethods(Declared))
-                if (!m.IsAbstract && !m.ContainsGenericParameters && Compile(m.MethodHandle)) n++;
-            foreach (var c in t.GetConstructors(Declared))
-                if (Compile(c.MethodHandle)) n++;
+                if (!m.IsAbstract && !m.ContainsGenericParameters) methods.Add(m.MethodHandle);
+            foreach (var c in t.GetConstructors(Declared)) methods.Add(c.MethodHandle);
         }
-        foreach (var nested in t.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic)) n += PrepareType(nested);
-        return n;
+        foreach (var nested in t.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic)) Collect(nested, methods);
     }
 
     static bool Compile(RuntimeMethodHandle method)

@@ -38,6 +38,10 @@ public sealed class SceneLoadOperation
     public bool AllowSceneActivation = true;
     /// <summary>Frames the load has advanced in so far, the one that switched included.</summary>
     public int FramesTaken { get; internal set; }
+
+    /// <summary>Frame time this load may spend making objects each frame when paced by the clock; null for the
+    /// manager's <see cref="SceneManager.StepBudgetSeconds"/>. A loading screen with little to draw can give more.</summary>
+    public double? StepBudgetSeconds;
 }
 
 /// <summary>
@@ -87,7 +91,8 @@ public sealed class SceneManager
     public Scene ActiveScene { get; private set; }
     public Scene KeptScene { get; }
     internal Scene TemplateStore { get; }
-    internal IReadOnlyList<Scene> LiveScenes => liveScenes;
+    // A list, not an interface, so walks over it every frame (a find by name) make no enumerator garbage.
+    internal List<Scene> LiveScenes => liveScenes;
     public int SceneCount => buildList.Count;
     public IReadOnlyList<SceneDefinition> BuildList => buildList;
 
@@ -185,7 +190,7 @@ public sealed class SceneManager
         var op = background;
         if (op == null) return;
         op.FramesTaken++;
-        bool madeObjects = op.build.Advance(inBackground: true, PaceByClock ? StepBudgetSeconds : -1, StepWeightPerFrame);
+        bool madeObjects = op.build.Advance(inBackground: true, PaceByClock ? op.StepBudgetSeconds ?? StepBudgetSeconds : -1, StepWeightPerFrame);
         op.Progress = Math.Max(op.Progress, 0.9f * op.build.Fraction);
         // The switch gets a frame of its own, so this frame's slice of building and the switch do not add up.
         if (op.build.IsComplete && op.AllowSceneActivation && !madeObjects)

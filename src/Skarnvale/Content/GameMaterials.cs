@@ -7,36 +7,33 @@ namespace Skarnvale.Content;
 /// <summary>Shared materials over the procedural textures, one per surface, made on first use.</summary>
 public static class GameMaterials
 {
-    static readonly Dictionary<SurfaceTexture, Material> made = new();
+    static readonly MadeOnce<SurfaceTexture, Material> made = new();
 
-    public static Material Get(SurfaceTexture surface)
+    public static Material Get(SurfaceTexture surface) => made.Get(surface, Make);
+
+    static Material Make(SurfaceTexture surface)
     {
-        lock (made)
+        var m = new Material(surface.ToString(), Color.White, ProceduralTextures.Get(surface));
+        switch (surface)
         {
-            if (made.TryGetValue(surface, out var m)) return m;
-            m = new Material(surface.ToString(), Color.White, ProceduralTextures.Get(surface));
-            switch (surface)
-            {
-                case SurfaceTexture.Water:
-                    m.transparent = true;
-                    m.color = new Color(0.85f, 0.95f, 1f, 0.85f);
-                    break;
-                case SurfaceTexture.Glass:
-                    m.transparent = true;
-                    m.doubleSided = true;
-                    break;
-                case SurfaceTexture.Grass:
-                case SurfaceTexture.Dirt:
-                case SurfaceTexture.Sand:
-                case SurfaceTexture.Snow:
-                case SurfaceTexture.Asphalt:
-                    // Ground is mostly seen at a grazing angle.
-                    m.mainTexture.anisoLevel = 8;
-                    break;
-            }
-            made[surface] = m;
-            return m;
+            case SurfaceTexture.Water:
+                m.transparent = true;
+                m.color = new Color(0.85f, 0.95f, 1f, 0.85f);
+                break;
+            case SurfaceTexture.Glass:
+                m.transparent = true;
+                m.doubleSided = true;
+                break;
+            case SurfaceTexture.Grass:
+            case SurfaceTexture.Dirt:
+            case SurfaceTexture.Sand:
+            case SurfaceTexture.Snow:
+            case SurfaceTexture.Asphalt:
+                // Ground is mostly seen at a grazing angle.
+                m.mainTexture.anisoLevel = 8;
+                break;
         }
+        return m;
     }
 
     /// <summary>An untextured, lit colour (painted props, characters' clothing).</summary>

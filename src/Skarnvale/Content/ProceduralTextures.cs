@@ -11,18 +11,10 @@ public enum SurfaceTexture { Brick, Concrete, Metal, Wood, Crate, Sand, Snow, Ca
 /// </summary>
 public static class ProceduralTextures
 {
-    static readonly Dictionary<(SurfaceTexture, int, int), Texture> made = new();
+    static readonly MadeOnce<(SurfaceTexture kind, int seed, int size), Texture> made = new();
 
-    public static Texture Get(SurfaceTexture kind, int seed = 1, int size = 256)
-    {
-        lock (made)
-        {
-            if (made.TryGetValue((kind, seed, size), out var t)) return t;
-            t = Make(kind, seed, size);
-            made[(kind, seed, size)] = t;
-            return t;
-        }
-    }
+    public static Texture Get(SurfaceTexture kind, int seed = 1, int size = 256) =>
+        made.Get((kind, seed, size), k => Make(k.kind, k.seed, k.size));
 
     public static Texture Make(SurfaceTexture kind, int seed = 1, int size = 256) => kind switch
     {

@@ -230,6 +230,8 @@ public sealed class GameApp
         try
         {
             GameScenes.Install(host.Scenes);
+            // The menu makes the missions' shared textures, sounds and code behind itself.
+            SharedContent.WarmsInMenu = true;
             host.Scenes.LoadNow(sceneIndex);
 
             var loop = new FrameLoop(host, backend)

@@ -22,6 +22,9 @@ public sealed class Loading : Behaviour
     public AllMissionInfo info;
     /// <summary>The tiles' loading bars, by tile index (mission − 1).</summary>
     public UISlider[] LoadingSlder = Array.Empty<UISlider>();
+    /// <summary>Milliseconds of each frame the mission's build may take in a window (the menu has little else to do
+    /// then, and a frame stays well under a tenth of a second).</summary>
+    public float buildMillisecondsPerFrame = 16f;
 
     /// <summary>The menu's loader, while there is one.</summary>
     public static Loading Current { get; private set; }
@@ -113,6 +116,7 @@ public sealed class Loading : Behaviour
         Progress = 0f;
         fullSince = -1;
         async = GameHost.Current.Scenes.LoadSceneAsync(levelname);
+        async.StepBudgetSeconds = buildMillisecondsPerFrame / 1000.0;
         // The switch waits until the bar has been drawn full.
         async.AllowSceneActivation = false;
         PlayerPref.IsComeFromMenu = true;

@@ -28,6 +28,11 @@ public static class MainMenuScene
             return true;
         }, 20f);
         steps.Create("MainMenu", textures, _ => Build(steps.Scene), 5f);
+        // While the player looks at the menu, what every mission's load makes the same way is made behind it.
+        steps.WhenLive("shared mission content", () =>
+        {
+            if (SharedContent.WarmsInMenu) SharedContent.WarmInBackground();
+        });
     }
 
     public static void Build(Scene scene)

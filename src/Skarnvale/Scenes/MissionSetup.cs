@@ -74,6 +74,10 @@ public static class MissionSetup
         var refs = new MissionRefs();
         // The collision matrix is the physics world's, which the title still runs on during a background load.
         steps.WhenLive("collision matrix", Layers.ApplyMissionCollisions);
+        // The level is all listed by now, and what the steps below add is left out of the walkable area (the player,
+        // the characters, pools that wait switched off), so the bake gathers the level here and runs on a worker
+        // while they make the rest.
+        if (characters != null) NavWorld.PlanBake(steps, BakeWeight, rules: Characters, onlyWithAgents: true, agentsComeLater: true);
         // From here on the steps hand out sounds: they wait for the bank rather than synthesise one on the frame thread.
         var scene = steps.Scene;
         steps.Create("mission manager and HUD", prepared.sounds, _ => AddManager(refs, settings, scene), 6f);
@@ -98,7 +102,7 @@ public static class MissionSetup
         }, 0.6f);
         if (characters != null && charactersReady != null) steps.Create("characters", charactersReady, _ => characters(refs), 20f);
         else if (characters != null) steps.Create("characters", () => characters(refs), 20f);
-        NavWorld.PlanBake(steps, BakeWeight, rules: Characters, onlyWithAgents: true);
+        if (characters == null) NavWorld.PlanBake(steps, BakeWeight, rules: Characters, onlyWithAgents: true);
     }
 
     /// <summary>Populates a scene at once (a scene built in one step).</summary>

@@ -254,6 +254,71 @@ public class SceneLoadingTests
         Assert.Contains("Walker", atOnce.names);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void A_bake_listed_before_the_agents_gathers_only_the_level_and_is_installed_only_if_an_agent_comes(bool background, bool agentComes)
+    {
+        Scenes.Add(new SceneDefinition("camp", steps =>
+        {
+            steps.Create("ground", () => new SceneObject("Ground").AddComponent<BoxCollider>(c => { c.center = new Vector3(0, -0.5f, 0); c.size = new Vector3(30, 1, 30); }));
+            NavWorld.PlanBake(steps, 10f, onlyWithAgents: true, agentsComeLater: true);
+            // A crate put in after the gathering is not in the walkable area, and the agent comes after it.
+            steps.Create("late crate", () =>
+            {
+                var crate = new SceneObject("Late Crate");
+                crate.Transform.Position = new Vector3(5, 1, 5);
+                crate.AddComponent<BoxCollider>(c => c.size = new Vector3(3, 2, 3));
+            });
+            if (agentComes) steps.Create("walker", () => new SceneObject("Walker").AddComponent<NavMeshAgent>());
+        }));
+        Scenes.LoadNow(0);
+        if (background)
+        {
+            var op = Scenes.LoadSceneAsync(1);
+            for (int i = 0; i < 100 && !op.IsDone; i++) host.Step();
+            Assert.True(op.IsDone);
+        }
+        else Scenes.LoadNow(1);
+
+        if (!agentComes)
+        {
+            Assert.Null(NavWorld.Current);
+            return;
+        }
+        var mesh = NavWorld.Current;
+        Assert.NotNull(mesh);
+        Assert.True(mesh.IsOnMesh(new Vector3(-8, 0, -8)));
+        Assert.True(mesh.IsOnMesh(new Vector3(5, 0, 5)), "the crate listed after the gathering is left out");
+    }
+
+    [Fact]
+    public void A_load_paced_by_the_clock_may_take_more_of_each_frame_than_the_managers_budget()
+    {
+        Scenes.Add(new SceneDefinition("slow steps", steps =>
+        {
+            for (int i = 0; i < 8; i++) steps.Create("slow", () => Thread.Sleep(4));
+        }));
+        Scenes.PaceByClock = true;
+        Scenes.StepBudgetSeconds = 0.001;
+
+        int Frames(double? budget)
+        {
+            Scenes.LoadNow(0);
+            var op = Scenes.LoadSceneAsync(1);
+            op.StepBudgetSeconds = budget;
+            for (int i = 0; i < 100 && !op.IsDone; i++) host.Step();
+            Assert.True(op.IsDone);
+            return op.FramesTaken;
+        }
+
+        // One step a frame within the manager's budget, then the switch; all of them in the first with a budget of its own.
+        Assert.Equal(9, Frames(null));
+        Assert.Equal(2, Frames(1.0));
+    }
+
     [Fact]
     public void Templates_made_while_a_scene_builds_go_when_it_unloads_and_others_last()
     {

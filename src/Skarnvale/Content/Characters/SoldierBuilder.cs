@@ -21,8 +21,11 @@ public static class SoldierBuilder
     /// <summary>Height of the health bar above the feet, metres.</summary>
     public const float BarHeight = 2.1f;
 
-    /// <summary>Which of a kind's prepared variants (camouflage, face, kit) a seed wears.</summary>
-    static int VariantOf(SoldierLook look) => Math.Abs(look.Seed % 6);
+    /// <summary>How many variants (camouflage, face, kit) each kind comes in.</summary>
+    public const int Variants = 6;
+
+    /// <summary>Which of a kind's prepared variants a seed wears.</summary>
+    static int VariantOf(SoldierLook look) => Math.Abs(look.Seed % Variants);
 
     /// <summary>
     /// Makes a look's texture sheet and limb meshes now, so the first soldier wearing it builds as fast as the rest.

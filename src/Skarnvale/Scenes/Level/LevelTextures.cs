@@ -8,23 +8,19 @@ namespace Skarnvale.Scenes.Level;
 /// <summary>Textures the level needs beyond the shared surface set, made in code.</summary>
 public static class LevelTextures
 {
-    static readonly Dictionary<string, Texture> made = new();
+    static readonly MadeOnce<string, Texture> made = new();
 
-    static Texture Cached(string name, Func<Texture> make)
-    {
-        lock (made)
-        {
-            if (!made.TryGetValue(name, out var t)) made[name] = t = make();
-            return t;
-        }
-    }
+    static Texture Cached(string name, Func<Texture> make) => made.Get(name, _ => make());
 
     static Texture Paint(string name, int size, Func<float, float, Color> f)
     {
         var t = new Texture(size, size, name);
-        for (int y = 0; y < size; y++)
+        // Each row is its own pixels and f reads nothing shared, so rows are painted side by side.
+        Parallel.For(0, size, y =>
+        {
             for (int x = 0; x < size; x++)
                 t.SetPixel(x, y, f((x + 0.5f) / size, (y + 0.5f) / size).ToColor32());
+        });
         return t;
     }
 

@@ -107,17 +107,19 @@ public sealed class Surface
     public static Surface Ice => ice.Value;
     public static Surface Snow => snow.Value;
 
-    /// <summary>Makes every shared surface with its texture now; safe on a worker thread, as each is made once under a lock.</summary>
+    /// <summary>Makes every shared surface with its texture now, several at once; safe on worker threads, as each is
+    /// made once and the others asking for it wait.</summary>
     public static bool MakeAll(Action<float> report)
     {
         var all = new[] { dirt, grass, sand, gravel, concrete, brick, asphalt, metal, rust, grating, hazard, chainLink, wood, crate, glass, litGlass, water,
             stone, tiles, cobbles, plaster, ice, snow };
-        for (int i = 0; i < all.Length; i++)
+        int made = 0;
+        Parallel.For(0, all.Length + 1, i =>
         {
-            _ = all[i].Value;
-            report?.Invoke((i + 1f) / (all.Length + 1));
-        }
-        LevelTextures.Spot();
+            if (i < all.Length) _ = all[i].Value;
+            else LevelTextures.Spot();
+            report?.Invoke(Interlocked.Increment(ref made) / (all.Length + 1f));
+        });
         return true;
     }
 
