@@ -63,13 +63,17 @@ public sealed class FrameLoop
             if (InputOverride != null)
             {
                 frameInput.Clear();
+                long a = AllocationProbe.Begin();
                 InputOverride.Poll(frameInput);
+                AllocationProbe.End(a, "input", InputOverride.GetType());
             }
             var input = InputOverride != null ? frameInput : devices;
             // A replay of a windowed run brings the frame lengths it was played with.
             if (InputOverride is ReplayPlayer { Delta: float recorded }) dt = recorded;
+            long f0 = AllocationProbe.Begin();
             Recorder?.Capture(FramesRun, input, dt);
             feed.Apply(input);
+            AllocationProbe.End(f0, "input", typeof(InputFeed));
             host.RunFrame(dt);
             bool last = FrameLimit >= 0 && FramesRun + 1 >= FrameLimit || App.QuitRequested || backend.CloseRequested;
             backend.EndFrame(last);

@@ -126,16 +126,19 @@ public sealed class GameHost
         Time.FrameCount++;
 
         Input.state.Latch();
-        foreach (var (s, _) in systemOrder) s.FrameStart();
+        foreach (var (s, _) in systemOrder) { long a = AllocationProbe.Begin(); s.FrameStart(); AllocationProbe.End(a, "frame start", s.GetType()); }
 
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        probePart = "first frame";
         RunStarts();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        probePart = "physics step";
         RunPhysics(dt);
-        foreach (var (s, _) in systemOrder) s.BeforeUpdate();
+        foreach (var (s, _) in systemOrder) { long a = AllocationProbe.Begin(); s.BeforeUpdate(); AllocationProbe.End(a, "before update", s.GetType()); }
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Time.DeltaTime = dt;
+        probePart = "update";
         for (int i = 0; i < updates.count; i++)
         {
             var b = updates.items[i];
@@ -144,9 +147,16 @@ public sealed class GameHost
         }
         updates.Compact();
 
+        probePart = "routine";
+        long r0 = AllocationProbe.Begin();
         Routines.ResumeDue();
+        AllocationProbe.End(r0, "all routines", typeof(RoutineScheduler));
+        probePart = "delayed call";
+        long c0 = AllocationProbe.Begin();
         DelayedCalls.RunDue();
-        foreach (var (s, _) in systemOrder) s.AfterUpdate();
+        AllocationProbe.End(c0, "all delayed calls", typeof(DelayedCallQueue));
+        foreach (var (s, _) in systemOrder) { long a = AllocationProbe.Begin(); s.AfterUpdate(); AllocationProbe.End(a, "after update", s.GetType()); }
+        probePart = "late update";
 
         for (int i = 0; i < lateUpdates.count; i++)
         {
@@ -155,11 +165,15 @@ public sealed class GameHost
             SafeCall(b, static x => x.OnLateUpdate());
         }
         lateUpdates.Compact();
-        foreach (var (s, _) in systemOrder) s.AfterLateUpdate();
+        foreach (var (s, _) in systemOrder) { long a = AllocationProbe.Begin(); s.AfterLateUpdate(); AllocationProbe.End(a, "after late update", s.GetType()); }
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
 
+        probePart = "destroy";
+        long d0 = AllocationProbe.Begin();
         RunDestroys();
+        AllocationProbe.End(d0, "destroy", typeof(GameHost));
 
+        probePart = "legacy gui";
         InLegacyGui = true;
         for (int i = 0; i < legacyGui.count; i++)
         {
@@ -171,9 +185,13 @@ public sealed class GameHost
         InLegacyGui = false;
 
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        probePart = "scene switch";
+        long e0 = AllocationProbe.Begin();
         Scenes.EndOfFrame();
+        AllocationProbe.End(e0, "scene switch", typeof(SceneManager));
         long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
-        foreach (var (s, _) in systemOrder) s.EndOfFrame();
+        foreach (var (s, _) in systemOrder) { long a = AllocationProbe.Begin(); s.EndOfFrame(); AllocationProbe.End(a, "end of frame", s.GetType()); }
+        probePart = "between frames";
         Input.state.EndFrame();
         long end = System.Diagnostics.Stopwatch.GetTimestamp();
         LastFrameLogicSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(began, end).TotalSeconds;
@@ -222,8 +240,10 @@ public sealed class GameHost
                 SafeCall(b, static x => x.OnPhysicsStep());
             }
             physicsSteps.Compact();
-            foreach (var (s, _) in systemOrder) s.PhysicsStep(step);
+            foreach (var (s, _) in systemOrder) { long a = AllocationProbe.Begin(); s.PhysicsStep(step); AllocationProbe.End(a, "physics step", s.GetType()); }
+            probePart = "routine";
             Routines.ResumeAfterPhysicsStep();
+            probePart = "physics step";
             step = Time.FixedDeltaTime;
             if (step <= 0f) break;
         }
@@ -314,12 +334,17 @@ public sealed class GameHost
     /// <summary>Runs a behaviour callback; a failure is logged with its object and the frame goes on.</summary>
     internal void SafeCall(Behaviour b, Action<Behaviour> call)
     {
+        long a = AllocationProbe.Begin();
         try { call(b); }
         catch (Exception e)
         {
             Log.Error($"{b.GetType().Name} on '{b.SceneObject?.Name}' failed: {e}");
         }
+        AllocationProbe.End(a, probePart, b.GetType());
     }
+
+    // The part of the frame running now, for the allocation probe's tallies.
+    string probePart = "between frames";
 }
 
 /// <summary>

@@ -38,7 +38,7 @@ public sealed class InputFrame
     public void CopyFrom(InputFrame other)
     {
         Clear();
-        Held.UnionWith(other.Held);
+        foreach (var name in other.Held) Held.Add(name);
         foreach (var (k, v) in other.Axes) Axes[k] = v;
         HasPointer = other.HasPointer;
         Pointer = other.Pointer;
@@ -69,8 +69,9 @@ public sealed class InputFeed
         foreach (var name in lastHeld)
             if (!frame.Held.Contains(name)) state.SetButton(name, false);
         foreach (var name in frame.Held) state.SetButton(name, true);
+        // Added one by one: UnionWith into an empty set builds new tables each time.
         lastHeld.Clear();
-        lastHeld.UnionWith(frame.Held);
+        foreach (var name in frame.Held) lastHeld.Add(name);
 
         foreach (var name in lastAxes)
             if (!frame.Axes.ContainsKey(name)) state.SetAxis(name, 0f);

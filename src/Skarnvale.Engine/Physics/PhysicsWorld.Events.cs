@@ -234,6 +234,7 @@ public sealed partial class PhysicsWorld
         foreach (var b in list)
         {
             if (!b.IsActiveAndEnabled) continue;
+            long a = AllocationProbe.Begin();
             try
             {
                 if (kind == 0) b.OnTriggerEnter(other);
@@ -241,6 +242,7 @@ public sealed partial class PhysicsWorld
                 else b.OnTriggerExit(other);
             }
             catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.SceneObject?.Name}' failed: {e}"); }
+            AllocationProbe.End(a, "trigger", b.GetType());
         }
     }
 
@@ -266,6 +268,7 @@ public sealed partial class PhysicsWorld
         foreach (var b in list)
         {
             if (!b.IsActiveAndEnabled) continue;
+            long a = AllocationProbe.Begin();
             try
             {
                 if (kind == 0) b.OnCollisionEnter(collision);
@@ -273,6 +276,7 @@ public sealed partial class PhysicsWorld
                 else b.OnCollisionExit(collision);
             }
             catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.SceneObject?.Name}' failed: {e}"); }
+            AllocationProbe.End(a, "collision", b.GetType());
         }
     }
 }

@@ -94,7 +94,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     internal void RemoveCollider(Collider c)
     {
         if (c.world != this) return;
-        if (c.holder != null) Detach(c);
+        // A body whose object is being destroyed goes in the same teardown: no need to rebuild it without this one.
+        if (c.holder != null) Detach(c, rebuild: !c.holder.SceneObject.tearingDown);
         else RemoveStatic(c);
         colliders.Remove(c);
         c.world = null;
@@ -130,19 +131,25 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (rb.world != this) return;
         for (int i = joints.Count - 1; i >= 0; i--)
             if (joints[i].Involves(rb)) joints[i].Release();
-        var moving = rb.colliders.ToArray();
+        var moving = ScratchList<Collider>.Rent(rb.colliders);
         foreach (var c in moving) Detach(c, rebuild: false);
         rb.colliders.Clear();
         world.Remove(rb.body);
         rb.body = null;
         rb.world = null;
         bodies.Remove(rb);
-        foreach (var c in moving)
+        try
         {
-            var other = c.FindBody(except: rb);
-            if (other != null && other.world == this) Attach(c, other);
-            else MakeStatic(c);
+            foreach (var c in moving)
+            {
+                // One going with the body (its object is being destroyed) is removed next: no new home for it.
+                if (c.SceneObject.tearingDown) continue;
+                var other = c.FindBody(except: rb);
+                if (other != null && other.world == this) Attach(c, other);
+                else MakeStatic(c);
+            }
         }
+        finally { ScratchList<Collider>.Return(moving); }
     }
 
     void Attach(Collider c, Rigidbody rb, bool rebuild = true)

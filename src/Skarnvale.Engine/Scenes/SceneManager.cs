@@ -91,7 +91,8 @@ public sealed class SceneManager
     public Scene ActiveScene { get; private set; }
     public Scene KeptScene { get; }
     internal Scene TemplateStore { get; }
-    internal IReadOnlyList<Scene> LiveScenes => liveScenes;
+    // A list, not an interface, so walks over it every frame (a find by name) make no enumerator garbage.
+    internal List<Scene> LiveScenes => liveScenes;
     public int SceneCount => buildList.Count;
     public IReadOnlyList<SceneDefinition> BuildList => buildList;
 

@@ -387,10 +387,38 @@ public sealed class SceneObject
     public static T[] FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var o in AllObjects(includeInactive))
-            foreach (var c in o.components)
-                if (c is T t && !c.destroyed && (includeInactive || c is not Behaviour b || b.Enabled)) list.Add(t);
+        FindAll(list, includeInactive);
         return list.ToArray();
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with the same components, in the same order, as
+    /// <see cref="FindAll{T}(bool)"/>, making no garbage once the list has grown to fit: for rescans during play.
+    /// </summary>
+    public static void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        var scenes = GameHost.Current.Scenes.LiveScenes;
+        for (int i = 0; i < scenes.Count; i++)
+        {
+            var roots = scenes[i].roots;
+            for (int r = 0; r < roots.Count; r++) CollectAll(roots[r], into, includeInactive);
+        }
+    }
+
+    // Depth first, parents before their children, as AllObjects walks.
+    static void CollectAll<T>(SceneObject o, List<T> into, bool includeInactive) where T : class
+    {
+        if (o.destroyed || (!includeInactive && !o.activeInHierarchy)) return;
+        var components = o.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is T t && !c.destroyed && (includeInactive || c is not Behaviour b || b.Enabled)) into.Add(t);
+        }
+        var kids = o.Transform.children;
+        for (int i = 0; i < kids.Count; i++) CollectAll(kids[i].SceneObject, into, includeInactive);
     }
 
     /// <summary>Every object of the live scenes, depth first.</summary>
@@ -477,11 +505,19 @@ public sealed class SceneObject
         o.DetachFromParent();
     }
 
+    /// <summary>Set as the object's destruction begins: parts of it that go need not be handed to parts that stay
+    /// (the physics leaves a dying body's colliders alone rather than making them static for a moment).</summary>
+    internal bool tearingDown;
+
     internal void DestroyTree()
     {
         if (destroyed) return;
+        tearingDown = true;
         var host = GameHost.Current;
-        foreach (var c in Transform.children.ToArray()) c.SceneObject.DestroyTree();
+        // A snapshot: the children's callbacks may move objects about while the tree goes.
+        var kids = ScratchList<Transform>.Rent(Transform.children);
+        try { foreach (var c in kids) c.SceneObject.DestroyTree(); }
+        finally { ScratchList<Transform>.Return(kids); }
         for (int i = components.Count - 1; i >= 0; i--)
             if (components[i] is Behaviour b && b.live) { b.live = false; host.Unenroll(b); b.OnLiveChanged(false); host.SafeCall(b, static x => x.OnDisabled()); }
         destroyed = true;

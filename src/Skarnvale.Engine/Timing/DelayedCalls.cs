@@ -86,7 +86,9 @@ internal sealed class DelayedCallQueue
                 c.owner.pendingCalls?.Remove(c);
                 PendingCount--;
             }
+            long a = AllocationProbe.Begin();
             NameCalls.CallOperation(c.owner, c.method, null);
+            AllocationProbe.End(a, "delayed call", c.owner.GetType());
         }
         due.Clear();
     }

@@ -13,7 +13,7 @@ public sealed class WaitSeconds
 /// <summary>Yield this to wait seconds of real time (runs while the game is frozen).</summary>
 public sealed class WaitRealSeconds
 {
-    public readonly float Seconds;
+    public float Seconds;
     public WaitRealSeconds(float seconds) => Seconds = seconds;
 }
 
@@ -30,11 +30,28 @@ public sealed class WaitUntil
     public WaitUntil(Func<bool> condition) => Condition = condition;
 }
 
-/// <summary>Short names for the waits: <c>yield return Wait.Seconds(0.5f)</c>.</summary>
+/// <summary>
+/// Short names for the waits: <c>yield return Wait.Seconds(0.5f)</c>. The timed waits hand out one shared object each,
+/// refilled on every call: the scheduler reads it the moment it is yielded, so a routine waiting again and again makes
+/// no garbage. Yield it at once; a routine that keeps a wait to yield later makes its own (<c>new WaitSeconds(s)</c>).
+/// </summary>
 public static class Wait
 {
-    public static WaitSeconds Seconds(float s) => new(s);
-    public static WaitRealSeconds RealSeconds(float s) => new(s);
+    static readonly WaitSeconds sharedSeconds = new(0f);
+    static readonly WaitRealSeconds sharedRealSeconds = new(0f);
+
+    public static WaitSeconds Seconds(float s)
+    {
+        sharedSeconds.Seconds = s;
+        return sharedSeconds;
+    }
+
+    public static WaitRealSeconds RealSeconds(float s)
+    {
+        sharedRealSeconds.Seconds = s;
+        return sharedRealSeconds;
+    }
+
     public static WaitPhysicsStep PhysicsStep => WaitPhysicsStep.Instance;
     public static object NextFrame => null;
     public static WaitUntil Until(Func<bool> c) => new(c);
@@ -151,19 +168,32 @@ internal sealed class RoutineScheduler
     public void StopByName(Behaviour owner, string name)
     {
         if (!byOwner.TryGetValue(owner, out var list)) return;
-        foreach (var r in list.ToArray())
-            if (r.name == name) Finish(r);
+        // A snapshot: finishing one wakes its waiters, which may start or stop others of the same owner.
+        var copy = ScratchList<Routine>.Rent(list);
+        try
+        {
+            foreach (var r in copy)
+                if (r.name == name) Finish(r);
+        }
+        finally { ScratchList<Routine>.Return(copy); }
     }
 
     public void StopAll(Behaviour owner)
     {
         if (!byOwner.TryGetValue(owner, out var list)) return;
-        foreach (var r in list.ToArray()) Finish(r);
+        var copy = ScratchList<Routine>.Rent(list);
+        try { foreach (var r in copy) Finish(r); }
+        finally { ScratchList<Routine>.Return(copy); }
         byOwner.Remove(owner);
     }
 
-    public bool IsRunning(Behaviour owner, string name) =>
-        byOwner.TryGetValue(owner, out var list) && list.Exists(r => r.name == name && !r.IsDone);
+    public bool IsRunning(Behaviour owner, string name)
+    {
+        if (!byOwner.TryGetValue(owner, out var list)) return false;
+        foreach (var r in list)
+            if (r.name == name && !r.IsDone) return true;
+        return false;
+    }
 
     void Finish(Routine r)
     {
@@ -194,6 +224,7 @@ internal sealed class RoutineScheduler
         {
             var it = r.top;
             bool more;
+            long a = AllocationProbe.Begin();
             try { more = it.MoveNext(); }
             catch (Exception e)
             {
@@ -201,6 +232,7 @@ internal sealed class RoutineScheduler
                 Finish(r);
                 return;
             }
+            AllocationProbe.End(a, "routine", it.GetType());
             if (r.IsDone) return; // stopped itself
             if (!more) { r.Pop(); continue; }
             var y = it.Current;

@@ -220,16 +220,23 @@ public sealed class PanelAnimator : Behaviour
         }
     }
 
-    IEnumerable<Part> AllParts()
+    // Refilled by each call, so moving a panel makes no garbage; no walk over one nests inside another's.
+    readonly List<Part> allParts = new(), modeParts = new();
+
+    List<Part> AllParts()
     {
-        if (self != null) yield return self;
+        var list = allParts;
+        list.Clear();
+        if (self != null) list.Add(self);
         foreach (var p in children.Values)
-            if (p.rect) yield return p;
+            if (p.rect) list.Add(p);
+        return list;
     }
 
     List<Part> PartsOf(PanelMode m)
     {
-        var list = new List<Part>();
+        var list = modeParts;
+        list.Clear();
         if (m != PanelMode.Children && self != null) list.Add(self);
         if (m != PanelMode.Self)
             foreach (var p in children.Values)

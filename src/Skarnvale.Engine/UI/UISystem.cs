@@ -115,11 +115,16 @@ public sealed class UISystem : IEngineSystem
         // Animated panels take their home from their first layout, and those that start out of sight are moved
         // off at once, before anything is drawn.
         bool any = false;
-        foreach (var p in initPending.ToArray())
+        var waiting = ScratchList<PanelAnimator>.Rent(initPending);
+        try
         {
-            if (!p || !p.IsActiveAndEnabled) { initPending.Remove(p); continue; }
-            if (p.TryInitialise(false)) { initPending.Remove(p); any = true; }
+            foreach (var p in waiting)
+            {
+                if (!p || !p.IsActiveAndEnabled) { initPending.Remove(p); continue; }
+                if (p.TryInitialise(false)) { initPending.Remove(p); any = true; }
+            }
         }
+        finally { ScratchList<PanelAnimator>.Return(waiting); }
         if (any) LayoutPass();
     }
 
@@ -265,9 +270,10 @@ public sealed class UISystem : IEngineSystem
         Layout();
         if (autoPending.Count > 0)
         {
-            var batch = autoPending.ToArray();
+            var batch = ScratchList<PanelAnimator>.Rent(autoPending);
             autoPending.Clear();
-            foreach (var p in batch) p.RunAutomaticAnimation(AutomaticAnimation);
+            try { foreach (var p in batch) p.RunAutomaticAnimation(AutomaticAnimation); }
+            finally { ScratchList<PanelAnimator>.Return(batch); }
         }
         HandlePointer();
         HandleWheel();
@@ -410,9 +416,14 @@ public sealed class UISystem : IEngineSystem
     {
         if (moving.Count == 0) return;
         float dt = Time.UnscaledDeltaTime;
-        var batch = moving.ToArray();
-        foreach (var p in batch)
-            if (!p.Advance(dt)) moving.Remove(p);
+        // A snapshot, since a panel's step may start or stop others.
+        var batch = ScratchList<PanelAnimator>.Rent(moving);
+        try
+        {
+            foreach (var p in batch)
+                if (!p.Advance(dt)) moving.Remove(p);
+        }
+        finally { ScratchList<PanelAnimator>.Return(batch); }
     }
 
     void IEngineSystem.EndOfFrame()

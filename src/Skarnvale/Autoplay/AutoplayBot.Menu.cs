@@ -30,6 +30,63 @@ public sealed partial class AutoplayBot
         if (control != "Home") MissionsPlayed++;
     }
 
+    /// <summary>A mission where nothing has moved for this long (no kill, no objective step, no change of health)
+    /// is given up, as a player would: the pause screen, then home. Real seconds, so bullet time does not stretch it.</summary>
+    public float GiveUpSeconds { get; init; } = 180f;
+
+    /// <summary>Missions left from the pause screen because they had stopped moving.</summary>
+    public int MissionsGivenUp { get; private set; }
+
+    Engine.Scene watchedScene;
+    int watchedKills = -1, watchedSteps = -1;
+    float watchedHealth = -1f, movedAt, leavePressAt;
+    bool leaving;
+
+    /// <summary>A new scene: what the bot held of the last one (its soldiers, the one it was on, its path) goes, so
+    /// nothing of a finished mission is kept alive or steers the next.</summary>
+    void ForgetLastMission()
+    {
+        givenUp.Clear();
+        vantageTries.Clear();
+        target = null;
+        engaged = null;
+        walkingTo = null;
+        path.Clear();
+        pathCorner = 0;
+    }
+
+    /// <summary>Watches the mission for progress; once it has stood still too long, works the pause screen home
+    /// instead of playing. True while it is doing so.</summary>
+    bool GivingUp(InputFrame into)
+    {
+        if (!GameHost.HasCurrent) return false;
+        float now = (float)Time.RealNow;
+        var scene = GameHost.Current.Scenes.ActiveScene;
+        if (!ReferenceEquals(scene, watchedScene)) { watchedScene = scene; leaving = false; movedAt = now; ForgetLastMission(); }
+        if (PlayerPref.IsGameOver) { leaving = false; movedAt = now; return false; }
+        if (!leaving)
+        {
+            if (PlayerPref.KillEnemy != watchedKills || PlayerPref.ExtraTask_achivement != watchedSteps || PlayerPref.Health != watchedHealth)
+            {
+                watchedKills = PlayerPref.KillEnemy;
+                watchedSteps = PlayerPref.ExtraTask_achivement;
+                watchedHealth = PlayerPref.Health;
+                movedAt = now;
+            }
+            if (now - movedAt < GiveUpSeconds) return false;
+            leaving = true;
+            leavePressAt = now;
+            MissionsGivenUp++;
+            Log.Info($"autoplay: nothing has moved in {scene.Name} for {GiveUpSeconds:0} s ({Doing}, kills {watchedKills}/{PlayerPref.TotalEnemy}); leaving it");
+        }
+        Doing = "giving up";
+        // One press a second: the pause control until the pause screen shows, then its home button.
+        if (now < leavePressAt) return true;
+        into.Held.Add(PlayerPref.IsGamePause ? "Home" : "Pause");
+        leavePressAt = now + 1f;
+        return true;
+    }
+
     float nextPressAt, menuStepAt;
     readonly Queue<string> clicks = new();
     bool shopped;

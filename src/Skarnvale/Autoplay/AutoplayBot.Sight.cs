@@ -17,13 +17,17 @@ public sealed partial class AutoplayBot
 {
     /// <summary>Where to walk to see <paramref name="enemy"/>: his spot, or for one high above (a tower, a roof)
     /// a point back from its foot, from where the view can rise to him.</summary>
-    static Vector3 Vantage(Vector3 feet, Vector3 enemy)
+    static Vector3 Vantage(Vector3 feet, Vector3 enemy, int tries = 0)
     {
         float high = enemy.Y - feet.Y;
         if (high < 4f) return enemy;
         var away = new Vector2(feet.X - enemy.X, feet.Z - enemy.Z);
         away = away.LengthSquared() > 1e-4f ? Vector2.Normalize(away) : Vector2.UnitX;
-        var spot = new Vector3(enemy.X + away.X * high * 1.5f, feet.Y, enemy.Z + away.Y * high * 1.5f);
+        // A spot that did not show him is not tried again: each failed wait moves the next one round him and
+        // farther out, where the line up to a man behind a sill or parapet is flatter.
+        float turn = tries * 70f * Mathx.Deg2Rad, far = 1.5f + Math.Min(tries, 3);
+        away = new Vector2(away.X * MathF.Cos(turn) - away.Y * MathF.Sin(turn), away.X * MathF.Sin(turn) + away.Y * MathF.Cos(turn));
+        var spot = new Vector3(enemy.X + away.X * high * far, feet.Y, enemy.Z + away.Y * high * far);
         return NavWorld.Current != null && NavWorld.Current.SamplePosition(spot, 6f, out var on) ? on : spot;
     }
 

@@ -22,6 +22,7 @@ public sealed partial class AutoplayBot
         if (mesh != null && (now >= pathAt || pathCorner >= path.Count))
         {
             mesh.FindPath(feet, goal, path, allowPartial: true);
+            AvoidSeenMines(path);
             pathCorner = path.Count > 1 ? 1 : 0;
             pathAt = now + 1f;
         }

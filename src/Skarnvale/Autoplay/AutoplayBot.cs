@@ -52,7 +52,8 @@ public sealed partial class AutoplayBot : IInputSource
     {
         report("Autoplay", new KeyValuePair<string, object>[]
         {
-            new("doing", Doing), new("target", target?.id), new("shots", ShotsFired), new("rays", Rays), new("hits", Hits), new("missions", MissionsPlayed),
+            new("doing", Doing), new("target", target?.id), new("shots", ShotsFired), new("rays", Rays), new("hits", Hits), new("missions", MissionsPlayed), new("given_up", MissionsGivenUp),
+            new("bursts", Bursts), new("switches", Switches), new("grenades", GrenadesThrown),
         });
     }
 
@@ -86,15 +87,19 @@ public sealed partial class AutoplayBot : IInputSource
         into.Clear();
         if (GameHost.HasCurrent) CountShots();
         bool fire = false, zoom = false, reload = false, jump = false;
+        fireHeld = false;
         try
         {
             if (InMenu()) Menu(into);
-            else Decide(into, ref fire, ref zoom, ref reload, ref jump);
+            else if (!GivingUp(into)) Decide(into, ref fire, ref zoom, ref reload, ref jump);
         }
         finally
         {
+            HoldFireForHostages(into, ref fire);
             // Buttons are tapped: down one frame, up the next, as a finger would.
-            Tap(into, "Fire", fire, ref fireWasDown);
+            // A full-auto burst holds Fire down; anything else is a tap.
+            if (fireHeld) { into.Held.Add("Fire"); fireWasDown = true; }
+            else Tap(into, "Fire", fire, ref fireWasDown);
             Tap(into, "Zoom", zoom, ref zoomWasDown);
             Tap(into, "Reload", reload, ref reloadWasDown);
             Tap(into, "Jump", jump, ref jumpWasDown);
@@ -128,11 +133,7 @@ public sealed partial class AutoplayBot : IInputSource
         Fill(bombers); Fill(mines); Fill(bombs); Fill(computers); Fill(triggers); Fill(ammo);
     }
 
-    static void Fill<T>(List<T> list) where T : class
-    {
-        list.Clear();
-        list.AddRange(SceneObject.FindAll<T>());
-    }
+    static void Fill<T>(List<T> list) where T : class => SceneObject.FindAll(list);
 
     /// <summary>The list without what has gone or been switched off since the last scan.</summary>
     static List<T> Live<T>(List<T> list) where T : Behaviour
@@ -168,8 +169,16 @@ public sealed partial class AutoplayBot : IInputSource
         float range = weapon != null ? weapon.range : 100f;
         int mask = weapon != null ? weapon.bulletMask : Layers.ShotMask;
 
-        // Out of rounds altogether: fetch ammunition for the gun in hand before anything else (it refills that gun).
+        // Out of rounds altogether: another gun with rounds if it carries one, else fetch ammunition for the gun
+        // in hand before anything else (it refills that gun).
         var feetNow = hub.Transform.Position;
+        Watch(hub, eye, now, mask);
+        if (Cover(into, look, hub, eye, now, dt, ref jump)) return;
+        if (weapon != null && weapon.bulletsLeft <= 0 && weapon.ammo <= 0 && SwitchWeapon(into, hub, weapon, target != null ? Vector3.Distance(eye, target.root.Transform.Position) : -1f, now))
+        {
+            Doing = "switching weapon";
+            return;
+        }
         if (weapon != null && weapon.bulletsLeft <= 0 && weapon.ammo <= 0 && AmmoNearby(eye, feetNow, out var box))
         {
             // Ammunition is taken by resting the crosshair on it from close by.
@@ -206,42 +215,59 @@ public sealed partial class AutoplayBot : IInputSource
             seenDist = Vector3.Distance(eye, target.root.Transform.Position);
             aimPoint = held;
         }
-        foreach (var s in CharacterRoster.All)
+        var roster = CharacterRoster.All;
+        for (int i = 0; i < roster.Count; i++)
         {
+            var s = roster[i];
             if (!IsEnemy(s)) continue;
             float d = Vector3.Distance(eye, s.root.Transform.Position);
             if (d < nearDist && !(givenUp.TryGetValue(s, out float until) && until > now)) { nearDist = d; nearest = s; }
-            if (seen != target || target == null)
+            if ((seen != target || target == null) && !(givenUp.TryGetValue(s, out float off) && off > now))
                 if (d < seenDist && d <= range && InSight(eye, s, mask, out var p)) { seenDist = d; seen = s; aimPoint = p; }
         }
+        nearest = AreaFirst(nearest, ref nearDist, eye, now);
         // The reaction delay runs from the first sight of an enemy; a glimpse lost for a moment does not restart it.
         if (seen != null)
         {
             if (seen != target) { target = seen; }
             lastSeenAt = now;
         }
-        else if (target != null && IsEnemy(target) && now - lastSeenAt < 1f)
+        // A group in sight, or just gone behind cover, gets a grenade.
+        if (Grenade(into, look, hub, eye, mask, now, dt))
         {
-            Doing = "watching";
+            Doing = "throwing a grenade";
             return;
         }
-        else target = null;
+        if (seen == null)
+        {
+            if (target != null && IsEnemy(target) && now - lastSeenAt < 1f)
+            {
+                Doing = "watching";
+                return;
+            }
+            target = null;
+        }
 
         if (seen != null)
         {
             Engage(into, look, eye, seen.root, aimPoint, seenDist, weapon, now, dt, ref fire, ref zoom, ref reload);
             Doing = "fighting";
+            // Only a sliver of him shows past the cover: leave him for a while and find a better view.
+            if (blockedSince >= 0f && now - blockedSince > 6f) { givenUp[seen] = now + 20f; target = null; blockedSince = -1f; }
             return;
         }
 
         // Nobody in sight: reload if low, lower the scope, and walk towards the nearest enemy or objective.
-        if (PlayerPref.IsZoom) zoom = true;
+        if (PlayerPref.IsZoom || hub.zoomed) zoom = true;
         if (weapon != null && weapon.bulletsLeft < Math.Max(1, weapon.bulletsPerClip / 3) && weapon.ammo > 0 && now >= nextReloadAt)
         {
             reload = true;
             nextReloadAt = now + 3f;
         }
         var feet = hub.Transform.Position;
+        Kneel(into, hub, false, now);
+        // Out of sight of all, the gun for the nearest enemy's distance comes up on the way.
+        if (now - lastSeenAt > 3f && SwitchWeapon(into, hub, weapon, nearest != null ? nearDist : -1f, now)) { Doing = "switching weapon"; return; }
         if (Objective(eye, feet, mask, nearDist, out var goal, out var lookAt, out var shootAt, out var shootRoot))
         {
             if (shootRoot != null)
@@ -264,13 +290,13 @@ public sealed partial class AutoplayBot : IInputSource
         }
         if (nearest == null) { Doing = "done"; return; }
         Doing = "walking";
-        var spot = Vantage(feet, nearest.root.Transform.Position);
+        var spot = Vantage(feet, nearest.root.Transform.Position, vantageTries.GetValueOrDefault(nearest));
         // Arrived where he should show, and he does not: leave him for a while and try the others.
         if (nearest != walkingTo) { walkingTo = nearest; arrivedAt = -1f; }
         if (Vector2.Distance(new(feet.X, feet.Z), new(spot.X, spot.Z)) < 3f)
         {
             if (arrivedAt < 0f) arrivedAt = now;
-            else if (now - arrivedAt > 8f) { givenUp[nearest] = now + 45f; walkingTo = null; }
+            else if (now - arrivedAt > 8f) { givenUp[nearest] = now + 45f; vantageTries[nearest] = vantageTries.GetValueOrDefault(nearest) + 1; walkingTo = null; }
         }
         Walk(into, look, hub, eye, spot, now, dt, ref jump);
     }
@@ -281,23 +307,45 @@ public sealed partial class AutoplayBot : IInputSource
     void Engage(InputFrame into, SmoothMouseLook look, Vector3 eye, SceneObject root, Vector3 point, float dist, WeaponBehavior weapon,
         float now, float dt, ref bool fire, ref bool zoom, ref bool reload)
     {
-        if (!ReferenceEquals(root, engaged)) { engaged = root; seenAt = now; }
-        bool sniper = weapon != null && weapon.SceneObject.Name == "Sniper";
-        if (sniper && dist > ScopeMetres && !PlayerPref.IsZoom) zoom = true;
+        bool fresh = !ReferenceEquals(root, engaged);
+        if (fresh) { engaged = root; seenAt = now; }
+        var hub = weapon?.FPSPlayerComponent;
+        // The gun for the distance first: a switch under way leaves nothing to fire.
+        bool switching = hub != null && SwitchWeapon(into, hub, weapon, dist, now);
+        bool sniper = weapon != null && IsSniper(weapon);
+        if (sniper && dist > ScopeMetres && !PlayerPref.IsZoom && !switching) zoom = true;
+        // Other guns come up to the sights for a target beyond arm's length, and down again for a close one.
+        if (!sniper && weapon != null && weapon.canZoom && hub != null && !switching && hub.zoomed != (dist > SightsMetres)) zoom = true;
+        if (hub != null) Kneel(into, hub, sniper && PlayerPref.IsZoom && !switching, now);
         ViewSteering.Errors(look, eye, point, out float yaw, out float pitch);
+        // The hand misses the point by its error, and fires when it is where it means to be.
+        var error = HandError(fresh, yaw, pitch, root, eye, point, dist, weapon, hub, now, dt);
+        yaw += error.X;
+        pitch += error.Y;
         Steer(into, look, yaw, pitch, TurnDegreesPerSecond * dt);
         float tolerance = MathF.Max(0.15f, MathF.Atan2(0.12f, dist) * Mathx.Rad2Deg);
-        bool onTarget = MathF.Abs(yaw) < tolerance && MathF.Abs(pitch) < tolerance;
-        if (onTarget && now - seenAt >= ReactionSeconds && weapon != null)
+        bool onTarget = MathF.Abs(yaw) < tolerance && MathF.Abs(pitch) < tolerance && overshoot.Length() < SnapShotDegrees
+            && CrosshairThere(eye, point, error, 2f * tolerance);
+        if (switching || weapon == null) return;
+        if (CrosshairOnCover(root, dist, weapon.bulletMask, now))
         {
-            if (weapon.bulletsLeft > 0) { fire = true; if (!fireWasDown) ShotsFired++; }
-            else if (weapon.ammo > 0) reload = true;
+            bursting = false;
+            if (blockedSince < 0f) blockedSince = now;
+            return;
         }
+        blockedSince = -1f;
+        ChooseFireMode(into, weapon, dist, now);
+        if (now - seenAt < ReactionSeconds) return;
+        if (weapon.bulletsLeft > 0) PullTrigger(weapon, dist, onTarget, now, ref fire);
+        else if (onTarget && weapon.ammo > 0) reload = true;
     }
 
     SceneObject engaged;
+    /// <summary>Since when the crosshair has rested on cover in front of the target, or -1.</summary>
+    float blockedSince = -1f;
     Soldier walkingTo;
     float arrivedAt = -1f;
     readonly Dictionary<Soldier, float> givenUp = new();
+    readonly Dictionary<Soldier, int> vantageTries = new();
 
 }

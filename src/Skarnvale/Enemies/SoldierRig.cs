@@ -32,6 +32,8 @@ public sealed record SoldierSettings
     public float shootAngle = 3f;
     public float runSpeed = 4.5f, walkSpeed = 1.2f;
     public float shotDuration = 0.6f;
+    /// <summary>Seconds between the shoot pose and the volley.</summary>
+    public float delayShootTime = 0.35f;
     public float eyeHeight = 1.6f;
     public int burstShots = 3, randomShots = 3;
     public float damage = 4f, inaccuracy = 0.5f, fireRate = 0.097f;
@@ -155,6 +157,7 @@ public static class SoldierRig
             ai.runSpeed = s.runSpeed;
             ai.walkSpeed = s.walkSpeed;
             ai.shotDuration = s.shotDuration;
+            ai.delayShootTime = s.delayShootTime;
             ai.eyeHeight = s.eyeHeight;
             ai.walkStepTime = s.walkStepTime;
             ai.runStepTime = s.runStepTime;

@@ -43,9 +43,19 @@ public sealed record MissionRow
     public int Bombers { get; init; }
     public int Snowmen { get; init; }
 
-    /// <summary>How hard the mission's posted enemies hit, as a share of the standard guard's damage: the
-    /// missions' difficulty is tuned here (see the balance bench).</summary>
+    /// <summary>How hard the mission's enemies hit, as a share of their standard damage. This and the four
+    /// below are the missions' difficulty, tuned here by the balance bench; they apply to posted, patrolling and
+    /// wave soldiers alike.</summary>
     public float EnemyDamage { get; init; } = 1f;
+    /// <summary>Factor on the spread of the posted enemies' aim: below 1 they hit more often, above 1 less.</summary>
+    public float EnemyInaccuracy { get; init; } = 1f;
+    /// <summary>Factor on the range at which the posted enemies notice the player.</summary>
+    public float EnemySightRange { get; init; } = 1f;
+    /// <summary>Factor on the range at which the posted enemies hear the player's gunfire.</summary>
+    public float EnemyHearingRange { get; init; } = 1f;
+    /// <summary>Seconds from an enemy's shoot pose to his volley, the time the player has to react; null keeps
+    /// each soldier's own.</summary>
+    public float? EnemyReactionSeconds { get; init; }
 
     /// <summary>The place's ambience bed (a sound bank name).</summary>
     public string Ambience { get; init; } = SoundBank.Names.AmbienceFactory;
@@ -62,34 +72,34 @@ public static class MissionTable
         {
             Number = 1, MissionName = "SuicideFactory", MissionTask = "Eleminate all Enemies in the first mission",
             Date = "12 March", Location = "Old cannery, Skarn river", Briefing = BriefingKind.TitleCard,
-            Enemies = 10, ExplosiveBarrels = 6, Ambience = SoundBank.Names.AmbienceFactory,
+            Enemies = 10, ExplosiveBarrels = 6, Ambience = SoundBank.Names.AmbienceFactory, EnemyDamage = 1.4f,
         },
         new MissionRow
         {
             Number = 2, MissionName = "HostageRescue", MissionTask = "Free the hostages and eliminate all 12 enemies",
             Date = "15 March", Location = "Hill village of Orvane", Briefing = BriefingKind.TitleCard,
-            Enemies = 12, Hostages = 2, RescueAfterKillEnemies = 2, Ambience = SoundBank.Names.AmbienceVillage, EnemyDamage = 1.5f,
+            Enemies = 12, Hostages = 2, RescueAfterKillEnemies = 2, Ambience = SoundBank.Names.AmbienceVillage, EnemyDamage = 2.5f, EnemyHearingRange = 1.5f,
         },
         new MissionRow
         {
             Number = 3, MissionName = "TimeBombs", MissionTask = "Defuse 3 time bombs and eliminate all 12 enemies in 5 minutes",
             Date = "18 March", Location = "Vale rail depot", Briefing = BriefingKind.Typed,
             Enemies = 12, TimeLimitMinutes = 5, IsExtraItemPick = true, TotalExtraItemPick = 3, TimeBombs = 3,
-            Mines = 8, Ambience = SoundBank.Names.AmbienceDepot, EnemyDamage = 2f,
+            Mines = 8, Ambience = SoundBank.Names.AmbienceDepot, EnemyDamage = 2.8f,
         },
         new MissionRow
         {
             Number = 4, MissionName = "ComputerRaid", MissionTask = "Destroy 3 computers and eliminate all 15 enemies in 6 minutes",
             Date = "22 March", Location = "Relay station, north ridge", Briefing = BriefingKind.Typed,
             Enemies = 15, TimeLimitMinutes = 6, IsExtraItemPick = true, TotalExtraItemPick = 3, Computers = 3,
-            Mines = 6, Bombers = 2, Ambience = SoundBank.Names.AmbienceRelay,
+            Mines = 6, Bombers = 2, Ambience = SoundBank.Names.AmbienceRelay, EnemyDamage = 2.8f,
         },
         new MissionRow
         {
             Number = 5, MissionName = "SnowBase", MissionTask = "Clear the base area by area and eliminate all 20 enemies",
             Date = "27 March", Location = "Winter base, Skarn pass", Briefing = BriefingKind.Typed,
             Enemies = 20, Areas = new[] { 4, 5, 5 }, Waves = new[] { 3, 3 }, Snowmen = 6,
-            Ambience = SoundBank.Names.AmbienceBase,
+            Ambience = SoundBank.Names.AmbienceBase, EnemyDamage = 1.3f,
         },
     };
 

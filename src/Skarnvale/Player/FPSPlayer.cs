@@ -37,6 +37,10 @@ public class FPSPlayer : Behaviour, IDamageable
         UseRay = new UseRay(this);
     }
 
+    /// <summary>True while the intro flight holds the controls: the player neither sees his own view nor acts,
+    /// so the mission's dangers leave him be until he takes over.</summary>
+    public bool OutOfPlay => InputComponent != null && InputComponent.inputResting;
+
     // ---- links (found at start) ----
     public Ironsights IronsightsComponent;
     public InputControl InputComponent;

@@ -142,6 +142,13 @@ public sealed class PlayerVitals
     public void ApplyDamage(float damage, Transform attacker = null, bool isMeleeAttack = false)
     {
         HitsTaken++;
+        // While the intro flight holds the controls the player can neither see nor act, so nothing may hurt him:
+        // a replay opens with the flight at once, in view of enemies who would otherwise kill him as he stands.
+        if (hub.OutOfPlay)
+        {
+            nextDamageCause = null;
+            return;
+        }
         if (PlayerPref.IsPickArmor)
         {
             if (!PlayerPref.IsStartArmor)

@@ -564,11 +564,13 @@ public partial class WeaponBehavior : Behaviour
         StopRoutine("Reload");
         Reloading = false;
         otherfx?.Stop();
-        StartRoutine("FireOneShot");
+        // A gun's shot has nothing to wait for and happens here and now, as its routine would in its first step;
+        // only swings wait, so only they make a routine.
+        if (meleeActive || meleeSwingDelay != 0f) StartRoutine("FireOneShot");
+        else GunShot();
         if (boltSnd != null && !meleeActive)
         {
-            StopRoutine("WorkBolt");
-            StartRoutine("WorkBolt");
+            bolt = RestartRoutine(bolt, WorkBolt());
         }
 
         if (IsGun && !meleeActive)
@@ -606,6 +608,8 @@ public partial class WeaponBehavior : Behaviour
 
     // ============================================================ the shot
 
+    Routine bolt;
+
     public IEnumerator WorkBolt()
     {
         yield return Wait.Seconds(boltDelay);
@@ -616,29 +620,36 @@ public partial class WeaponBehavior : Behaviour
     {
         bool offhand = meleeActive;
         if (offhand && meleeSprintStart) yield return Wait.Seconds(0.15f);
-        hitCount = 0;
         bool melee = meleeSwingDelay != 0f || offhand;
-        if (melee)
-        {
-            if (offhand) PlayAnimation("Melee", 1f);
-            else
-            {
-                PlayAnimation(swingSide ? "MeleeSwingRight" : "MeleeSwingLeft", 1f);
-                PlayCameraAnimation(swingSide ? "CameraMeleeSwingRight" : "CameraMeleeSwingLeft");
-            }
-            swingSide = !swingSide;
-            yield return Wait.Seconds(offhand ? offhandMeleeDelay : meleeSwingDelay);
-        }
+        if (!melee) { GunShot(); yield break; }
+        hitCount = 0;
+        if (offhand) PlayAnimation("Melee", 1f);
         else
         {
-            if (useWeaponKick) PlayAnimation("Fire", 1f);
-            if (doReload) bulletsLeft--;
-            else ammo--;
-            if (burstState) burstShotsFired++;
+            PlayAnimation(swingSide ? "MeleeSwingRight" : "MeleeSwingLeft", 1f);
+            PlayCameraAnimation(swingSide ? "CameraMeleeSwingRight" : "CameraMeleeSwingLeft");
         }
+        swingSide = !swingSide;
+        yield return Wait.Seconds(offhand ? offhandMeleeDelay : meleeSwingDelay);
+        ShotNow(offhand, melee: true);
+    }
 
+    /// <summary>A gun's shot, all at once: the round leaves the magazine, then the rays.</summary>
+    void GunShot()
+    {
+        hitCount = 0;
+        if (useWeaponKick) PlayAnimation("Fire", 1f);
+        if (doReload) bulletsLeft--;
+        else ammo--;
+        if (burstState) burstShotsFired++;
+        ShotNow(offhand: false, melee: false);
+    }
+
+    /// <summary>The shot itself: the rays, hits and effects, or the swing's cast, or the thrown projectile.</summary>
+    void ShotNow(bool offhand, bool melee)
+    {
         var cam = mainCamTransform;
-        if (cam == null) yield break;
+        if (cam == null) return;
         Vector3 camPos = cam.Position;
         Vector3 camFwd = cam.Forward;
         bool thirdPerson = CameraControlComponent != null && CameraControlComponent.thirdPersonActive;

@@ -59,11 +59,27 @@ public static class EnemyPosts
 
     public static Soldier Put(MissionRefs refs, SoldierLook look, Vector3 at, float yaw, SoldierSettings settings, string id)
     {
-        // The mission's own difficulty: its table row scales how hard its soldiers hit.
-        float scale = Mission.MissionTable.Get(Profile.PlayerPref.MissionNo)?.EnemyDamage ?? 1f;
-        if (scale != 1f) settings = settings with { damage = settings.damage * scale };
+        settings = Tuned(settings);
         var body = SoldierBuilder.Build(look, at, yaw);
         return SoldierRig.Attach(body, settings, GunPickup(refs?.weapons, look.Gun), id);
+    }
+
+    /// <summary><paramref name="settings"/> as the mission being played tunes them (its table row).</summary>
+    public static SoldierSettings Tuned(SoldierSettings settings) => Tuned(settings, Mission.MissionTable.Get(Profile.PlayerPref.MissionNo));
+
+    /// <summary>The mission's own difficulty: its table row scales how hard its soldiers hit, how wide their aim
+    /// strays and how far they see the player and hear his gunfire, and sets how long they take to fire.</summary>
+    public static SoldierSettings Tuned(SoldierSettings settings, Mission.MissionRow row)
+    {
+        if (row == null) return settings;
+        return settings with
+        {
+            damage = settings.damage * row.EnemyDamage,
+            inaccuracy = settings.inaccuracy * row.EnemyInaccuracy,
+            attackRange = settings.attackRange * row.EnemySightRange,
+            listenRange = settings.listenRange * row.EnemyHearingRange,
+            delayShootTime = row.EnemyReactionSeconds ?? settings.delayShootTime,
+        };
     }
 
     /// <summary>A patrol route: a waypoint group of that name with one child per point.</summary>

@@ -39,7 +39,8 @@ public static class Mission2Enemies
 
     static readonly PostedSoldier[] Soldiers =
     {
-        new("EnemyPost1", new(SoldierKind.Marksman, "Sniper", Helmet: false, Seed: 21), EnemyPosts.Marksman),
+        // The belfry overlooks the village, not the road in: the player's start is 68 m off.
+        new("EnemyPost1", new(SoldierKind.Marksman, "Sniper", Helmet: false, Seed: 21), EnemyPosts.Marksman with { attackRange = 60f, shootRange = 55f }),
         new("EnemyPost2", new(SoldierKind.Officer, "MP5", Helmet: false, Seed: 22), EnemyPosts.Guard),
         new("EnemyPost3", new(SoldierKind.Rifleman, "AK47", Seed: 23), EnemyPosts.Guard),
         new("EnemyPost4", new(SoldierKind.Rifleman, "M4", Seed: 24), EnemyPosts.Guard),

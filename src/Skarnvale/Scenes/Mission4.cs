@@ -138,8 +138,9 @@ public static class Mission4
         // The shaft up to the glass cab: a solid column with a light strip.
         kit.Prop(Primitives.Box(new Vector3(3.6f, CabFloor - TowerBase.Y, 3.6f), 0.25f), paint, c + new Vector3(0f, TowerBase.Y + (CabFloor - TowerBase.Y) * 0.5f, 0f), 0f,
             (Vector3.Zero, new Vector3(3.6f, CabFloor - TowerBase.Y, 3.6f)), name: "Control Tower Shaft");
+        // The cab is glazed nearly to the floor, so its marksman and the ground below see each other.
         kit.Building(c + new Vector3(0f, CabFloor, 0f), new Vector3(7f, 3.2f, 7f), 1,
-            new BuildingStyle { walls = paint, roof = Surface.Metal, trim = Surface.Metal, windowSpacing = 1.6f, windowWidth = 1.3f, windowHeight = 1.6f, windowSill = 0.9f, litWindows = 0.9f, seed = 12, parapetHeight = 0.4f },
+            new BuildingStyle { walls = paint, roof = Surface.Metal, trim = Surface.Metal, windowSpacing = 1.6f, windowWidth = 1.3f, windowHeight = 2.3f, windowSill = 0.25f, litWindows = 0.9f, seed = 12, parapetHeight = 0.4f },
             Array.Empty<Opening>(), name: "Control Tower Cab");
         kit.Prop(Primitives.Box(new Vector3(0.4f, 0.4f, 0.4f)), Surface.Glow("Beacon", new Color(1f, 0.15f, 0.1f)), c + new Vector3(0f, CabFloor + 3.8f, 0f), 0f, name: "Tower Beacon");
         kit.Desk(c + new Vector3(2f, 0.1f, 2.8f), 180f, "Tower Desk");

@@ -14,7 +14,9 @@ public static class Mission4Enemies
 {
     public static readonly (Vector3 at, float yaw)[] Posts =
     {
-        (Mission4.Tower + new Vector3(1.5f, Mission4.CabFloor + 0.1f, 1.5f), 60f), // tower cab
+        // Tower cab, at the south glass over the gate road: from deeper inside he would neither see the ground
+        // near the tower nor be seen from it.
+        (Mission4.Tower + new Vector3(1.6f, Mission4.CabFloor + 0.1f, -2.4f), 180f),
         (new(7f, 0.02f, -22f), 200f),    // inside the gate
         (new(13.5f, 0f, -6f), 270f),     // bunker door
         (new(19f, 0.1f, -10f), 90f),     // server room
@@ -37,7 +39,8 @@ public static class Mission4Enemies
 
     static readonly PostedSoldier[] Soldiers =
     {
-        new("EnemyPost1", new(SoldierKind.Marksman, "Sniper", Helmet: false, Seed: 61), EnemyPosts.Marksman),
+        // The tower cab watches the compound and the gate, not the road outside: the player's start is 63 m off.
+        new("EnemyPost1", new(SoldierKind.Marksman, "Sniper", Helmet: false, Seed: 61), EnemyPosts.Marksman with { attackRange = 55f, shootRange = 50f }),
         new("EnemyPost2", new(SoldierKind.Rifleman, "AK47", Seed: 62), EnemyPosts.Guard),
         new("EnemyPost3", new(SoldierKind.Rifleman, "M4", Seed: 63), EnemyPosts.Guard),
         new("EnemyPost4", new(SoldierKind.Officer, "MP5", Helmet: false, Seed: 64), EnemyPosts.Guard),

@@ -90,7 +90,7 @@ public static class MissionThreats
     }
 
     static SceneObject Template(MissionRefs refs, SoldierLook look, string name) =>
-        SpawnTemplates.Soldier(SoldierBuilder.Build(look, Vector3.Zero, 0f), EnemyPosts.Guard with { standWatch = false, huntPlayer = true },
+        SpawnTemplates.Soldier(SoldierBuilder.Build(look, Vector3.Zero, 0f), EnemyPosts.Tuned(EnemyPosts.Guard with { standWatch = false, huntPlayer = true }),
             Mission1Enemies.GunPickup(refs.weapons, look.Gun), name);
 
     /// <summary>Waves split as evenly as they go between the spawners, each spawner one soldier at a time.</summary>

@@ -32,6 +32,8 @@ public class Suicide : Behaviour, IBomber
     public float repathInterval = 0.25f;
 
     float nextPath;
+    Player.FPSPlayer targetPlayer;
+    bool waiting;
 
     protected override void OnStart()
     {
@@ -44,6 +46,15 @@ public class Suicide : Behaviour, IBomber
     protected override void OnUpdate()
     {
         if (isDead || Target == null) return;
+        // While the intro flight holds the player he cannot defend himself: the bomber stands and waits.
+        targetPlayer ??= Target.SceneObject.GetComponent<Player.FPSPlayer>();
+        bool held = targetPlayer != null && targetPlayer.OutOfPlay;
+        if (held != waiting)
+        {
+            waiting = held;
+            if (agent != null) agent.isStopped = held;
+        }
+        if (held) return;
         var here = Transform.Position;
         playerDistance = System.Numerics.Vector3.Distance(here, Target.Position);
         if (agent != null && agent.IsActiveAndEnabled && Time.NowF >= nextPath)

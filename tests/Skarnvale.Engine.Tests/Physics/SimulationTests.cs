@@ -27,6 +27,44 @@ public class SimulationTests
         Assert.Equal(crate.Transform.Position.Y + 0.5f, hit.point.Y, 2);
     }
 
+    /// <summary>A body of two limbs: a chest with its own body and collider, and an arm below it with its own.</summary>
+    static SceneObject Limbs(Vector3 at)
+    {
+        var chest = new SceneObject("chest");
+        chest.Transform.Position = at;
+        chest.AddComponent<Rigidbody>(r => r.isKinematic = true);
+        chest.AddComponent<CapsuleCollider>(c => { c.radius = 0.3f; c.height = 1.2f; });
+        var arm = new SceneObject("arm");
+        arm.Transform.SetParent(chest.Transform, false);
+        arm.Transform.LocalPosition = new Vector3(0.6f, 0, 0);
+        arm.AddComponent<CapsuleCollider>(c => { c.radius = 0.1f; c.height = 0.8f; });
+        arm.AddComponent<Rigidbody>(r => r.isKinematic = true);
+        return chest;
+    }
+
+    [Fact]
+    public void A_body_taken_off_alone_leaves_its_collider_solid_but_a_destroyed_body_goes_whole_and_makes_no_garbage()
+    {
+        var kept = Limbs(new Vector3(0, 1, 0));
+        host.Step();
+        SceneObject.Destroy(kept.GetComponent<Rigidbody>());
+        host.Step();
+        Assert.True(P.Raycast(new Vector3(0, 1, -5), Vector3.UnitZ, out var hit, 10f));
+        Assert.Same(kept.GetComponent<Collider>(), hit.collider);
+
+        // Warm the teardown once, then a second one is measured.
+        SceneObject.Destroy(Limbs(new Vector3(10, 1, 0)));
+        host.Step();
+        var dying = Limbs(new Vector3(20, 1, 0));
+        host.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SceneObject.Destroy(dying);
+        host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(P.Raycast(new Vector3(20, 1, -5), Vector3.UnitZ, out _, 10f));
+        Assert.False(P.Raycast(new Vector3(20.6f, 1, -5), Vector3.UnitZ, out _, 10f));
+    }
+
     [Fact]
     public void A_sleeping_crate_falls_when_the_floor_under_it_is_destroyed()
     {

@@ -80,6 +80,64 @@ public class RoutineTests
         Assert.Equal(t, r.ticks);
     }
 
+    public class Pulses : Behaviour
+    {
+        public int fast, slow, real;
+        public IEnumerator Fast() { while (true) { yield return Wait.Seconds(0.1f); fast++; } }
+        public IEnumerator Slow() { while (true) { yield return Wait.Seconds(0.5f); slow++; } }
+        public IEnumerator Real() { while (true) { yield return Wait.RealSeconds(0.25f); real++; } }
+    }
+
+    [Fact]
+    public void Timed_waits_yielded_over_and_over_keep_their_own_lengths_and_make_no_garbage()
+    {
+        var p = new SceneObject("pulses").AddComponent<Pulses>();
+        host.Step();
+        p.StartRoutine(p.Fast());
+        p.StartRoutine(p.Slow());
+        p.StartRoutine(p.Real());
+        host.StepSeconds(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepSeconds(2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Each routine's wait is read as it is yielded, so the three interleave without taking each other's length.
+        Assert.InRange(p.fast, 29, 30);
+        Assert.Equal(6, p.slow);
+        Assert.InRange(p.real, 11, 12);
+    }
+
+    public class Chain : Behaviour
+    {
+        public Routine first;
+        public readonly List<string> log = new();
+        public IEnumerator Waits() { yield return Wait.Seconds(10f); log.Add("waits ended"); }
+        public IEnumerator Watcher() { yield return first; log.Add("watcher woke"); StopRoutine("Waits"); StopAllRoutines(); log.Add("watcher stopped the rest"); }
+        public IEnumerator Idle() { while (true) yield return null; }
+    }
+
+    [Fact]
+    public void Stopping_by_name_survives_woken_waiters_stopping_more_and_makes_no_garbage_on_a_warm_owner()
+    {
+        var c = new SceneObject("chain").AddComponent<Chain>();
+        host.Step();
+        c.first = c.StartRoutine("Idle");
+        c.StartRoutine("Watcher");
+        c.StartRoutine("Waits");
+        // Stopping the first wakes the watcher, which stops the rest of its owner's routines while the stop is under way.
+        c.StopRoutine("Idle");
+        Assert.Equal(new[] { "watcher woke", "watcher stopped the rest" }, c.log);
+        Assert.Equal(0, host.RunningRoutines);
+        host.StepSeconds(11f);
+        Assert.Equal(2, c.log.Count);
+
+        c.StartRoutine(c.Idle());
+        c.StopRoutine("Waits");   // nothing by that name: warms the snapshot list
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) c.StopRoutine("Waits");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, host.RunningRoutines);
+    }
+
     [Fact]
     public void Nested_routines_run_inside_their_caller()
     {

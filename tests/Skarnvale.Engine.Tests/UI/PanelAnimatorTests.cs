@@ -34,6 +34,30 @@ public class PanelAnimatorTests
         return (anim, panel.GetComponent<UIRect>(), a, b);
     }
 
+    [Fact]
+    public void A_panel_moving_out_and_back_again_and_again_makes_no_garbage_after_its_first_trip()
+    {
+        var (anim, self, _, _) = MakePanel();
+        var home = self.anchoredPosition;
+        anim.MoveOut(2);
+        host.StepSeconds(0.5f);
+        anim.MoveIn(2);
+        host.StepSeconds(0.5f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+        {
+            anim.MoveOut(2);
+            host.StepSeconds(0.5f);
+            Assert.False(anim.isMovedIn);
+            anim.MoveIn(2);
+            host.StepSeconds(0.5f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(anim.isMovedIn);
+        Assert.Equal(home, self.anchoredPosition);
+    }
+
     [Theory]
     [InlineData(0, true, false)]
     [InlineData(1, false, true)]

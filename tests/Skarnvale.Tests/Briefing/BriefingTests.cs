@@ -202,6 +202,22 @@ public class FlythroughTests
     }
 
     [Fact]
+    public void Nothing_hurts_the_player_while_the_flight_holds_him_and_harm_lands_again_once_he_takes_over()
+    {
+        var b = new BriefingScene(2, fromMenu: false);
+        var player = b.s.rig.player.GetComponent<Skarnvale.Player.FPSPlayer>();
+        b.Until(() => BriefingState.FlyThrough == BriefingState.Flying, 2f);
+        float before = player.hitPoints;
+        player.ApplyDamage(40f);
+        b.Seconds(1f);
+        Assert.Equal(before, player.hitPoints);
+        b.Until(() => BriefingState.FlyThrough == BriefingState.Done, 11f);
+        b.s.host.Step();
+        player.ApplyDamage(40f);
+        Assert.Equal(before - 40f, player.hitPoints);
+    }
+
+    [Fact]
     public void The_pause_key_still_works_during_the_flight()
     {
         var b = new BriefingScene(3, fromMenu: false);

@@ -51,6 +51,22 @@ public class BomberTests
         Assert.True(s.Player.hitPoints <= 0f);
     }
 
+    [Fact]
+    public void He_waits_while_the_intro_flight_holds_the_player_and_comes_on_once_the_player_takes_over()
+    {
+        var (s, bomber) = Yard(16f, walking: true);
+        var input = s.Player.GetComponent<Skarnvale.Player.InputControl>();
+        input.inputResting = true;
+        var start = bomber.Transform.Position;
+        s.Seconds(12f);
+        Assert.True(bomber.SceneObject.ActiveSelf);
+        Assert.False(PlayerPref.IsGameOver);
+        Assert.True(Vector3.Distance(start, bomber.Transform.Position) < 1f, "he stood while the player was held");
+        input.inputResting = false;
+        Assert.True(s.StepUntil(() => !bomber.SceneObject.ActiveSelf, 20f));
+        Assert.True(s.StepUntil(() => PlayerPref.IsGameOver, 2f));
+    }
+
     [Theory]
     [InlineData(50f, false)]
     [InlineData(7f, false)]
