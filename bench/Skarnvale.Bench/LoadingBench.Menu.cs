@@ -210,6 +210,8 @@ public sealed partial class LoadingBench
             // When the menu's warm-up of the missions' shared content ended, from the press (negative: before it).
             if (Scenes.SharedContent.WarmUpSeconds is double warm)
                 Program.Figure($"menu_mission{mission}_warmup_end_after_press", (warm - first.pressedAfterStart) * 1e3, "ms");
+            // The compacting collection after each switch: its time lands on the switch frame.
+            Program.Figure($"menu_mission{mission}_longest_switch_collection", LoadCollector.LongestMs, "ms");
             first.Print($"menu_mission{mission}_first");
             jit?.Print();
             again.Print($"menu_mission{mission}_again");

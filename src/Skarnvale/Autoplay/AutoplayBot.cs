@@ -177,12 +177,13 @@ public sealed partial class AutoplayBot : IInputSource
         // in hand before anything else (it refills that gun).
         var feetNow = hub.Transform.Position;
         Watch(hub, eye, now, mask);
-        if (Cover(into, look, hub, eye, now, dt, ref jump)) return;
+        if (WatchingFlight()) { Doing = "watching the flight"; return; }
         if (weapon != null && weapon.bulletsLeft <= 0 && weapon.ammo <= 0 && SwitchWeapon(into, hub, weapon, target != null ? Vector3.Distance(eye, target.root.Transform.Position) : -1f, now))
         {
             Doing = "switching weapon";
             return;
         }
+        if (Cover(into, look, hub, eye, mask, now, dt, ref jump, ref zoom)) return;
         if (weapon != null && weapon.bulletsLeft <= 0 && weapon.ammo <= 0 && AmmoNearby(eye, feetNow, out var box))
         {
             // Ammunition is taken by resting the crosshair on it from close by.
@@ -251,6 +252,7 @@ public sealed partial class AutoplayBot : IInputSource
             {
                 Doing = "watching";
                 PoorView(now);
+                StandIfKneelingHidHim(into, hub, now);
                 return;
             }
             target = null;
@@ -297,13 +299,13 @@ public sealed partial class AutoplayBot : IInputSource
         }
         if (nearest == null) { Doing = "done"; return; }
         Doing = "walking";
-        var spot = Vantage(feet, nearest.root.Transform.Position, vantageTries.GetValueOrDefault(nearest));
+        var spot = SightPoint(nearest, feet, eye, mask, now);
         // Arrived where he should show, and he does not: leave him for a while and try the others.
         if (nearest != walkingTo) { walkingTo = nearest; arrivedAt = -1f; }
         if (Vector2.Distance(new(feet.X, feet.Z), new(spot.X, spot.Z)) < 3f)
         {
             if (arrivedAt < 0f) arrivedAt = now;
-            else if (now - arrivedAt > 8f) { givenUp[nearest] = now + 45f; vantageTries[nearest] = vantageTries.GetValueOrDefault(nearest) + 1; walkingTo = null; }
+            else if (now - arrivedAt > 8f) { givenUp[nearest] = now + 45f; vantageTries[nearest] = vantageTries.GetValueOrDefault(nearest) + 1; sightPoints.Remove(nearest); walkingTo = null; }
         }
         Walk(into, look, hub, eye, spot, now, dt, ref jump);
     }
@@ -325,7 +327,7 @@ public sealed partial class AutoplayBot : IInputSource
         if (sniper && dist > ScopeMetres && !PlayerPref.IsZoom && !switching) zoom = true;
         // Other guns come up to the sights for a target beyond arm's length, and down again for a close one.
         if (!sniper && weapon != null && weapon.canZoom && hub != null && !switching && hub.zoomed != (dist > SightsMetres)) zoom = true;
-        if (hub != null) Kneel(into, hub, sniper && PlayerPref.IsZoom && !switching, now);
+        if (hub != null) Kneel(into, hub, sniper && PlayerPref.IsZoom && !switching && now >= kneelHidesUntil, now);
         ViewSteering.Errors(look, eye, point, out float yaw, out float pitch);
         KickCorrection(weapon, ref pitch);
         // The hand misses the point by its error, and fires when it is where it means to be.
