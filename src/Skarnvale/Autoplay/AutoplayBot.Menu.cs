@@ -77,7 +77,7 @@ public sealed partial class AutoplayBot
             leaving = true;
             leavePressAt = now;
             MissionsGivenUp++;
-            Log.Info($"autoplay: nothing has moved in {scene.Name} for {GiveUpSeconds:0} s ({Doing}, kills {watchedKills}/{PlayerPref.TotalEnemy}); leaving it");
+            Log.Info($"autoplay: nothing has moved in {scene.Name} for {GiveUpSeconds:0} s ({Doing}{(engaged != null ? " " + engaged.Name + " at " + engaged.Transform.Position : "")}, kills {watchedKills}/{PlayerPref.TotalEnemy}); leaving it");
         }
         Doing = "giving up";
         // One press a second: the pause control until the pause screen shows, then its home button.
