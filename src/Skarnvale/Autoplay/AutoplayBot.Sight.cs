@@ -31,6 +31,10 @@ public sealed partial class AutoplayBot
         return NavWorld.Current != null && NavWorld.Current.SamplePosition(spot, 6f, out var on) ? on : spot;
     }
 
+    const float MineShootSeconds = 6f;
+    readonly Dictionary<Threats.MineExplosion, float> mineAimedSince = new();
+    Engine.Scene minesOf;
+
     /// <summary>A live bomber in sight within 60 m, or an armed mine in sight within 22 m, nearest first.</summary>
     SceneObject NearestThreat(Vector3 eye, int mask, out Vector3 point, out float dist)
     {
@@ -44,13 +48,19 @@ public sealed partial class AutoplayBot
             float d = Vector3.Distance(eye, p);
             if (d < 60f && d < dist && Visible(eye, p, b.SceneObject, mask)) { best = b.SceneObject; point = p; dist = d; }
         }
+        if (!ReferenceEquals(minesOf, scanned)) { mineAimedSince.Clear(); minesOf = scanned; }
+        Threats.MineExplosion mine = null;
         foreach (var m in Live(mines))
         {
             if (m.isRadiusCollider || m.triggered || m.detonated) continue;
+            // A mine not hit after some seconds of trying (flat on the ground, the aim keeps meeting the ground
+            // before it) is left to be walked round.
+            if (mineAimedSince.TryGetValue(m, out float since) && Time.NowF - since > MineShootSeconds) continue;
             var p = m.Transform.Position + Vector3.UnitY * 0.05f;
             float d = Vector3.Distance(eye, p);
-            if (d > 8f && d < 22f && d < dist && Visible(eye, p, m.SceneObject, mask)) { best = m.SceneObject; point = p; dist = d; }
+            if (d > 8f && d < 22f && d < dist && Visible(eye, p, m.SceneObject, mask)) { best = m.SceneObject; point = p; dist = d; mine = m; }
         }
+        if (mine != null) mineAimedSince.TryAdd(mine, Time.NowF);
         return best;
     }
 
@@ -124,14 +134,15 @@ public sealed partial class AutoplayBot
     static bool IsEnemy(Soldier s) =>
         s.root && s.root.ActiveInHierarchy && s.ai.factionNum != 1 && s.damage.hitPoints > 0f;
 
-    /// <summary>Whether a shot from <paramref name="eye"/> would reach the soldier first, at his head or chest.</summary>
-    bool InSight(Vector3 eye, Soldier s, int mask, out Vector3 point)
+    /// <summary>Whether a shot from <paramref name="eye"/> would reach the soldier first, at his head or chest
+    /// (the chest tried first with <paramref name="chestFirst"/>: the bigger mark for a gun without a scope).</summary>
+    bool InSight(Vector3 eye, Soldier s, int mask, out Vector3 point, bool chestFirst = false)
     {
         var head = s.parts.head != null ? s.parts.head.Transform.Position : s.root.Transform.Position + Vector3.UnitY * 1.65f;
         var chest = s.root.Transform.Position + Vector3.UnitY * 1.25f;
         Span<Vector3> points = stackalloc Vector3[2];
-        points[0] = head;
-        points[1] = chest;
+        points[0] = chestFirst ? chest : head;
+        points[1] = chestFirst ? head : chest;
         foreach (var p in points)
         {
             var dir = p - eye;

@@ -23,9 +23,7 @@ public static class Mission1Enemies
         new(-17f, 0f, -42f), new(-17f, 0f, -12f), new(-40f, 0f, -12f), new(-53f, 0f, -10f), new(-53f, 0f, -40f),
     };
 
-    static readonly SoldierSettings Guard = EnemyPosts.Guard, Patroller = EnemyPosts.Patroller;
-    /// <summary>The roof marksman watches the yards, not the road in: the player's start is 76 m off.</summary>
-    static readonly SoldierSettings Marksman = EnemyPosts.Marksman with { attackRange = 70f, shootRange = 65f };
+    static readonly SoldierSettings Guard = EnemyPosts.Guard, Marksman = EnemyPosts.Marksman, Patroller = EnemyPosts.Patroller;
 
     /// <summary>The ten soldiers' looks: the posts 1 to 8 (the marksman on 1, the officer on 3), then the two patrollers.</summary>
     public static readonly SoldierLook[] Looks =
