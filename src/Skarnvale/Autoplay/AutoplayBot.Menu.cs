@@ -48,9 +48,18 @@ public sealed partial class AutoplayBot
     {
         givenUp.Clear();
         vantageTries.Clear();
+        poorView.Clear();
+        sightPoints.Clear();
+        shooters.Clear();
+        minesSeen.Clear();
+        mineAimedSince.Clear();
+        hostages.Clear();
+        bombers.Clear(); mines.Clear(); bombs.Clear(); computers.Clear(); triggers.Clear(); ammo.Clear();
         target = null;
         engaged = null;
         walkingTo = null;
+        progressFor = null;
+        trackedFor = null;
         path.Clear();
         pathCorner = 0;
     }
