@@ -60,6 +60,8 @@ public sealed partial class AutoplayBot
         walkingTo = null;
         progressFor = null;
         trackedFor = null;
+        // The ray buffer still names what the last rays met.
+        Array.Clear(hits);
         path.Clear();
         pathCorner = 0;
     }

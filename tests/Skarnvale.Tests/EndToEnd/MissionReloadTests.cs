@@ -51,6 +51,7 @@ public class MissionReloadTests
         // Long enough for the bot to take up targets, note who shot it and who it could not see.
         new FrameLoop(host, new HeadlessBackend()) { InputOverride = bot, FrameLimit = 40 * 60 }.Run();
         var soldiers = RememberSoldiers();
+        var (player, manager, _) = Remember();
 
         PressReplay();
         new FrameLoop(host, new HeadlessBackend()) { InputOverride = bot, FrameLimit = 60 }.Run();
@@ -58,6 +59,8 @@ public class MissionReloadTests
 
         for (int i = 0; i < 3; i++) { GC.Collect(); GC.WaitForPendingFinalizers(); }
         Assert.All(soldiers, w => Assert.False(w.IsAlive, "a soldier of the last game is still held"));
+        Assert.False(player.IsAlive, "the last game's player is still held");
+        Assert.False(manager.IsAlive, "the last game's mission manager is still held");
         GC.KeepAlive(bot);
     }
 
