@@ -48,9 +48,20 @@ public sealed partial class AutoplayBot
     {
         givenUp.Clear();
         vantageTries.Clear();
+        poorView.Clear();
+        sightPoints.Clear();
+        shooters.Clear();
+        minesSeen.Clear();
+        mineAimedSince.Clear();
+        hostages.Clear();
+        bombers.Clear(); mines.Clear(); bombs.Clear(); computers.Clear(); triggers.Clear(); ammo.Clear();
         target = null;
         engaged = null;
         walkingTo = null;
+        progressFor = null;
+        trackedFor = null;
+        // The ray buffer still names what the last rays met.
+        Array.Clear(hits);
         path.Clear();
         pathCorner = 0;
     }
@@ -77,7 +88,7 @@ public sealed partial class AutoplayBot
             leaving = true;
             leavePressAt = now;
             MissionsGivenUp++;
-            Log.Info($"autoplay: nothing has moved in {scene.Name} for {GiveUpSeconds:0} s ({Doing}, kills {watchedKills}/{PlayerPref.TotalEnemy}); leaving it");
+            Log.Info($"autoplay: nothing has moved in {scene.Name} for {GiveUpSeconds:0} s ({Doing}{(engaged != null ? " " + engaged.Name + " at " + engaged.Transform.Position : "")}, kills {watchedKills}/{PlayerPref.TotalEnemy}); leaving it");
         }
         Doing = "giving up";
         // One press a second: the pause control until the pause screen shows, then its home button.

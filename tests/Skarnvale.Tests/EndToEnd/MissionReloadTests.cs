@@ -39,6 +39,34 @@ public class MissionReloadTests
         Assert.False(soldier.IsAlive, "the last game's characters are still held");
     }
 
+    [Fact]
+    public void The_bot_that_played_a_mission_keeps_none_of_its_soldiers_once_the_next_game_starts()
+    {
+        var host = GameHost.CreateHeadless();
+        PlayerPref.ResetToInitialValues();
+        Store.Current = ProfileStore.InMemory();
+        GameScenes.Install(host.Scenes);
+        host.Scenes.LoadNow(2);
+        var bot = new Skarnvale.Autoplay.AutoplayBot(1);
+        // Long enough for the bot to take up targets, note who shot it and who it could not see.
+        new FrameLoop(host, new HeadlessBackend()) { InputOverride = bot, FrameLimit = 40 * 60 }.Run();
+        var soldiers = RememberSoldiers();
+        var (player, manager, _) = Remember();
+
+        PressReplay();
+        new FrameLoop(host, new HeadlessBackend()) { InputOverride = bot, FrameLimit = 60 }.Run();
+        Assert.Equal("Mission2", host.Scenes.ActiveScene.Name);
+
+        for (int i = 0; i < 3; i++) { GC.Collect(); GC.WaitForPendingFinalizers(); }
+        Assert.All(soldiers, w => Assert.False(w.IsAlive, "a soldier of the last game is still held"));
+        Assert.False(player.IsAlive, "the last game's player is still held");
+        Assert.False(manager.IsAlive, "the last game's mission manager is still held");
+        GC.KeepAlive(bot);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference[] RememberSoldiers() => CharacterRoster.All.Select(s => new WeakReference(s)).ToArray();
+
     // Apart, so no stack slot of the test holds the old scene's objects.
     [MethodImpl(MethodImplOptions.NoInlining)]
     static void PressReplay() => SceneObject.Find("GP_Manager").GetComponent<GP_manager>().Replay();
