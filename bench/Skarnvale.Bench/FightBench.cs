@@ -37,6 +37,9 @@ public sealed class FightBench : IBenchGroup
         string folder = Path.Combine(Path.GetTempPath(), $"skarnvale-fight-{Environment.ProcessId}");
         const int warmup = 600;
         var times = new List<double>();
+        // Seconds summed over the steady frames: input and frame start, first-frame calls, physics, every-frame and
+        // after-frame calls with routines, the rest of the frame, and what lies outside it (the bot's turn, the loop).
+        var parts = new double[6];
         var frameBytes = new List<long>();
         long allBytes = 0, steadyBytes = 0, last = 0, lastBytes = 0;
         int measured = 0, aliveSum = 0, rosterSeen = -1, deadSeen = -1, settleUntil = -1, spawnFrames = 0, deathFrames = 0;
@@ -63,7 +66,12 @@ public sealed class FightBench : IBenchGroup
                 allBytes += bytes;
                 if (frame > settleUntil)
                 {
-                    times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                    double ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+                    times.Add(ms);
+                    var p = GameHost.Current.LastFrameParts;
+                    parts[0] += p.Input; parts[1] += p.Starts; parts[2] += p.Physics; parts[3] += p.Updates;
+                    parts[4] += p.Gui + p.SceneLoad + p.EndOfFrame;
+                    parts[5] += ms / 1000 - (p.Input + p.Starts + p.Physics + p.Updates + p.Gui + p.SceneLoad + p.EndOfFrame);
                     frameBytes.Add(bytes);
                     steadyBytes += bytes;
                 }
@@ -103,6 +111,9 @@ public sealed class FightBench : IBenchGroup
         Program.Figure("fight_logic_ms_median", times[times.Count / 2], "ms");
         Program.Figure("fight_logic_ms_p99", times[times.Count * 99 / 100], "ms");
         Program.Figure("fight_logic_ms_worst", times[^1], "ms");
+        string[] partNames = { "input", "starts", "physics", "updates", "gui_and_end", "bot_and_loop" };
+        for (int i = 0; i < parts.Length; i++)
+            Program.Figure("fight_logic_ms_" + partNames[i], parts[i] * 1000 / times.Count, "ms mean");
         Program.Figure("fight_alloc", (double)steadyBytes / sorted.Length, "bytes/frame in steady state (goal 0)");
         Program.Figure("fight_alloc_median", sorted[sorted.Length / 2], "bytes/frame in steady state");
         Program.Figure("fight_alloc_p99", sorted[sorted.Length * 99 / 100], "bytes/frame in steady state");

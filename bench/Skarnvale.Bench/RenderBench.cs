@@ -161,12 +161,30 @@ public sealed partial class RenderBench : IBenchGroup
 
         static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
-        public BareLoop(IEnumerable<(Engine.Rendering.Mesh mesh, Engine.Rendering.Material material, Matrix4x4 place)> source)
+        // For a replayed draw list: where each source draw's raylib pieces start in `pieces`, and its layer.
+        readonly List<int> starts = new();
+        readonly List<int> layers = new();
+        RlMesh sky;
+        RlMaterial skyMaterial;
+
+        /// <summary>The draws of a captured mission, in the order their ids count.</summary>
+        public BareLoop(IReadOnlyList<DrawCapture.Piece> source)
+            : this(source.Select(p => (p.mesh, p.material, p.place)), source.Select(p => p.layer).ToList())
         {
+            sky = Upload(Primitives.Sphere(1f, 24, 12));
+            skyMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        }
+
+        public BareLoop(IEnumerable<(Engine.Rendering.Mesh mesh, Engine.Rendering.Material material, Matrix4x4 place)> source, List<int> layerOf = null)
+        {
+            int at = 0;
             var meshes = new Dictionary<Engine.Rendering.Mesh, List<RlMesh>>(ReferenceEqualityComparer.Instance);
             var mats = new Dictionary<Engine.Rendering.Material, int>(ReferenceEqualityComparer.Instance);
             foreach (var p in source)
             {
+                starts.Add(pieces.Count);
+                layers.Add(layerOf?[at] ?? 0);
+                at++;
                 if (p.mesh == null || p.mesh.VertexCount == 0 || p.mesh.indices.Length == 0) continue;
                 if (!meshes.TryGetValue(p.mesh, out var parts)) meshes[p.mesh] = parts = Parts(p.mesh).Select(Upload).ToList();
                 var material = p.material ?? new Engine.Rendering.Material();
@@ -175,6 +193,7 @@ public sealed partial class RenderBench : IBenchGroup
                 foreach (var m in parts) pieces.Add((m, mi, Matrix4x4.Transpose(Mirror * p.place * Mirror)));
                 Meshes++;
             }
+            starts.Add(pieces.Count);
         }
 
         /// <summary>The source meshes drawn (a large one may be several raylib meshes).</summary>
@@ -293,8 +312,71 @@ public sealed partial class RenderBench : IBenchGroup
             return pieces.Count;
         }
 
+        /// <summary>
+        /// One captured frame: each camera by depth clears as ours does (a depth-only clear through the colour
+        /// mask), then draws every captured mesh its layers see and, where it shows the sky, the sky sphere
+        /// around the eye after them. Returns the DrawMesh calls made.
+        /// </summary>
+        public int Draw(DrawCapture.Frame frame, string screenshot = null)
+        {
+            int draws = 0;
+            Raylib_cs.Raylib.BeginDrawing();
+            foreach (var view in frame.cameras)
+            {
+                var p = view.projection;
+                switch (view.clear)
+                {
+                    case CameraClearFlags.Skybox:
+                        var f = RenderSettings.fog.color;
+                        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color((byte)(f.R * 255), (byte)(f.G * 255), (byte)(f.B * 255), (byte)255));
+                        break;
+                    case CameraClearFlags.SolidColor:
+                        var b = view.background;
+                        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color((byte)(b.R * 255), (byte)(b.G * 255), (byte)(b.B * 255), (byte)255));
+                        break;
+                    case CameraClearFlags.Depth:
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.ColorMask(false, false, false, false);
+                        Rlgl.ClearScreenBuffers();
+                        Rlgl.ColorMask(true, true, true, true);
+                        break;
+                }
+                var forward = Vector3.Transform(Vector3.UnitZ, p.rotation);
+                var up = Vector3.Transform(Vector3.UnitY, p.rotation);
+                var eye = p.position;
+                var cam = new Camera3D(
+                    new Vector3(eye.X, eye.Y, -eye.Z),
+                    new Vector3(eye.X + forward.X, eye.Y + forward.Y, -(eye.Z + forward.Z)),
+                    new Vector3(up.X, up.Y, -up.Z), p.fieldOfView, Raylib_cs.CameraProjection.Perspective);
+                Raylib_cs.Raylib.BeginMode3D(cam);
+                foreach (int id in frame.pieces)
+                {
+                    if (!view.Sees(layers[id])) continue;
+                    for (int k = starts[id]; k < starts[id + 1]; k++)
+                    {
+                        var (mesh, mi, place) = pieces[k];
+                        Raylib_cs.Raylib.DrawMesh(mesh, materials[mi], place);
+                        draws++;
+                    }
+                }
+                if (view.clear == CameraClearFlags.Skybox && sky.VertexCount > 0)
+                {
+                    Rlgl.DisableBackfaceCulling();
+                    float radius = MathF.Min(p.farClipPlane * 0.5f, 900f);
+                    Raylib_cs.Raylib.DrawMesh(sky, skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(cam.Position)));
+                    Rlgl.EnableBackfaceCulling();
+                    draws++;
+                }
+                Raylib_cs.Raylib.EndMode3D();
+            }
+            if (screenshot != null) RaylibWindow.SaveScreenshot(screenshot);
+            Raylib_cs.Raylib.EndDrawing();
+            return draws;
+        }
+
         public void Dispose()
         {
+            if (sky.VertexCount > 0) { Raylib_cs.Raylib.UnloadMesh(sky); Raylib_cs.Raylib.UnloadMaterial(skyMaterial); }
             foreach (var t in textures) Raylib_cs.Raylib.UnloadTexture(t);
             foreach (var m in pieces.Select(p => p.mesh).Distinct()) Raylib_cs.Raylib.UnloadMesh(m);
         }

@@ -63,6 +63,7 @@ public sealed class SoakBench : IBenchGroup
         int watchedMission = 0;
         bool watchedDecided = true;
         double rssFirst = 0, worst = 0, heapFirst = 0;
+        int worstFrame = -1;
         long last = 0;
         var frameTimes = new List<double>(minutes * 3600);
         app.AfterFrame = frame =>
@@ -72,7 +73,7 @@ public sealed class SoakBench : IBenchGroup
             {
                 double ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
                 frameTimes.Add(ms);
-                worst = Math.Max(worst, ms);
+                if (ms > worst) { worst = ms; worstFrame = frame; }
             }
             last = now;
             if (!GameHost.HasCurrent) return;
@@ -156,10 +157,20 @@ public sealed class SoakBench : IBenchGroup
         Program.Figure("soak_rss_end_to_first_minute", rssFirst > 0 ? rssEnd / rssFirst : 0, "x (goal <= 1.3)");
         Program.Figure("soak_managed_mb_first_minute", heapFirst, "MB (after a full collection)");
         Program.Figure("soak_managed_mb_end", heapEnd, "MB (after a full collection)");
+        if (trace)
+        {
+            var info = GC.GetGCMemoryInfo(GCKind.Any);
+            string[] gens = { "gen0", "gen1", "gen2", "loh", "poh" };
+            for (int g = 0; g < info.GenerationInfo.Length && g < gens.Length; g++)
+                Console.WriteLine($"  {gens[g]}: {info.GenerationInfo[g].SizeAfterBytes / 1048576.0:0.0} MB, fragmented {info.GenerationInfo[g].FragmentationAfterBytes / 1048576.0:0.0} MB");
+            Console.WriteLine($"  committed {info.TotalCommittedBytes / 1048576.0:0.0} MB, heap {info.HeapSizeBytes / 1048576.0:0.0} MB, pinned objects {info.PinnedObjectsCount}");
+        }
         Program.Figure("soak_ms_per_frame_mean", frameTimes.Count > 0 ? frameTimes.Average() : 0, "ms");
         Program.Figure("soak_ms_per_frame_p99", frameTimes.Count > 0 ? frameTimes[frameTimes.Count * 99 / 100] : 0, "ms");
-        Program.Figure("soak_ms_per_frame_worst", worst, "ms");
+        Program.Figure("soak_ms_per_frame_worst", worst, $"ms (frame {worstFrame})");
         Program.Figure("soak_real_seconds", total, "s");
+        Program.Figure("soak_load_collections", LoadCollector.Collections, "compacting collections at scene switches");
+        Program.Figure("soak_load_collection_ms_worst", LoadCollector.LongestMs, "ms");
         Program.Figure("soak_profile_loads", loads ? 1 : 0, "(1 = yes)");
         Program.Figure("soak_guns_bought", bought, "guns");
         Program.Figure("soak_profile_cash", cashEnd, $"$ (start {start} + paid {paid} - guns {priced}; seen spent {spent})");

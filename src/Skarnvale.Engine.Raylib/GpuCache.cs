@@ -52,6 +52,8 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             e = new MeshEntry { version = mesh.Version, parts = UploadParts(mesh, Matrix4x4.Identity, false) };
             meshes[mesh] = e;
+            // Its stand-in goes up with it, so a soldier walking away does not pay an upload mid-fight.
+            if (mesh.lowDetail != null && mesh.lowDetail != mesh) GetMesh(mesh.lowDetail);
         }
         else if (e.version != mesh.Version)
         {

@@ -9,7 +9,8 @@ namespace Skarnvale.Engine.Raylib;
 
 /// <summary>
 /// Our surface shader: texture × colour × vertex colour lit per pixel by one sun and a sky/ground
-/// ambient, plus emission, linear distance fog, an optional sky mode and the game-over grade.
+/// ambient, plus emission, linear distance fog, a sky mode (drawing the baked sky picture by direction)
+/// and the game-over grade.
 /// Lighting runs in our own world axes; only the view matrix mirrors Z for OpenGL.
 /// </summary>
 internal sealed class LitShader : IDisposable
@@ -49,6 +50,47 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    /// <summary>The sky around the eye by direction: haze, zenith, the sun's glow and a layer of clouds.</summary>
+    internal const string SkyCode = """
+        uniform vec3 fogColor;
+        uniform vec3 skyColor;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        // Value noise for the sky's clouds: smooth, cheap, the same on every run.
+        float Hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float Noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(Hash(i), Hash(i + vec2(1.0, 0.0)), u.x), mix(Hash(i + vec2(0.0, 1.0)), Hash(i + vec2(1.0, 1.0)), u.x), u.y);
+        }
+        float Clouds(vec2 p)
+        {
+            float v = 0.0, a = 0.5;
+            for (int i = 0; i < 4; i++) { v += a * Noise(p); p = p * 2.03 + vec2(17.0, 9.0); a *= 0.5; }
+            return v;
+        }
+
+        vec3 SkyColour(vec3 dir)
+        {
+            float up = dir.y;
+            // Horizon haze to the zenith colour, with a glow towards the sun.
+            float t = smoothstep(-0.02, 0.45, up);
+            vec3 rgb = mix(fogColor, skyColor, t);
+            float towardSun = max(dot(dir, -lightDir), 0.0);
+            rgb += lightColor * (pow(towardSun, 8.0) * 0.25 + pow(towardSun, 256.0) * 0.8);
+            // A layer of clouds overhead, thinning into the haze at the horizon, lit on the side of the sun.
+            if (up > 0.0)
+            {
+                vec2 cp = dir.xz / (up + 0.12) * 1.6;
+                float c = smoothstep(0.44, 0.74, Clouds(cp));
+                vec3 cloud = mix(fogColor * 0.85, mix(vec3(1.0), lightColor, 0.5), 0.35 + 0.5 * towardSun);
+                rgb = mix(rgb, cloud, c * smoothstep(0.0, 0.25, up) * 0.8);
+            }
+            return rgb;
+        }
+        """;
+
     const string FragmentSource = """
         in vec3 fragWorld;
         in vec3 fragNormal;
@@ -68,7 +110,7 @@ internal sealed class LitShader : IDisposable
         uniform vec3 ambientGround;
         uniform vec3 fogColor;
         uniform vec3 fogRange;
-        uniform vec3 skyColor;
+        uniform float skyTexel;
         uniform vec3 emission;
         uniform vec4 flags;
         uniform float shadowStrength;
@@ -80,21 +122,6 @@ internal sealed class LitShader : IDisposable
         uniform vec3 spotColor[MAX_SPOTS];
         uniform vec3 spotParams[MAX_SPOTS];
         out vec4 finalColor;
-
-        // Value noise for the sky's clouds: smooth, cheap, the same on every run.
-        float Hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-        float Noise(vec2 p)
-        {
-            vec2 i = floor(p), f = fract(p);
-            vec2 u = f * f * (3.0 - 2.0 * f);
-            return mix(mix(Hash(i), Hash(i + vec2(1.0, 0.0)), u.x), mix(Hash(i + vec2(0.0, 1.0)), Hash(i + vec2(1.0, 1.0)), u.x), u.y);
-        }
-        float Clouds(vec2 p)
-        {
-            float v = 0.0, a = 0.5;
-            for (int i = 0; i < 4; i++) { v += a * Noise(p); p = p * 2.03 + vec2(17.0, 9.0); a *= 0.5; }
-            return v;
-        }
 
         // 0 = lit by the sun, 1 = in shadow; four taps soften the edge.
         float Shadow(float ndl)
@@ -129,20 +156,10 @@ internal sealed class LitShader : IDisposable
             if (sky > 0.5)
             {
                 vec3 dir = -toEye / max(dist, 1e-4);
-                float up = dir.y;
-                // Horizon haze to the zenith colour, with a glow towards the sun.
-                float t = smoothstep(-0.02, 0.45, up);
-                rgb = mix(fogColor, skyColor, t);
-                float towardSun = max(dot(dir, -lightDir), 0.0);
-                rgb += lightColor * (pow(towardSun, 8.0) * 0.25 + pow(towardSun, 256.0) * 0.8);
-                // A layer of clouds overhead, thinning into the haze at the horizon, lit on the side of the sun.
-                if (up > 0.0)
-                {
-                    vec2 cp = dir.xz / (up + 0.12) * 1.6;
-                    float c = smoothstep(0.44, 0.74, Clouds(cp));
-                    vec3 cloud = mix(fogColor * 0.85, mix(vec3(1.0), lightColor, 0.5), 0.35 + 0.5 * towardSun);
-                    rgb = mix(rgb, cloud, c * smoothstep(0.0, 0.25, up) * 0.8);
-                }
+                // The sky's picture, worked out once per scene into a texture around the eye (SkyBake).
+                float lon = atan(dir.x, dir.z) * 0.15915494 + 0.5;
+                float lat = clamp(asin(clamp(dir.y, -1.0, 1.0)) * 0.31830989 + 0.5, skyTexel, 1.0 - skyTexel);
+                rgb = texture(texture0, vec2(lon, lat)).rgb;
                 alpha = 1.0;
             }
             else
@@ -221,7 +238,7 @@ internal sealed class LitShader : IDisposable
         locAmbientGround = Loc("ambientGround");
         locFogColor = Loc("fogColor");
         locFogRange = Loc("fogRange");
-        locSky = Loc("skyColor");
+        locSky = Loc("skyTexel");
         locEmission = Loc("emission");
         locFlags = Loc("flags");
         locLightVP = Loc("lightVP");
@@ -255,7 +272,7 @@ internal sealed class LitShader : IDisposable
         Set(locAmbientGround, Rgb(light.groundAmbient));
         Set(locFogColor, Rgb(fog.color));
         Set(locFogRange, new Vector3(fog.start, fog.end, fog.enabled ? 1f : 0f));
-        Set(locSky, Rgb(RenderSettings.skyColor));
+        if (locSky >= 0) Raylib_cs.Raylib.SetShaderValue(shader, locSky, 0.5f / SkyBake.Height, ShaderUniformDataType.Float);
         gradeFlag = grade ? 1f : 0f;
         lastFlags = new Vector4(float.NaN);
     }
@@ -291,12 +308,38 @@ internal sealed class LitShader : IDisposable
             spotColor[k] = l.color;
             spotParams[k] = new Vector3(l.range, l.cosOuter, MathF.Max(l.cosInner, l.cosOuter + 1e-3f));
         }
-        if (locSpotCount >= 0) Raylib_cs.Raylib.SetShaderValue(shader, locSpotCount, n, ShaderUniformDataType.Int);
+        spotsPicked = n;
+        spotsSent = -1;
+        SendSpotCount(n);
         if (n == 0) return;
         if (locSpotPos >= 0) Raylib_cs.Raylib.SetShaderValueV(shader, locSpotPos, spotPos, ShaderUniformDataType.Vec3, MaxSpots);
         if (locSpotDir >= 0) Raylib_cs.Raylib.SetShaderValueV(shader, locSpotDir, spotDir, ShaderUniformDataType.Vec3, MaxSpots);
         if (locSpotColor >= 0) Raylib_cs.Raylib.SetShaderValueV(shader, locSpotColor, spotColor, ShaderUniformDataType.Vec3, MaxSpots);
         if (locSpotParams >= 0) Raylib_cs.Raylib.SetShaderValueV(shader, locSpotParams, spotParams, ShaderUniformDataType.Vec3, MaxSpots);
+    }
+
+    int spotsPicked, spotsSent = -1;
+
+    void SendSpotCount(int n)
+    {
+        if (n == spotsSent) return;
+        spotsSent = n;
+        if (locSpotCount >= 0) Raylib_cs.Raylib.SetShaderValue(shader, locSpotCount, n, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>
+    /// Per draw: the camera's spot lights stay on only when one of them reaches <paramref name="bounds"/>; a draw
+    /// no lamp reaches skips the per-pixel loop over them.
+    /// </summary>
+    public void SpotsFor(in Bounds bounds)
+    {
+        bool reached = false;
+        for (int k = 0; k < spotsPicked && !reached; k++)
+        {
+            var d = Vector3.Max(Vector3.Abs(spotPos[k] - bounds.Center) - bounds.Extents, Vector3.Zero);
+            reached = d.LengthSquared() < spotParams[k].X * spotParams[k].X;
+        }
+        SendSpotCount(reached ? spotsPicked : 0);
     }
 
     /// <summary>Per camera: the sun's shadow map, or none.</summary>

@@ -21,6 +21,10 @@ public struct RenderStats
     public int particles;
     public int texts;
     public int screenCommands;
+    /// <summary>The sun's picture of the level's static casters was drawn again this frame.</summary>
+    public bool shadowStaticRedrawn;
+    /// <summary>Moving casters left out of the sun's picture: their shadows fall outside the view.</summary>
+    public int shadowCastersSkipped;
 }
 
 /// <summary>
@@ -40,6 +44,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     readonly GpuCache cache = new();
     readonly StaticBatcher statics = new();
     readonly Mesh skyDome = Primitives.Sphere(1f, 24, 12);
+    readonly SkyBake sky;
     readonly Texture softDot = MakeSoftDot();
     readonly List<int> blended = new();
     readonly List<int> opaque = new();
@@ -59,6 +64,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("open a window before creating the renderer");
         plain = lit = new LitShader();
+        sky = new SkyBake();
         try
         {
             fontAtlas = Rendering.Text.SdfFont.Default.Atlas;
@@ -88,6 +94,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (d.mesh == null || d.mesh.indices.Length == 0 || StaticBatcher.Batches(d)) continue;
             if (d.material != null && d.material.IsBlended) blended.Add(i); else opaque.Add(i);
         }
+        sky.Update();
         shadowsThisFrame = false;
         if (RenderSettings.light.shadows)
         {
@@ -143,11 +150,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var frustum = p.Frustum;
 
 
+        // Nearest first, so the depth test turns away hidden pixels before the lit shader runs on them.
+        visibleChunks.Clear();
         foreach (var chunk in statics.Chunks)
         {
             if (!cam.Sees(chunk.layer)) continue;
             if (!frustum.Intersects(chunk.bounds)) { Stats.culled++; continue; }
+            visibleChunks.Add((Vector3.DistanceSquared(ClosestPoint(chunk.bounds, p.position), p.position), chunk));
+        }
+        visibleChunks.Sort(NearestFirst);
+        foreach (var (_, chunk) in visibleChunks)
+        {
             var mat = lit.Prepare(chunk.material, cache.GetTexture(chunk.material.mainTexture));
+            lit.SpotsFor(chunk.bounds);
             SetSides(chunk.material);
             foreach (var part in chunk.parts)
             {
@@ -220,23 +235,32 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         shadowMap.Place(cam.projection, light);
-        shadowMap.Begin();
         var box = shadowMap.box;
-        foreach (var chunk in statics.Chunks)
+        // The level's casters change when a chunk is rebuilt or the camera's layers do.
+        long level = statics.Rebuilds * 31L + statics.ChunkCount + ((long)cam.cullingMask << 32);
+        if (shadowMap.StaticStale(level))
         {
-            if (!cam.Sees(chunk.layer) || !box.Intersects(chunk.bounds)) continue;
-            foreach (var part in chunk.parts)
-            {
-                Raylib_cs.Raylib.DrawMesh(part, shadowMap.material, Matrix4x4.Identity);
-                Stats.drawCalls++;
-            }
+            shadowMap.BeginStatic(level);
+            DrawStaticCasters(cam, box);
+            shadowMap.End();
+            Stats.shadowStaticRedrawn = true;
         }
+        if (!shadowMap.BeginMoving())
+        {
+            shadowMap.Begin();
+            DrawStaticCasters(cam, box);
+        }
+        var view = cam.projection.Frustum;
+        var sun = light.direction.LengthSquared() > 0 ? Vector3.Normalize(light.direction) : -Vector3.UnitY;
+        float reach = ShadowMap.CasterReach(light);
         foreach (int i in opaque)
         {
             var d = frame.meshes[i];
             if (!cam.Sees(d.layer) || !box.Intersects(d.worldBounds)) continue;
+            if (!ShadowMap.MayShadow(view, d.worldBounds, sun, reach)) { Stats.shadowCastersSkipped++; continue; }
             var world = Matrix4x4.Transpose(d.localToWorld);
-            foreach (var part in cache.GetMesh(d.mesh))
+            // A caster's outline in the sun's picture is a few texels: the coarse stand-in casts the same shadow.
+            foreach (var part in cache.GetMesh(d.mesh.lowDetail ?? d.mesh))
             {
                 Raylib_cs.Raylib.DrawMesh(part, shadowMap.material, world);
                 Stats.drawCalls++;
@@ -251,14 +275,33 @@ public sealed unsafe class RaylibRenderer : IDisposable
         shadowsThisFrame = true;
     }
 
+    readonly List<(float distance, StaticBatcher.Chunk chunk)> visibleChunks = new();
+    static readonly Comparison<(float distance, StaticBatcher.Chunk chunk)> NearestFirst = (a, b) => a.distance.CompareTo(b.distance);
+
+    static Vector3 ClosestPoint(in Bounds b, Vector3 p) => Vector3.Clamp(p, b.Min, b.Max);
+
+    void DrawStaticCasters(CameraPass cam, in Bounds box)
+    {
+        foreach (var chunk in statics.Chunks)
+        {
+            if (!cam.Sees(chunk.layer) || !box.Intersects(chunk.bounds)) continue;
+            foreach (var part in chunk.parts)
+            {
+                Raylib_cs.Raylib.DrawMesh(part, shadowMap.material, Matrix4x4.Identity);
+                Stats.drawCalls++;
+            }
+        }
+    }
+
     void DrawOne(in MeshDraw d, CameraPass cam, in Frustum frustum)
     {
         if (!cam.Sees(d.layer)) return;
         if (!frustum.Intersects(d.worldBounds)) { Stats.culled++; return; }
         var mat = lit.Prepare(d.material, cache.GetTexture(d.material?.mainTexture));
+        lit.SpotsFor(d.worldBounds);
         SetSides(d.material);
         var world = Matrix4x4.Transpose(d.localToWorld);
-        foreach (var part in cache.GetMesh(d.mesh))
+        foreach (var part in cache.GetMesh(DetailLevel.Pick(d.mesh, d.worldBounds, cam.projection)))
         {
             Raylib_cs.Raylib.DrawMesh(part, mat, world);
             Stats.drawCalls++;
@@ -279,7 +322,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // After the opaque pass, on the far plane: only pixels nothing covers are shaded.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        var mat = lit.Prepare(null, cache.White, sky: true);
+        var mat = lit.Prepare(null, sky.Texture, sky: true);
         var world = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(p.position));
         foreach (var part in cache.GetMesh(skyDome))
         {
@@ -517,6 +560,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void Dispose()
     {
         shadowMap?.Dispose();
+        sky.Dispose();
         statics.Dispose();
         cache.Dispose();
         plain.Dispose();

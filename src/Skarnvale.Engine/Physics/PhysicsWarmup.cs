@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 namespace Skarnvale.Engine.Physics;
@@ -52,6 +53,25 @@ public static class PhysicsWarmup
                 if (i == 2) b.SetMassInertia(10f);
                 if (i == 3) b.MotionType = MotionType.Kinematic;
             }
+            // A limb on a body, linked the ways the joints link them (a ragdoll's socket with its swing and twist
+            // limits, a door's hinge): each constraint kind has code of its own, made on its first use.
+            var trunk = world.CreateRigidBody();
+            trunk.AddShape(new BoxShape(0.4f));
+            trunk.Position = new JVector(-2f, 1.5f, 0f);
+            var limb = world.CreateRigidBody();
+            limb.AddShape(new CapsuleShape(0.1f, 0.4f));
+            limb.Position = new JVector(-2f, 1f, 0f);
+            var socket = world.CreateConstraint<BallSocket>(trunk, limb);
+            socket.Initialize(new JVector(-2f, 1.25f, 0f));
+            var cone = world.CreateConstraint<ConeLimit>(trunk, limb);
+            cone.Initialize(JVector.UnitY, AngularLimit.FromDegree(0f, 60f));
+            var twist = world.CreateConstraint<TwistAngle>(trunk, limb);
+            twist.Initialize(JVector.UnitY, JVector.UnitY, AngularLimit.FromDegree(-30f, 30f));
+            var door = world.CreateRigidBody();
+            door.AddShape(new BoxShape(1f, 2f, 0.1f));
+            door.Position = new JVector(-4f, 1f, 0f);
+            _ = new Jitter2.Dynamics.Constraints.HingeJoint(world, world.NullBody, door, new JVector(-4.5f, 1f, 0f), JVector.UnitY, AngularLimit.FromDegree(-90f, 90f), JointDrive.None);
+
             int steps = 0;
             for (; steps < 30; steps++) world.Step(0.02f, multiThread: false);
 

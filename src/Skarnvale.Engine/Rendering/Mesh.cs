@@ -17,6 +17,11 @@ public sealed class Mesh
     /// <summary>Three indices per triangle.</summary>
     public int[] indices = [];
     public Bounds bounds;
+    /// <summary>
+    /// A coarser stand-in of the same shape (fewer triangles, same material), or null. A backend draws it where
+    /// this mesh covers few pixels (<see cref="DetailLevel"/>) and in the sun's shadow picture.
+    /// </summary>
+    public Mesh lowDetail;
 
     /// <summary>Bumped by <see cref="MarkChanged"/>; backends re-upload when it moves.</summary>
     public int Version { get; private set; }

@@ -540,7 +540,7 @@ public sealed class SceneObject
         if (c.destroyed) return;
         if (c is Behaviour b)
         {
-            host.Routines.StopAll(b);
+            host.Routines.StopAll(b, forget: true);
             host.DelayedCalls.Cancel(b, null);
             if (b.created) host.SafeCall(b, static x => x.OnDestroyed());
         }

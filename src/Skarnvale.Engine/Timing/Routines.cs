@@ -178,13 +178,16 @@ internal sealed class RoutineScheduler
         finally { ScratchList<Routine>.Return(copy); }
     }
 
-    public void StopAll(Behaviour owner)
+    /// <summary>Stops every routine of <paramref name="owner"/>. With <paramref name="forget"/> (the owner is going)
+    /// its list goes too; else the empty list stays for its next routines, so an object switched off and on again
+    /// (a pooled copy) makes no garbage for them.</summary>
+    public void StopAll(Behaviour owner, bool forget = false)
     {
         if (!byOwner.TryGetValue(owner, out var list)) return;
         var copy = ScratchList<Routine>.Rent(list);
         try { foreach (var r in copy) Finish(r); }
         finally { ScratchList<Routine>.Return(copy); }
-        byOwner.Remove(owner);
+        if (forget) byOwner.Remove(owner);
     }
 
     public bool IsRunning(Behaviour owner, string name)

@@ -40,7 +40,8 @@ public sealed partial class AutoplayBot
     const float PerTargetDegreePerSecond = 0.08f; // extra per degree per second the target crosses the view
     const float WalkingDegrees = 0.6f;           // extra while the player moves
     const float FlinchDegrees = 1.2f;            // extra for half a second after a hit taken
-    const float ScopeShare = 0.15f, CrouchShare = 0.8f;
+    const float ScopeShare = 0.2f, SightsShare = 0.6f, CrouchShare = 0.8f;   // the sniper's scope, a gun's sights
+    const float StillShare = 0.2f;               // a mine or a computer: still, and taken with time
     const float SettleSeconds = 0.25f;           // how fast the hand closes on where it wants to be
     const float OvershootShare = 0.1f, OvershootMaxDegrees = 4f;
     const float SnapShotDegrees = 0.6f;          // it fires only once the overshoot is back within this
@@ -108,7 +109,7 @@ public sealed partial class AutoplayBot
             wobbleAt = now;
             care = 1f;
         }
-        if (now >= wobbleAt) RedrawWobble(crossing, walking > 0.5f, weapon, hub, now);
+        if (now >= wobbleAt) RedrawWobble(crossing, walking > 0.5f, weapon, hub, now, IsPerson(root) ? 1f : StillShare);
 
         // The overshoot holds while the hand is still on its way and melts once it is there; the wobble is
         // followed smoothly, never in a jump.
@@ -117,18 +118,18 @@ public sealed partial class AutoplayBot
         if (left < 3f) overshoot = overshoot.Length() > 0.01f ? overshoot * (1f - settle) : Vector2.Zero;
         hand += (wobble - hand) * settle;
         return hand + overshoot;
-
     }
 
-    void RedrawWobble(float crossing, bool walking, WeaponBehavior weapon, FPSPlayer hub, float now)
+    void RedrawWobble(float crossing, bool walking, WeaponBehavior weapon, FPSPlayer hub, float now, float share)
     {
         float sigma = SteadyDegrees + PerTargetDegreePerSecond * MathF.Min(crossing, 30f);
         if (walking) sigma += WalkingDegrees;
         if (now < flinchUntil) sigma += FlinchDegrees;
-        if (hub != null && hub.zoomed) sigma *= ScopeShare;
+        if (PlayerPref.IsZoom) sigma *= ScopeShare;
+        else if (hub != null && hub.zoomed) sigma *= SightsShare;
         var walker = weapon?.FPSWalkerComponent;
         if (walker != null && walker.crouched) sigma *= CrouchShare;
-        wobble = new Vector2(Gaussian(), Gaussian()) * sigma * care;
+        wobble = new Vector2(Gaussian(), Gaussian()) * sigma * care * share;
         wobbleAt = now + 0.5f + 0.4f * (float)random.NextDouble();
     }
 
@@ -145,6 +146,21 @@ public sealed partial class AutoplayBot
         if (w.shootStartTime <= shotSeen) return false;
         shotSeen = w.shootStartTime;
         return true;
+    }
+
+    /// <summary>Share of the camera's kick the hand pulls against.</summary>
+    const float KickPull = 0.7f;
+
+    /// <summary>Right after shots the eye sees the camera kicked up on top of where the hand holds the view; a
+    /// person pulls most of it down. (Only then: the camera's other motions answer the hand's own turns, and
+    /// pulling against those would set the view swinging.)</summary>
+    static void KickCorrection(WeaponBehavior weapon, ref float pitch)
+    {
+        var cam = Engine.Rendering.Camera.main;
+        if (cam == null || weapon == null || Time.NowF > weapon.shootStartTime + 0.6f) return;
+        var local = Vector3.Transform(Vector3.UnitZ, cam.Transform.LocalRotation);
+        float up = MathF.Asin(Math.Clamp(local.Y, -1f, 1f)) * Mathx.Rad2Deg;
+        if (up > 0f) pitch -= KickPull * MathF.Min(up, 8f);
     }
 
     /// <summary>Whether the crosshair as the player sees it (the camera, which follows the hand smoothly) sits
@@ -186,6 +202,15 @@ public sealed partial class AutoplayBot
         return true;
     }
 
+    /// <summary>A man (a soldier, a bomber) rather than a thing that keeps still (a mine, a computer).</summary>
+    static bool IsPerson(SceneObject root)
+    {
+        if (root.GetComponent<Threats.Suicide>() != null) return true;
+        foreach (var s in CharacterRoster.All)
+            if (ReferenceEquals(s.root, root)) return true;
+        return false;
+    }
+
     static bool FullAuto(WeaponBehavior w) => !w.semiAuto && !w.burstFire && !w.fireOnRelease && w.projectileCount <= 1 && w.meleeSwingDelay == 0f && !w.unarmed;
     static bool IsSniper(WeaponBehavior w) => w.SceneObject.Name == "Sniper";
     static bool IsShotgun(WeaponBehavior w) => w.projectileCount > 1;
@@ -194,12 +219,13 @@ public sealed partial class AutoplayBot
 
     /// <summary>
     /// Works the trigger for the weapon in hand: a full-auto gun holds Fire for a short burst (longer close in) and
-    /// lets go between bursts; anything else is tapped, the shotgun only when the target is close.
+    /// lets go between bursts; anything else is tapped, the shotgun only when the target is close. A
+    /// <paramref name="single"/> target (a mine, a computer) gets single aimed shots from any gun.
     /// </summary>
-    void PullTrigger(WeaponBehavior weapon, float dist, bool onTarget, float now, ref bool fire)
+    void PullTrigger(WeaponBehavior weapon, float dist, bool onTarget, bool single, float now, ref bool fire)
     {
         if (ShotLeft(weapon)) { care = 1f; if (!bursting) AfterShot(now); }
-        if (FullAuto(weapon))
+        if (FullAuto(weapon) && !single)
         {
             if (bursting)
             {
@@ -222,7 +248,7 @@ public sealed partial class AutoplayBot
             return;
         }
         if (!onTarget) return;
-        if (IsShotgun(weapon) && dist > ShotgunMetres) return;
+        if (IsShotgun(weapon) && dist > ShotgunMetres && !single) return;
         // The next tap once the gun can fire again (a bolt worked, a pump racked), not a finger drumming on it.
         if (weapon.Reloading || now < weapon.shootStartTime + weapon.fireRate) return;
         fire = true;

@@ -134,14 +134,15 @@ public sealed partial class AutoplayBot
     static bool IsEnemy(Soldier s) =>
         s.root && s.root.ActiveInHierarchy && s.ai.factionNum != 1 && s.damage.hitPoints > 0f;
 
-    /// <summary>Whether a shot from <paramref name="eye"/> would reach the soldier first, at his head or chest.</summary>
-    bool InSight(Vector3 eye, Soldier s, int mask, out Vector3 point)
+    /// <summary>Whether a shot from <paramref name="eye"/> would reach the soldier first, at his head or chest
+    /// (the chest tried first with <paramref name="chestFirst"/>: the bigger mark for a gun without a scope).</summary>
+    bool InSight(Vector3 eye, Soldier s, int mask, out Vector3 point, bool chestFirst = false)
     {
         var head = s.parts.head != null ? s.parts.head.Transform.Position : s.root.Transform.Position + Vector3.UnitY * 1.65f;
         var chest = s.root.Transform.Position + Vector3.UnitY * 1.25f;
         Span<Vector3> points = stackalloc Vector3[2];
-        points[0] = head;
-        points[1] = chest;
+        points[0] = chestFirst ? chest : head;
+        points[1] = chestFirst ? head : chest;
         foreach (var p in points)
         {
             var dir = p - eye;

@@ -6,6 +6,7 @@ using Skarnvale.Engine.Navigation;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Player;
+using Skarnvale.Profile;
 
 namespace Skarnvale.Autoplay;
 
@@ -17,6 +18,8 @@ public sealed partial class AutoplayBot
 {
     /// <summary>Below this health (points of 100) being shot at sends the bot into cover.</summary>
     public const float CoverHealth = 50f;
+    /// <summary>Below this health (points) even a single shooter it can hit back sends it into cover.</summary>
+    public const float CriticalHealth = 30f;
     /// <summary>How far from where it stands the bot looks for cover, metres.</summary>
     public const float CoverSearchMetres = 12f;
     /// <summary>The longest it stays behind cover, seconds after reaching it.</summary>
@@ -35,7 +38,7 @@ public sealed partial class AutoplayBot
     // Points over the floor a standing player shows to a shooter (body, sight point, head) and a crouching one.
     static readonly float[] StandingHeights = { 0.9f, 1.5f, 1.8f }, CrouchingHeights = { 0.6f, 1.2f };
 
-    float lastHealth = -1f, lastHurtAt = -100f, coverPauseUntil = -100f, coverSince, arrivedAtCover = -1f, tacticsScanAt = -100f, crouchTapAt = -100f;
+    float lastHealth = -1f, lastHurtAt = -100f, coverPauseUntil = -100f, coverSince, arrivedAtCover = -1f, tacticsScanAt = -100f;
     bool inCover, coverCrouched;
     Vector3 coverPoint, threatFrom;
     readonly List<Soldier> shooters = new();
@@ -65,6 +68,16 @@ public sealed partial class AutoplayBot
         }
     }
 
+    // ------------------------------------------------------------------ intro flight
+
+    /// <summary>While the mission's intro flight holds the player's controls the bot waits (nothing it presses
+    /// would count). True while it does.</summary>
+    static bool WatchingFlight()
+    {
+        string flight = Skarnvale.Briefing.BriefingState.FlyThrough;
+        return flight == Skarnvale.Briefing.BriefingState.Waiting || flight == Skarnvale.Briefing.BriefingState.Flying;
+    }
+
     // ------------------------------------------------------------------ cover
 
     /// <summary>
@@ -73,16 +86,20 @@ public sealed partial class AutoplayBot
     /// back where it regenerates, else until nothing has hit it for a while; never longer than a time limit, and
     /// not once an enemy sees it there. True while that takes the bot's turn.
     /// </summary>
-    bool Cover(InputFrame into, SmoothMouseLook look, FPSPlayer hub, Vector3 eye, float now, float dt, ref bool jump)
+    bool Cover(InputFrame into, SmoothMouseLook look, FPSPlayer hub, Vector3 eye, int mask, float now, float dt, ref bool jump, ref bool zoom)
     {
-        var walker = hub.FPSWalkerComponent;
         var feet = hub.Transform.Position;
         if (!inCover)
         {
-            Posture(into, walker, false, now);
             if (hub.hitPoints >= CoverHealth || now < coverPauseUntil || DefusingNearby(feet)) return false;
             Shooters(eye);
-            if (now - lastHurtAt > 2.5f && !SeenByShooter()) return false;
+            if (now - lastHurtAt > 2.5f && !SeenByShooter(eye)) return false;
+            // One shooter it can see and hit back is better fought (health does not come back by hiding), until
+            // the fight goes so badly that breaking his line of sight is the only way to live; several at once,
+            // or one it cannot get a shot at, are not.
+            if (shooters.Count == 1 && hub.hitPoints >= CriticalHealth && InSight(eye, shooters[0], mask, out _)
+                && !(hub.regenerateHealth && hub.hitPoints < hub.Vitals.Settings.maxRegenHealth))
+                return false;
             if (shooters.Count == 0 || !FindCover(feet, out coverPoint, out coverCrouched))
             {
                 coverPauseUntil = now + 1.5f;   // none within reach from here: fight on, look again shortly
@@ -102,7 +119,10 @@ public sealed partial class AutoplayBot
             {
                 if (now - coverSince > CoverTravelSeconds) return LeaveCover(now);
                 Doing = "taking cover";
+                // Scope down and run: a scope slows the feet.
+                if (PlayerPref.IsZoom) zoom = true;
                 Walk(into, look, hub, eye, coverPoint, now, dt, ref jump);
+                if (into.Held.Contains("Forward") && flat > 2f) into.Held.Add("Sprint");
                 return true;
             }
             arrivedAtCover = now;
@@ -114,9 +134,10 @@ public sealed partial class AutoplayBot
             : now - lastHurtAt > CoverQuietSeconds && now - arrivedAtCover > CoverQuietSeconds;
         if (rested || now - arrivedAtCover > CoverMaxSeconds) return LeaveCover(now);
         // Found here after all: cover that does not hide is no cover; fight.
-        if (now - arrivedAtCover > 0.5f && SeenByShooter()) return LeaveCover(now);
+        if (now - arrivedAtCover > 0.5f && SeenByShooter(eye)) return LeaveCover(now);
 
-        Posture(into, walker, coverCrouched, now);
+        Kneel(into, hub, coverCrouched, now);
+        if (PlayerPref.IsZoom) zoom = true;
         // Face the way the fire came from, ready for whoever comes round.
         ViewSteering.Errors(look, eye, new Vector3(threatFrom.X, eye.Y, threatFrom.Z), out float yaw, out float pitch);
         Steer(into, look, yaw, pitch, TurnDegreesPerSecond * dt);
@@ -132,12 +153,19 @@ public sealed partial class AutoplayBot
         return false;
     }
 
-    /// <summary>Taps crouch until the walker stands or crouches as wanted.</summary>
-    void Posture(InputFrame into, FPSRigidBodyWalker walker, bool crouch, float now)
+    float kneelHidesUntil = -100f;
+
+    /// <summary>
+    /// The target went out of sight while it knelt for the scope (a wall or sill as high as the kneeling eye): it
+    /// stands up to find him again and does not kneel for a while, instead of kneeling, losing him, standing and
+    /// seeing him over again.
+    /// </summary>
+    void StandIfKneelingHidHim(InputFrame into, FPSPlayer hub, float now)
     {
-        if (walker == null || walker.crouched == crouch || walker.prone || now < crouchTapAt) return;
-        into.Held.Add("Crouch");
-        crouchTapAt = now + 0.3f;
+        var walker = hub.FPSWalkerComponent;
+        if (walker == null || !walker.crouched || inCover) return;
+        kneelHidesUntil = now + 4f;
+        Kneel(into, hub, false, now);
     }
 
     bool DefusingNearby(Vector3 feet)
@@ -165,10 +193,13 @@ public sealed partial class AutoplayBot
         shooters.Sort((a, b) => Vector3.DistanceSquared(a.root.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.root.Transform.Position, eye)));
     }
 
-    bool SeenByShooter()
+    /// <summary>An enemy says he sees the bot, and has a clear line to its eye or chest now (what he says is
+    /// from his last look, which may be a moment old).</summary>
+    bool SeenByShooter(Vector3 eye)
     {
         foreach (var s in CharacterRoster.All)
-            if (IsEnemy(s) && s.ai != null && s.ai.targetVisible && s.ai.TargetAIComponent == null) return true;
+            if (IsEnemy(s) && s.ai != null && s.ai.targetVisible && s.ai.TargetAIComponent == null
+                && (!Blocked(EyeOf(s), eye) || !Blocked(EyeOf(s), eye - Vector3.UnitY * 0.6f))) return true;
         return false;
     }
 
@@ -402,9 +433,10 @@ public sealed partial class AutoplayBot
     /// <summary>Called with the frame's wish to fire: a hostage in the line of fire holds it, and the bot steps aside.</summary>
     void HoldFireForHostages(InputFrame into, ref bool fire)
     {
-        if (!fire && !into.Held.Contains("Fire")) return;
+        if (!fire && !fireHeld && !into.Held.Contains("Fire")) return;
         if (!HostageInLineOfFire(out float side)) return;
         fire = false;
+        fireHeld = false;   // a burst too
         into.Held.Remove("Fire");
         HeldFire++;
         into.Held.Add(side < 0f ? "Left" : "Right");
@@ -413,6 +445,56 @@ public sealed partial class AutoplayBot
 
     /// <summary>Shots the bot wanted and held for a hostage in the way.</summary>
     public int HeldFire { get; private set; }
+
+    // ------------------------------------------------------------------ enemies up high
+
+    readonly Dictionary<Soldier, (Vector3 spot, float until)> sightPoints = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Where to walk to get a shot at <paramref name="s"/>. For one up high (a belfry, a roof, a watch platform)
+    /// a walkable point, reachable from here, from which a standing eye has a clear line to his head or chest,
+    /// nearest the bot first: the parapet that hides him from his foot does not from further out. Kept a while
+    /// once found; <see cref="Vantage"/> when none is.
+    /// </summary>
+    Vector3 SightPoint(Soldier s, Vector3 feet, Vector3 eye, int mask, float now)
+    {
+        var at = s.root.Transform.Position;
+        if (at.Y - feet.Y < 3f) return Vantage(feet, at);
+        if (sightPoints.TryGetValue(s, out var known) && known.until > now) return known.spot;
+        var spot = FindSightPoint(s, feet, eye, mask) ?? Vantage(feet, at);
+        sightPoints[s] = (spot, now + 15f);
+        return spot;
+    }
+
+    Vector3? FindSightPoint(Soldier s, Vector3 feet, Vector3 eye, int mask)
+    {
+        var mesh = NavWorld.Current;
+        if (mesh == null) return null;
+        var at = s.root.Transform.Position;
+        float floorY = mesh.SamplePosition(feet, 2f, out var under) ? under.Y : feet.Y - 1f;
+        float eyeHeight = eye.Y - floorY;
+        float high = at.Y - floorY;
+        Vector3? best = null;
+        float bestCost = float.MaxValue;
+        foreach (float f in stackalloc float[] { 0.8f, 1.2f, 1.7f, 2.4f, 3.2f, 4.2f })
+        {
+            float d = Math.Clamp(high * f, 6f, 70f);
+            const int Around = 24;
+            for (int k = 0; k < Around; k++)
+            {
+                float a = k * MathF.Tau / Around;
+                var probe = new Vector3(at.X + MathF.Cos(a) * d, floorY, at.Z + MathF.Sin(a) * d);
+                if (!mesh.SamplePosition(probe, 3f, out var on) || MathF.Abs(on.Y - floorY) > 4f) continue;
+                // Nearer the bot is better; a little nearer him too (the shot is easier).
+                float cost = Flat(feet, on) + d * 0.3f;
+                if (cost >= bestCost || !mesh.Connected(feet, on)) continue;
+                if (!InSight(on + Vector3.UnitY * eyeHeight, s, mask, out _)) continue;
+                bestCost = cost;
+                best = on;
+            }
+        }
+        return best;
+    }
 
     // ------------------------------------------------------------------ areas
 

@@ -77,7 +77,7 @@ public sealed partial class AutoplayBot : IInputSource
             var r = ShotLog.At(i);
             if (r.weapon == null) continue;   // a character's shot at the player
             Rays++;
-            if (r.zone != null) Hits++;
+            if (r.zone != null) { Hits++; progressAt = Time.NowF; }
         }
         shotsSeen = total;
     }
@@ -95,10 +95,11 @@ public sealed partial class AutoplayBot : IInputSource
         }
         finally
         {
+            // A full-auto burst holds Fire down (unless a hostage steps into the line of fire); other buttons
+            // are tapped: down one frame, up the next, as a finger would.
+            if (fireHeld) into.Held.Add("Fire");
             HoldFireForHostages(into, ref fire);
-            // Buttons are tapped: down one frame, up the next, as a finger would.
-            // A full-auto burst holds Fire down; anything else is a tap.
-            if (fireHeld) { into.Held.Add("Fire"); fireWasDown = true; }
+            if (fireHeld) fireWasDown = into.Held.Contains("Fire");
             else Tap(into, "Fire", fire, ref fireWasDown);
             Tap(into, "Zoom", zoom, ref zoomWasDown);
             Tap(into, "Reload", reload, ref reloadWasDown);
@@ -145,6 +146,9 @@ public sealed partial class AutoplayBot : IInputSource
     void Decide(InputFrame into, ref bool fire, ref bool zoom, ref bool reload, ref bool jump)
     {
         if (!GameHost.HasCurrent) return;
+        // It works the trigger itself, by the weapon's mode: the auto-fire aid, which holds fire whenever the
+        // crosshair crosses an enemy, stays off while it plays (for the session only; the saved setting is kept).
+        PlayerPref.AutoFire = false;
         Rescan();
         if (PlayerPref.IsGameOver)
         {
@@ -173,12 +177,13 @@ public sealed partial class AutoplayBot : IInputSource
         // in hand before anything else (it refills that gun).
         var feetNow = hub.Transform.Position;
         Watch(hub, eye, now, mask);
-        if (Cover(into, look, hub, eye, now, dt, ref jump)) return;
+        if (WatchingFlight()) { Doing = "watching the flight"; return; }
         if (weapon != null && weapon.bulletsLeft <= 0 && weapon.ammo <= 0 && SwitchWeapon(into, hub, weapon, target != null ? Vector3.Distance(eye, target.root.Transform.Position) : -1f, now))
         {
             Doing = "switching weapon";
             return;
         }
+        if (Cover(into, look, hub, eye, mask, now, dt, ref jump, ref zoom)) return;
         if (weapon != null && weapon.bulletsLeft <= 0 && weapon.ammo <= 0 && AmmoNearby(eye, feetNow, out var box))
         {
             // Ammunition is taken by resting the crosshair on it from close by.
@@ -209,7 +214,8 @@ public sealed partial class AutoplayBot : IInputSource
         Soldier seen = null, nearest = null;
         float seenDist = float.MaxValue, nearDist = float.MaxValue;
         Vector3 aimPoint = default;
-        if (target != null && IsEnemy(target) && InSight(eye, target, mask, out var held))
+        bool chestFirst = weapon == null || !IsSniper(weapon);
+        if (target != null && IsEnemy(target) && InSight(eye, target, mask, out var held, chestFirst))
         {
             seen = target;
             seenDist = Vector3.Distance(eye, target.root.Transform.Position);
@@ -222,14 +228,16 @@ public sealed partial class AutoplayBot : IInputSource
             if (!IsEnemy(s)) continue;
             float d = Vector3.Distance(eye, s.root.Transform.Position);
             if (d < nearDist && !(givenUp.TryGetValue(s, out float until) && until > now)) { nearDist = d; nearest = s; }
-            if ((seen != target || target == null) && !(givenUp.TryGetValue(s, out float off) && off > now))
-                if (d < seenDist && d <= range && InSight(eye, s, mask, out var p)) { seenDist = d; seen = s; aimPoint = p; }
+            if ((seen != target || target == null) && !(poorView.TryGetValue(s, out float off) && off > now))
+                if (d < seenDist && d <= range && InSight(eye, s, mask, out var p, chestFirst)) { seenDist = d; seen = s; aimPoint = p; }
         }
         nearest = AreaFirst(nearest, ref nearDist, eye, now);
         // The reaction delay runs from the first sight of an enemy; a glimpse lost for a moment does not restart it.
         if (seen != null)
         {
-            if (seen != target) { target = seen; }
+            if (seen != target) target = seen;
+            // Time without a hit counts from the first sight of him, however often he slips out of view.
+            if (seen != progressFor) { progressFor = seen; progressAt = now; }
             lastSeenAt = now;
         }
         // A group in sight, or just gone behind cover, gets a grenade.
@@ -243,6 +251,8 @@ public sealed partial class AutoplayBot : IInputSource
             if (target != null && IsEnemy(target) && now - lastSeenAt < 1f)
             {
                 Doing = "watching";
+                PoorView(now);
+                StandIfKneelingHidHim(into, hub, now);
                 return;
             }
             target = null;
@@ -252,8 +262,7 @@ public sealed partial class AutoplayBot : IInputSource
         {
             Engage(into, look, eye, seen.root, aimPoint, seenDist, weapon, now, dt, ref fire, ref zoom, ref reload);
             Doing = "fighting";
-            // Only a sliver of him shows past the cover: leave him for a while and find a better view.
-            if (blockedSince >= 0f && now - blockedSince > 6f) { givenUp[seen] = now + 20f; target = null; blockedSince = -1f; }
+            PoorView(now);
             return;
         }
 
@@ -290,13 +299,13 @@ public sealed partial class AutoplayBot : IInputSource
         }
         if (nearest == null) { Doing = "done"; return; }
         Doing = "walking";
-        var spot = Vantage(feet, nearest.root.Transform.Position, vantageTries.GetValueOrDefault(nearest));
+        var spot = SightPoint(nearest, feet, eye, mask, now);
         // Arrived where he should show, and he does not: leave him for a while and try the others.
         if (nearest != walkingTo) { walkingTo = nearest; arrivedAt = -1f; }
         if (Vector2.Distance(new(feet.X, feet.Z), new(spot.X, spot.Z)) < 3f)
         {
             if (arrivedAt < 0f) arrivedAt = now;
-            else if (now - arrivedAt > 8f) { givenUp[nearest] = now + 45f; vantageTries[nearest] = vantageTries.GetValueOrDefault(nearest) + 1; walkingTo = null; }
+            else if (now - arrivedAt > 8f) { givenUp[nearest] = now + 45f; vantageTries[nearest] = vantageTries.GetValueOrDefault(nearest) + 1; sightPoints.Remove(nearest); walkingTo = null; }
         }
         Walk(into, look, hub, eye, spot, now, dt, ref jump);
     }
@@ -316,8 +325,9 @@ public sealed partial class AutoplayBot : IInputSource
         if (sniper && dist > ScopeMetres && !PlayerPref.IsZoom && !switching) zoom = true;
         // Other guns come up to the sights for a target beyond arm's length, and down again for a close one.
         if (!sniper && weapon != null && weapon.canZoom && hub != null && !switching && hub.zoomed != (dist > SightsMetres)) zoom = true;
-        if (hub != null) Kneel(into, hub, sniper && PlayerPref.IsZoom && !switching, now);
+        if (hub != null) Kneel(into, hub, sniper && PlayerPref.IsZoom && !switching && now >= kneelHidesUntil, now);
         ViewSteering.Errors(look, eye, point, out float yaw, out float pitch);
+        KickCorrection(weapon, ref pitch);
         // The hand misses the point by its error, and fires when it is where it means to be.
         var error = HandError(fresh, yaw, pitch, root, eye, point, dist, weapon, hub, now, dt);
         yaw += error.X;
@@ -327,22 +337,31 @@ public sealed partial class AutoplayBot : IInputSource
         bool onTarget = MathF.Abs(yaw) < tolerance && MathF.Abs(pitch) < tolerance && overshoot.Length() < SnapShotDegrees
             && CrosshairThere(eye, point, error, 2f * tolerance);
         if (switching || weapon == null) return;
-        if (CrosshairOnCover(root, dist, weapon.bulletMask, now))
-        {
-            bursting = false;
-            if (blockedSince < 0f) blockedSince = now;
-            return;
-        }
-        blockedSince = -1f;
+        // A mine lies on the ground the crosshair rests on: only a man is hidden by what is in front of him.
+        bool person = IsPerson(root);
+        if (person && CrosshairOnCover(root, dist, weapon.bulletMask, now)) { bursting = false; return; }
         ChooseFireMode(into, weapon, dist, now);
         if (now - seenAt < ReactionSeconds) return;
-        if (weapon.bulletsLeft > 0) PullTrigger(weapon, dist, onTarget, now, ref fire);
+        if (weapon.bulletsLeft > 0) PullTrigger(weapon, dist, onTarget, !person, now, ref fire);
         else if (onTarget && weapon.ammo > 0) reload = true;
     }
 
     SceneObject engaged;
-    /// <summary>Since when the crosshair has rested on cover in front of the target, or -1.</summary>
-    float blockedSince = -1f;
+    /// <summary>Since when the bot has been on its target without landing a hit.</summary>
+    float progressAt;
+    Soldier progressFor;
+    /// <summary>Enemies only glimpsed (a sliver past cover, a head over a wall in a jump): not fought from where the
+    /// bot stands until the time given, so it walks on towards them for a better view.</summary>
+    readonly Dictionary<Soldier, float> poorView = new();
+
+    /// <summary>Ten seconds on one enemy without a hit: the view of him is too poor; leave him for a few seconds.</summary>
+    void PoorView(float now)
+    {
+        if (target == null || now - progressAt < 10f) return;
+        poorView[target] = now + 6f;
+        target = null;
+        progressFor = null;
+    }
     Soldier walkingTo;
     float arrivedAt = -1f;
     readonly Dictionary<Soldier, float> givenUp = new();

@@ -24,6 +24,12 @@ public partial class AI
         playerIsBehind = false;
         float now = Time.NowF;
         if (now < spawnTime + 1f) return;
+        // A player whose controls rest (the mission's intro flight) has not taken the field yet: unseen, unheard.
+        if (FPSWalker?.InputComponent != null && FPSWalker.InputComponent.inputResting && (target == null || target == playerTransform || IsLean(target)))
+        {
+            targetVisible = false;
+            return;
+        }
 
         if ((TargetAIComponent != null && !TargetAIComponent.Enabled) || (target != null && !target.SceneObject.ActiveInHierarchy))
         {

@@ -185,6 +185,7 @@ public sealed class GameApp
         _ = RenderWorld.Current;
         var audio = AudioSystem.Current;
         host.AddSystem(new CursorPolicy(), 500);
+        host.AddSystem(new LoadCollector(), 1100);
         // The saved settings hold from the first frame, whichever scene starts; the menu reloads them.
         Menu.GameSettings.Load();
         host.AddSystem(new Menu.SettingsKeeper(), 510);

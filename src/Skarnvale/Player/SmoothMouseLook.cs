@@ -66,12 +66,16 @@ public class SmoothMouseLook : Behaviour
         _ => null,
     };
 
+    /// <summary>The sensitivity the look turns by at its next update: the set one plus the player's, or the
+    /// scope's by its zoom level. (The sights' lower value written between updates does not reach the turn.)</summary>
+    public float SensitivityThisFrame =>
+        !PlayerPref.IsZoom ? sensitivity + PlayerPref.Sensitivity : ScopeSensitivity(PlayerPref.Fov) ?? sensitivityAmt;
+
     protected override void OnUpdate()
     {
         float ts = Time.TimeScale;
         if (ts <= 0f) return;
-        if (!PlayerPref.IsZoom) sensitivityAmt = sensitivity + PlayerPref.Sensitivity;
-        else if (ScopeSensitivity(PlayerPref.Fov) is float s) sensitivityAmt = s;
+        sensitivityAmt = SensitivityThisFrame;
 
         if (Time.SmoothDeltaTime <= 0f) return;
         float lookX = InputComponent != null ? InputComponent.lookX : 0f;

@@ -32,7 +32,7 @@ public static class ViewSteering
     public static bool Axes(SmoothMouseLook look, float yaw, float pitch, float maxStep, out float mouseX, out float mouseY)
     {
         mouseX = mouseY = 0f;
-        float perDegree = look.sensitivityAmt * Time.TimeScale;
+        float perDegree = look.SensitivityThisFrame * Time.TimeScale;
         if (perDegree <= 0f) return false;
         mouseX = Math.Clamp(yaw, -maxStep, maxStep) / perDegree;
         mouseY = (look.invertVerticalLook ? -1f : 1f) * Math.Clamp(pitch, -maxStep, maxStep) / perDegree;

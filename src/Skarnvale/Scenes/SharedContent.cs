@@ -10,8 +10,9 @@ namespace Skarnvale.Scenes;
 /// <summary>
 /// What every mission's load makes the same way each time, made once a process and shared: the game's, the engine's
 /// and the physics' code compiled, the surfaces' textures, the sounds, the pictures of the guns and of the bullet
-/// marks, and the soldiers' looks. A mission's preparation steps make them on their workers: the first to ask for a texture or a sound makes
-/// it, later loads find it made, and a load that asks while another thread is making it waits for that one.
+/// marks, and the soldiers' looks. A mission's preparation steps make them on their workers: the first to ask for a
+/// texture or a sound makes it, later loads find it made, and a load that asks while another thread is making it
+/// waits for that one.
 /// <see cref="WarmInBackground"/> makes them all on a worker while the menu shows, so the player's first load finds
 /// most of its work done; it changes nothing a load makes, only when it is made.
 /// </summary>
@@ -75,8 +76,13 @@ public static class SharedContent
     static Task warming;
     static readonly object gate = new();
 
+    static double? warmUpSeconds;
+
     /// <summary>Seconds the menu's warm-up took from its start to its end; null until it ends (load reports).</summary>
-    public static double? WarmUpSeconds { get; private set; }
+    public static double? WarmUpSeconds
+    {
+        get { lock (gate) return warmUpSeconds; }
+    }
 
     /// <summary>Starts making everything on a worker, one piece after another (each may use several threads), once a
     /// process; a later call returns the same work.</summary>
@@ -92,7 +98,8 @@ public static class SharedContent
                     try { make(); }
                     catch (Exception e) { Log.Warning($"making the {name} ahead of a mission failed: {e.Message}"); }
                 }
-                WarmUpSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalSeconds;
+                double took = System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalSeconds;
+                lock (gate) warmUpSeconds = took;
             });
         }
     }

@@ -73,8 +73,10 @@ public class AutoplayArmsTests
 
         Assert.Equal("M4", yard.InHand);
         Assert.True(runs.Count >= 3, $"bursts: {string.Join(",", runs)}");
-        // Two rounds or more a burst at 0.09 s a round, never the whole magazine at once.
-        Assert.All(runs, r => Assert.InRange(r, 8, 50));
+        // Held, never the whole magazine at once: mostly three rounds or more at 0.09 s a round (a burst the
+        // magazine runs out in is shorter).
+        Assert.All(runs, r => Assert.InRange(r, 2, 50));
+        Assert.True(runs.Count(r => r >= 12) > runs.Count / 2, $"bursts: {string.Join(",", runs)}");
         Assert.True(yard.bot.Bursts >= runs.Count);
     }
 

@@ -301,4 +301,26 @@ public class SoldierBuilderTests
         // Every limb of one soldier draws with the same material: one sheet per look.
         Assert.Single(body.Limbs.Select(l => l.Transform.Find("Look").SceneObject.GetComponent<MeshRenderer>().material).Distinct());
     }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_limb_has_a_coarse_stand_in_of_the_same_size_and_sheet_with_far_fewer_triangles(SoldierKind kind)
+    {
+        var look = SoldierLook.Usual(kind, seed: 4);
+        foreach (var name in SoldierFrame.Tree.Select(t => t.name).Append(SoldierFrame.FootL).Append(SoldierFrame.FootR))
+        {
+            var fine = SoldierLooks.LimbMesh(name, look, 4 % 6);
+            var coarse = fine.lowDetail;
+            Assert.NotNull(coarse);
+            Assert.Null(coarse.lowDetail);
+            Assert.InRange(coarse.TriangleCount, 1, fine.TriangleCount / 2);
+            // The same outline within a couple of centimetres, and texture coordinates on the same swatches.
+            Assert.True(Vector3.Distance(fine.bounds.Min, coarse.bounds.Min) < 0.025f, $"{name}: {fine.bounds.Min} against {coarse.bounds.Min}");
+            Assert.True(Vector3.Distance(fine.bounds.Max, coarse.bounds.Max) < 0.025f, $"{name}: {fine.bounds.Max} against {coarse.bounds.Max}");
+            Assert.Equal(UvBox(fine), UvBox(coarse));
+        }
+
+        static (float, float, float, float) UvBox(Mesh m) =>
+            (MathF.Round(m.uvs.Min(u => u.X), 2), MathF.Round(m.uvs.Min(u => u.Y), 2), MathF.Round(m.uvs.Max(u => u.X), 2), MathF.Round(m.uvs.Max(u => u.Y), 2));
+    }
 }

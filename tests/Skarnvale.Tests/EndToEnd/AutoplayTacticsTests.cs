@@ -50,31 +50,37 @@ public class AutoplayTacticsTests
     public void Hurt_under_fire_the_bot_goes_behind_the_wall_that_blocks_the_shooters_sight_and_comes_out_again()
     {
         var y = new BotYard();
-        // A wall 3.5 m wide a few metres to the north-east; the shooter 22 m north, in the open.
+        // A wall 3.5 m wide a few metres to the north-east; two shooters 22 m north, in the open.
         EnemyScene.Box("Wall", new Vector3(4f, 1.5f, 3f), new Vector3(3.5f, 3f, 0.4f));
-        var shooter = y.Tough(new Vector3(0f, 0f, 22f), 180f, new SoldierSettings { damage = 2f, standWatch = true });
-        y.scene.host.Step();
+        var shooters = new[]
+        {
+            y.Tough(new Vector3(-1f, 0f, 22f), 180f, new SoldierSettings { damage = 2f }),
+            y.Tough(new Vector3(1.5f, 0f, 22f), 180f, new SoldierSettings { damage = 2f }),
+        };
         y.scene.Player.hitPoints = 45f;
 
         Assert.True(y.Play(20f, () => y.bot.Doing == "in cover"), $"never took cover: {y.bot.Doing}");
         var at = y.Feet;
         Assert.InRange(at.X, 2f, 6.5f);
         Assert.True(at.Z < 3f, $"not behind the wall: {at}");
-        // Hidden from the shooter's own sight (once it has settled and his eyes have looked again) while it stays.
+        // Hidden from the shooters' own sight (once it has settled and their eyes have looked again) while it stays.
         y.Play(0.5f);
         bool seen = false;
-        y.Play(2f, () => !y.bot.InCover, () => seen |= y.bot.InCover && shooter.ai.targetVisible);
+        y.Play(2f, () => !y.bot.InCover, () => seen |= y.bot.InCover && shooters.Any(s => s.ai.targetVisible));
         Assert.False(seen);
         Assert.True(y.scene.Player.hitPoints > 0f);
         // It does not hide for ever.
         Assert.True(y.Play(AutoplayBot.CoverMaxSeconds + 2f, () => !y.bot.InCover));
     }
 
-    [Fact]
-    public void Hurt_in_the_open_with_no_cover_within_reach_it_fights_on()
+    [Theory]
+    [InlineData(2, false)]   // no cover within reach
+    [InlineData(1, true)]    // one shooter in sight: health does not come back by hiding, so it shoots back
+    public void Hurt_it_stays_and_fights_when_there_is_no_cover_or_only_one_shooter_it_can_hit(int shooters, bool wall)
     {
         var y = new BotYard();
-        var shooter = y.Tough(new Vector3(0f, 0f, 18f), 180f, new SoldierSettings { damage = 1f });
+        if (wall) EnemyScene.Box("Wall", new Vector3(4f, 1.5f, 3f), new Vector3(3.5f, 3f, 0.4f));
+        for (int i = 0; i < shooters; i++) y.Tough(new Vector3(i * 2f, 0f, 18f), 180f, new SoldierSettings { damage = 1f });
         y.scene.Player.hitPoints = 45f;
         bool hid = false;
         y.Play(6f, null, () => hid |= y.bot.InCover);
@@ -114,5 +120,21 @@ public class AutoplayTacticsTests
         Assert.True(y.bot.HeldFire > 0, "never held its fire");
         Assert.False(hostage.isDead);
         Assert.True(killed, $"the enemy still stands: {y.bot.Doing}");
+    }
+
+    [Fact]
+    public void It_finds_a_spot_from_which_to_shoot_an_enemy_hidden_behind_a_high_parapet_from_below()
+    {
+        var y = new BotYard();
+        // An 8 m tower 4 m across with a 1 m parapet: from its foot, or 12 m out, the parapet hides the man on it.
+        EnemyScene.Box("Tower", new Vector3(0f, 4f, 14f), new Vector3(4f, 8f, 4f));
+        foreach (var (c, size) in new[] { (new Vector3(0f, 8.5f, 12.1f), new Vector3(4f, 1f, 0.2f)), (new Vector3(0f, 8.5f, 15.9f), new Vector3(4f, 1f, 0.2f)),
+                     (new Vector3(-1.9f, 8.5f, 14f), new Vector3(0.2f, 1f, 4f)), (new Vector3(1.9f, 8.5f, 14f), new Vector3(0.2f, 1f, 4f)) })
+            EnemyScene.Box("Parapet", c, size);
+        var up = y.scene.Soldier(new Vector3(0f, 8f, 14f), 0f, new SoldierSettings { damage = 0f });
+        y.scene.host.Step();
+        if (up.agent != null) up.agent.Enabled = false;
+
+        Assert.True(y.Play(60f, () => up.damage.hitPoints <= 0f), $"he still stands: {y.bot.Doing} at {y.Feet}");
     }
 }

@@ -50,7 +50,11 @@ public class AutoplayTests : IDisposable
         var (_, report) = Play("menu", "--seed", "1", "--minutes", "2");
         Assert.Equal("Mission2", report.GetProperty("scene").GetString());
         Assert.Equal(2, report.GetProperty("UnlockedMissions").GetInt32());
-        Assert.Equal(32, report.GetProperty("TotalDoller").GetInt32());   // mission 1's reward, nothing affordable bought
-        Assert.Equal(1, report.GetProperty("Autoplay").GetProperty("missions").GetInt32());
+        // Mission 1's reward at least (a quick loss in mission 2 pays its kills too), and nothing affordable bought.
+        Assert.True(report.GetProperty("TotalDoller").GetInt32() >= 32);
+        var owned = report.GetProperty("GunsOwned").EnumerateArray().Select(g => g.GetBoolean()).ToArray();
+        var prices = report.GetProperty("GunPrices").EnumerateArray().Select(p => p.GetInt32()).ToArray();
+        Assert.All(Enumerable.Range(0, owned.Length), i => Assert.False(owned[i] && prices[i] > 0));
+        Assert.True(report.GetProperty("Autoplay").GetProperty("missions").GetInt32() >= 1);
     }
 }

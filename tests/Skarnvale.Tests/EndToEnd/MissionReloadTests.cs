@@ -11,21 +11,26 @@ namespace Skarnvale.Tests.EndToEnd;
 /// <summary>A mission played again through the outcome screen's replay lets the previous one go.</summary>
 public class MissionReloadTests
 {
-    [Fact]
-    public void A_replayed_mission_leaves_nothing_of_the_last_one_alive()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_replayed_mission_leaves_nothing_of_the_last_one_alive(int mission)
     {
         var host = GameHost.CreateHeadless();
         PlayerPref.ResetToInitialValues();
         Store.Current = ProfileStore.InMemory();
         GameScenes.Install(host.Scenes);
-        host.Scenes.LoadNow(1);
+        host.Scenes.LoadNow(mission);
         // A few seconds of the fight: bodies land, touch and part, the enemies come and shoot.
         host.StepSeconds(4f);
         var (player, manager, soldier) = Remember();
 
         PressReplay();
         host.StepSeconds(1f);
-        Assert.Equal("Mission1", host.Scenes.ActiveScene.Name);
+        Assert.Equal($"Mission{mission}", host.Scenes.ActiveScene.Name);
         Assert.NotEmpty(CharacterRoster.All);
 
         for (int i = 0; i < 3; i++) { GC.Collect(); GC.WaitForPendingFinalizers(); }

@@ -98,4 +98,27 @@ public class ObjectPoolTests
         host.StepSeconds(1.1f);
         Assert.False(second.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Pooled_sounds_played_again_and_again_make_no_garbage_once_each_copy_has_played()
+    {
+        WeaponRigBuilder.CreatePool(soundCopies: 2);
+        host.Step();
+        var clip = Clip(0.2f);
+        void Round()
+        {
+            // Two copies: the second play takes the other one, the third takes over the first while it still sounds.
+            for (int i = 0; i < 3; i++) { PlayAudioAtPos.PlayClipAt(clip, new Vector3(i, 0f, 0f), 1f); host.Step(3); }
+            host.StepSeconds(0.5f);
+        }
+        Round();
+        Round();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var copies = ObjectPool.instance.objRegistry[0].pooledObjs;
+        Assert.All(copies, c => Assert.False(c.ActiveSelf));
+    }
 }

@@ -107,17 +107,25 @@ internal static class SoldierLooks
     static bool RolledSleeves(SoldierLook look, int variant) =>
         variant % 3 == 2 && look.Kind is SoldierKind.Rifleman or SoldierKind.Follower;
 
-    /// <summary>The mesh of one limb for a look (drawn with <see cref="Sheet"/>); shared by all soldiers of that look.</summary>
+    /// <summary>
+    /// The mesh of one limb for a look (drawn with <see cref="Sheet"/>), with its coarser stand-in for far
+    /// soldiers and shadows; shared by all soldiers of that look.
+    /// </summary>
     public static Mesh LimbMesh(string limb, SoldierLook look, int variant) =>
-        Once($"limb {limb} {look.Kind} {look.Helmet} {variant}", () => MakeLimb(limb, look, variant));
+        Once($"limb {limb} {look.Kind} {look.Helmet} {variant}", () =>
+        {
+            var mesh = MakeLimb(limb, look, variant, false);
+            mesh.lowDetail = MakeLimb(limb, look, variant, true);
+            return mesh;
+        });
 
-    static Mesh MakeLimb(string limb, SoldierLook look, int variant)
+    static Mesh MakeLimb(string limb, SoldierLook look, int variant, bool coarse)
     {
         var kind = look.Kind;
         var cloth = Camo;
         var web = Webbing;
         var skin = Skin;
-        var p = new SoldierParts();
+        var p = new SoldierParts(coarse);
         bool right = limb.EndsWith('R');
         float side = right ? 1f : -1f;
         switch (limb)

@@ -16,6 +16,11 @@ internal readonly record struct Swatch(float u0, float v0, float du, float dv);
 internal sealed class SoldierParts
 {
     readonly MeshBuilder builder = new();
+    // The distant stand-in's rounds: about a third of the triangles, the same sizes and swatches.
+    readonly bool coarse;
+
+    /// <param name="coarse">Builds the low-detail version of the limb (what a far soldier and the sun's shadows draw).</param>
+    public SoldierParts(bool coarse = false) => this.coarse = coarse;
 
     void Append(Swatch m, Mesh mesh, Matrix4x4 place, Color32 tint)
     {
@@ -32,7 +37,7 @@ internal sealed class SoldierParts
     /// <summary>A box with rounded edges and corners; <paramref name="round"/> 0 is a sharp box, 1 an ellipsoid.</summary>
     public SoldierParts Block(Swatch m, Vector3 centre, Vector3 size, Vector3 euler = default, float round = 0.35f, Color32? tint = null)
     {
-        Append(m, RoundedCube(round), Place(centre, euler, size), tint ?? Color32.White);
+        Append(m, RoundedCube(round, coarse), Place(centre, euler, size), tint ?? Color32.White);
         return this;
     }
 
@@ -45,7 +50,8 @@ internal sealed class SoldierParts
         float r = (rx + rz) * 0.5f;
         // Heights in diameters, in steps of a twentieth, so few capsule meshes serve every limb.
         float h = MathF.Max(1.05f, MathF.Round((len + r) / (2f * r) * 20f) / 20f);
-        var mesh = Cached($"capsule {h:0.00}", () => Primitives.Capsule(0.5f, h, 14));
+        var mesh = coarse ? Cached($"coarse capsule {h:0.00}", () => Primitives.Capsule(0.5f, h, 8))
+            : Cached($"capsule {h:0.00}", () => Primitives.Capsule(0.5f, h, 14));
         var q = Mathx.FromToRotation(Vector3.UnitY, d / len);
         var place = Matrix4x4.CreateScale(rx * 2f, r * 2f, rz * 2f) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation((a + b) * 0.5f);
         Append(m, mesh, place, tint ?? Color32.White);
@@ -58,7 +64,7 @@ internal sealed class SoldierParts
     /// <summary>An upright cylinder (a cap's crown, a collar), optionally tapering to <paramref name="topScale"/>.</summary>
     public SoldierParts Drum(Swatch m, Vector3 centre, float radius, float height, Vector3 euler = default, Vector3? scale = null, Color32? tint = null)
     {
-        var mesh = Cached("drum", () => Primitives.Cylinder(0.5f, 1f, 16));
+        var mesh = coarse ? Cached("coarse drum", () => Primitives.Cylinder(0.5f, 1f, 8)) : Cached("drum", () => Primitives.Cylinder(0.5f, 1f, 16));
         var s = scale ?? Vector3.One;
         Append(m, mesh, Place(centre, euler, new Vector3(radius * 2f * s.X, height * s.Y, radius * 2f * s.Z)), tint ?? Color32.White);
         return this;
@@ -67,7 +73,7 @@ internal sealed class SoldierParts
     /// <summary>The upper half of an ellipsoid (a helmet shell), open side down.</summary>
     public SoldierParts Dome(Swatch m, Vector3 centre, Vector3 size, Vector3 euler = default, Color32? tint = null)
     {
-        Append(m, Cached("dome", DomeMesh), Place(centre, euler, size), tint ?? Color32.White);
+        Append(m, coarse ? Cached("coarse dome", () => DomeMesh(4, 10)) : Cached("dome", () => DomeMesh(8, 18)), Place(centre, euler, size), tint ?? Color32.White);
         return this;
     }
 
@@ -82,12 +88,12 @@ internal sealed class SoldierParts
     /// <summary>
     /// A unit cube (−0.5..0.5) with its edges rounded off: a sphere pushed out towards the cube's corners.
     /// </summary>
-    static Mesh RoundedCube(float round)
+    static Mesh RoundedCube(float round, bool coarse)
     {
         round = Math.Clamp(round, 0.02f, 1f);
-        return Cached($"rcube {round:0.00}", () =>
+        return Cached($"rcube {round:0.00}{(coarse ? " coarse" : "")}", () =>
         {
-            var sphere = Primitives.Sphere(0.5f, 16, 12);
+            var sphere = coarse ? Primitives.Sphere(0.5f, 10, 8) : Primitives.Sphere(0.5f, 16, 12);
             // Superellipsoid: exponent near 0 is boxy, 1 is a sphere.
             float e = round;
             var pos = new Vector3[sphere.positions.Length];
@@ -105,10 +111,9 @@ internal sealed class SoldierParts
 
     static float Pow(float v, float e) => MathF.Sign(v) * MathF.Pow(MathF.Abs(v), e);
 
-    static Mesh DomeMesh()
+    static Mesh DomeMesh(int rings, int seg)
     {
         var b = new MeshBuilder();
-        const int rings = 8, seg = 18;
         b.AddGrid(rings, seg, (r, c) =>
         {
             float phi = MathF.PI * 0.5f * (1f - (float)r / rings);   // from the rim (r = 0) to the top
