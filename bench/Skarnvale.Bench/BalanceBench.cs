@@ -62,7 +62,7 @@ public sealed class BalanceBench : IBenchGroup
             Console.WriteLine("Games not won:");
             foreach (var g in notWon)
                 Console.WriteLine(FormattableString.Invariant(
-                    $"  mission {g.mission} seed {g.seed}: {g.outcome} at {g.seconds:0} s, health {g.health:0}, kills {g.kills}/{MissionTable.Get(g.mission).Enemies}, bot {g.doing}"));
+                    $"  mission {g.mission} seed {g.seed}: {g.outcome} at {g.seconds:0} s, health {g.health:0}, kills {g.kills}/{MissionTable.Get(g.mission).Enemies}, the bot {g.doing}"));
         }
         Program.Figure("balance_seconds", sw.Elapsed.TotalSeconds, "s");
         return 0;
@@ -105,7 +105,14 @@ public sealed class BalanceBench : IBenchGroup
             // The run ends 3 s after the outcome.
             double seconds = r.GetProperty("frames").GetInt32() / 60.0 - (outcome == "timeout" ? 0.0 : 3.0);
             string doing = bot.TryGetProperty("doing", out var d) && d.ValueKind == JsonValueKind.String ? d.GetString() : "?";
-            return new Game(mission, seed, outcome == "completed", outcome, seconds, r.GetProperty("Health").GetDouble(), r.GetProperty("KillEnemy").GetInt32(),
+            double health = r.GetProperty("Health").GetDouble();
+            if (outcome == "gameover")
+                // Time running out takes the player's health too: the clock tells it first.
+                outcome = MissionTable.Get(mission).TimeLimitMinutes > 0 && r.TryGetProperty("Clock", out var c) && c.GetString() == "0:00" ? "out of time"
+                    : health <= 0 ? "killed"
+                    : r.TryGetProperty("Hostages", out var h) && h.TryGetProperty("dead", out var dead) && dead.GetInt32() > 0 ? "lost a hostage"
+                    : "gameover";
+            return new Game(mission, seed, outcome == "completed", outcome, seconds, health, r.GetProperty("KillEnemy").GetInt32(),
                 bot.GetProperty("shots").GetInt32(), bot.GetProperty("rays").GetInt32(), bot.GetProperty("hits").GetInt32(), doing);
         }
         finally

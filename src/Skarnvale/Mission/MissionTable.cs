@@ -72,7 +72,7 @@ public static class MissionTable
         {
             Number = 1, MissionName = "SuicideFactory", MissionTask = "Eleminate all Enemies in the first mission",
             Date = "12 March", Location = "Old cannery, Skarn river", Briefing = BriefingKind.TitleCard,
-            Enemies = 10, ExplosiveBarrels = 6, Ambience = SoundBank.Names.AmbienceFactory, EnemyDamage = 0.7f,
+            Enemies = 10, ExplosiveBarrels = 6, Ambience = SoundBank.Names.AmbienceFactory, EnemyDamage = 0.8f,
         },
         new MissionRow
         {
@@ -99,7 +99,7 @@ public static class MissionTable
             Number = 5, MissionName = "SnowBase", MissionTask = "Clear the base area by area and eliminate all 20 enemies",
             Date = "27 March", Location = "Winter base, Skarn pass", Briefing = BriefingKind.Typed,
             Enemies = 20, Areas = new[] { 4, 5, 5 }, Waves = new[] { 3, 3 }, Snowmen = 6,
-            Ambience = SoundBank.Names.AmbienceBase, EnemyDamage = 0.35f,
+            Ambience = SoundBank.Names.AmbienceBase, EnemyDamage = 0.2f,
         },
     };
 
