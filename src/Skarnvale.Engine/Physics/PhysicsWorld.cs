@@ -718,7 +718,23 @@ public sealed partial class PhysicsWorld : IEngineSystem
         return CanInteract(a, b);
     }
 
-    void DropContactsOf(Rigidbody rb) => DropContacts((x, y) => x.holder == rb || y.holder == rb);
+    // A body switched between kinematic and dynamic drops its contacts; it happens often enough (bodies going limp,
+    // thrown things) that the match is written out here rather than made as a closure each time.
+    void DropContactsOf(Rigidbody rb)
+    {
+        arbiterScratch.Clear();
+        foreach (var other in bodies)
+        {
+            if (other.body == null) continue;
+            foreach (var a in other.body.Contacts)
+            {
+                ref var cd = ref a.Handle.Data;
+                if (owners.TryGetValue(cd.Key.Key1, out var x) && owners.TryGetValue(cd.Key.Key2, out var y) && (x.holder == rb || y.holder == rb))
+                    arbiterScratch.Add(a);
+            }
+        }
+        RemoveGathered();
+    }
 
     void DropContacts(Func<Collider, Collider, bool> match)
     {
@@ -733,9 +749,19 @@ public sealed partial class PhysicsWorld : IEngineSystem
                     arbiterScratch.Add(a);
             }
         }
-        foreach (var a in arbiterScratch.Distinct().ToArray())
-            if (a.Handle.IsZero == false) world.Remove(a);
+        RemoveGathered();
+    }
+
+    readonly HashSet<Arbiter> arbiterSeen = new();
+
+    /// <summary>Removes each gathered contact once (both its bodies may have listed it), in the order gathered.</summary>
+    void RemoveGathered()
+    {
+        arbiterSeen.Clear();
+        foreach (var a in arbiterScratch)
+            if (arbiterSeen.Add(a) && a.Handle.IsZero == false) world.Remove(a);
         arbiterScratch.Clear();
+        arbiterSeen.Clear();
     }
 
     sealed class PairFilter : IBroadPhaseFilter

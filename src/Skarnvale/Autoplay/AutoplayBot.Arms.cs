@@ -206,8 +206,9 @@ public sealed partial class AutoplayBot
     static bool IsPerson(SceneObject root)
     {
         if (root.GetComponent<Threats.Suicide>() != null) return true;
-        foreach (var s in CharacterRoster.All)
-            if (ReferenceEquals(s.root, root)) return true;
+        var roster = CharacterRoster.All;
+        for (int i = 0; i < roster.Count; i++)
+            if (ReferenceEquals(roster[i].root, root)) return true;
         return false;
     }
 

@@ -57,8 +57,7 @@ public sealed partial class AutoplayBot
         lastHealth = hub.hitPoints;
         if (now < tacticsScanAt) return;
         tacticsScanAt = now + 0.5f;
-        hostages.Clear();
-        hostages.AddRange(SceneObject.FindAll<Objectives.Hostage>());
+        SceneObject.FindAll(hostages);
         areas = SceneObject.Find("GP_Manager")?.GetComponent<Objectives.Target>();
         foreach (var m in Live(mines))
         {
@@ -181,8 +180,10 @@ public sealed partial class AutoplayBot
     void Shooters(Vector3 eye)
     {
         shooters.Clear();
-        foreach (var s in CharacterRoster.All)
+        var roster = CharacterRoster.All;
+        for (int i = 0; i < roster.Count; i++)
         {
+            var s = roster[i];
             if (!IsEnemy(s) || s.ai == null) continue;
             var from = EyeOf(s);
             if (Vector3.Distance(from, eye) > MathF.Max(s.ai.attackRangeAmt, 30f) + 10f) continue;
@@ -190,16 +191,26 @@ public sealed partial class AutoplayBot
                 shooters.Add(s);
         }
         // Nearest first, so the fire is faced from the nearest.
-        shooters.Sort((a, b) => Vector3.DistanceSquared(a.root.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.root.Transform.Position, eye)));
+        // By a kept comparison reading the eye from a field: a lambda over the local would be made anew each time.
+        sortEye = eye;
+        shooters.Sort(byDistanceFromEye ??= (a, b) =>
+            Vector3.DistanceSquared(a.root.Transform.Position, sortEye).CompareTo(Vector3.DistanceSquared(b.root.Transform.Position, sortEye)));
     }
+
+    Vector3 sortEye;
+    Comparison<Soldier> byDistanceFromEye;
 
     /// <summary>An enemy says he sees the bot, and has a clear line to its eye or chest now (what he says is
     /// from his last look, which may be a moment old).</summary>
     bool SeenByShooter(Vector3 eye)
     {
-        foreach (var s in CharacterRoster.All)
+        var roster = CharacterRoster.All;
+        for (int i = 0; i < roster.Count; i++)
+        {
+            var s = roster[i];
             if (IsEnemy(s) && s.ai != null && s.ai.targetVisible && s.ai.TargetAIComponent == null
                 && (!Blocked(EyeOf(s), eye) || !Blocked(EyeOf(s), eye - Vector3.UnitY * 0.6f))) return true;
+        }
         return false;
     }
 
@@ -508,8 +519,10 @@ public sealed partial class AutoplayBot
         var area = areas.GPTargetArea[areas.currentArea];
         Soldier best = null;
         float bestDist = float.MaxValue;
-        foreach (var s in CharacterRoster.All)
+        var roster = CharacterRoster.All;
+        for (int i = 0; i < roster.Count; i++)
         {
+            var s = roster[i];
             if (!IsEnemy(s) || (Array.IndexOf(area.Enemyies, s.root) < 0 && (s.damage == null || Array.IndexOf(area.Enemyies, s.damage.SceneObject) < 0))) continue;
             if (givenUp.TryGetValue(s, out float until) && until > now) continue;
             float d = Vector3.Distance(eye, s.root.Transform.Position);
