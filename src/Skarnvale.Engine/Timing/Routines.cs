@@ -37,19 +37,22 @@ public sealed class WaitUntil
 /// </summary>
 public static class Wait
 {
-    static readonly WaitSeconds sharedSeconds = new(0f);
-    static readonly WaitRealSeconds sharedRealSeconds = new(0f);
+    // One per thread: hosts stepped side by side (tests, tools) must not refill each other's wait mid-yield.
+    [ThreadStatic] static WaitSeconds sharedSeconds;
+    [ThreadStatic] static WaitRealSeconds sharedRealSeconds;
 
     public static WaitSeconds Seconds(float s)
     {
-        sharedSeconds.Seconds = s;
-        return sharedSeconds;
+        var w = sharedSeconds ??= new WaitSeconds(0f);
+        w.Seconds = s;
+        return w;
     }
 
     public static WaitRealSeconds RealSeconds(float s)
     {
-        sharedRealSeconds.Seconds = s;
-        return sharedRealSeconds;
+        var w = sharedRealSeconds ??= new WaitRealSeconds(0f);
+        w.Seconds = s;
+        return w;
     }
 
     public static WaitPhysicsStep PhysicsStep => WaitPhysicsStep.Instance;
