@@ -72,34 +72,34 @@ public static class MissionTable
         {
             Number = 1, MissionName = "SuicideFactory", MissionTask = "Eleminate all Enemies in the first mission",
             Date = "12 March", Location = "Old cannery, Skarn river", Briefing = BriefingKind.TitleCard,
-            Enemies = 10, ExplosiveBarrels = 6, Ambience = SoundBank.Names.AmbienceFactory, EnemyDamage = 0.8f,
+            Enemies = 10, ExplosiveBarrels = 6, Ambience = SoundBank.Names.AmbienceFactory, EnemyDamage = 1.2f,
         },
         new MissionRow
         {
             Number = 2, MissionName = "HostageRescue", MissionTask = "Free the hostages and eliminate all 12 enemies",
             Date = "15 March", Location = "Hill village of Orvane", Briefing = BriefingKind.TitleCard,
-            Enemies = 12, Hostages = 2, RescueAfterKillEnemies = 2, Ambience = SoundBank.Names.AmbienceVillage, EnemyDamage = 2.5f, EnemyHearingRange = 1.5f,
+            Enemies = 12, Hostages = 2, RescueAfterKillEnemies = 2, Ambience = SoundBank.Names.AmbienceVillage, EnemyDamage = 3.2f, EnemyHearingRange = 1.5f,
         },
         new MissionRow
         {
             Number = 3, MissionName = "TimeBombs", MissionTask = "Defuse 3 time bombs and eliminate all 12 enemies in 5 minutes",
             Date = "18 March", Location = "Vale rail depot", Briefing = BriefingKind.Typed,
             Enemies = 12, TimeLimitMinutes = 5, IsExtraItemPick = true, TotalExtraItemPick = 3, TimeBombs = 3,
-            Mines = 8, Ambience = SoundBank.Names.AmbienceDepot, EnemyDamage = 1.1f,
+            Mines = 8, Ambience = SoundBank.Names.AmbienceDepot, EnemyDamage = 1.35f,
         },
         new MissionRow
         {
             Number = 4, MissionName = "ComputerRaid", MissionTask = "Destroy 3 computers and eliminate all 15 enemies in 6 minutes",
             Date = "22 March", Location = "Relay station, north ridge", Briefing = BriefingKind.Typed,
             Enemies = 15, TimeLimitMinutes = 6, IsExtraItemPick = true, TotalExtraItemPick = 3, Computers = 3,
-            Mines = 6, Bombers = 2, Ambience = SoundBank.Names.AmbienceRelay, EnemyDamage = 0.85f,
+            Mines = 6, Bombers = 2, Ambience = SoundBank.Names.AmbienceRelay, EnemyDamage = 2.0f,
         },
         new MissionRow
         {
             Number = 5, MissionName = "SnowBase", MissionTask = "Clear the base area by area and eliminate all 20 enemies",
             Date = "27 March", Location = "Winter base, Skarn pass", Briefing = BriefingKind.Typed,
             Enemies = 20, Areas = new[] { 4, 5, 5 }, Waves = new[] { 3, 3 }, Snowmen = 6,
-            Ambience = SoundBank.Names.AmbienceBase, EnemyDamage = 0.2f,
+            Ambience = SoundBank.Names.AmbienceBase, EnemyDamage = 0.7f,
         },
     };
 
