@@ -98,7 +98,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         shadowsThisFrame = false;
         if (RenderSettings.light.shadows)
         {
-            var first = frame.CamerasByDepth().FirstOrDefault();
+            var byDepth = frame.CamerasByDepth();
+            var first = byDepth.Count > 0 ? byDepth[0] : null;
             if (first != null) DrawShadows(frame, first, sw, sh);
         }
         foreach (var cam in frame.CamerasByDepth())
@@ -184,9 +185,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         if (blended.Count > 0)
         {
-            blended.Sort((a, b) =>
-                Vector3.DistanceSquared(frame.meshes[b].worldBounds.Center, p.position)
-                    .CompareTo(Vector3.DistanceSquared(frame.meshes[a].worldBounds.Center, p.position)));
+            sortMeshes = frame.meshes;
+            sortEye = p.position;
+            blended.Sort(FarthestFirst);
             Rlgl.DisableDepthMask();
             foreach (int i in blended)
             {
@@ -274,6 +275,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.Viewport(0, 0, sw, sh);
         shadowsThisFrame = true;
     }
+
+    // The blended sort's inputs, held in fields so the comparison is made once, not a closure a frame.
+    List<MeshDraw> sortMeshes;
+    Vector3 sortEye;
+    Comparison<int> farthestFirst;
+    Comparison<int> FarthestFirst => farthestFirst ??= (a, b) =>
+        Vector3.DistanceSquared(sortMeshes[b].worldBounds.Center, sortEye).CompareTo(Vector3.DistanceSquared(sortMeshes[a].worldBounds.Center, sortEye));
 
     readonly List<(float distance, StaticBatcher.Chunk chunk)> visibleChunks = new();
     static readonly Comparison<(float distance, StaticBatcher.Chunk chunk)> NearestFirst = (a, b) => a.distance.CompareTo(b.distance);

@@ -15,7 +15,7 @@ internal sealed class StaticBatcher : IDisposable
 {
     public float cellSize = 48f;
 
-    readonly record struct Key(Material material, int layer, int cellX, int cellZ);
+    internal readonly record struct Key(Material material, int layer, int cellX, int cellZ);
 
     internal sealed class Chunk
     {
@@ -51,7 +51,8 @@ internal sealed class StaticBatcher : IDisposable
     int churnFrames;
     bool churnWarned;
 
-    public IEnumerable<Chunk> Chunks => chunks.Values;
+    /// <summary>The chunks, walked without an allocated enumerator.</summary>
+    public Dictionary<Key, Chunk>.ValueCollection Chunks => chunks.Values;
     public int ChunkCount => chunks.Count;
 
     /// <summary>Whether a draw goes into a batch rather than being drawn on its own.</summary>
