@@ -134,10 +134,20 @@ public class BadInputTests : IDisposable
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);
 
+    /// <summary>Whether this process ignores SIGINT (started by nohup, or as a background job of a script): a
+    /// child inherits that, and the runtime then rightly leaves the signal ignored, so nothing can be checked.</summary>
+    static bool InterruptIgnored()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (2 - 1))) != 0;
+        return false;
+    }
+
     [Fact]
     public void With_a_pipe_for_a_profile_the_game_starts_and_the_first_interrupt_ends_it()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        if (!OperatingSystem.IsLinux() || InterruptIgnored()) return;
         Assert.Equal(0, mkfifo(ProfileFile, 0b110_000_000));
         string rec = Path.Combine(dir, "rec.txt");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
