@@ -56,7 +56,7 @@ public sealed class SoakBench : IBenchGroup
         var app = new GameApp { Out = TextWriter.Null, Err = log, AutoplayPlaysOn = true };
         var tallies = new SortedDictionary<int, Tally>();
         Tally TallyOf(int mission) => tallies.TryGetValue(mission, out var t) ? t : tallies[mission] = new Tally();
-        int paid = 0, spent = 0, startCash = -1, lastCash = -1;
+        int paid = 0, spent = 0, startCash = -1, lastCash = -1, lastGrenades = -1, grenadesBought = 0;
         bool[] ownedAtStart = null;
         // The mission being watched, held weakly: the bench must not keep a finished mission's scene alive.
         var watched = new WeakReference<GP_manager>(null);
@@ -110,6 +110,10 @@ public sealed class SoakBench : IBenchGroup
             // Money leaves the purse only at the store (the outcome pays in; nothing else charges cash here).
             int cash = PlayerPref.TotalDoller;
             if (manager == null && cash < lastCash) spent += lastCash - cash;
+            // Grenades bought at the store: the stock rising in the menu (missions only use them up).
+            int grenades = Store.GetInt(ProfileKeys.TotalGarnade);
+            if (manager == null && lastGrenades >= 0 && grenades > lastGrenades) grenadesBought += grenades - lastGrenades;
+            lastGrenades = grenades;
             lastCash = cash;
             if (trace && frame % 1800 == 0)
                 Console.WriteLine($"  frame {frame}: {GameHost.Current.Scenes.ActiveScene.Name} over={PlayerPref.IsGameOver} pause={PlayerPref.IsGamePause} kills={PlayerPref.KillEnemy}/{PlayerPref.TotalEnemy} health={PlayerPref.Health} cash={cash}");
@@ -122,7 +126,7 @@ public sealed class SoakBench : IBenchGroup
         if (rc != 0) { Console.Error.WriteLine($"soak: the run ended with exit code {rc}"); return rc; }
 
         // The profile as the next start would read it: it must load cleanly and hold what the outcomes paid, less
-        // the store's prices of the guns it now owns and did not at the start.
+        // the store's prices of the guns it now owns and did not at the start, and of the grenades it bought.
         int before = Log.Recent.Count(e => e.Level >= LogLevel.Warning);
         var store = new ProfileStore(folder);
         bool loads = Log.Recent.Count(e => e.Level >= LogLevel.Warning) == before && File.Exists(Path.Combine(folder, ProfileStore.FileName));
@@ -134,6 +138,8 @@ public sealed class SoakBench : IBenchGroup
             bought++;
             if (Menu.StoreCatalogue.Guns[i].PaidInCash) priced += Menu.StoreCatalogue.Guns[i].Price;
         }
+        int gunsPriced = priced;
+        priced += grenadesBought * Menu.StoreCatalogue.GrenadePrice;
         int start = Math.Max(0, startCash);
         bool balanced = cashEnd == start + paid - priced && spent == priced;
 
@@ -173,7 +179,7 @@ public sealed class SoakBench : IBenchGroup
         Program.Figure("soak_load_collection_ms_worst", LoadCollector.LongestMs, "ms");
         Program.Figure("soak_profile_loads", loads ? 1 : 0, "(1 = yes)");
         Program.Figure("soak_guns_bought", bought, "guns");
-        Program.Figure("soak_profile_cash", cashEnd, $"$ (start {start} + paid {paid} - guns {priced}; seen spent {spent})");
+        Program.Figure("soak_profile_cash", cashEnd, $"$ (start {start} + paid {paid} - guns {gunsPriced} - {grenadesBought} grenades {grenadesBought * Menu.StoreCatalogue.GrenadePrice}; seen spent {spent})");
         Program.Figure("soak_profile_balanced", balanced ? 1 : 0, "(1 = yes)");
         Directory.Delete(folder, true);
         bool pass = log.Errors == 0 && loads && balanced && rssEnd <= 1.3 * rssFirst;

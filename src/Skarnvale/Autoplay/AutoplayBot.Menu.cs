@@ -133,6 +133,7 @@ public sealed partial class AutoplayBot
         string name = clicks.Peek();
         if (name.Length == 0) { menuStepAt = now + 5f; clicks.Dequeue(); shopped = false; return; }
         var (at, error) = Engine.UI.UIClickTargets.Find(name);
+        if (error != null && Environment.GetEnvironmentVariable("BOT_TRACE") != null) Console.Error.WriteLine($"bot click {name}: {error}");
         if (error != null)
         {
             // A screen still sliding in: try again shortly; give the click up after a few seconds.
@@ -148,27 +149,42 @@ public sealed partial class AutoplayBot
         menuStepAt = now + 0.7f;
     }
 
-    /// <summary>Every gun on sale it can pay for, cheapest first, in cash or medals as the store asks.</summary>
+    /// <summary>Grenades the bot likes to carry into a mission; it tops up to this with the cash guns leave.</summary>
+    public const int GrenadeStock = 3;
+
+    /// <summary>Every gun on sale it can pay for, cheapest first, in cash or medals as the store asks; then
+    /// grenades up to <see cref="GrenadeStock"/> with the cash left.</summary>
     void PlanShopping()
     {
-        int cash = PlayerPref.TotalDoller, medals = PlayerPref.TotalMedal;
+        // The saved balances: the menu may not have read them into the session yet on its first frames.
+        int cash = Engine.Storage.Store.GetInt(ProfileKeys.TotalDoller), medals = Engine.Storage.Store.GetInt(ProfileKeys.TotalMedal);
         var buys = new List<int>();
         for (int i = 0; i < Menu_.StoreCatalogue.Count; i++)
         {
             var gun = Menu_.StoreCatalogue.Guns[i];
-            if (Engine.Storage.Store.GetInt(ProfileKeys.IsGunBuyed(i)) != 0) continue;
+            // Free guns are given, never bought.
+            if (gun.Price <= 0 || Engine.Storage.Store.GetInt(ProfileKeys.IsGunBuyed(i)) != 0) continue;
             ref int purse = ref (gun.PaidInCash ? ref cash : ref medals);
             if (purse < gun.Price) continue;
             purse -= gun.Price;
             buys.Add(i);
         }
-        if (buys.Count == 0) return;
+        int grenades = 0;
+        for (int have = Engine.Storage.Store.GetInt(ProfileKeys.TotalGarnade); have + grenades < GrenadeStock && cash >= Menu_.StoreCatalogue.GrenadePrice; grenades++)
+            cash -= Menu_.StoreCatalogue.GrenadePrice;
+        if (buys.Count == 0 && grenades == 0) return;
         clicks.Enqueue("MenuToShop");
         foreach (int i in buys)
         {
             clicks.Enqueue("GunPanel " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             clicks.Enqueue("BtnGuns/Buy");
             clicks.Enqueue("SWantoBuyGun/Panel/Yes");
+        }
+        if (grenades > 0) clicks.Enqueue("grenade");
+        for (int i = 0; i < grenades; i++)
+        {
+            clicks.Enqueue("BtnOtherItem/Buy_OtherItem");
+            clicks.Enqueue("SWantoBuyOtherItem/Panel/Yes");
         }
         clicks.Enqueue("ShopToMenu");
     }

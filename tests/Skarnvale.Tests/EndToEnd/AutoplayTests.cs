@@ -57,4 +57,15 @@ public class AutoplayTests : IDisposable
         Assert.All(Enumerable.Range(0, owned.Length), i => Assert.False(owned[i] && prices[i] > 0));
         Assert.True(report.GetProperty("Autoplay").GetProperty("missions").GetInt32() >= 1);
     }
+    [Fact]
+    public void In_the_menu_the_bot_tops_its_grenades_up_with_the_cash_no_gun_needs()
+    {
+        // 30 cash buys no gun (the cheapest cash gun is 80): two grenades at 8 bring one in stock up to three.
+        Directory.CreateDirectory(Path.Combine(dir, "shop"));
+        File.WriteAllText(Path.Combine(dir, "shop", "profile.json"),
+            "{\"version\":1,\"values\":{\"TotalDoller\":{\"t\":\"int\",\"v\":30},\"TotalGarnade\":{\"t\":\"int\",\"v\":1}}}");
+        var (_, report) = Play("shop", "--seed", "1", "--frames", "900");
+        Assert.Equal(3, report.GetProperty("TotalGrenade").GetInt32());
+        Assert.Equal(30 - 2 * Skarnvale.Menu.StoreCatalogue.GrenadePrice, report.GetProperty("TotalDoller").GetInt32());
+    }
 }
