@@ -1,8 +1,6 @@
-using System.Numerics;
 using Skarnvale.Contracts;
 using Skarnvale.Enemies;
 using Skarnvale.Engine;
-using Skarnvale.Engine.Navigation;
 using Skarnvale.Engine.Physics;
 using Skarnvale.Engine.Rendering;
 using Skarnvale.Player;

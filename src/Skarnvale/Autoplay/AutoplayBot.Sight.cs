@@ -4,11 +4,9 @@ using Skarnvale.Enemies;
 using Skarnvale.Engine;
 using Skarnvale.Engine.Navigation;
 using Skarnvale.Engine.Physics;
-using Skarnvale.Engine.Rendering;
 using Skarnvale.Player;
 using Skarnvale.Profile;
 using Skarnvale.Mission;
-using Menu_ = Skarnvale.Menu;
 
 namespace Skarnvale.Autoplay;
 
